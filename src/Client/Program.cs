@@ -1,0 +1,107 @@
+using System.Globalization;
+using Engine;
+
+namespace Client;
+
+/// <summary>The desktop client: boots the start scene and runs frames until the window closes.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        ClientOptions options;
+        try
+        {
+            options = ClientOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(ClientOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(ClientOptions.Usage);
+            return 0;
+        }
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            Console.Error.WriteLine("--screenshot needs a window; leave out --headless.");
+            return 2;
+        }
+
+        using var player = new EnginePlayer(new EnginePlayerOptions
+        {
+            Headless = options.Headless,
+            Title = Application.ProductName,
+            Width = options.Width,
+            Height = options.Height,
+        });
+        StartScene.Build();
+        return player.Run(options.Frames, options.ScreenshotPath);
+    }
+}
+
+/// <summary>Command-line options of the client.</summary>
+public sealed record ClientOptions
+{
+    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH]";
+
+    /// <summary>Frames to run before exiting; -1 runs until the window is closed.</summary>
+    public int Frames { get; init; } = -1;
+    public bool Headless { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool ShowHelp { get; init; }
+
+    public static ClientOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new ClientOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--frames":
+                    o = o with { Frames = ParseInt(Next(args, ref i, a), a, 0) };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--screenshot":
+                    o = o with { ScreenshotPath = Next(args, ref i, a) };
+                    break;
+                case "--size":
+                    string[] wh = Next(args, ref i, a).Split('x');
+                    if (wh.Length != 2)
+                        throw new ArgumentException("--size takes WIDTHxHEIGHT, e.g. 1280x720");
+                    o = o with { Width = ParseInt(wh[0], a, 1), Height = ParseInt(wh[1], a, 1) };
+                    break;
+                case "-h":
+                case "--help":
+                    o = o with { ShowHelp = true };
+                    break;
+                default:
+                    throw new ArgumentException("unknown option: " + a);
+            }
+        }
+        if (o.ScreenshotPath is not null && o.Frames < 0)
+            o = o with { Frames = 1 };
+        return o;
+    }
+
+    private static string Next(IReadOnlyList<string> args, ref int i, string option)
+    {
+        if (i + 1 >= args.Count)
+            throw new ArgumentException(option + " needs a value");
+        return args[++i];
+    }
+
+    private static int ParseInt(string s, string option, int min)
+    {
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
+            throw new ArgumentException(option + " takes a whole number of at least " + min + ", not '" + s + "'");
+        return v;
+    }
+}

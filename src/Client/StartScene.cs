@@ -1,0 +1,36 @@
+using Engine;
+
+namespace Client;
+
+/// <summary>The start scene, built in code: the application object and what the window shows while nothing else does.</summary>
+public static class StartScene
+{
+    public static SceneObject Build()
+    {
+        var app = new SceneObject("Application");
+        EngineObject.DontDestroyOnLoad(app);
+        app.AddComponent<StatusOverlay>();
+        return app;
+    }
+}
+
+/// <summary>Shows the product name, the frame count and the frame rate in the corner of the window.</summary>
+public sealed class StatusOverlay : Behaviour, IGuiHandler
+{
+    private readonly GuiStyle _title = new() { FontSize = 28, TextColor = new Color(0.95f, 0.8f, 0.3f) };
+    private readonly GuiStyle _box = new() { FontSize = 16, Alignment = TextAnchor.MiddleLeft, Background = new Color(0.05f, 0.05f, 0.08f, 0.8f) };
+    private float _fps;
+
+    protected override void Update()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        if (dt > 0)
+            _fps = _fps <= 0 ? 1f / dt : _fps * 0.9f + 0.1f / dt;
+    }
+
+    public void OnGui()
+    {
+        Gui.Label(new Rect(24, 20, 600, 40), Application.ProductName, _title);
+        Gui.Box(new Rect(24, 64, 320, 30), $"frame {Time.FrameCount}   {_fps:0} fps", _box);
+    }
+}

@@ -1,0 +1,393 @@
+using System.Diagnostics;
+using Engine.Platform;
+using Engine.Rendering;
+
+namespace Engine;
+
+/// <summary>
+/// Runs frames: in a raylib window paced to <see cref="Time.TargetFrameRate"/>, or headless where the caller steps each
+/// frame. Creating a player starts a fresh engine world; disposing it destroys everything in it.
+/// </summary>
+public sealed partial class EnginePlayer : IDisposable
+{
+    private readonly EngineWorld _world;
+    private readonly IWindowHost? _window;
+    private readonly IInputSource _input;
+    private readonly IClock _clock;
+    private double _lastFrameTime;
+    private bool _disposed;
+    private bool _wasFocused = true, _wasMinimized;
+    private double _lastMemoryCheck;
+
+    public EnginePlayer(EnginePlayerOptions? options = null)
+    {
+        options ??= new EnginePlayerOptions();
+        Current?.Dispose();
+
+        MainThread.SetCurrent();
+        Log.ClearPending();
+        Application.ResetEvents();
+        if (options.DataRoot is not null)
+            Application.UseDataRoot(options.DataRoot);
+
+        _world = new EngineWorld();
+        EngineWorld.MakeCurrent(_world);
+        SynchronizationContext.SetSynchronizationContext(_world.SyncContext);
+        IsHeadless = options.Headless;
+
+        if (options.Headless)
+        {
+            _clock = options.Clock ?? new ManualClock();
+            _input = options.Input ?? new NullInput();
+            Renderer = options.Renderer ?? new RecordingRenderer();
+            _world.Screen.Width = options.Width;
+            _world.Screen.Height = options.Height;
+        }
+        else
+        {
+            _clock = options.Clock ?? SystemClock.Instance;
+            _window = new RaylibWindow(options.Title ?? Application.ProductName, options.Width, options.Height, options.Resizable);
+            _input = options.Input ?? new RaylibInput();
+            Renderer = options.Renderer ?? new RaylibRenderer();
+            _world.Screen.Windowed = true;
+            _world.Screen.Width = _window.Width;
+            _world.Screen.Height = _window.Height;
+        }
+        _world.Time.Clock = _clock;
+        _lastFrameTime = _clock.Now;
+        Current = this;
+    }
+
+    /// <summary>The player whose world is current, or null.</summary>
+    public static EnginePlayer? Current { get; private set; }
+
+    public bool IsHeadless { get; }
+
+    public IRenderer Renderer { get; }
+
+    /// <summary>The clock frames read their time from.</summary>
+    public IClock Clock => _clock;
+
+    /// <summary>Colour the frame is cleared to before anything is drawn.</summary>
+    public Color BackgroundColor { get; set; } = new(0.12f, 0.14f, 0.18f, 1f);
+
+    /// <summary>Set when the application asked to quit (or the window was closed).</summary>
+    public bool QuitRequested => _world.QuitRequested;
+
+    public int ExitCode => _world.ExitCode;
+
+    #region Headless stepping
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds, moving a manual clock by as much.</summary>
+    public void StepFrame(float deltaTime = 1f / 30f)
+    {
+        ThrowIfDisposed();
+        if (_clock is ManualClock manual)
+            manual.Advance(deltaTime);
+        RunFrame(deltaTime);
+        _lastFrameTime = _clock.Now;
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="deltaTime"/> each.</summary>
+    public void StepFrames(int count, float deltaTime = 1f / 30f)
+    {
+        for (int i = 0; i < count; i++)
+            StepFrame(deltaTime);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds (checked before each frame); false when the cap ran out first.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 1000, float deltaTime = 1f / 30f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return true;
+            StepFrame(deltaTime);
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of clock time have passed.</summary>
+    public void StepSeconds(float seconds, float deltaTime = 1f / 30f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / deltaTime - 1e-4f);
+        StepFrames(frames, deltaTime);
+    }
+
+    #endregion
+
+    #region Window loop
+
+    /// <summary>
+    /// Runs frames in the window until it is closed, the application quits, or <paramref name="maxFrames"/> frames have run
+    /// (-1: no limit). Returns the exit code. Headless players run at the target frame rate's step, unpaced.
+    /// </summary>
+    public int Run(int maxFrames = -1, string? screenshotOnLastFrame = null)
+    {
+        ThrowIfDisposed();
+        long pacingOrigin = Stopwatch.GetTimestamp();
+        double nextFrameAt = 0;
+        for (int frame = 0; maxFrames < 0 || frame < maxFrames; frame++)
+        {
+            if (_window is { CloseRequested: true } || _world.QuitRequested)
+                break;
+            if (screenshotOnLastFrame is not null && frame == maxFrames - 1)
+                Renderer.RequestScreenshot(screenshotOnLastFrame);
+            if (IsHeadless)
+            {
+                int rate = Time.TargetFrameRate is > 0 and <= 1000 ? Time.TargetFrameRate : 60;
+                StepFrame(1f / rate);
+                continue;
+            }
+            double now = _clock.Now;
+            float dt = (float)Math.Max(0, now - _lastFrameTime);
+            _lastFrameTime = now;
+            RunFrame(dt);
+            nextFrameAt = Pace(pacingOrigin, nextFrameAt);
+        }
+        if (!_world.QuitRequested)
+            Application.Quit(0);
+        StopApplication();
+        return _world.ExitCode;
+    }
+
+    // Sleeps until the next frame is due at the target rate; frames that run late reset the schedule.
+    private static double Pace(long origin, double nextFrameAt)
+    {
+        int rate = Time.TargetFrameRate;
+        if (rate <= 0)
+            return 0;
+        double period = 1.0 / rate;
+        double now = Stopwatch.GetElapsedTime(origin).TotalSeconds;
+        nextFrameAt = nextFrameAt <= 0 ? now + period : nextFrameAt + period;
+        if (nextFrameAt < now - period)
+            nextFrameAt = now;
+        while (true)
+        {
+            double left = nextFrameAt - Stopwatch.GetElapsedTime(origin).TotalSeconds;
+            if (left <= 0)
+                break;
+            if (left > 0.002)
+                Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
+            else
+                Thread.SpinWait(64);
+        }
+        return nextFrameAt;
+    }
+
+    #endregion
+
+    #region The frame
+
+    /// <summary>One frame, phase by phase.</summary>
+    private void RunFrame(float deltaTime)
+    {
+        EngineWorld w = _world;
+        w.Time.BeginFrame(deltaTime);
+        Log.DeliverPending();
+
+        SampleInput(w);             // 1
+        RunFixedSteps(w);           // 2
+        w.RunStarts();              // 3
+        w.RunUpdates();             // 4
+        ResumeRoutines(w);          // 5
+        RunLateUpdates(w);          // 6
+        Render(w);                  // 7
+        RunEndOfFrame(w);           // 8
+        w.ProcessDestroys();        // 9
+
+        if (w.QuitRequested && IsHeadless)
+            StopApplication();
+    }
+
+    private void SampleInput(EngineWorld w)
+    {
+        if (_window is not null)
+            PollWindow(w);
+        w.Input.Sample(_input, w.Time.UnscaledDeltaTime, (float)_clock.Now);
+        Application.DeliverLowMemory();
+        if (_window is not null)
+            CheckMemoryPressure();
+    }
+
+    private static void RunFixedSteps(EngineWorld w)
+    {
+        int guard = 0;
+        while (w.Time.TakeFixedStep())
+        {
+            w.Time.InFixedStep = true;
+            try
+            {
+                w.RunFixedUpdates();
+                float step = w.Time.FixedDeltaTime;
+                w.ForEachSystem(s => s.FixedStep(step));
+                w.Routines.ResumeFixedUpdate();
+            }
+            finally
+            {
+                w.Time.InFixedStep = false;
+            }
+            if (++guard > 100)
+                break;
+        }
+    }
+
+    private static void ResumeRoutines(EngineWorld w)
+    {
+        w.SyncContext.Drain();
+        w.Routines.ResumeFrame();
+        w.ForEachSystem(s => s.AfterUpdate());
+    }
+
+    private static void RunLateUpdates(EngineWorld w)
+    {
+        w.RunLateUpdates();
+        w.ForEachSystem(s => s.AfterLateUpdate());
+    }
+
+    private void Render(EngineWorld w)
+    {
+        w.ProcessDirtyRects();
+        w.ForEachSystem(s => s.Layout());
+        IReadOnlyList<GuiCommand> gui = w.Gui.RunPass(w);
+        Renderer.BeginFrame(BackgroundColor);
+        try
+        {
+            w.ForEachSystem(s => s.Render(Renderer));
+            Renderer.DrawGui(gui);
+        }
+        finally
+        {
+            Renderer.EndFrame();
+        }
+    }
+
+    private static void RunEndOfFrame(EngineWorld w)
+    {
+        w.Routines.ResumeEndOfFrame();
+        w.ForEachSystem(s => s.EndOfFrame());
+    }
+
+    #endregion
+
+    #region Application events
+
+    /// <summary>Tells the application it gained or lost focus (the window does this by itself).</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (Application.HasFocus != hasFocus)
+            Application.RaiseFocus(hasFocus);
+    }
+
+    /// <summary>Tells the application it was paused or resumed (the window does this when minimised).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (Application.IsPaused != paused)
+            Application.RaisePause(paused);
+    }
+
+    private void PollWindow(EngineWorld w)
+    {
+        IWindowHost win = _window!;
+        if (w.Screen.PendingSize is { } size)
+        {
+            w.Screen.PendingSize = null;
+            win.Resize(size.W, size.H);
+        }
+        if (w.Screen.PendingFullScreen is { } fs)
+        {
+            w.Screen.PendingFullScreen = null;
+            win.SetFullScreen(fs);
+        }
+        win.Poll();
+        if (w.Screen.Width != win.Width || w.Screen.Height != win.Height)
+        {
+            w.Screen.Width = win.Width;
+            w.Screen.Height = win.Height;
+        }
+        if (win.Focused != _wasFocused)
+        {
+            _wasFocused = win.Focused;
+            SetFocus(win.Focused);
+        }
+        if (win.Minimized != _wasMinimized)
+        {
+            _wasMinimized = win.Minimized;
+            SetPaused(win.Minimized);
+        }
+    }
+
+    // The desktop has no low-memory callback; look at the system's figures every few seconds instead.
+    private void CheckMemoryPressure()
+    {
+        double now = _clock.Now;
+        if (now - _lastMemoryCheck < 5)
+            return;
+        _lastMemoryCheck = now;
+        try
+        {
+            long total = 0, available = 0;
+            foreach (string line in File.ReadLines("/proc/meminfo"))
+            {
+                if (line.StartsWith("MemTotal:", StringComparison.Ordinal))
+                    total = ParseKb(line);
+                else if (line.StartsWith("MemAvailable:", StringComparison.Ordinal))
+                    available = ParseKb(line);
+            }
+            if (total > 0 && available > 0 && available < total / 20)
+                Application.SignalLowMemory();
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static long ParseKb(string line)
+    {
+        string[] parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return parts.Length > 1 && long.TryParse(parts[1], out long v) ? v : 0;
+    }
+
+    private bool _stopped;
+
+    private void StopApplication()
+    {
+        if (_stopped)
+            return;
+        _stopped = true;
+        Application.RaiseQuit();
+        StoredSettings.SaveIfDirty();
+    }
+
+    #endregion
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    /// <summary>Quits if not yet quit, destroys everything, saves the settings and closes the window.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        try
+        {
+            StopApplication();
+            _world.Shutdown();
+            Renderer.Dispose();
+        }
+        finally
+        {
+            _window?.Dispose();
+            if (Current == this)
+            {
+                Current = null;
+                EngineWorld.MakeCurrent(null);
+            }
+            if (SynchronizationContext.Current == _world.SyncContext)
+                SynchronizationContext.SetSynchronizationContext(null);
+        }
+    }
+}

@@ -1,0 +1,340 @@
+namespace Engine;
+
+/// <summary>
+/// Everything a running engine holds: scenes, components in creation order, routines, time, input, pending destroys
+/// and the engine's frame systems. One world is current at a time; a new <see cref="EnginePlayer"/> starts a fresh one.
+/// </summary>
+internal sealed partial class EngineWorld
+{
+    private static EngineWorld? s_current;
+    private long _nextOrder;
+
+    public static EngineWorld Current => s_current ??= new EngineWorld();
+
+    public static bool HasCurrent => s_current is not null;
+
+    internal static void MakeCurrent(EngineWorld? world) => s_current = world;
+
+    public EngineWorld()
+    {
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneRegistry();
+    }
+
+    public readonly TimeState Time = new();
+    public readonly InputState Input = new();
+    public readonly ScreenState Screen = new();
+    public readonly TagRegistry Tags = new();
+    public readonly LayerRegistry Layers = new();
+    public readonly RoutineRunner Routines;
+    public readonly SceneRegistry Scenes;
+    public readonly GuiState Gui = new();
+    public MainThreadSynchronizationContext SyncContext { get; } = new();
+    public SettingsStore? Settings;
+    public bool QuitRequested;
+    public int ExitCode;
+
+    #region Components in creation order
+
+    private readonly List<Component> _all = new();
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
+    private readonly List<Behaviour> _fixedUpdaters = new();
+    private List<Behaviour> _pendingStart = new();
+    private int _dead;
+
+    public void Register(Component c)
+    {
+        c.Order = _nextOrder++;
+        _all.Add(c);
+        if (c is not Behaviour b)
+            return;
+        ComponentTypeInfo info = ComponentTypeInfo.Get(c.GetType());
+        if (info.HasUpdate)
+            _updaters.Add(b);
+        if (info.HasLateUpdate)
+            _lateUpdaters.Add(b);
+        if (info.HasFixedUpdate)
+            _fixedUpdaters.Add(b);
+    }
+
+    /// <summary>Destroyed components leave the lists at the end of the frame.</summary>
+    public void Unregister(Component c) => _dead++;
+
+    public void QueueStart(Behaviour b) => _pendingStart.Add(b);
+
+    public T[] FindComponents<T>(bool includeInactive) where T : class
+    {
+        var result = new List<T>();
+        foreach (Component c in _all)
+        {
+            if (c.IsDestroyed || c is not T t)
+                continue;
+            if (!includeInactive && !(c.SceneObject.ActiveInHierarchy && (c is not Behaviour b || b.Enabled)))
+                continue;
+            result.Add(t);
+        }
+        return result.ToArray();
+    }
+
+    public T? FindFirstComponent<T>(bool includeInactive) where T : class
+    {
+        foreach (Component c in _all)
+        {
+            if (c.IsDestroyed || c is not T t)
+                continue;
+            if (!includeInactive && !(c.SceneObject.ActiveInHierarchy && (c is not Behaviour b || b.Enabled)))
+                continue;
+            return t;
+        }
+        return null;
+    }
+
+    /// <summary>Live behaviours in creation order (a snapshot), for event delivery.</summary>
+    public List<Behaviour> ActiveBehaviours()
+    {
+        var list = new List<Behaviour>();
+        foreach (Component c in _all)
+            if (c is Behaviour { IsActiveAndEnabled: true } b)
+                list.Add(b);
+        return list;
+    }
+
+    public void Deliver<T>(Action<T> call) where T : class
+    {
+        foreach (Behaviour b in ActiveBehaviours())
+        {
+            if (b is not T h || !b.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                call(h);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    #endregion
+
+    #region Frame phases
+
+    /// <summary>Start hooks of behaviours that became active and enabled and have not started (repeats for ones started meanwhile).</summary>
+    public void RunStarts()
+    {
+        for (int pass = 0; pass < 100 && _pendingStart.Count > 0; pass++)
+        {
+            List<Behaviour> batch = _pendingStart;
+            _pendingStart = new List<Behaviour>();
+            foreach (Behaviour b in batch)
+            {
+                b.StartQueued = false;
+                if (b.IsStarted || b.IsDestroyed)
+                    continue;
+                if (!b.IsActiveAndEnabled)
+                    continue; // queued again by its next enable
+                b.CallStart();
+            }
+        }
+    }
+
+    public void RunUpdates() => RunBatch(_updaters, 0);
+
+    public void RunLateUpdates() => RunBatch(_lateUpdaters, 1);
+
+    public void RunFixedUpdates() => RunBatch(_fixedUpdaters, 2);
+
+    // One try region around the whole batch keeps the common, non-throwing path as cheap as a plain loop.
+    private static void RunBatch(List<Behaviour> list, int hook)
+    {
+        int count = list.Count;
+        int i = 0;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++)
+                {
+                    Behaviour b = list[i];
+                    if (!b.InEnabledState || !b.IsStarted || b.IsDestroyed)
+                        continue;
+                    switch (hook)
+                    {
+                        case 0: b.InvokeUpdate(); break;
+                        case 1: b.InvokeLateUpdate(); break;
+                        default: b.InvokeFixedUpdate(); break;
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                i++;
+            }
+        }
+    }
+
+    #endregion
+
+    #region Destruction
+
+    private readonly List<(EngineObject Obj, double Due)> _destroyQueue = new();
+
+    public void QueueDestroy(EngineObject obj, float delay)
+    {
+        double due = delay > 0 ? Time.Elapsed + delay : double.NegativeInfinity;
+        _destroyQueue.Add((obj, due));
+    }
+
+    /// <summary>Destroys what is due, then drops destroyed components from the frame lists.</summary>
+    public void ProcessDestroys()
+    {
+        if (_destroyQueue.Count > 0)
+        {
+            double now = Time.Elapsed;
+            var due = new List<EngineObject>();
+            _destroyQueue.RemoveAll(e =>
+            {
+                if (e.Due > now)
+                    return false;
+                due.Add(e.Obj);
+                return true;
+            });
+            foreach (EngineObject o in due)
+            {
+                if (!o.IsDestroyed)
+                    o.DestroyNow();
+            }
+        }
+        CompactLists();
+    }
+
+    private void CompactLists()
+    {
+        if (_dead == 0)
+            return;
+        _all.RemoveAll(c => c.IsDestroyed);
+        _updaters.RemoveAll(b => b.IsDestroyed);
+        _lateUpdaters.RemoveAll(b => b.IsDestroyed);
+        _fixedUpdaters.RemoveAll(b => b.IsDestroyed);
+        _dead = 0;
+    }
+
+    #endregion
+
+    #region UI rectangles
+
+    private readonly List<RectTransform> _dirtyRects = new();
+    private readonly HashSet<RectTransform> _dirtySet = new();
+
+    public void NoteDirtyRect(RectTransform rt)
+    {
+        if (_dirtySet.Add(rt))
+            _dirtyRects.Add(rt);
+    }
+
+    public void ForgetDirtyRect(RectTransform rt)
+    {
+        if (_dirtySet.Remove(rt))
+            _dirtyRects.Remove(rt);
+    }
+
+    /// <summary>Reports size changes of rectangles marked since the last pass (handlers may mark more; those follow).</summary>
+    public void ProcessDirtyRects()
+    {
+        for (int pass = 0; pass < 10 && _dirtyRects.Count > 0; pass++)
+        {
+            RectTransform[] batch = _dirtyRects.ToArray();
+            _dirtyRects.Clear();
+            _dirtySet.Clear();
+            foreach (RectTransform rt in batch)
+                rt.ReportSizeChange();
+        }
+    }
+
+    #endregion
+
+    #region Engine services
+
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly List<IFrameSystem> _systems = new();
+
+    /// <summary>The world's single instance of an engine service, made on first use; frame systems join the frame.</summary>
+    public T GetService<T>(Func<T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out object? s))
+            return (T)s;
+        T created = create();
+        _services[typeof(T)] = created;
+        if (created is IFrameSystem fs)
+            AddSystem(fs);
+        return created;
+    }
+
+    public bool TryGetService<T>(out T? service) where T : class
+    {
+        bool found = _services.TryGetValue(typeof(T), out object? s);
+        service = s as T;
+        return found;
+    }
+
+    public void AddSystem(IFrameSystem system)
+    {
+        if (_systems.Contains(system))
+            return;
+        int at = _systems.FindIndex(s => s.Order > system.Order);
+        if (at < 0)
+            _systems.Add(system);
+        else
+            _systems.Insert(at, system);
+    }
+
+    public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
+
+    public IReadOnlyList<IFrameSystem> Systems => _systems;
+
+    public void ForEachSystem(Action<IFrameSystem> call)
+    {
+        foreach (IFrameSystem s in _systems.ToArray())
+        {
+            try
+            {
+                call(s);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    #endregion
+
+    /// <summary>Destroys every object and ends every routine; the world is unusable afterwards.</summary>
+    public void Shutdown()
+    {
+        Routines.StopEverything();
+        Scenes.DestroyEverything();
+        _destroyQueue.Clear();
+        ForEachSystem(s => s.Shutdown());
+        foreach (object s in _services.Values)
+        {
+            if (s is IDisposable d)
+            {
+                try
+                {
+                    d.Dispose();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+        _services.Clear();
+        _systems.Clear();
+        CompactLists();
+    }
+}

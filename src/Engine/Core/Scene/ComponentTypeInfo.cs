@@ -1,0 +1,45 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>What the engine needs to know about a component type, worked out once per type.</summary>
+internal sealed class ComponentTypeInfo
+{
+    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> s_cache = new();
+
+    private ComponentTypeInfo(Type type)
+    {
+        Type = type;
+        Required = type.GetCustomAttributes<RequireComponentAttribute>(true).SelectMany(a => a.Types).Distinct().ToArray();
+        DisallowMultiple = type.GetCustomAttribute<DisallowMultipleComponentAttribute>(true) is not null;
+        NeedsRectTransform = Required.Contains(typeof(RectTransform));
+        if (typeof(Behaviour).IsAssignableFrom(type))
+        {
+            HasUpdate = Overrides(type, "Update");
+            HasLateUpdate = Overrides(type, "LateUpdate");
+            HasFixedUpdate = Overrides(type, "FixedUpdate");
+        }
+    }
+
+    public Type Type { get; }
+    public Type[] Required { get; }
+    public bool DisallowMultiple { get; }
+    public bool NeedsRectTransform { get; }
+    public bool HasUpdate { get; }
+    public bool HasLateUpdate { get; }
+    public bool HasFixedUpdate { get; }
+
+    public static ComponentTypeInfo Get(Type type) => s_cache.GetOrAdd(type, t => new ComponentTypeInfo(t));
+
+    private static bool Overrides(Type type, string name)
+    {
+        for (Type? t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            MethodInfo? m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+                return true;
+        }
+        return false;
+    }
+}
