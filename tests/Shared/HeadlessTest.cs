@@ -1,0 +1,66 @@
+using Engine;
+
+namespace Tests.Shared;
+
+/// <summary>
+/// Base of tests that run engine frames headless: a fresh player with a manual clock and its own temporary data root,
+/// disposed after the test.
+/// </summary>
+public abstract class HeadlessTest : IDisposable
+{
+    protected HeadlessTest(IInputSource? input = null)
+    {
+        DataRoot = Path.Combine(Path.GetTempPath(), "qxtest-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataRoot);
+        Player = new EnginePlayer(new EnginePlayerOptions { Headless = true, DataRoot = DataRoot, Input = input });
+    }
+
+    protected EnginePlayer Player { get; }
+
+    /// <summary>A temporary folder deleted after the test.</summary>
+    protected string DataRoot { get; }
+
+    protected void Step(int frames = 1, float dt = 1f / 30f) => Player.StepFrames(frames, dt);
+
+    public virtual void Dispose()
+    {
+        Player.Dispose();
+        Application.ResetPaths();
+        try
+        {
+            Directory.Delete(DataRoot, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>Collects engine log messages while alive.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly object _lock = new();
+    private readonly List<(LogType Type, string Message, string Stack)> _messages = new();
+
+    public LogCapture() => Log.MessageReceivedThreaded += OnMessage;
+
+    private void OnMessage(string condition, string stack, LogType type)
+    {
+        lock (_lock)
+            _messages.Add((type, condition, stack));
+    }
+
+    public IReadOnlyList<(LogType Type, string Message, string Stack)> Messages
+    {
+        get
+        {
+            lock (_lock)
+                return _messages.ToArray();
+        }
+    }
+
+    public IEnumerable<string> OfType(LogType type) => Messages.Where(m => m.Type == type).Select(m => m.Message);
+
+    public void Dispose() => Log.MessageReceivedThreaded -= OnMessage;
+}
