@@ -32,7 +32,7 @@ public sealed partial class EnginePlayer : IDisposable
 
         _world = new EngineWorld();
         EngineWorld.MakeCurrent(_world);
-        SynchronizationContext.SetSynchronizationContext(_world.SyncContext);
+        System.Threading.SynchronizationContext.SetSynchronizationContext(_world.SyncContext);
         IsHeadless = options.Headless;
 
         if (options.Headless)
@@ -64,6 +64,9 @@ public sealed partial class EnginePlayer : IDisposable
     public bool IsHeadless { get; }
 
     public IRenderer Renderer { get; }
+
+    /// <summary>The main thread's context: continuations posted to it run at the next frame, before routines resume.</summary>
+    public MainThreadSynchronizationContext SynchronizationContext => _world.SyncContext;
 
     /// <summary>The clock frames read their time from.</summary>
     public IClock Clock => _clock;
@@ -386,8 +389,8 @@ public sealed partial class EnginePlayer : IDisposable
                 Current = null;
                 EngineWorld.MakeCurrent(null);
             }
-            if (SynchronizationContext.Current == _world.SyncContext)
-                SynchronizationContext.SetSynchronizationContext(null);
+            if (System.Threading.SynchronizationContext.Current == _world.SyncContext)
+                System.Threading.SynchronizationContext.SetSynchronizationContext(null);
         }
     }
 }
