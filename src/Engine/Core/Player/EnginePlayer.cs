@@ -19,6 +19,12 @@ public sealed partial class EnginePlayer : IDisposable
     private bool _wasFocused = true, _wasMinimized;
     private double _lastMemoryCheck;
 
+    static EnginePlayer()
+    {
+        // Content and servers of the game speak GBK as well as UTF-8.
+        System.Text.Encoding.RegisterProvider(System.Text.CodePagesEncodingProvider.Instance);
+    }
+
     public EnginePlayer(EnginePlayerOptions? options = null)
     {
         options ??= new EnginePlayerOptions();
@@ -223,7 +229,8 @@ public sealed partial class EnginePlayer : IDisposable
             {
                 w.RunFixedUpdates();
                 float step = w.Time.FixedDeltaTime;
-                w.ForEachSystem(s => s.FixedStep(step));
+                if (w.Systems.Count > 0)
+                    w.ForEachSystem(s => s.FixedStep(step));
                 w.Routines.ResumeFixedUpdate();
             }
             finally
@@ -256,7 +263,8 @@ public sealed partial class EnginePlayer : IDisposable
         Renderer.BeginFrame(BackgroundColor);
         try
         {
-            w.ForEachSystem(s => s.Render(Renderer));
+            if (w.Systems.Count > 0)
+                w.ForEachSystem(s => s.Render(Renderer));
             Renderer.DrawGui(gui);
         }
         finally
