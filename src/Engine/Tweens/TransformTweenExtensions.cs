@@ -8,19 +8,19 @@ public static class TransformTweenExtensions
     public static Tweener<Vector3> TweenPosition(this Transform transform, Vector3 endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Tweens.To(() => transform.Position, v => transform.Position = v, endValue, duration).SetTarget(transform);
+        return Tweening.To(() => transform.Position, v => transform.Position = v, endValue, duration).SetTarget(transform);
     }
 
     public static Tweener<Vector3> TweenLocalPosition(this Transform transform, Vector3 endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Tweens.To(() => transform.LocalPosition, v => transform.LocalPosition = v, endValue, duration).SetTarget(transform);
+        return Tweening.To(() => transform.LocalPosition, v => transform.LocalPosition = v, endValue, duration).SetTarget(transform);
     }
 
     public static Tweener<Vector3> TweenScale(this Transform transform, Vector3 endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Tweens.To(() => transform.LocalScale, v => transform.LocalScale = v, endValue, duration).SetTarget(transform);
+        return Tweening.To(() => transform.LocalScale, v => transform.LocalScale = v, endValue, duration).SetTarget(transform);
     }
 
     /// <summary>Scales uniformly to <paramref name="endValue"/> on all three axes.</summary>
@@ -48,7 +48,7 @@ public static class TransformTweenExtensions
     public static Tweener<Vector2> TweenAnchoredPosition(this RectTransform rect, Vector2 endValue, float duration, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        Tweener<Vector2> t = Tweens.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, endValue, duration).SetTarget(rect);
+        Tweener<Vector2> t = Tweening.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, endValue, duration).SetTarget(rect);
         if (snapping)
             t.Snap = static v => new Vector2(MathF.Round(v.X), MathF.Round(v.Y));
         return t;
@@ -58,7 +58,7 @@ public static class TransformTweenExtensions
     public static Tweener<float> TweenAnchoredPositionX(this RectTransform rect, float endValue, float duration, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        Tweener<float> t = Tweens.To(() => rect.AnchoredPosition.X, x => rect.AnchoredPosition = rect.AnchoredPosition with { X = x },
+        Tweener<float> t = Tweening.To(() => rect.AnchoredPosition.X, x => rect.AnchoredPosition = rect.AnchoredPosition with { X = x },
             endValue, duration).SetTarget(rect);
         if (snapping)
             t.Snap = MathF.Round;
@@ -69,7 +69,7 @@ public static class TransformTweenExtensions
     public static Tweener<float> TweenAnchoredPositionY(this RectTransform rect, float endValue, float duration, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        Tweener<float> t = Tweens.To(() => rect.AnchoredPosition.Y, y => rect.AnchoredPosition = rect.AnchoredPosition with { Y = y },
+        Tweener<float> t = Tweening.To(() => rect.AnchoredPosition.Y, y => rect.AnchoredPosition = rect.AnchoredPosition with { Y = y },
             endValue, duration).SetTarget(rect);
         if (snapping)
             t.Snap = MathF.Round;
@@ -80,12 +80,12 @@ public static class TransformTweenExtensions
     public static int KillTweens(this Component component, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(component);
-        return Tweens.Kill(component, complete);
+        return Tweening.Kill(component, complete);
     }
 
     private static Tweener<Vector3> EulerTween(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, Transform target)
     {
-        Tweener<Vector3> t = Tweens.To(getter, setter, end, duration).SetTarget(target);
+        Tweener<Vector3> t = Tweening.To(getter, setter, end, duration).SetTarget(target);
         t.AbsoluteEnd = static (start, goal) => start + new Vector3(
             EngineMath.DeltaAngle(start.X, goal.X), EngineMath.DeltaAngle(start.Y, goal.Y), EngineMath.DeltaAngle(start.Z, goal.Z));
         return t;

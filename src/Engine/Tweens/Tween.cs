@@ -3,7 +3,7 @@ namespace Engine.Tweens;
 /// <summary>
 /// A change over time, computed from elapsed time: after <see cref="Delay"/> seconds it runs <see cref="Loops"/> passes
 /// of <see cref="Duration"/> seconds each, so its state at any elapsed time is known exactly (see <see cref="Goto"/>).
-/// Tweens are made by <see cref="Tweens"/> and the <c>Tween…</c> extension methods, set up with the <c>Set…</c> and
+/// Tweens are made by <see cref="Tweening"/> and the <c>Tween…</c> extension methods, set up with the <c>Set…</c> and
 /// <c>On…</c> extensions, and advanced once per frame, after updates and routines, by scaled or unscaled frame time.
 /// </summary>
 /// <remarks>
@@ -27,7 +27,7 @@ public abstract class Tween
 
     #region Settings
 
-    /// <summary>What the tween animates, for <see cref="Tweens.Kill"/>; tweens of an engine object die with it.</summary>
+    /// <summary>What the tween animates, for <see cref="Tweening.Kill"/>; tweens of an engine object die with it.</summary>
     public object? Target { get; internal set; }
 
     /// <summary>Seconds of one pass.</summary>

@@ -49,7 +49,7 @@ public static class TweenSettingsExtensions
         return tween;
     }
 
-    /// <summary>Sets what the tween animates, for <see cref="Tweens.Kill"/>; a destroyed engine-object target kills the tween.</summary>
+    /// <summary>Sets what the tween animates, for <see cref="Tweening.Kill"/>; a destroyed engine-object target kills the tween.</summary>
     public static T SetTarget<T>(this T tween, object? target) where T : Tween
     {
         tween.Target = target;

@@ -7,9 +7,9 @@ namespace Engine.Tweens;
 /// running as soon as it is made (see <see cref="Tween"/> for timing).
 /// </summary>
 /// <example><code>
-/// Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, 0.3f).SetTarget(group).SetEase(Ease.InQuad);
+/// Tweening.To(() => group.Alpha, a => group.Alpha = a, 0f, 0.3f).SetTarget(group).SetEase(Ease.InQuad);
 /// </code></example>
-public static class Tweens
+public static class Tweening
 {
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
         new(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t, static (a, b) => a + b);
