@@ -239,7 +239,8 @@ public sealed class Animator : Behaviour, IAnimatedComponent
         }
         l.Current = next;
         l.Time = time;
-        next.Binding ??= next.Definition.Clip is { } clip ? ClipBinding.Bind(clip, SceneObject) : null;
+        // Bound at each entry, so objects added under the animator since the last time are found.
+        next.Binding = next.Definition.Clip is { } clip ? ClipBinding.Bind(clip, SceneObject) : null;
         int version = l.Version;
         CallBehaviours(l, next, index, static (b, a, info, li) => b.OnStateEnter(a, info, li));
         if (l.Version != version || l.Current != next || !IsActiveAndEnabled)
@@ -254,7 +255,7 @@ public sealed class Animator : Behaviour, IAnimatedComponent
             return;
         WrapMode mode = ClipPlayback.Resolve(WrapMode.Default, clip);
         s.Binding.Apply(ClipPlayback.SampleTime(to, clip.Length, mode));
-        if (to >= from)
+        if (to >= from && clip.Events.Count > 0)
         {
             int version = l.Version;
             ClipPlayback.FireEvents(clip, SceneObject, from, to, includeFrom, mode,

@@ -7,7 +7,8 @@ namespace Engine.Tweens;
 /// </summary>
 /// <remarks>
 /// A sequence is built before it starts: adding to one whose delay has passed is an error, and so is adding a tween
-/// that is already running, ended, or in another sequence. An endless tween placed in a sequence plays one pass.
+/// that is already running, ended, or in another sequence. Set a tween up before placing it: its length counts as it is
+/// when placed. An endless tween placed in a sequence plays one pass.
 /// Callbacks on the timeline, and the complete callbacks of its tweens, run when play passes them forward; a restarting
 /// loop rewinds the tweens (last placed first) and plays them again. Killing the sequence ends its tweens silently.
 /// </remarks>

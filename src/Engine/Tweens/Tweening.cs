@@ -50,7 +50,10 @@ public static class Tweening
     /// <summary>An empty sequence, running from now; fill it before the next frame.</summary>
     public static Sequence Sequence() => new();
 
-    /// <summary>Ends every running tween whose target is <paramref name="target"/> (tweens inside sequences are ended with them); returns how many.</summary>
+    /// <summary>
+    /// Ends every running top-level tween (or sequence) whose target is <paramref name="target"/>; returns how many. Tweens
+    /// inside a sequence move with it and are not looked at: kill the sequence.
+    /// </summary>
     public static int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);

@@ -212,6 +212,30 @@ public class AnimationClipTest : HeadlessTest
         Assert.False(anim.IsPlaying());
     }
 
+    [Fact]
+    public void ACopiedObjectKeepsItsClipsAndAnimatesItselfNotTheOriginal()
+    {
+        var original = new SceneObject("panel");
+        AnimationComponent anim = original.AddComponent<AnimationComponent>();
+        anim.PlayAutomatically = false;
+        anim.AddClip(Clips.MoveX("open", 1f, 10f), "popAnim");
+        Animator animator = original.AddComponent<Animator>();
+        animator.Controller = new AnimatorController();
+        animator.Controller.AddLayer("Base").AddState("Spin").Clip = Clips.MoveX("spin", 1f, 1f, WrapMode.Loop);
+
+        SceneObject copy = EngineObject.Instantiate(original);
+        AnimationComponent copied = copy.GetComponent<AnimationComponent>()!;
+        Assert.Equal(1, copied.ClipCount);
+        animator.Enabled = false;
+        copy.GetComponent<Animator>()!.Enabled = false;
+        copied.Play("popAnim");
+        Step(4, Dt);
+        Assert.Equal(5f, copy.Transform.LocalPosition.X, 4);
+        Assert.Equal(0f, original.Transform.LocalPosition.X);
+        Assert.False(anim.IsPlaying());
+        Assert.Same(animator.Controller, copy.GetComponent<Animator>()!.Controller);
+    }
+
     private sealed class Stopper : Behaviour
     {
         public readonly List<string> Calls = new();
