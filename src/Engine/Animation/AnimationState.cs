@@ -11,7 +11,9 @@ public sealed class AnimationState
     private bool _fresh;
     private int _holdFrame = -1;
     private int _version;
+    private int _playVersion;
     private readonly Func<bool> _stillPlaying;
+    private readonly Action<string> _unreceived;
 
     internal AnimationState(Animation owner, string name, AnimationClip clip)
     {
@@ -19,6 +21,7 @@ public sealed class AnimationState
         Name = name;
         Clip = clip;
         _stillPlaying = StillPlaying;
+        _unreceived = owner.NoteUnreceived;
     }
 
     public string Name { get; }
@@ -58,8 +61,6 @@ public sealed class AnimationState
     public WrapMode WrapMode { get; set; }
 
     public float Length => Clip.Length;
-
-    private int _playVersion;
 
     private bool StillPlaying() => Enabled && _version == _playVersion;
 
@@ -110,7 +111,7 @@ public sealed class AnimationState
         if (Speed >= 0f)
         {
             float to = mode == WrapMode.Once ? MathF.Min(_time, length) : _time;
-            ClipPlayback.FireEvents(Clip, _owner.SceneObject, from, to, includeFrom, mode, _stillPlaying, _owner.NoteUnreceived);
+            ClipPlayback.FireEvents(Clip, _owner.SceneObject, from, to, includeFrom, mode, _stillPlaying, _unreceived);
         }
         if (ends && _version == _playVersion && Enabled)
             Stop();
