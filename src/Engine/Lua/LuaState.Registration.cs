@@ -157,12 +157,12 @@ public sealed unsafe partial class LuaState
     /// Registers an enum type as a script class in the current module: each member as a field holding its (cached)
     /// enum value, and "IntToEnum" turning a number into the enum value. Leaves nothing on the stack.
     /// </summary>
-    public void RegisterEnum(Type enumType)
+    public void RegisterEnum(Type enumType, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(enumType);
         if (!enumType.IsEnum)
             throw new ArgumentException(enumType.FullName + " is not an enum type.", nameof(enumType));
-        BeginClass(enumType, typeof(Enum));
+        BeginClass(enumType, typeof(Enum), name);
         foreach (string member in Enum.GetNames(enumType))
         {
             PushString(member);
@@ -325,11 +325,15 @@ public sealed unsafe partial class LuaState
     /// (read-only without a public setter), an integer indexer as indexing by number, enums with "IntToEnum", and
     /// delegate types as constructors from Lua functions. Unregistered base types are registered first.
     /// </summary>
-    public void RegisterType(Type type)
+    /// <param name="type">The type.</param>
+    /// <param name="modulePath">Dotted module path to place the class in, instead of the namespace ("" for the root).</param>
+    /// <param name="name">Script name of the class, instead of the type's name.</param>
+    /// <param name="filter">Which members to export (constructors are asked with the type itself); all public ones by default.</param>
+    public void RegisterType(Type type, string? modulePath = null, string? name = null, Func<System.Reflection.MemberInfo, bool>? filter = null)
     {
         ArgumentNullException.ThrowIfNull(type);
         CheckAccess();
-        LuaTypeRegistrar.Register(this, type);
+        LuaTypeRegistrar.Register(this, type, modulePath, name, filter);
     }
 
     /// <summary>Registers several host types (<see cref="RegisterType"/>).</summary>

@@ -8,7 +8,7 @@ internal static class LuaTypeRegistrar
 {
     private const BindingFlags Members = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
 
-    public static void Register(LuaState s, Type type)
+    public static void Register(LuaState s, Type type, string? modulePath = null, string? name = null, Func<MemberInfo, bool>? filter = null)
     {
         if (s.Reflected.Contains(type))
             return;
@@ -20,19 +20,19 @@ internal static class LuaTypeRegistrar
             Register(s, baseType);
         s.Reflected.Add(type);
 
-        List<string> path = ModulePath(type);
+        List<string> path = modulePath is null ? ModulePath(type) : modulePath.Split('.', StringSplitOptions.RemoveEmptyEntries).ToList();
         s.BeginModule(null);
         foreach (string module in path)
             s.BeginModule(module);
         if (type.IsEnum)
         {
-            s.RegisterEnum(type);
+            s.RegisterEnum(type, name);
         }
         else
         {
-            s.BeginClass(type, baseType);
+            s.BeginClass(type, baseType, name);
             if (!isDelegate)
-                RegisterMembers(s, type, null, declaredOnly: true);
+                RegisterMembers(s, type, filter, declaredOnly: true);
             s.EndClass();
         }
         for (int i = 0; i <= path.Count; i++)
@@ -60,7 +60,7 @@ internal static class LuaTypeRegistrar
         string className = s.GetClassName(type) ?? type.FullName ?? type.Name;
         filter ??= _ => true;
 
-        if (declaredOnly && !type.IsAbstract)
+        if (declaredOnly && !type.IsAbstract && filter(type))
         {
             var ctors = new List<Overload>();
             foreach (ConstructorInfo c in type.GetConstructors(BindingFlags.Public | BindingFlags.Instance))
