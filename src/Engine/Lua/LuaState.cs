@@ -611,7 +611,7 @@ public sealed unsafe partial class LuaState : IDisposable
         }
     }
 
-    /// <summary>Number of entries in the registry (diagnostics: references held by handles and the binding).</summary>
+    /// <summary>References held in the registry (by handles and the binding), not counting freed ones awaiting reuse.</summary>
     internal int RegistryCount
     {
         get
@@ -620,9 +620,22 @@ public sealed unsafe partial class LuaState : IDisposable
             lua_pushnil(L);
             while (lua_next(L, LUA_REGISTRYINDEX) != 0)
             {
+                if (lua_type(L, -2) == LUA_TNUMBER && lua_tonumber(L, -2) > 0)
+                    n++;
                 lua_pop(L, 1);
-                n++;
             }
+            // Freed references form a chain from registry[0]; they hold the next free number.
+            // (the last link holds nil, which the traversal did not count).
+            lua_rawgeti(L, LUA_REGISTRYINDEX, 0);
+            while (lua_type(L, -1) == LUA_TNUMBER && lua_tointeger(L, -1) > 0)
+            {
+                int link = (int)lua_tointeger(L, -1);
+                lua_pop(L, 1);
+                lua_rawgeti(L, LUA_REGISTRYINDEX, link);
+                if (lua_type(L, -1) == LUA_TNUMBER)
+                    n--;
+            }
+            lua_pop(L, 1);
             return n;
         }
     }

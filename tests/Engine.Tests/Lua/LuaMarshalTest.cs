@@ -63,7 +63,7 @@ public sealed class LuaMarshalTest : HeadlessTest
         _lua["saved"] = t;
         Assert.Equal(new object?[] { 5.0, true }, _lua.DoString("return saved.z, saved[1] == 10"));
         using LuaTable same = (LuaTable)Echo(t)!;
-        Assert.Equal(t, same);
+        Assert.True(t.Equals(same));
     }
 
     [Fact]
