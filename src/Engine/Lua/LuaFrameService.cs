@@ -2,38 +2,52 @@ namespace Engine.Lua;
 
 /// <summary>
 /// Engine service that, once per frame after the updates, releases on the main thread the handles that the
-/// runtime's finaliser dropped, for every open Lua state made on that thread.
+/// runtime's finaliser dropped, for every open Lua state of the main thread. It joins each new engine world when a
+/// state is made or used there.
 /// </summary>
 internal sealed class LuaFrameService : IFrameSystem
 {
-    private readonly List<WeakReference<LuaState>> _states = new();
+    private static readonly List<WeakReference<LuaState>> s_states = new();
+    private static EngineWorld? s_joined;
 
-    /// <summary>Joins a new state to the current world's frame, when a world runs.</summary>
+    /// <summary>Remembers a new state and joins the current world.</summary>
     public static void Track(LuaState state)
     {
-        if (!EngineWorld.HasCurrent || !Engine.MainThread.IsCurrent)
+        if (!Engine.MainThread.IsCurrent)
             return;
-        EngineWorld.Current.GetService(() => new LuaFrameService())._states.Add(new WeakReference<LuaState>(state));
+        s_states.Add(new WeakReference<LuaState>(state));
+        Join();
     }
 
     public static void Untrack(LuaState state)
     {
-        if (EngineWorld.HasCurrent && EngineWorld.Current.TryGetService(out LuaFrameService? service) && service is not null)
-            service._states.RemoveAll(w => !w.TryGetTarget(out LuaState? s) || ReferenceEquals(s, state));
+        if (Engine.MainThread.IsCurrent)
+            s_states.RemoveAll(w => !w.TryGetTarget(out LuaState? s) || ReferenceEquals(s, state));
+    }
+
+    /// <summary>Makes sure the current world (if any) runs the service; cheap when it already does.</summary>
+    public static void Join()
+    {
+        if (!EngineWorld.HasCurrent || !Engine.MainThread.IsCurrent)
+            return;
+        EngineWorld world = EngineWorld.Current;
+        if (ReferenceEquals(world, s_joined))
+            return;
+        world.GetService(() => new LuaFrameService());
+        s_joined = world;
     }
 
     public void AfterUpdate()
     {
-        for (int i = _states.Count - 1; i >= 0; i--)
+        for (int i = s_states.Count - 1; i >= 0; i--)
         {
-            if (!_states[i].TryGetTarget(out LuaState? state) || state.IsClosed)
+            if (!s_states[i].TryGetTarget(out LuaState? state) || state.IsClosed)
             {
-                _states.RemoveAt(i);
+                s_states.RemoveAt(i);
                 continue;
             }
-            state.ReleasePendingHandles();
+            if (state.OnOwnerThread)
+                state.ReleasePendingHandles();
         }
     }
-
-    public void Shutdown() => _states.Clear();
 }

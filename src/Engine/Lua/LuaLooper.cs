@@ -23,6 +23,7 @@ public sealed class LuaLooper : Behaviour
     {
         if (State is { IsClosed: false } s)
         {
+            LuaFrameService.Join();
             s.ReleasePendingHandles();
             Beat(s, UpdateBeat, Time.DeltaTime, Time.UnscaledDeltaTime);
         }

@@ -340,6 +340,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public object?[] DoBuffer(ReadOnlySpan<byte> chunk, string chunkName)
     {
         CheckAccess();
+        LuaFrameService.Join();
         ReleasePendingHandles();
         int top = lua_gettop(L);
         Load(chunk, chunkName);

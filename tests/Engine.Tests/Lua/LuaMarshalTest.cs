@@ -6,7 +6,10 @@ namespace Engine.Tests.Lua;
 
 public sealed class LuaMarshalTest : HeadlessTest
 {
-    private readonly LuaState _lua = new();
+    private readonly LuaState _lua;
+
+    // Made after the base class has started the engine world (field initialisers would run before it).
+    public LuaMarshalTest() => _lua = new LuaState();
 
     public override void Dispose()
     {
