@@ -200,6 +200,8 @@ public sealed unsafe partial class LuaState : IDisposable
         if (_closed)
             return;
         CheckAccess();
+        if (HostDepth > 0)
+            throw new InvalidOperationException("A Lua state cannot be closed from a host function that Lua is running.");
         lua_close(_main);
         _closed = true;
         L = IntPtr.Zero;

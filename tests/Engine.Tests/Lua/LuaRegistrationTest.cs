@@ -82,6 +82,23 @@ public sealed class LuaRegistrationTest : IDisposable
     }
 
     [Fact]
+    public void DelegateClassesMakeCallbacksFromLuaFunctions()
+    {
+        _lua.RegisterType(typeof(Notify));
+        object?[] r = _lua.DoString("""
+            local Notify = Engine.Tests.Lua.Fixtures.Notify
+            local seen = 0
+            local n = Notify(function(args) seen = seen + 1 + args.Length end)
+            local bag = Engine.Tests.Lua.Fixtures.Bag.New()
+            bag:Push(1)
+            n(bag)
+            return S.Listen('e', n), seen
+            """);
+        Assert.Equal(new object?[] { "notify", 3.0 }, r);
+        Assert.Equal(5.0, Run("return Engine.Tests.Lua.Fixtures.Point2.New(3, 4).Length"));
+    }
+
+    [Fact]
     public void NestedModulesStaticLibsAndRepeatedRegistration()
     {
         _lua.RegisterType(typeof(Dog)); // harmless
