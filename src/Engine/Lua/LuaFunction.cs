@@ -72,6 +72,7 @@ public sealed class LuaFunction : LuaRef
     {
         if (!Current(out LuaState? s))
             return;
+        s.EnsureStack(args.Length);
         foreach (object? a in args)
             s.Push(a);
     }
@@ -202,6 +203,7 @@ public sealed class LuaFunction : LuaRef
         LuaState? s = LiveState;
         if (s is null)
             return [];
+        s.EnsureStack(args.Length + 2);
         int mark = Prepare(s);
         foreach (object? a in args)
             s.Push(a);

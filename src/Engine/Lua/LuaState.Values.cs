@@ -89,6 +89,7 @@ public sealed unsafe partial class LuaState
         L = co;
         try
         {
+            EnsureStack(args.Length + 1);
             function.PushOnto(this);
             foreach (object? a in args)
                 Push(a);
@@ -132,9 +133,18 @@ public sealed unsafe partial class LuaState
     /// <summary>The results of a host function, pushed in order; returns their count.</summary>
     public int PushResults(params object?[] values)
     {
+        EnsureStack(values.Length);
         foreach (object? v in values)
             Push(v);
         return values.Length;
+    }
+
+    /// <summary>Makes room for <paramref name="extra"/> more values (plus a margin for the binding's own pushes).</summary>
+    /// <exception cref="LuaException">The Lua stack cannot grow that far.</exception>
+    public void EnsureStack(int extra)
+    {
+        if (extra > 8 && Native.LuaApi.lua_checkstack(L, extra + 8) == 0)
+            throw new LuaException("stack overflow (cannot pass " + extra + " values)");
     }
 
     internal T[] ReadParams<T>(int start)

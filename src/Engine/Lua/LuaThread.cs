@@ -57,6 +57,7 @@ public sealed class LuaThread : LuaRef
         s.L = _thread;
         try
         {
+            s.EnsureStack(args.Length);
             foreach (object? a in args)
                 s.Push(a);
         }

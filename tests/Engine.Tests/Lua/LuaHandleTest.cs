@@ -106,6 +106,17 @@ public sealed class LuaHandleTest : IDisposable
     }
 
     [Fact]
+    public void ManyArgumentsAndResultsFitTheStack()
+    {
+        using LuaFunction count = (LuaFunction)_lua.DoString("return function(...) return select('#', ...), ... end")[0]!;
+        object?[] args = Enumerable.Range(0, 500).Select(i => (object?)i).ToArray();
+        object?[] r = count.Call(args);
+        Assert.Equal(501, r.Length);
+        Assert.Equal(500.0, r[0]);
+        Assert.Equal(499.0, r[500]);
+    }
+
+    [Fact]
     public void TypedCallsPassAndConvert()
     {
         using LuaFunction f = (LuaFunction)_lua.DoString("return function(a, b, c, d) return (a or 0) + (b or 0) + (c or 0) + (d or 0) end")[0]!;
