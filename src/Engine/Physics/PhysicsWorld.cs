@@ -316,6 +316,19 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     void IFrameSystem.Shutdown() => Dispose();
 
+    // The solver keeps one friction and one bounce per shape pair; they are set from both materials before the pair's
+    // first contact is solved (the arbiter is made here, ahead of the narrow phase registering the contact).
+    private void ApplyMaterials(RigidBodyShape shapeA, RigidBodyShape shapeB, Collider a, Collider b)
+    {
+        if (Jitter.GetArbiter(shapeA.ShapeId, shapeB.ShapeId, out Arbiter? _))
+            return;
+        Jitter.GetOrCreateArbiter(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, out Arbiter arbiter);
+        PhysicsMaterial ma = a.EffectiveMaterial, mb = b.EffectiveMaterial;
+        ref ContactData cd = ref arbiter.Handle.Data;
+        cd.Friction = PhysicsMaterial.Combine(ma.DynamicFriction, ma.FrictionCombine, mb.DynamicFriction, mb.FrictionCombine);
+        cd.Restitution = PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine);
+    }
+
     private sealed class ContactFilter(PhysicsWorld world) : INarrowPhaseFilter
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
@@ -324,7 +337,10 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             if (a is null || b is null)
                 return true;
             if (!a.IsTrigger && !b.IsTrigger)
+            {
+                world.ApplyMaterials(shapeA, shapeB, a, b);
                 return true;
+            }
             if (penetration >= 0)
                 world.NoteTriggerOverlap(a, b);
             return false;
