@@ -145,7 +145,13 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The body's world position. Setting it teleports the body and its object.</summary>
     public Vector3 Position
     {
-        get => Link is { } l ? l.Body.Position : Transform.Position;
+        get
+        {
+            if (Link is not { } l)
+                return Transform.Position;
+            l.SyncFromTransform(); // a move of the transform by code counts at once
+            return l.Body.Position;
+        }
         set
         {
             Transform.Position = value;
@@ -156,7 +162,13 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The body's world rotation. Setting it teleports the body and its object.</summary>
     public Quaternion Rotation
     {
-        get => Link is { } l ? l.Body.Orientation : Transform.Rotation;
+        get
+        {
+            if (Link is not { } l)
+                return Transform.Rotation;
+            l.SyncFromTransform();
+            return l.Body.Orientation;
+        }
         set
         {
             Transform.Rotation = value;
