@@ -131,12 +131,18 @@ internal sealed class BodyLink
 
     private (Vector3 Offset, Quaternion Turn, Vector3 Scale) RelativePlacement(Collider c)
     {
-        if (c.Transform == Transform)
-            return (Vector3.Zero, Quaternion.Identity, Transform.LossyScale);
-        Quaternion inv = Quaternion.Inverse(Transform.Rotation);
-        Vector3 offset = Vector3.Transform(c.Transform.Position - Transform.Position, inv);
-        Quaternion turn = Quaternion.Normalize(inv * c.Transform.Rotation);
-        return (offset, turn, c.Transform.LossyScale);
+        Transform body = Transform;
+        if (c.Transform == body)
+            return (Vector3.Zero, Quaternion.Identity, body.LossyScale);
+        // Composed from the local placements below the body, so that it stays exactly the same while the body moves.
+        Vector3 offset = Vector3.Zero;
+        Quaternion turn = Quaternion.Identity;
+        for (Transform? t = c.Transform; t is not null && t != body; t = t.Parent)
+        {
+            offset = t.LocalPosition + Vector3.Transform(t.LocalScale * offset, t.LocalRotation);
+            turn = t.LocalRotation * turn;
+        }
+        return (offset * body.LossyScale, Quaternion.Normalize(turn), c.Transform.LossyScale);
     }
 
     private void RebuildShapes(Vector3 scale)
