@@ -6,8 +6,9 @@ namespace Engine.Physics;
 
 /// <summary>
 /// A collider made of a triangle mesh in local space: <see cref="Vertices"/> and <see cref="Triangles"/> (three vertex
-/// indices per triangle, clockwise seen from outside). A convex one is the hull of its vertices and may move on a dynamic body; a concave one is
-/// the triangle surface itself and serves static and kinematic bodies (on a dynamic body it falls back to the hull).
+/// indices per triangle, clockwise seen from outside). A convex one is the hull of its vertices and may move on a
+/// dynamic body; a concave one is the triangle surface itself and serves static and kinematic bodies (on a dynamic body
+/// it falls back to the hull).
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -18,12 +18,59 @@ internal sealed partial class PhysicsWorld
         public bool SeenNow;
     }
 
+    /// <summary>A touching pair found after a step; its points are read from the solver only when someone listens.</summary>
     private sealed class Touch
     {
         public required Collider First;
         public required Collider Second;
-        public readonly List<(Vector3 Point, Vector3 Normal, float Separation)> Points = new(4);
-        public Vector3 Impulse;
+        public required Arbiter Arbiter;
+        public uint Used;
+        private List<(Vector3 Point, Vector3 Normal, float Separation)>? _points;
+        private Vector3 _impulse;
+
+        public List<(Vector3 Point, Vector3 Normal, float Separation)> Points
+        {
+            get
+            {
+                if (_points is null)
+                    Read();
+                return _points!;
+            }
+        }
+
+        public Vector3 Impulse
+        {
+            get
+            {
+                if (_points is null)
+                    Read();
+                return _impulse;
+            }
+        }
+
+        private void Read()
+        {
+            _points = new List<(Vector3, Vector3, float)>(4);
+            ref ContactData cd = ref Arbiter.Handle.Data;
+            Read(ref cd.Contact0, ContactData.MaskContact0);
+            Read(ref cd.Contact1, ContactData.MaskContact1);
+            Read(ref cd.Contact2, ContactData.MaskContact2);
+            Read(ref cd.Contact3, ContactData.MaskContact3);
+        }
+
+        private void Read(ref ContactData.Contact c, uint mask)
+        {
+            if ((Used & mask) == 0)
+                return;
+            RigidBody b1 = Arbiter.Body1, b2 = Arbiter.Body2;
+            // The offsets were taken when the contact was found, at the start of the step.
+            JVector p1 = StepPosition(b1) + c.RelativePosition1;
+            JVector p2 = StepPosition(b2) + c.RelativePosition2;
+            Vector3 n = -(Vector3)c.Normal; // the solver's normal pushes the second body away from the first
+            float separation = Vector3.Dot((Vector3)p1 - (Vector3)p2, n);
+            _points!.Add(((Vector3)p1, n, separation));
+            _impulse += n * c.Impulse;
+        }
     }
 
     private readonly Dictionary<PairKey, PairState> _touching = new();
@@ -124,34 +171,15 @@ internal sealed partial class PhysicsWorld
                     continue;
                 if (!_shapeColliders.TryGetValue(cd.Key.Key1, out Collider? c1) || !_shapeColliders.TryGetValue(cd.Key.Key2, out Collider? c2))
                     continue;
-                RigidBody b1 = arbiter.Body1, b2 = arbiter.Body2;
-                if (c1.Link?.Body != b1)
+                if (c1.Link?.Body != arbiter.Body1)
                     (c1, c2) = (c2, c1);
                 PairKey key = PairKey.Of(c1, c2);
                 if (touches.ContainsKey(key))
                     continue; // seen from the other body
-                var touch = new Touch { First = c1, Second = c2 };
-                AddPoint(touch, b1, b2, used, ContactData.MaskContact0, ref cd.Contact0);
-                AddPoint(touch, b1, b2, used, ContactData.MaskContact1, ref cd.Contact1);
-                AddPoint(touch, b1, b2, used, ContactData.MaskContact2, ref cd.Contact2);
-                AddPoint(touch, b1, b2, used, ContactData.MaskContact3, ref cd.Contact3);
-                touches[key] = touch;
+                touches[key] = new Touch { First = c1, Second = c2, Arbiter = arbiter, Used = used };
             }
         }
         return touches;
-    }
-
-    private static void AddPoint(Touch touch, RigidBody b1, RigidBody b2, uint usage, uint mask, ref ContactData.Contact c)
-    {
-        if ((usage & mask) == 0)
-            return;
-        // The offsets were taken when the contact was found, at the start of the step.
-        JVector p1 = StepPosition(b1) + c.RelativePosition1;
-        JVector p2 = StepPosition(b2) + c.RelativePosition2;
-        Vector3 n = -(Vector3)c.Normal; // the solver's normal pushes the second body away from the first
-        float separation = Vector3.Dot((Vector3)p1 - (Vector3)p2, n);
-        touch.Points.Add(((Vector3)p1, n, separation));
-        touch.Impulse += n * c.Impulse;
     }
 
     private static Vector3 StepPosition(RigidBody b) => b.Tag is BodyLink { Owner: not null } l ? l.StepPosition : b.Position;
@@ -179,23 +207,49 @@ internal sealed partial class PhysicsWorld
             return;
         }
         Collider first = touch?.First ?? key.A, second = touch?.Second ?? key.B;
-        Collision forFirst = MakeRecord(first, second, touch, 1f);
-        Collision forSecond = MakeRecord(second, first, touch, -1f);
         switch (kind)
         {
             case 0:
-                Deliver<ICollisionEnterHandler>(first, h => h.OnCollisionEnter(forFirst));
-                Deliver<ICollisionEnterHandler>(second, h => h.OnCollisionEnter(forSecond));
+                RaiseCollision<ICollisionEnterHandler>(first, second, touch, (h, c) => h.OnCollisionEnter(c));
                 break;
             case 1:
-                Deliver<ICollisionStayHandler>(first, h => h.OnCollisionStay(forFirst));
-                Deliver<ICollisionStayHandler>(second, h => h.OnCollisionStay(forSecond));
+                RaiseCollision<ICollisionStayHandler>(first, second, touch, (h, c) => h.OnCollisionStay(c));
                 break;
             default:
-                Deliver<ICollisionExitHandler>(first, h => h.OnCollisionExit(forFirst));
-                Deliver<ICollisionExitHandler>(second, h => h.OnCollisionExit(forSecond));
+                RaiseCollision<ICollisionExitHandler>(first, second, touch, (h, c) => h.OnCollisionExit(c));
                 break;
         }
+    }
+
+    // Records are made only for sides that have a handler: most pairs of a busy table have none.
+    private static void RaiseCollision<T>(Collider first, Collider second, Touch? touch, Action<T, Collision> call) where T : class
+    {
+        if (Listens<T>(first))
+        {
+            Collision record = MakeRecord(first, second, touch, 1f);
+            Deliver<T>(first, h => call(h, record));
+        }
+        if (Listens<T>(second))
+        {
+            Collision record = MakeRecord(second, first, touch, -1f);
+            Deliver<T>(second, h => call(h, record));
+        }
+    }
+
+    private static bool Listens<T>(Collider c) where T : class
+    {
+        if (HasHandler<T>(c.SceneObject))
+            return true;
+        SceneObject? bodyObject = c.Link?.Owner?.SceneObject;
+        return bodyObject is not null && bodyObject != c.SceneObject && HasHandler<T>(bodyObject);
+    }
+
+    private static bool HasHandler<T>(SceneObject so) where T : class
+    {
+        foreach (Component comp in so.Components)
+            if (comp is T and Behaviour { IsActiveAndEnabled: true })
+                return true;
+        return false;
     }
 
     private static Collision MakeRecord(Collider self, Collider other, Touch? touch, float sign)
