@@ -57,7 +57,7 @@ public sealed class TriggerTest : HeadlessTest
         Assert.Contains("TriggerEnter:Zone", journal.Events);
         Assert.Contains("Enter:Floor", journal.Events);
 
-        // Moving the zone away wakes nothing by itself, but the next check on the moved body reports the exit.
+        // Moving the body out by code wakes it, and the next step reports the exit.
         crate.Transform.Position = new Vector3(3.5f, 0.25f, 0);
         Step(2);
         Assert.Contains("TriggerExit:Zone", journal.Events);
