@@ -20,6 +20,7 @@ public sealed class WebSocketListener : IDisposable
     private HttpListener? _listener;
     private readonly WebSocketListenerOptions _options;
     private readonly List<string> _prefixes = new();
+    private bool _disposed;
 
     public WebSocketListener(WebSocketListenerOptions? options = null) => _options = options ?? new WebSocketListenerOptions();
 
@@ -106,14 +107,13 @@ public sealed class WebSocketListener : IDisposable
         _listener?.Close();
     }
 
-    private bool _disposed;
-
     private IEnumerable<string> Narrow(string prefix)
     {
-        int hostStart = prefix.IndexOf("://", StringComparison.Ordinal);
-        if (hostStart < 0)
-            throw new ArgumentException("Not a URL prefix: " + prefix, nameof(prefix));
-        hostStart += 3;
+        bool http = prefix.StartsWith("http://", StringComparison.OrdinalIgnoreCase)
+                    || prefix.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
+        if (!http || !prefix.EndsWith('/'))
+            throw new ArgumentException("Not an http or https prefix ending in '/': " + prefix, nameof(prefix));
+        int hostStart = prefix.IndexOf("://", StringComparison.Ordinal) + 3;
         int hostEnd = HostEnd(prefix, hostStart);
         string host = prefix[hostStart..hostEnd];
         if (_options.AllowRemote || !s_wildcardHosts.Contains(host))

@@ -31,9 +31,9 @@ public sealed class WebSocketTest : HeadlessTest
         var received = new List<(WebSocketMessageType Type, byte[] Data)>();
         Task talk = TalkAsync();
         PumpUntil(() => talk.IsCompleted || server.IsFaulted);
-        talk.GetAwaiter().GetResult();
+        Finish(talk);
         PumpUntil(() => server.IsCompleted);
-        server.GetAwaiter().GetResult();
+        Finish(server);
 
         Assert.Equal(WebSocketState.Closed, client.State);
         Assert.Equal(WebSocketCloseStatus.NormalClosure, client.CloseStatus);
@@ -71,18 +71,18 @@ public sealed class WebSocketTest : HeadlessTest
         Task<HttpListenerWebSocketContext> first = listener.AcceptWebSocketAsync();
 
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-        HttpResponseMessage response = http.GetAsync("http://127.0.0.1:" + port + "/").GetAwaiter().GetResult();
+        using HttpResponseMessage response = http.Send(new HttpRequestMessage(HttpMethod.Get, "http://127.0.0.1:" + port + "/"));
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         PumpUntil(() => first.IsCompleted);
-        var error = Assert.Throws<WebSocketException>(() => first.GetAwaiter().GetResult());
+        var error = Assert.Throws<WebSocketException>(() => Finish(first));
         Assert.Equal(WebSocketError.NotAWebSocket, error.WebSocketErrorCode);
 
         Task server = ServeAsync(listener, connections: 1);
         using var client = new WebSocketClient();
         Task talk = Talk();
         PumpUntil(() => talk.IsCompleted && server.IsCompleted);
-        talk.GetAwaiter().GetResult();
-        server.GetAwaiter().GetResult();
+        Finish(talk);
+        Finish(server);
 
         async Task Talk()
         {
@@ -110,10 +110,10 @@ public sealed class WebSocketTest : HeadlessTest
             using var client = new WebSocketClient();
             Task talk = Talk(client, "ws://" + host + ":" + port + "/ws/");
             PumpUntil(() => talk.IsCompleted);
-            talk.GetAwaiter().GetResult();
+            Finish(talk);
         }
         PumpUntil(() => server.IsCompleted);
-        server.GetAwaiter().GetResult();
+        Finish(server);
 
         var open = new WebSocketListener(["http://*:" + port + "/"], new WebSocketListenerOptions { AllowRemote = true });
         Assert.Equal(["http://*:" + port + "/"], open.Prefixes);
@@ -145,7 +145,7 @@ public sealed class WebSocketTest : HeadlessTest
         var received = new List<(WebSocketMessageType Type, byte[] Data)>();
         Task talk = Talk();
         PumpUntil(() => talk.IsCompleted);
-        talk.GetAwaiter().GetResult();
+        Finish(talk);
 
         Assert.Equal("你好, python", Encoding.UTF8.GetString(received[0].Data));
         Assert.Equal(WebSocketMessageType.Text, received[0].Type);
@@ -202,9 +202,9 @@ public sealed class WebSocketTest : HeadlessTest
         Task<string> error = python.StandardError.ReadToEndAsync();
         PumpUntil(() => python.HasExited && server.IsCompleted, seconds: 30);
         python.WaitForExit();
-        Assert.True(python.ExitCode == 0, error.Result);
-        Assert.Equal("ok", output.Result.Trim());
-        server.GetAwaiter().GetResult();
+        Assert.True(python.ExitCode == 0, Finish(error));
+        Assert.Equal("ok", Finish(output).Trim());
+        Finish(server);
         Assert.Empty(_offMainThread);
     }
 
@@ -272,6 +272,11 @@ public sealed class WebSocketTest : HeadlessTest
             _inFrame = false;
         }
     }
+
+    /// <summary>The outcome of a task that has ended (the frames above waited for it).</summary>
+    private static void Finish(Task task) => task.GetAwaiter().GetResult();
+
+    private static T Finish<T>(Task<T> task) => task.GetAwaiter().GetResult();
 
     private static byte[] Pattern(int length) => Enumerable.Range(0, length).Select(i => (byte)(i * 31 + 7)).ToArray();
 
