@@ -14,7 +14,7 @@ public partial class QxApplication : QxBehaviour
     /// <summary>Managed id of the thread that ran the creation hook; 0 before.</summary>
     public static int ID_MainThread => Volatile.Read(ref s_idMainThread);
 
-    /// <summary>UTC milliseconds since the Unix epoch at which the process started; 0 before the creation hook ran.</summary>
+    /// <summary>UTC time at which the process started, in milliseconds since 0001-01-01 (the platform's tick origin); 0 before the creation hook ran.</summary>
     public static long StartupTime => Interlocked.Read(ref s_startupTime);
 
     /// <summary>

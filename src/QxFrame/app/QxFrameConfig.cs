@@ -108,4 +108,7 @@ public partial class QxFrameConfig
             return defaut;
         }
     }
+
+    /// <summary>Forgets the kept storage root (tests only).</summary>
+    internal void ResetStoragePath() => Volatile.Write(ref appStoragePath, null);
 }

@@ -282,11 +282,16 @@ public static partial class Diagnostic
     {
         string folder = WithSlash(LogFileName);
         Directory.CreateDirectory(folder);
-        string dateFolder = folder + local.ToString("yyyy_MM_dd", CultureInfo.InvariantCulture);
-        Directory.CreateDirectory(dateFolder);
-        CurrentFilePath = dateFolder + "/" + local.ToString("HH_mm_ss", CultureInfo.InvariantCulture);
+        Directory.CreateDirectory(DateFolderFor(folder, local));
+        CurrentFilePath = FilePathFor(local);
         s_openFileDate = local.Date;
     }
+
+    private static string DateFolderFor(string folder, DateTime local) =>
+        folder + local.ToString("yyyy_MM_dd", CultureInfo.InvariantCulture);
+
+    private static string FilePathFor(DateTime local) =>
+        DateFolderFor(WithSlash(LogFileName), local) + "/" + local.ToString("HH_mm_ss", CultureInfo.InvariantCulture);
 
     private static void AppendToFile(string path, string line)
     {
@@ -298,10 +303,11 @@ public static partial class Diagnostic
             {
                 DateTime utc = UtcNow();
                 DateTime local = utc.ToLocalTime();
-                if (logWriter is not null && (logStream!.Position > MaxLogFileBytes || local.Date != s_openFileDate))
+                if (logWriter is not null && (logStream!.Position > MaxLogFileBytes || local.Date != s_openFileDate)
+                    && FilePathFor(local) != CurrentFilePath)
                 {
                     // Roll over while open too: a long run would otherwise grow one file without limit, or keep writing
-                    // into yesterday's folder.
+                    // into yesterday's folder. Within the same second the name cannot change, so the file goes on.
                     CloseStreams();
                     MakeNewFilePath(local);
                     path = CurrentFilePath!;

@@ -19,6 +19,8 @@ public abstract class FrameworkTest : HeadlessTest
         Diagnostic.ResetFileSide(LogFolder);
         Diagnostic.ResetErrorBudget();
         Services.Clear();
+        QxFrameConfig.Instance.ResetStoragePath();
+        GameEnvironment.ResetCaches();
     }
 
     /// <summary>This test's log folder, ending with "/".</summary>

@@ -95,11 +95,13 @@ public class LogFileTest : FrameworkTest
         _now = _now.AddSeconds(1);
         Diagnostic.Log("b", true);
         Assert.Equal(first, Diagnostic.CurrentFilePath);
+        Diagnostic.Log("b2", true); // over the limit, but a new name needs a new second
+        Assert.Equal(first, Diagnostic.CurrentFilePath);
 
         _now = _now.AddSeconds(1);
         Diagnostic.Log("c", true);
         Assert.Equal(ExpectedPath(Local), Diagnostic.CurrentFilePath);
-        Assert.EndsWith("#: b", ReadLines(first).Last());
+        Assert.EndsWith("#: b2", ReadLines(first).Last());
         Assert.Equal(["[05:06:09](0.00)0#: c"], LogLines());
     }
 
