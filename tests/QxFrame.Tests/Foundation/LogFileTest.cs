@@ -95,14 +95,21 @@ public class LogFileTest : FrameworkTest
         _now = _now.AddSeconds(1);
         Diagnostic.Log("b", true);
         Assert.Equal(first, Diagnostic.CurrentFilePath);
-        Diagnostic.Log("b2", true); // over the limit, but a new name needs a new second
-        Assert.Equal(first, Diagnostic.CurrentFilePath);
+        Assert.EndsWith("#: b", ReadLines(first).Last());
 
-        _now = _now.AddSeconds(1);
         Diagnostic.Log("c", true);
+        string second = ExpectedPath(Local);
+        Assert.Equal(second, Diagnostic.CurrentFilePath);
+        Assert.Equal(["[05:06:08](0.00)0#: c"], LogLines());
+
+        // Over the limit within the second the file was named: the name cannot change yet, so the file goes on.
+        Diagnostic.Log(new string('y', (int)Diagnostic.MaxLogFileBytes), true);
+        Diagnostic.Log("d", true);
+        Assert.Equal(second, Diagnostic.CurrentFilePath);
+        _now = _now.AddSeconds(1);
+        Diagnostic.Log("e", true);
         Assert.Equal(ExpectedPath(Local), Diagnostic.CurrentFilePath);
-        Assert.EndsWith("#: b2", ReadLines(first).Last());
-        Assert.Equal(["[05:06:09](0.00)0#: c"], LogLines());
+        Assert.EndsWith("#: d", ReadLines(second).Last());
     }
 
     [Fact]
