@@ -276,7 +276,7 @@ public static partial class Diagnostic
 
     #region File work (under writeLock)
 
-    private static void MakeNewFilePath() => MakeNewFilePath(UtcNow().ToLocalTime());
+    private static void MakeNewFilePath() => MakeNewFilePath(ToLocal(UtcNow()));
 
     private static void MakeNewFilePath(DateTime local)
     {
@@ -302,7 +302,7 @@ public static partial class Diagnostic
             try
             {
                 DateTime utc = UtcNow();
-                DateTime local = utc.ToLocalTime();
+                DateTime local = ToLocal(utc);
                 if (logWriter is not null && (logStream!.Position > MaxLogFileBytes || local.Date != s_openFileDate)
                     && FilePathFor(local) != CurrentFilePath)
                 {
@@ -324,8 +324,7 @@ public static partial class Diagnostic
                     }
                     Open(path, FileMode.Append);
                 }
-                logWriter!.Write("[" + utc.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + "]" + line + "\n");
-                logWriter.Flush();
+                WritePrefixed(logWriter!, utc, line);
                 s_appendFailureReported = false;
             }
             catch (Exception e)
@@ -339,6 +338,42 @@ public static partial class Diagnostic
                 }
             }
         }
+    }
+
+    private static readonly char[] s_prefix = "[00:00:00]".ToCharArray();
+
+    // One write of "[HH:mm:ss]", the line and a line end, flushed; no strings made for the prefix.
+    private static void WritePrefixed(StreamWriter writer, DateTime utc, string line)
+    {
+        TimeSpan t = utc.TimeOfDay;
+        Digits(s_prefix, 1, t.Hours);
+        Digits(s_prefix, 4, t.Minutes);
+        Digits(s_prefix, 7, t.Seconds);
+        writer.Write(s_prefix);
+        writer.Write(line);
+        writer.Write('\n');
+        writer.Flush();
+    }
+
+    private static void Digits(char[] into, int at, int value)
+    {
+        into[at] = (char)('0' + value / 10);
+        into[at + 1] = (char)('0' + value % 10);
+    }
+
+    private static long s_localSecond = long.MinValue;
+    private static TimeSpan s_localOffset;
+
+    // The zone offset is looked up once per second of log time, not once per line.
+    private static DateTime ToLocal(DateTime utc)
+    {
+        long second = utc.Ticks / TimeSpan.TicksPerSecond;
+        if (second != s_localSecond)
+        {
+            s_localOffset = TimeZoneInfo.Local.GetUtcOffset(utc);
+            s_localSecond = second;
+        }
+        return new DateTime(utc.Ticks + s_localOffset.Ticks, DateTimeKind.Local);
     }
 
     private static void Open(string path, FileMode mode)
@@ -430,6 +465,7 @@ public static partial class Diagnostic
             s_shutdownReported = false;
             s_appendFailureReported = false;
             UtcNow = () => DateTime.UtcNow;
+            s_localSecond = long.MinValue;
         }
     }
 }

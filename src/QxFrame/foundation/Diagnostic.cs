@@ -15,8 +15,11 @@ namespace QxFrame;
 /// </remarks>
 public static partial class Diagnostic
 {
-    private const string MainThreadLine = "({0:#0.00}){1}#: {2}";
-    private const string WorkerThreadLine = "({0:#0.00})Thread<{1}>: {2}";
+    /// <summary>The stamp of a main-thread line: seconds since start-up, frame number, text.</summary>
+    public const string MainThreadLine = "({0:#0.00}){1}#: {2}";
+
+    /// <summary>The stamp of a line from another thread: seconds since start-up, thread id, text.</summary>
+    public const string WorkerThreadLine = "({0:#0.00})Thread<{1}>: {2}";
     private const int ErrorBudgetAtStart = 1000;
 
     private static readonly Lazy<Dictionary<LogColor, string>> colorFormats = new(() => BuildTable(false));
@@ -116,10 +119,11 @@ public static partial class Diagnostic
     /// <summary>Stamps a text as a log line: "(12.35)567#: text" on the main thread, "(12.35)Thread&lt;9&gt;: text" elsewhere.</summary>
     public static string FormatLine(string text)
     {
+        // Interpolation with the formats of MainThreadLine and WorkerThreadLine, which boxes nothing.
         if (QxApplication.IsMainThread)
-            return string.Format(CultureInfo.CurrentCulture, MainThreadLine, Time.RealtimeSinceStartup, Time.FrameCount, text);
-        return string.Format(CultureInfo.CurrentCulture, WorkerThreadLine, QxApplication.realtimeSinceStartup,
-            Environment.CurrentManagedThreadId, text);
+            return string.Create(CultureInfo.CurrentCulture, $"({Time.RealtimeSinceStartup:#0.00}){Time.FrameCount}#: {text}");
+        return string.Create(CultureInfo.CurrentCulture,
+            $"({QxApplication.realtimeSinceStartup:#0.00})Thread<{Environment.CurrentManagedThreadId}>: {text}");
     }
 
     internal static string ExceptionText(Exception e)

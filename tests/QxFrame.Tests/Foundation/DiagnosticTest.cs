@@ -88,6 +88,8 @@ public class DiagnosticTest : FrameworkTest
     {
         Step(2, 6.1728f);
         Assert.Equal("(12.35)2#: Ready", Diagnostic.FormatLine("Ready"));
+        Assert.Equal(string.Format(Diagnostic.MainThreadLine, Time.RealtimeSinceStartup, 2, "Ready"), Diagnostic.FormatLine("Ready"));
+        Assert.Equal("(12.35)Thread<9>: Ready", string.Format(Diagnostic.WorkerThreadLine, 12.3456f, 9, "Ready"));
 
         (string line, int id) = Worker.Run(() => (Diagnostic.FormatLine("Ready"), Environment.CurrentManagedThreadId));
         Assert.Equal("(12.35)Thread<" + id + ">: Ready", line);
