@@ -51,12 +51,14 @@ public partial class QxFrameConfig
             }
             catch (Exception e)
             {
+                // Callers append to the root, so it keeps its trailing slash. It is kept before the failure is logged:
+                // the log folder itself may lie under the root.
+                string temp = Application.TemporaryCachePath;
+                Volatile.Write(ref appStoragePath, temp.EndsWith('/') ? temp : temp + "/");
                 Log.Error("GetAppStoragePathInternal 创建目录失败：" + path);
                 Diagnostic.Level_Error("创建目录失败：{0}", path);
                 Diagnostic.Error(e, true);
-                // Callers append to the root, so it keeps its trailing slash.
-                string temp = Application.TemporaryCachePath;
-                path = temp.EndsWith('/') ? temp : temp + "/";
+                return appStoragePath!;
             }
         }
         Volatile.Write(ref appStoragePath, path);

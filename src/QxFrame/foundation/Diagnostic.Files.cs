@@ -32,6 +32,7 @@ public static partial class Diagnostic
     private static bool s_shutdownReported;
     private static bool s_appendFailureReported;
     [ThreadStatic] private static bool t_reporting;
+    [ThreadStatic] private static int t_writeDepth;
 
     /// <summary>The clock of file names and line prefixes; tests replace it.</summary>
     internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;
@@ -77,10 +78,15 @@ public static partial class Diagnostic
             }
             return;
         }
+        // A line logged while this thread is already writing one (from the configuration that names the log folder,
+        // or from a listener) is written too, but a loop of them must not run the stack out.
+        if (t_writeDepth >= 3)
+            return;
         lock (writeLock)
         {
             if (isShutdown)
                 return;
+            t_writeDepth++;
             try
             {
                 if (Interlocked.Exchange(ref hasClearOutDateLog, 1) == 0)
@@ -99,6 +105,10 @@ public static partial class Diagnostic
                 s_shutdownReported = true;
                 Shutdown();
                 ReportOnEngineLog(LogType.Error, "WriteLog error:" + e);
+            }
+            finally
+            {
+                t_writeDepth--;
             }
         }
     }

@@ -65,6 +65,21 @@ public class ConfigTest : FrameworkTest
     }
 
     [Fact]
+    public void TheLogFolderFollowsTheStorageRootIntoTheCacheFolder()
+    {
+        Diagnostic.ResetFileSide(null); // the log folder comes from the configuration
+        Directory.CreateDirectory(Path.GetDirectoryName(Persistent)!);
+        File.WriteAllText(Persistent, "a file where the persistent folder should be");
+
+        Diagnostic.Log("first", true);
+
+        Assert.Equal(Application.TemporaryCachePath + "/log/", Diagnostic.LogFileName);
+        string[] lines = LogLines();
+        Assert.Equal(4, lines.Length); // the three reports of the failed root, then the line
+        Assert.EndsWith("#: first", lines[3]);
+    }
+
+    [Fact]
     public void PathsAreStoredOnFirstAskAndReadBackAfter()
     {
         Assert.False(StoredSettings.HasKey("TempCacheX"));
