@@ -159,7 +159,7 @@ public class LogFileTest : FrameworkTest
         for (int i = 0; i < 5; i++)
             Diagnostic.Log("line " + i, true);
 
-        var (type, message, _) = Assert.Single(log.Messages.Where(m => m.Type != LogType.Log));
+        var (type, message, _) = Assert.Single(log.Messages, m => m.Type != LogType.Log);
         Assert.Equal(LogType.Error, type);
         Assert.StartsWith("WriteLog error:", message);
         Assert.Null(Diagnostic.CurrentFilePath);
