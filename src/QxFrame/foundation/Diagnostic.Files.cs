@@ -133,8 +133,11 @@ public static partial class Diagnostic
     /// <summary>Closes the open file; nothing more is written in this run. The application component calls it on destruction.</summary>
     public static void Shutdown()
     {
-        CloseLogFile();
-        isShutdown = true;
+        lock (writeLock)
+        {
+            CloseStreams();
+            isShutdown = true; // under the lock, so no line can open the file again in between
+        }
     }
 
     /// <summary>
