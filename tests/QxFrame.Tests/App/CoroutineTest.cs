@@ -138,6 +138,50 @@ public class CoroutineTest : FrameworkTest
         Assert.Equal(["frames", "seconds"], _trace);
     }
 
+    public class Owner : QxBehaviour
+    {
+        public Coroutine? Routine;
+
+        protected override void Update()
+        {
+            if (Routine is { IsFinished: false })
+                Routine.Run();
+        }
+    }
+
+    [Fact]
+    public void AnOwnerSteppingOncePerFrameGetsTheSameWaits()
+    {
+        Owner owner = new SceneObject("owner").AddComponent<Owner>();
+        owner.Routine = Coroutine.StartCoroutine(Waits(), null);
+        Step(2, 0.25f);
+        Assert.Empty(_trace);
+        Step(1, 0.25f);
+        Assert.Equal(["frames"], _trace);
+        Step(1, 0.25f);
+        Assert.Equal(["frames"], _trace);
+        Step(1, 0.25f);
+        Assert.Equal(["frames", "seconds"], _trace);
+        Assert.True(owner.Routine!.IsFinished);
+    }
+
+    private IEnumerator WaitsForHandle(EngineCoroutine other)
+    {
+        yield return other.Coroutine;
+        _trace.Add("other ended");
+    }
+
+    [Fact]
+    public void AnEngineRoutineCanWaitForAnothersHandle()
+    {
+        EngineCoroutine other = EngineCoroutine.StartCoroutine(_host, Coroutine.WaitForNumberOfFrames(3), null);
+        EngineCoroutine.StartCoroutine(_host, WaitsForHandle(other), null);
+        Step(2);
+        Assert.Empty(_trace);
+        Step(1);
+        Assert.Equal(["other ended"], _trace);
+    }
+
     [Fact]
     public void WithNoBodyAnEngineRoutineFinishesAtItsFirstStep()
     {
