@@ -311,6 +311,8 @@ public static class ContentBuilder
             if (candidates.Count == 0)
                 candidates = target.Assets.Where(a => string.Equals(a.Name, name, StringComparison.OrdinalIgnoreCase)).ToList();
             SourceAsset? found = candidates.FirstOrDefault(a => AssetKinds.Fits(a.Kind, type, a.DataType) && (sub is null || a.Kind == AssetKind.Image));
+            if (found is null && sub is null && type.IsAssignableFrom(typeof(Sprite)) && type != typeof(EngineObject))
+                (found, sub) = (target.Assets.FirstOrDefault(a => a.SpriteNames.Contains(name)), name); // a sprite cut from an image
             if (found is null)
                 throw new ContentException(where + ": the bundle '" + target.Name + "' has no asset '" + name + "' of type " + type.Name + ".");
             if (sub is not null && !found.SpriteNames.Contains(sub))

@@ -169,8 +169,8 @@ public sealed class AssetBundle : EngineObject
     {
         ArgumentNullException.ThrowIfNull(name);
         Type t = type ?? typeof(EngineObject);
-        AssetCatalog.Record? r = IsUnloaded ? null : Catalog.Find(name, t);
-        return LoadAsync(r is null ? [] : [r], objects => r is null ? [] : Pick(objects[0], r, t));
+        var found = IsUnloaded ? null : Catalog.Locate(name, t);
+        return LoadAsync(found is null ? [] : [found.Value.Record], objects => Pick(objects[0], found!.Value.Sub ?? found.Value.Record.Name, t));
     }
 
     public AssetBundleRequest LoadAssetAsync<T>(string name) where T : EngineObject => LoadAssetAsync(name, typeof(T));
@@ -243,13 +243,15 @@ public sealed class AssetBundle : EngineObject
         public IEnumerable<EngineObject> All => new[] { Main }.Concat(Sprites);
     }
 
-    private static EngineObject[] Pick(Made made, AssetCatalog.Record r, Type type)
+    private static EngineObject[] Pick(Made made, string name, Type type)
     {
+        if (made.Record.Name != name && made.Sprites.FirstOrDefault(x => x.Name == name && type.IsInstanceOfType(x)) is { } named)
+            return [named];
         if (type.IsInstanceOfType(made.Main))
             return [made.Main];
-        if (r.Kind == AssetKind.Image)
+        if (made.Record.Kind == AssetKind.Image)
         {
-            Sprite? s = made.Sprites.FirstOrDefault(x => x.Name == r.Name && type.IsInstanceOfType(x)) ?? made.Sprites.FirstOrDefault(type.IsInstanceOfType);
+            Sprite? s = made.Sprites.FirstOrDefault(x => x.Name == name && type.IsInstanceOfType(x)) ?? made.Sprites.FirstOrDefault(type.IsInstanceOfType);
             return s is null ? [] : [s];
         }
         if (made.Main is SceneObject so && typeof(Component).IsAssignableFrom(type) && so.GetComponent(type) is { } c)
@@ -296,7 +298,16 @@ public sealed class AssetBundle : EngineObject
                     Log.Error(e.Message);
                 }
             }
-            request.Finish(made.Count == records.Length || records.Length > 1 ? result(made.ToArray()) : []);
+            EngineObject[] assets = [];
+            try
+            {
+                if (made.Count > 0 && (made.Count == records.Length || records.Length > 1))
+                    assets = result(made.ToArray());
+            }
+            finally
+            {
+                request.Finish(assets);
+            }
             return true;
         });
         return request;

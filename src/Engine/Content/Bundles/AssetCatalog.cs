@@ -22,6 +22,7 @@ internal abstract class AssetCatalog : IReferenceResolver
         public bool InProgress;
         /// <summary>The exact data asset type, once known.</summary>
         public Type? DataType;
+        public string[]? SpriteNameCache;
     }
 
     protected readonly List<Record> Records = new();
@@ -54,6 +55,27 @@ internal abstract class AssetCatalog : IReferenceResolver
         Named(name).FirstOrDefault(r => AssetKinds.Fits(r.Kind, type, r.DataType)
                                         && (sub is null || r.Kind == AssetKind.Image));
 
+    /// <summary>
+    /// The record to load for a name and type, and the sprite to pick from it: an asset of that name, or else an image
+    /// that cut a sprite of that name.
+    /// </summary>
+    public (Record Record, string? Sub)? Locate(string name, Type type, string? sub = null)
+    {
+        if (Find(name, type, sub) is { } r)
+            return (r, sub);
+        if (sub is null && type.IsAssignableFrom(typeof(Sprite)) && type != typeof(EngineObject))
+        {
+            foreach (Record image in Records)
+                if (image.Kind == AssetKind.Image && SpriteNames(image).Contains(name))
+                    return (image, name);
+        }
+        return null;
+    }
+
+    /// <summary>The names of an image's sprites, from its settings.</summary>
+    public string[] SpriteNames(Record r) =>
+        r.SpriteNameCache ??= r.Kind == AssetKind.Image ? ImageSettings.Parse(r.Settings, Where(r) + " settings").SpriteNames(r.Name).ToArray() : [];
+
     #endregion
 
     #region Loading
@@ -63,14 +85,13 @@ internal abstract class AssetCatalog : IReferenceResolver
     {
         try
         {
-            Record? r = Find(name, type);
-            if (r is null)
+            if (Locate(name, type) is not { } found)
             {
                 if (!quietWhenMissing)
                     Log.Warning(Label + " has no asset '" + name + "' of type " + type.Name + ".");
                 return null;
             }
-            return LoadOrThrow(r, type, null);
+            return LoadOrThrow(found.Record, type, found.Sub);
         }
         catch (ContentException e)
         {
@@ -204,9 +225,9 @@ internal abstract class AssetCatalog : IReferenceResolver
                                  ?? throw new ContentException(where + ": refers to '" + name + "' in the bundle '" + bundle + "', which is not loaded.");
             catalog = other.Catalog;
         }
-        Record r = catalog.Find(name, type, sub)
-                   ?? throw new ContentException(where + ": " + catalog.Label + " has no asset '" + name + "'" + (sub is null ? "" : " with a sprite '" + sub + "'") + " of type " + type.Name + ".");
-        return catalog.LoadOrThrow(r, type, sub)
+        var (r, pick) = catalog.Locate(name, type, sub)
+                        ?? throw new ContentException(where + ": " + catalog.Label + " has no asset '" + name + "'" + (sub is null ? "" : " with a sprite '" + sub + "'") + " of type " + type.Name + ".");
+        return catalog.LoadOrThrow(r, type, pick)
                ?? throw new ContentException(where + ": " + catalog.Where(r) + " is no " + type.Name + ".");
     }
 
