@@ -42,7 +42,13 @@ internal sealed class ResourceCatalog : AssetCatalog
     public Record? FindPath(string path, Type type, string where)
     {
         string[] parts = SplitSafe(path, where);
-        string dir = Path.Combine([Root, .. parts[..^1]]);
+        string? dir = Root;
+        foreach (string part in parts[..^1])
+        {
+            dir = FindFolder(dir, part);
+            if (dir is null)
+                return null;
+        }
         if (!Directory.Exists(dir))
             return null;
         string baseName = parts[^1];
@@ -62,6 +68,18 @@ internal sealed class ResourceCatalog : AssetCatalog
                 return r;
         }
         return null;
+    }
+
+    // Resource paths ignore case on every file system, as the game's content expects.
+    private static string? FindFolder(string parent, string name)
+    {
+        string exact = Path.Combine(parent, name);
+        if (Directory.Exists(exact))
+            return exact;
+        if (!Directory.Exists(parent))
+            return null;
+        return Directory.EnumerateDirectories(parent).Order(StringComparer.Ordinal)
+            .FirstOrDefault(d => string.Equals(Path.GetFileName(d), name, StringComparison.OrdinalIgnoreCase));
     }
 
     private Record RecordFor(string file, AssetKind kind, string name)
