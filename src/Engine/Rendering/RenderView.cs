@@ -9,7 +9,7 @@ namespace Engine.Rendering;
 /// <remarks>
 /// Matrices follow System.Numerics (v' = v · M). <see cref="View"/> takes the left-handed scene (+Y up, +Z forward) into a
 /// right-handed eye space looking down −Z, by mirroring Z; <see cref="Projection"/> is an OpenGL clip matrix (depth −1 to
-/// 1). Back ends therefore draw scene coordinates as they are, and faces wound clockwise in the scene are front faces.
+/// 1). Back ends therefore draw scene coordinates as they are; front faces are those wound clockwise as seen on screen.
 /// </remarks>
 public readonly record struct RenderView(
     string Name,

@@ -17,8 +17,8 @@ namespace Engine.Rendering;
 /// </summary>
 /// <remarks>
 /// <para>Space: views hand over the scene (left-handed, +Y up, +Z forward) with a view matrix that mirrors Z into OpenGL's
-/// right-handed eye space, so vertices go to the GPU as they are and clockwise faces of the scene are OpenGL's
-/// counter-clockwise front faces. Window and render-texture pixels both count from the lower left, as OpenGL does; texture
+/// right-handed eye space, so vertices go to the GPU as they are. Front faces wind clockwise as seen on screen (OpenGL's
+/// are counter-clockwise), so culling drops OpenGL's front faces to drop ours at the back. Window and render-texture pixels both count from the lower left, as OpenGL does; texture
 /// rows are uploaded bottom row first, so texture coordinate (0, 0) is a texture's lower left and render textures need no
 /// flip when read back. Only raylib's own 2D drawing (the GUI pass) runs top-down.</para>
 /// <para>Device objects made for textures, meshes and shaders belong to this renderer and are freed with it (before the
@@ -163,7 +163,6 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
         _view = view;
         _viewProjection = view.View * view.Projection;
         BindTarget(view.Target, view.PixelRect);
-        _viewRect = view.PixelRect;
         if (view.Clear != CameraClearFlags.Nothing)
         {
             Rlgl.EnableDepthMask();
@@ -199,6 +198,7 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
+        _viewRect = rect;
         _appliedState = null;
     }
 
@@ -443,8 +443,9 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
         }
         else
         {
+            // Our front faces wind clockwise on screen, OpenGL's counter-clockwise: cull the opposite GL face.
             Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(s.Cull == CullMode.Back ? 1 : 0);
+            Rlgl.SetCullFace(s.Cull == CullMode.Back ? 0 : 1);
         }
         StencilState st = d.Stencil;
         if (st.Enabled)
@@ -548,8 +549,9 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
 
     private unsafe void BindTexture(GpuProgram p, int unit, string name, int samplerLoc, int texelLoc, Texture texture, Dictionary<int, UniformKind> set)
     {
-        uint id = TextureId(texture);
+        // Uploads bind and unbind on the active unit: make it this texture's unit first.
         Rlgl.ActiveTextureSlot(unit);
+        uint id = TextureId(texture);
         Rlgl.EnableTexture(id);
         if (samplerLoc >= 0)
         {
