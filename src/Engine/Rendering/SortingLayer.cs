@@ -27,8 +27,13 @@ public readonly record struct SortingLayer(int Id, string Name, int Value)
 
     public static bool IsValid(int id) => R.Value(id) >= 0;
 
-    /// <summary>The layer's place in drawing order (0 for unknown ids, as the default layer).</summary>
-    public static int GetLayerValueFromId(int id) => Math.Max(0, R.Value(id));
+    /// <summary>The layer's place in drawing order; unknown ids take the default layer's.</summary>
+    public static int GetLayerValueFromId(int id)
+    {
+        SortingLayerRegistry r = R;
+        int v = r.Value(id);
+        return v >= 0 ? v : Math.Max(0, r.Value(0));
+    }
 
     public static int GetLayerValueFromName(string? name) => GetLayerValueFromId(NameToId(name));
 
