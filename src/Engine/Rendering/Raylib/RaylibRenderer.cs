@@ -57,6 +57,7 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
     private Material? _boundMaterial;
     private Texture? _boundMain;
     private (ShaderRenderState Shader, DrawState Draw, Rect Scissor)? _appliedState;
+    private readonly Dictionary<int, UniformKind> _uniformSet = new();
 
     public RaylibRenderer()
     {
@@ -112,7 +113,10 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
             SaveScreen(path);
         }
         Raylib.EndDrawing();
-        _stats.TextureMemory = _textures.Sum(t => t.Bytes);
+        long bytes = 0;
+        foreach (GpuTexture t in _textures)
+            bytes += t.Bytes;
+        _stats.TextureMemory = bytes;
         _stats.End();
         if (++_frames % 120 == 0)
             FreeDeadResources();
@@ -482,7 +486,8 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
         _boundMaterial = material;
         _boundMain = main;
 
-        var set = new Dictionary<int, UniformKind>();
+        Dictionary<int, UniformKind> set = _uniformSet;
+        set.Clear();
         int unit = 0;
         BindTexture(p, unit++, Material.MainTextureProperty, p.MainTex, p.MainTexel, main, set);
         if (p.Time >= 0)
