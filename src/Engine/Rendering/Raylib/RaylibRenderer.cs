@@ -42,6 +42,7 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
 
     // The view being drawn.
     private RenderView? _view;
+    private readonly Stack<RenderView> _outerViews = new();
     private Matrix4x4 _viewProjection;
     private Rect _viewRect;
 
@@ -104,6 +105,7 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
 
     public virtual void EndFrame()
     {
+        _outerViews.Clear();
         if (_view is not null)
             EndView();
         RestoreRaylibState();
@@ -161,8 +163,12 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
 
     public virtual void BeginView(in RenderView view)
     {
-        if (_view is not null)
-            EndView();
+        // A camera rendered on demand inside another's view: finish what is pending and come back to it at EndView.
+        if (_view is { } outer)
+        {
+            FlushQuads();
+            _outerViews.Push(outer);
+        }
         Rlgl.DrawRenderBatchActive();
         _view = view;
         _viewProjection = view.View * view.Projection;
@@ -189,6 +195,13 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
         FlushQuads();
         _view = null;
         RestoreRaylibState();
+        if (_outerViews.Count > 0)
+        {
+            RenderView outer = _outerViews.Pop();
+            _view = outer;
+            _viewProjection = outer.View * outer.Projection;
+            BindTarget(outer.Target, outer.PixelRect);
+        }
     }
 
     // Binds a render texture (or the window) and limits drawing and clearing to the rectangle.
