@@ -28,11 +28,11 @@ public sealed class Shader : EngineObject
     /// <summary>Shaders can always be drawn with, headless or not.</summary>
     public bool IsSupported => true;
 
-    /// <summary>The newest live shader of that name made or loaded in this run, or null.</summary>
+    /// <summary>The newest live shader of that name made or loaded in this run, else the engine's built-in one, or null.</summary>
     public static Shader? Find(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return Registry.Find(name);
+        return Registry.Find(name) ?? Engine.Rendering.BuiltinShaders.Find(name);
     }
 
     private static NameRegistry<Shader> Registry => EngineWorld.Current.GetService(() => new NameRegistry<Shader>());
