@@ -64,7 +64,7 @@ public static class QxUtil
     /// <summary>
     /// With a key: DES-CBC with PKCS#7 padding, the 8-byte key serving as key and initialisation vector; a new array.
     /// Without a key: the position shift of <see cref="Shift"/>, in place; the argument itself comes back. A key of another
-    /// length is a <see cref="CryptographicException"/>.
+    /// length is the platform's <see cref="ArgumentException"/>.
     /// </summary>
     public static byte[] Encrypt(byte[] buffer, byte[]? key)
     {
