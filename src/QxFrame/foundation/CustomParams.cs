@@ -99,6 +99,20 @@ public class CustomParams
         return sb.Append('}').ToString();
     }
 
+    /// <summary>A new web form with one field per parameter, in order; integers go through the form's integer field.</summary>
+    public Engine.Web.WebForm GetWWWForm_()
+    {
+        var form = new Engine.Web.WebForm();
+        foreach ((string name, Data data) in fields)
+        {
+            if (data.Value is int i)
+                form.AddField(name, i);
+            else
+                form.AddField(name, (string)data.Value);
+        }
+        return form;
+    }
+
     /// <summary>The value's text, or the empty text when there is no such parameter.</summary>
     public string GetParamValue(string target) => fields.TryGetValue(target, out Data? d) ? d.ToString() : "";
 

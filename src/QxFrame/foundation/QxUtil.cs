@@ -34,6 +34,14 @@ public static class QxUtil
     /// <param name="asset">The bytes of the text asset, or none for a missing one.</param>
     public static LuaByteBuffer ConvertTextAssetToLuaString(byte[]? asset) => new(asset is null ? [] : (byte[])asset.Clone());
 
+    /// <summary>A text asset's bytes for Lua, copied; an empty buffer for a missing or destroyed asset.</summary>
+    public static LuaByteBuffer ConvertTextAssetToLuaString(Engine.Content.TextAsset? asset) =>
+        ConvertTextAssetToLuaString(Engine.EngineObject.IsAlive(asset) ? asset.Bytes : null);
+
+    /// <summary>The zip/zlib CRC-32 of a text asset's bytes; 0 for a missing or destroyed asset.</summary>
+    public static uint getCrcFromTextAsset(Engine.Content.TextAsset? asset) =>
+        getCrcFromTextAsset(Engine.EngineObject.IsAlive(asset) ? asset.Bytes : null);
+
     /// <summary>The zip/zlib CRC-32 of a text asset's bytes; 0 for a missing asset.</summary>
     /// <param name="asset">The bytes of the text asset, or none for a missing one.</param>
     public static uint getCrcFromTextAsset(byte[]? asset) => asset is null ? 0 : Crc32.HashToUInt32(asset);

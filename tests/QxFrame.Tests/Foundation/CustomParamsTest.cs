@@ -21,6 +21,7 @@ public class CustomParamsTest : HeadlessTest
         Assert.Equal("5", p.GetParamValue("b"));
         Assert.Equal("x", p.GetParamValue("a"));
         Assert.Equal("", p.GetParamValue("missing"));
+        Assert.Equal("a=x&b=5", System.Text.Encoding.ASCII.GetString(p.GetWWWForm_().Data));
     }
 
     [Fact]

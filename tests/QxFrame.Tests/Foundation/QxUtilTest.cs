@@ -156,8 +156,8 @@ public class QxUtilTest : FrameworkTest
     {
         byte[] data = Encoding.UTF8.GetBytes("AssetDatabase.manifest 资源 😀");
         string py = Encoding.ASCII.GetString(Tool("python3", data, "-c", "import sys, zlib; print(zlib.crc32(sys.stdin.buffer.read()))")).Trim();
-        Assert.Equal(uint.Parse(py), QxUtil.getCrcFromTextAsset(data));
-        Assert.Equal(0u, QxUtil.getCrcFromTextAsset(null));
+        Assert.Equal(uint.Parse(py), QxUtil.getCrcFromTextAsset(new Engine.Content.TextAsset(data)));
+        Assert.Equal(0u, QxUtil.getCrcFromTextAsset((Engine.Content.TextAsset?)null));
         Assert.Equal(0xCBF43926u, QxUtil.getCrcFromTextAsset(Encoding.ASCII.GetBytes("123456789")));
     }
 
@@ -169,11 +169,13 @@ public class QxUtilTest : FrameworkTest
         Assert.Equal(new byte[] { 1, 2, 3 }, QxUtil.LoadFileToLuaString(path).Buffer);
         Assert.Empty(QxUtil.LoadFileToLuaString(Path.Combine(DataRoot, "missing.lua")).Buffer);
 
-        byte[] asset = [9, 8];
+        var asset = new Engine.Content.TextAsset([9, 8]);
         byte[] copy = QxUtil.ConvertTextAssetToLuaString(asset).Buffer;
-        Assert.Equal(asset, copy);
-        Assert.NotSame(asset, copy); // the asset's own bytes stay untouched by whoever holds the buffer
-        Assert.Empty(QxUtil.ConvertTextAssetToLuaString(null).Buffer);
+        Assert.Equal(asset.Bytes, copy);
+        Assert.NotSame(asset.Bytes, copy); // the asset's own bytes stay untouched by whoever holds the buffer
+        Assert.Empty(QxUtil.ConvertTextAssetToLuaString((Engine.Content.TextAsset?)null).Buffer);
+        Engine.EngineObject.DestroyImmediate(asset);
+        Assert.Empty(QxUtil.ConvertTextAssetToLuaString(asset).Buffer);
     }
 
     [Theory]
