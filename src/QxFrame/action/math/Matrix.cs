@@ -215,6 +215,7 @@ public partial struct Matrix : IEquatable<Matrix>
     #region Product, transpose, determinant, inverse
 
     /// <summary>The product matrix1·matrix2: matrix1 applies first, then matrix2.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Matrix Multiply(Matrix matrix1, Matrix matrix2)
     {
         Multiply(ref matrix1, ref matrix2, out Matrix result);
@@ -225,24 +226,55 @@ public partial struct Matrix : IEquatable<Matrix>
     /// Each result row is the sum of matrix2's rows weighted by the same row of matrix1, added in order
     /// (unfused, so the vector and scalar paths round alike). Both operands are read before the result is written.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Multiply(ref Matrix matrix1, ref Matrix matrix2, out Matrix result)
     {
-        if (Vector128.IsHardwareAccelerated)
-        {
-            Vector128<float> b1 = Row(ref matrix2, 0), b2 = Row(ref matrix2, 1), b3 = Row(ref matrix2, 2), b4 = Row(ref matrix2, 3);
-            Vector128<float> r1 = WeightedRow(ref matrix1, 0, b1, b2, b3, b4);
-            Vector128<float> r2 = WeightedRow(ref matrix1, 4, b1, b2, b3, b4);
-            Vector128<float> r3 = WeightedRow(ref matrix1, 8, b1, b2, b3, b4);
-            Vector128<float> r4 = WeightedRow(ref matrix1, 12, b1, b2, b3, b4);
-            Unsafe.SkipInit(out result);
-            ref Vector128<float> o = ref Unsafe.As<float, Vector128<float>>(ref result.M11);
-            o = r1;
-            Unsafe.Add(ref o, 1) = r2;
-            Unsafe.Add(ref o, 2) = r3;
-            Unsafe.Add(ref o, 3) = r4;
-            return;
-        }
+        if (Vector256.IsHardwareAccelerated) Multiply256(ref matrix1, ref matrix2, out result);
+        else if (Vector128.IsHardwareAccelerated) Multiply128(ref matrix1, ref matrix2, out result);
+        else MultiplyScalar(ref matrix1, ref matrix2, out result);
+    }
 
+    // The three paths add the same products in the same order without fusing, so they agree bit for bit.
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Multiply256(ref Matrix matrix1, ref Matrix matrix2, out Matrix result)
+    {
+        // Two result rows per register: each half broadcasts a_rk of its own row.
+        ref Vector256<float> rows = ref Unsafe.As<float, Vector256<float>>(ref matrix1.M11);
+        Vector256<float> a12 = rows, a34 = Unsafe.Add(ref rows, 1);
+        Vector256<float> b1 = Twice(ref matrix2, 0), b2 = Twice(ref matrix2, 1), b3 = Twice(ref matrix2, 2), b4 = Twice(ref matrix2, 3);
+        Vector256<float> r12 = Vector256.Shuffle(a12, Vector256.Create(0, 0, 0, 0, 4, 4, 4, 4)) * b1
+            + Vector256.Shuffle(a12, Vector256.Create(1, 1, 1, 1, 5, 5, 5, 5)) * b2
+            + Vector256.Shuffle(a12, Vector256.Create(2, 2, 2, 2, 6, 6, 6, 6)) * b3
+            + Vector256.Shuffle(a12, Vector256.Create(3, 3, 3, 3, 7, 7, 7, 7)) * b4;
+        Vector256<float> r34 = Vector256.Shuffle(a34, Vector256.Create(0, 0, 0, 0, 4, 4, 4, 4)) * b1
+            + Vector256.Shuffle(a34, Vector256.Create(1, 1, 1, 1, 5, 5, 5, 5)) * b2
+            + Vector256.Shuffle(a34, Vector256.Create(2, 2, 2, 2, 6, 6, 6, 6)) * b3
+            + Vector256.Shuffle(a34, Vector256.Create(3, 3, 3, 3, 7, 7, 7, 7)) * b4;
+        Unsafe.SkipInit(out result);
+        ref Vector256<float> o = ref Unsafe.As<float, Vector256<float>>(ref result.M11);
+        o = r12;
+        Unsafe.Add(ref o, 1) = r34;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Multiply128(ref Matrix matrix1, ref Matrix matrix2, out Matrix result)
+    {
+        Vector128<float> b1 = Row(ref matrix2, 0), b2 = Row(ref matrix2, 1), b3 = Row(ref matrix2, 2), b4 = Row(ref matrix2, 3);
+        Vector128<float> r1 = WeightedRow(ref matrix1, 0, b1, b2, b3, b4);
+        Vector128<float> r2 = WeightedRow(ref matrix1, 4, b1, b2, b3, b4);
+        Vector128<float> r3 = WeightedRow(ref matrix1, 8, b1, b2, b3, b4);
+        Vector128<float> r4 = WeightedRow(ref matrix1, 12, b1, b2, b3, b4);
+        Unsafe.SkipInit(out result);
+        ref Vector128<float> o = ref Unsafe.As<float, Vector128<float>>(ref result.M11);
+        o = r1;
+        Unsafe.Add(ref o, 1) = r2;
+        Unsafe.Add(ref o, 2) = r3;
+        Unsafe.Add(ref o, 3) = r4;
+    }
+
+    internal static void MultiplyScalar(ref Matrix matrix1, ref Matrix matrix2, out Matrix result)
+    {
         Matrix a = matrix1, b = matrix2;
         result = new Matrix(
             a.M11 * b.M11 + a.M12 * b.M21 + a.M13 * b.M31 + a.M14 * b.M41,
@@ -264,7 +296,14 @@ public partial struct Matrix : IEquatable<Matrix>
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Row(ref Matrix m, int row) => Unsafe.Add(ref Unsafe.As<float, Vector128<float>>(ref m.M11), row);
+    private static Vector256<float> Twice(ref Matrix m, int row)
+    {
+        Vector128<float> r = Row(ref m, row);
+        return Vector256.Create(r, r);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector128<float> Row(ref Matrix m, int row) => Unsafe.Add(ref Unsafe.As<float, Vector128<float>>(ref m.M11), row);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector128<float> WeightedRow(ref Matrix a, int first, Vector128<float> b1, Vector128<float> b2,
@@ -406,6 +445,7 @@ public partial struct Matrix : IEquatable<Matrix>
     public static Matrix operator +(Matrix matrix1, Matrix matrix2) => Add(matrix1, matrix2);
     public static Matrix operator -(Matrix matrix1, Matrix matrix2) => Subtract(matrix1, matrix2);
     public static Matrix operator -(Matrix matrix) => Negate(matrix);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Matrix operator *(Matrix matrix1, Matrix matrix2) => Multiply(matrix1, matrix2);
     public static Matrix operator *(Matrix matrix, float scaleFactor) => Multiply(matrix, scaleFactor);
     public static Matrix operator /(Matrix matrix1, Matrix matrix2) => Divide(matrix1, matrix2);

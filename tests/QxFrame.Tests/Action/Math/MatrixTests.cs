@@ -31,6 +31,52 @@ public class MatrixTests
         }
     }
 
+    [Fact]
+    public void EveryProductPathRoundsAlike()
+    {
+        Random r = Oracle.Rng(76);
+        for (int i = 0; i < Oracle.Cases; i++)
+        {
+            Matrix a = r.M(), b = r.M();
+            float[] expected = Product(a, b);
+            Matrix.MultiplyScalar(ref a, ref b, out Matrix scalar);
+            Oracle.Exact(expected, scalar.Parts(), "scalar");
+            if (System.Runtime.Intrinsics.Vector128.IsHardwareAccelerated)
+            {
+                Matrix.Multiply128(ref a, ref b, out Matrix v128);
+                Oracle.Exact(expected, v128.Parts(), "128-bit");
+            }
+            if (System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated)
+            {
+                Matrix.Multiply256(ref a, ref b, out Matrix v256);
+                Oracle.Exact(expected, v256.Parts(), "256-bit");
+            }
+            CCVector3 v = r.V3();
+            CCVector3 point = CCVector3.TransformScalar(v, in a);
+            if (System.Runtime.Intrinsics.Vector128.IsHardwareAccelerated)
+                Oracle.Exact(point.Parts(), CCVector3.Transform128(v, in a).Parts(), "vector transform");
+            Oracle.Exact([v.X * a.M11 + v.Y * a.M21 + v.Z * a.M31 + a.M41], [point.X], "transform order");
+            Oracle.Exact(point.Parts(), CCVector3.Transform(v, a).Parts(), "value form");
+            CCVector3.Transform(in v, in a, out CCVector3 byRef);
+            Oracle.Exact(point.Parts(), byRef.Parts(), "reference form");
+            var array = new CCVector3[1];
+            CCVector3.Transform([v], a, array);
+            Oracle.Exact(point.Parts(), array[0].Parts(), "array form");
+        }
+
+        Matrix m = r.M(), n = r.M();
+        Matrix expectedAliased = m * n;
+        Matrix x = m;
+        Matrix.Multiply256(ref x, ref n, out x);
+        Assert.Equal(expectedAliased, x);
+        x = m;
+        Matrix.Multiply128(ref x, ref n, out x);
+        Assert.Equal(expectedAliased, x);
+        x = m;
+        Matrix.MultiplyScalar(ref x, ref n, out x);
+        Assert.Equal(expectedAliased, x);
+    }
+
     private static float[] Elementwise(Matrix a, Matrix b, Func<float, float, float> op) =>
         a.Parts().Zip(b.Parts(), op).ToArray();
 
