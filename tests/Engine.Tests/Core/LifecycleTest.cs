@@ -121,7 +121,7 @@ public class LifecycleTest : HeadlessTest
         EngineObject.DestroyImmediate(now);
         Assert.Equal(["p.OnDisable", "p.OnDestroy"], Probe.Journal);
         Assert.True(p.IsDestroyed);
-        Assert.Empty(SceneManager.ActiveScene.GetRootObjects().Where(r => r.Name is "now" or "d"));
+        Assert.DoesNotContain(SceneManager.ActiveScene.GetRootObjects(), r => r.Name is "now" or "d");
     }
 
     [Fact]

@@ -199,7 +199,7 @@ public class RoutineTest : HeadlessTest
     {
         var order = new List<string>();
         var recorder = _runner.SceneObject.AddComponent<LateRecorder>();
-        recorder.Order = order;
+        recorder.Journal = order;
         IEnumerator EndOfFrame()
         {
             yield return WaitForEndOfFrame.Instance;
@@ -220,9 +220,9 @@ public class RoutineTest : HeadlessTest
 
     private sealed class LateRecorder : Behaviour
     {
-        public List<string>? Order;
+        public List<string>? Journal;
 
-        protected override void LateUpdate() => Order?.Add("late");
+        protected override void LateUpdate() => Journal?.Add("late");
     }
 
     [Fact]
@@ -271,6 +271,6 @@ public class RoutineTest : HeadlessTest
         }
         Assert.Equal(mainThread, resumedOn);
         Assert.True(frameAtResume > 0);
-        t.GetAwaiter().GetResult();
+        Assert.True(t.IsCompletedSuccessfully);
     }
 }
