@@ -129,7 +129,7 @@ internal sealed class CanvasBuilder
         if (pass != Pass.MaskPop)
         {
             graphic.DepthValue = unit.NextDepth++;
-            graphic.DepthStamp = CanvasSystem.CurrentStamp;
+            graphic.DepthStamp = _system.Stamp;
         }
         bool maskable = graphic is MaskableGraphic { Maskable: true };
         int clip = maskable ? ctx.Clip : -1;

@@ -33,6 +33,8 @@ internal sealed class CanvasSystem : IFrameSystem, ICameraRenderSource
     /// <summary>The number of the last canvas update (graphics drawn in it know their depth).</summary>
     public static int CurrentStamp => TryInstance?._stamp ?? -2;
 
+    internal int Stamp => _stamp;
+
     public int Order => 2000;
 
     public event Action? WillRender;
@@ -154,9 +156,9 @@ internal sealed class CanvasSystem : IFrameSystem, ICameraRenderSource
 
     public void Render(IRenderer renderer)
     {
-        if (_overlays.Count == 0)
-            return;
         int w = Screen.Width, h = Screen.Height;
+        if (_overlays.Count == 0 || w <= 0 || h <= 0)
+            return;
         // Depth spans far beyond the screen so that elements moved in z are never clipped; UI draws ignore depth.
         var view = new RenderView("Overlay", null, new Rect(0, 0, w, h), Matrix4x4.Identity,
             RenderView.GlOrtho(0, w, 0, h, -100000f, 100000f), CameraClearFlags.Nothing, Color.Clear);
