@@ -7,8 +7,9 @@ namespace Engine.Events;
 /// component), found by name when the event is raised.
 /// </summary>
 /// <remarks>
-/// The method is public or not, on the target's type or a base, and takes either no parameter or exactly the event's
-/// arguments. A target that is gone or lacks the method is reported on the engine log and skipped.
+/// The method is a public instance method of the target's type or a base, taking either no parameter or exactly the
+/// event's arguments; content cannot reach non-public members through it. A target that is gone is skipped; one that
+/// lacks the method is reported on the engine log.
 /// </remarks>
 [Serializable]
 public sealed class PersistentCall
@@ -30,7 +31,7 @@ public sealed class PersistentCall
     {
         if (!EngineObject.IsAlive(Target))
             return;
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.FlattenHierarchy;
         MethodInfo? method = null;
         foreach (MethodInfo m in Target!.GetType().GetMethods(flags))
         {
