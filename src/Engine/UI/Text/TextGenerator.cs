@@ -369,7 +369,7 @@ public sealed class TextGenerator
         else
         {
             u.Kind = Kind.Glyph;
-            u.BreakAfter = IsWide(cp);
+            u.BreakAfter = IsWide(cp) && !(cp < 0x10000 && IsNoBreakAfter((char)cp));
         }
     }
 

@@ -80,6 +80,12 @@ public class TextLayoutTest : HeadlessTest
         Assert.True(lines.Length >= 3);
         Assert.All(lines, l => Assert.False(l.StartsWith('，'), "a line starts with closing punctuation"));
         Assert.All(lines, l => Assert.InRange(l.Length, 1, 5));
+
+        // An opening bracket goes to the next line with what it opens.
+        const string brackets = "你好你（世界）";
+        g.Populate(brackets, Settings(new Vector2(90, 300)));
+        lines = LinesOf(g, brackets);
+        Assert.All(lines, l => Assert.False(l.EndsWith('（'), "a line ends with an opening bracket"));
     }
 
     [Fact]

@@ -68,6 +68,5 @@ public class WindowTextTest
         for (int y = (int)(origin.Y + bll.Y) + 2; y < (int)(origin.Y + bur.Y) - 2; y += 3)
         for (int x = (int)(origin.X + bll.X) + 2; x < (int)(origin.X + bur.X) - 2; x += 3)
             Assert.True(pixels.GetPixel32(x, y).R < 40, $"blank square lit at ({x}, {y})");
-        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), "qx-window-text.png"), pixels.EncodeToPng());
     }
 }
