@@ -27,7 +27,10 @@ public interface IRenderer : IDisposable
     /// <summary>Starts a frame, with the window cleared to <paramref name="clearColor"/>.</summary>
     void BeginFrame(Color clearColor);
 
-    /// <summary>Starts drawing into a view: binds its target and rectangle, sets its matrices and clears what it asks.</summary>
+    /// <summary>
+    /// Starts drawing into a view: binds its target and rectangle, sets its matrices and clears what it asks. Views nest (a
+    /// camera rendered on demand while another draws): <see cref="EndView"/> goes back to the outer view.
+    /// </summary>
     void BeginView(in RenderView view);
 
     /// <summary>

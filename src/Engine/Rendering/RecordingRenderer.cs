@@ -17,6 +17,7 @@ public class RecordingRenderer : IRenderer
     private readonly List<RenderCommand> _commands = new();
     private readonly FrameStatsCounter _stats = new();
     private RenderView? _view;
+    private readonly Stack<RenderView> _outerViews = new();
     private (Material M, Texture? T, int Pass, DrawState S)? _lastQuadKey;
     private Color _windowColor;
 
@@ -50,6 +51,8 @@ public class RecordingRenderer : IRenderer
     public virtual void BeginFrame(Color clearColor)
     {
         InFrame = true;
+        _view = null;
+        _outerViews.Clear();
         LastClearColor = clearColor;
         _windowColor = clearColor;
         _commands.Clear();
@@ -58,6 +61,8 @@ public class RecordingRenderer : IRenderer
 
     public virtual void BeginView(in RenderView view)
     {
+        if (_view is { } outer)
+            _outerViews.Push(outer);
         _view = view;
         _lastQuadKey = null;
         _commands.Add(new RenderCommand(RenderCommandKind.View, view.Name, view.Target, view.PixelRect, null, -1, null, null,
@@ -98,7 +103,7 @@ public class RecordingRenderer : IRenderer
 
     public virtual void EndView()
     {
-        _view = null;
+        _view = _outerViews.Count > 0 ? _outerViews.Pop() : null;
         _lastQuadKey = null;
     }
 

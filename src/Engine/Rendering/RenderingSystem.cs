@@ -72,17 +72,20 @@ internal sealed class RenderingSystem : IFrameSystem
 
     public void Render(IRenderer renderer)
     {
+        // Insertion keeps creation order between equal keys.
         _frameCameras.Clear();
         foreach (Camera c in _cameras)
-            if (c.IsActiveAndEnabled)
-                _frameCameras.Add(c);
-        // Stable: creation order is the tie-break.
-        Camera[] ordered = _frameCameras
-            .OrderBy(c => c.TargetTexture is null ? 1 : 0)
-            .ThenBy(c => c.Depth)
-            .ToArray();
-        foreach (Camera c in ordered)
         {
+            if (!c.IsActiveAndEnabled)
+                continue;
+            int at = _frameCameras.Count;
+            while (at > 0 && DrawsAfter(_frameCameras[at - 1], c))
+                at--;
+            _frameCameras.Insert(at, c);
+        }
+        for (int i = 0; i < _frameCameras.Count; i++)
+        {
+            Camera c = _frameCameras[i];
             if (!c.IsActiveAndEnabled)
                 continue;
             try
@@ -95,6 +98,12 @@ internal sealed class RenderingSystem : IFrameSystem
             }
         }
         ReportVisibility();
+    }
+
+    private static bool DrawsAfter(Camera a, Camera b)
+    {
+        int ta = a.TargetTexture is null ? 1 : 0, tb = b.TargetTexture is null ? 1 : 0;
+        return ta != tb ? ta > tb : a.Depth > b.Depth;
     }
 
     public void EndOfFrame()
@@ -148,7 +157,7 @@ internal sealed class RenderingSystem : IFrameSystem
         CurrentCamera = cam;
         List<DrawItem> items = _spareLists.Count > 0 ? _spareLists.Pop() : new List<DrawItem>(256);
         items.Clear();
-        var temporaries = new List<RenderTexture>(0);
+        List<RenderTexture>? temporaries = null;
         try
         {
             Notify<ICameraPreCullHandler>(cam.SceneObject, h => h.OnPreCull());
@@ -172,16 +181,16 @@ internal sealed class RenderingSystem : IFrameSystem
             items.Sort(DrawItemComparer.Instance);
             Notify<ICameraPreRenderHandler>(cam.SceneObject, h => h.OnPreRender());
 
-            List<ICameraImageHandler> effects = Handlers<ICameraImageHandler>(cam.SceneObject);
+            List<ICameraImageHandler>? effects = Handlers<ICameraImageHandler>(cam.SceneObject);
             RenderTexture? finalTarget = cam.TargetTexture;
             Rect pixelRect = cam.PixelRect;
             RenderTexture? target = finalTarget;
             Rect rect = pixelRect;
             int w = Math.Max(1, (int)MathF.Round(pixelRect.Width)), h = Math.Max(1, (int)MathF.Round(pixelRect.Height));
-            if (effects.Count > 0)
+            if (effects is not null)
             {
                 target = RenderTexture.GetTemporary(w, h, 24);
-                temporaries.Add(target);
+                temporaries = [target];
                 rect = new Rect(0, 0, w, h);
             }
             ActiveTarget = target;
@@ -209,13 +218,14 @@ internal sealed class RenderingSystem : IFrameSystem
                 r.EndView();
             }
             Notify<ICameraPostRenderHandler>(cam.SceneObject, h => h.OnPostRender());
-            if (effects.Count > 0)
-                RunImageEffects(effects, target!, finalTarget, pixelRect, w, h, temporaries);
+            if (effects is not null)
+                RunImageEffects(effects, target!, finalTarget, pixelRect, w, h, temporaries!);
         }
         finally
         {
-            foreach (RenderTexture t in temporaries)
-                RenderTexture.ReleaseTemporary(t);
+            if (temporaries is not null)
+                foreach (RenderTexture t in temporaries)
+                    RenderTexture.ReleaseTemporary(t);
             items.Clear();
             _spareLists.Push(items);
             CurrentCamera = previousCamera;
@@ -307,20 +317,22 @@ internal sealed class RenderingSystem : IFrameSystem
 
     #region Notices
 
-    private static List<T> Handlers<T>(SceneObject so) where T : class
+    // Null when there is none, so that the common case allocates nothing.
+    private static List<T>? Handlers<T>(SceneObject so) where T : class
     {
-        var list = new List<T>(0);
-        foreach (Component c in so.AllComponents)
-            if (c is T h && c is Behaviour { IsActiveAndEnabled: true })
-                list.Add(h);
+        List<T>? list = null;
+        IReadOnlyList<Component> all = so.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is T h && all[i] is Behaviour { IsActiveAndEnabled: true })
+                (list ??= new List<T>(1)).Add(h);
         return list;
     }
 
     private static void Notify<T>(SceneObject so, Action<T> call) where T : class
     {
-        if (so.IsDestroyed)
+        if (so.IsDestroyed || Handlers<T>(so) is not { } handlers)
             return;
-        foreach (T h in Handlers<T>(so))
+        foreach (T h in handlers)
         {
             try
             {

@@ -272,6 +272,40 @@ public class RenderingTest : HeadlessTest
     }
 
     [Fact]
+    public void ACameraRenderedInTheMiddleOfAnotherViewReturnsToIt()
+    {
+        s_texture = new Texture2D(4, 4);
+        Camera outer = MakeCamera("Outer", 0, mask: ~(1 << 3));
+        Camera inner = MakeCamera("Inner", 0, mask: 1 << 3);
+        inner.Enabled = false;
+        inner.TargetTexture = new RenderTexture(8, 8);
+        MakeSprite("First", Vector3.Zero, null, 0);
+        MakeSprite("Last", Vector3.Zero, null, 2);
+        MakeSprite("Mirror", Vector3.Zero).SceneObject.Layer = 3;
+        var source = new RenderInnerSource(outer, inner);
+        Graphics.AddRenderSource(source);
+
+        Step();
+        Assert.Equal(["View:Outer", "Quads:Outer:First", "View:Inner", "Quads:Inner:Mirror", "Quads:Outer:Last"],
+            Recorder.Commands.Select(c => c.Kind + ":" + c.View + (c.IsDraw ? ":" + c.SourceName : "")));
+        Assert.Null(Recorder.Commands[^1].Target);
+        Assert.Null(Camera.Current);
+        Graphics.RemoveRenderSource(source);
+    }
+
+    // Between the outer camera's order-0 and order-2 sprites, renders the inner camera.
+    private sealed class RenderInnerSource(Camera outer, Camera inner) : ICameraRenderSource, IRenderItem
+    {
+        public void CollectItems(Camera camera, RenderItemList items)
+        {
+            if (camera == outer)
+                items.Add(this, 0, 1, Shader.QueueTransparent, 0);
+        }
+
+        public void Draw(IRenderer renderer, Camera camera) => inner.Render();
+    }
+
+    [Fact]
     public void OwnMaterialsAreCopiedOnceWhileSharedOnesChangeForEveryone()
     {
         s_texture = new Texture2D(4, 4);

@@ -163,3 +163,69 @@ public class WindowRenderingTest
         RenderTexture.ReleaseTemporary(b);
     }
 }
+
+/// <summary>Quads submitted the way the UI toolkit does: through a render source, with clip rectangles and stencil masks.</summary>
+public class WindowQuadSubmissionTest
+{
+    private sealed class Panel(Func<Vector2, Vector2, Color32, QuadVertex[]> quad) : ICameraRenderSource, IRenderItem
+    {
+        public readonly List<(Vector2 Min, Vector2 Max, Color32 Color, DrawState State)> Quads = new();
+
+        public void CollectItems(Camera camera, RenderItemList items) => items.Add(this, 0, 0, Shader.QueueTransparent, 0);
+
+        public void Draw(IRenderer renderer, Camera camera)
+        {
+            foreach (var (min, max, color, state) in Quads)
+                renderer.DrawQuads(quad(min, max, color), BuiltinMaterials.UIDefault, null, -1, state, this);
+        }
+    }
+
+    private static QuadVertex[] Quad(Vector2 min, Vector2 max, Color32 c) =>
+    [
+        new(new Vector3(min.X, min.Y, 0), new Vector2(0, 0), c),
+        new(new Vector3(min.X, max.Y, 0), new Vector2(0, 1), c),
+        new(new Vector3(max.X, max.Y, 0), new Vector2(1, 1), c),
+        new(new Vector3(max.X, min.Y, 0), new Vector2(1, 0), c),
+    ];
+
+    [WindowFact]
+    public void ClipRectanglesAndStencilMasksLimitWhereQuadsDraw()
+    {
+        using var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Width = 200, Height = 100, Resizable = false });
+        // A camera whose units are window pixels from the lower left.
+        var cam = new SceneObject("UI Camera").AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 50;
+        cam.Transform.Position = new Vector3(100, 50, -10);
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = Color.Black;
+        var target = new RenderTexture(200, 100, 24);
+        cam.TargetTexture = target;
+
+        var panel = new Panel(Quad);
+        var red = new Color32(255, 0, 0, 255);
+        var green = new Color32(0, 255, 0, 255);
+        // Left half: a red quad clipped to x 20–40.
+        panel.Quads.Add((new Vector2(0, 0), new Vector2(100, 100), red, new DrawState(new Rect(20, 0, 20, 100))));
+        // Right half: an invisible mask over y 0–50 writes 1, then a green quad drawn only where the stencil is 1.
+        var write = new StencilState(true, 1, Compare: CompareFunction.Always, Pass: StencilOp.Replace);
+        panel.Quads.Add((new Vector2(100, 0), new Vector2(200, 50), red, new DrawState(null, write, ColorWriteMask.None)));
+        var test = new StencilState(true, 1, WriteMask: 0, Compare: CompareFunction.Equal);
+        panel.Quads.Add((new Vector2(100, 0), new Vector2(200, 100), green, new DrawState(null, test)));
+        Graphics.AddRenderSource(panel);
+
+        player.StepFrame();
+        var pixels = new Texture2D(200, 100);
+        RenderTexture.Active = target;
+        pixels.ReadPixels(new Rect(0, 0, 200, 100), 0, 0);
+        RenderTexture.Active = null;
+        Graphics.RemoveRenderSource(panel);
+
+        Assert.Equal(new Color32(0, 0, 0, 255), pixels.GetPixel32(10, 50));
+        Assert.Equal(red, pixels.GetPixel32(30, 50));
+        Assert.Equal(new Color32(0, 0, 0, 255), pixels.GetPixel32(50, 50));
+        Assert.Equal(green, pixels.GetPixel32(150, 25));
+        Assert.Equal(new Color32(0, 0, 0, 255), pixels.GetPixel32(150, 75));
+        Assert.Equal(3, player.Renderer.LastFrameStats.Batches);
+    }
+}

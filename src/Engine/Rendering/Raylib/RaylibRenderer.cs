@@ -42,6 +42,7 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
 
     // The view being drawn.
     private RenderView? _view;
+    private readonly Stack<RenderView> _outerViews = new();
     private Matrix4x4 _viewProjection;
     private Rect _viewRect;
 
@@ -57,6 +58,7 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
     private Material? _boundMaterial;
     private Texture? _boundMain;
     private (ShaderRenderState Shader, DrawState Draw, Rect Scissor)? _appliedState;
+    private readonly Dictionary<int, UniformKind> _uniformSet = new();
 
     public RaylibRenderer()
     {
@@ -103,6 +105,7 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
 
     public virtual void EndFrame()
     {
+        _outerViews.Clear();
         if (_view is not null)
             EndView();
         RestoreRaylibState();
@@ -112,7 +115,10 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
             SaveScreen(path);
         }
         Raylib.EndDrawing();
-        _stats.TextureMemory = _textures.Sum(t => t.Bytes);
+        long bytes = 0;
+        foreach (GpuTexture t in _textures)
+            bytes += t.Bytes;
+        _stats.TextureMemory = bytes;
         _stats.End();
         if (++_frames % 120 == 0)
             FreeDeadResources();
@@ -157,8 +163,12 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
 
     public virtual void BeginView(in RenderView view)
     {
-        if (_view is not null)
-            EndView();
+        // A camera rendered on demand inside another's view: finish what is pending and come back to it at EndView.
+        if (_view is { } outer)
+        {
+            FlushQuads();
+            _outerViews.Push(outer);
+        }
         Rlgl.DrawRenderBatchActive();
         _view = view;
         _viewProjection = view.View * view.Projection;
@@ -185,6 +195,13 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
         FlushQuads();
         _view = null;
         RestoreRaylibState();
+        if (_outerViews.Count > 0)
+        {
+            RenderView outer = _outerViews.Pop();
+            _view = outer;
+            _viewProjection = outer.View * outer.Projection;
+            BindTarget(outer.Target, outer.PixelRect);
+        }
     }
 
     // Binds a render texture (or the window) and limits drawing and clearing to the rectangle.
@@ -482,7 +499,8 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
         _boundMaterial = material;
         _boundMain = main;
 
-        var set = new Dictionary<int, UniformKind>();
+        Dictionary<int, UniformKind> set = _uniformSet;
+        set.Clear();
         int unit = 0;
         BindTexture(p, unit++, Material.MainTextureProperty, p.MainTex, p.MainTexel, main, set);
         if (p.Time >= 0)
