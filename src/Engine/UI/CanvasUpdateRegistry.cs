@@ -78,13 +78,14 @@ public static class CanvasUpdateRegistry
                 foreach (ICanvasElement e in batch)
                     Safe(e, static x => x.LayoutComplete());
             }
+            // Rectangles that layout resized tell their graphics now (still inside layout, so they do not ask for
+            // layout again), and those graphics rebuild in this update.
+            EngineWorld.Current.ProcessDirtyRects();
         }
         finally
         {
             q.InLayout = false;
         }
-        // Rectangles that layout resized tell their graphics now, so they rebuild in this update.
-        EngineWorld.Current.ProcessDirtyRects();
         q.InGraphics = true;
         try
         {

@@ -36,3 +36,32 @@ public sealed class EventLog : Behaviour, IPointerEnterHandler, IPointerExitHand
     public void OnCancel(BaseEventData e) => Note("cancel", e);
     public void OnMove(AxisEventData e) => Note("move", e);
 }
+
+/// <summary>Handles press, release and click only.</summary>
+public sealed class ClickOnly : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public List<string> Journal = new();
+    public PointerEventData? Last;
+
+    public void OnPointerDown(PointerEventData e) => Note("down", e);
+    public void OnPointerUp(PointerEventData e) => Note("up", e);
+    public void OnPointerClick(PointerEventData e) => Note("click", e);
+
+    private void Note(string kind, PointerEventData e)
+    {
+        Journal.Add(SceneObject.Name + ":" + kind);
+        Last = e;
+    }
+}
+
+/// <summary>Handles the drag events only (as a scroll view does).</summary>
+public sealed class DragOnly : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+{
+    public List<string> Journal = new();
+
+    public void OnInitializePotentialDrag(PointerEventData e) => Journal.Add(SceneObject.Name + ":init");
+    public void OnBeginDrag(PointerEventData e) => Journal.Add(SceneObject.Name + ":begin");
+    public void OnDrag(PointerEventData e) => Journal.Add(SceneObject.Name + ":drag");
+    public void OnEndDrag(PointerEventData e) => Journal.Add(SceneObject.Name + ":end");
+    public void OnScroll(PointerEventData e) => Journal.Add(SceneObject.Name + ":scroll " + e.ScrollDelta.Y);
+}
