@@ -34,6 +34,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     internal int DepthStamp = -1;
 
     [ThreadStatic] private static VertexHelper? t_vertexHelper;
+    [ThreadStatic] private static List<UIVertex>? t_vbo;
 
     /// <summary>The material of graphics given none: the canvas default ("UI/Default").</summary>
     public static Material DefaultGraphicMaterial => BuiltinMaterials.UIDefault;
@@ -199,9 +200,10 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         Rect r = RectTransform.Rect;
         if (r.Width >= 0 && r.Height >= 0)
             OnPopulateMesh(vh);
-        foreach (Component c in SceneObject.AllComponents.ToArray())
+        IReadOnlyList<Component> components = SceneObject.AllComponents;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is IMeshModifier mod && c is not Behaviour { IsActiveAndEnabled: false })
+            if (components[i] is IMeshModifier mod && components[i] is not Behaviour { IsActiveAndEnabled: false })
             {
                 try
                 {
@@ -232,10 +234,12 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     /// </summary>
     protected virtual void OnPopulateMesh(VertexHelper vh)
     {
-        var vbo = new List<UIVertex>(4);
+        List<UIVertex> vbo = t_vbo ??= new List<UIVertex>(4);
+        vbo.Clear();
         OnFillVBO(vbo);
         vh.Clear();
         vh.AddUIVertexQuadStream(vbo);
+        vbo.Clear();
     }
 
     /// <summary>The vertex list form of the mesh: quads of four vertices (lower left, upper left, upper right, lower right).</summary>

@@ -11,9 +11,19 @@ internal static class UINotices
     {
         if (root.IsDestroyed || !root.ActiveInHierarchy)
             return;
-        foreach (T h in root.GetComponentsInChildren<T>())
+        // A walk rather than a collected array: group alphas may change every frame over large trees.
+        Visit(root.Transform, call);
+    }
+
+    private static void Visit<T>(Transform t, Action<T> call) where T : class
+    {
+        SceneObject so = t.SceneObject;
+        if (!so.ActiveInHierarchy)
+            return;
+        IReadOnlyList<Component> components = so.AllComponents;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (h is Behaviour { IsActiveAndEnabled: false })
+            if (components[i] is not T h || components[i] is Behaviour { IsActiveAndEnabled: false })
                 continue;
             try
             {
@@ -24,5 +34,8 @@ internal static class UINotices
                 Log.Exception(e);
             }
         }
+        List<Transform> children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            Visit(children[i], call);
     }
 }
