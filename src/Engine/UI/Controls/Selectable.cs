@@ -139,7 +139,7 @@ public partial class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHa
     protected bool IsPointerDown => _pointerDown;
 
     /// <summary>Whether the control is the event system's selected object.</summary>
-    protected bool HasSelection => _hasSelection;
+    protected bool IsSelectedObject => _hasSelection;
 
     /// <summary>The state now (see the class remarks for the precedence).</summary>
     protected SelectionState CurrentSelectionState
