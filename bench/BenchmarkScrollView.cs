@@ -7,7 +7,7 @@ using Engine.UI;
 namespace Bench;
 
 /// <summary>
-/// One headless frame of a scroll view of static rows (40 units high, clipped by a rectangle mask) while the mouse drags
+/// One headless frame of a scroll view of static rows (an image 40 units high each, clipped by a rectangle mask) while the mouse drags
 /// it: the event system's raycast and drag, the scroll view's late update, the canvas update and the draw lists. The row
 /// counts show how the frame grows with the number of graphics.
 /// </summary>
@@ -20,16 +20,13 @@ public class BenchmarkScrollView
     private ScrollRect _scroll = null!;
     private int _frame;
 
-    /// <summary>A plain row: one quad over its rectangle.</summary>
-    public sealed class Row : MaskableGraphic;
-
     [Params(1_000, 10_000)]
     public int Rows;
 
     [GlobalSetup]
     public void Setup()
     {
-        _player = new EnginePlayer(new EnginePlayerOptions { Headless = true, Input = _input });
+        _player = new EnginePlayer(new EnginePlayerOptions { Headless = true, Input = _input, Renderer = new CountingRenderer() });
         var es = new SceneObject("EventSystem");
         es.AddComponent<EventSystem>();
         es.AddComponent<StandaloneInputModule>();
@@ -38,7 +35,7 @@ public class BenchmarkScrollView
         canvasObject.AddComponent<GraphicRaycaster>();
 
         RectTransform scrollRect = NewRect("scroll", canvasObject.Transform, new Vector2(400, 600));
-        scrollRect.SceneObject.AddComponent<Row>();
+        scrollRect.SceneObject.AddComponent<Image>();
         _scroll = scrollRect.SceneObject.AddComponent<ScrollRect>();
         RectTransform viewport = NewRect("viewport", scrollRect, Vector2.Zero);
         viewport.StretchToParent();
@@ -54,7 +51,7 @@ public class BenchmarkScrollView
             row.AnchorMax = new Vector2(1, 1);
             row.Pivot = new Vector2(0.5f, 1);
             row.AnchoredPosition = new Vector2(0, -40f * i);
-            row.SceneObject.AddComponent<Row>().Color = new Color(i % 2, 0.5f, 1f);
+            row.SceneObject.AddComponent<Image>().Color = new Color(i % 2, 0.5f, 1f);
         }
         _scroll.Viewport = viewport;
         _scroll.Content = content;
