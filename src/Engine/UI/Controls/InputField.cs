@@ -1011,7 +1011,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     protected override void OnDisable()
     {
-        _allowInput = false;
+        DeactivateInputField();
         MarkCaretDirty();
         base.OnDisable();
     }

@@ -38,8 +38,6 @@ public partial class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHa
         Disabled = 4,
     }
 
-    private static readonly List<Selectable> s_none = new();
-
     [SerializeField] private TransitionKind _transition = TransitionKind.ColorTint;
     [SerializeField] private ColorBlock _colors = ColorBlock.DefaultColorBlock;
     [SerializeField] private SpriteState _spriteState;
@@ -129,9 +127,6 @@ public partial class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHa
 
     #region State
 
-    /// <summary>The enabled controls on active objects, in the order they were enabled.</summary>
-    public static IReadOnlyList<Selectable> AllSelectables => EngineWorld.HasCurrent ? Registry.List : s_none;
-
     /// <summary>Whether the pointer is over the control.</summary>
     protected bool IsPointerInside => _pointerInside;
 
@@ -157,12 +152,6 @@ public partial class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHa
             return SelectionState.Normal;
         }
     }
-
-    /// <summary>Whether the control shows pressed now.</summary>
-    protected bool IsPressed() => IsActive() && IsInteractable() && _pointerDown;
-
-    /// <summary>Whether the control shows highlighted now (pointer over it, not pressed, not selected).</summary>
-    protected bool IsHighlighted() => IsActive() && IsInteractable() && _pointerInside && !_pointerDown && !_hasSelection;
 
     /// <summary>Makes the control the event system's selected object.</summary>
     public virtual void Select()
@@ -313,9 +302,6 @@ public partial class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHa
 
     protected override void OnEnable()
     {
-        List<Selectable> list = Registry.List;
-        if (!list.Contains(this))
-            list.Add(this);
         _groupsAllowInteraction = CanvasGroup.AllowsInteraction(SceneObject);
         _hasSelection = EventSystem.Current is { } es && es.CurrentSelectedObject == SceneObject;
         _pointerDown = false;
@@ -324,8 +310,6 @@ public partial class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHa
 
     protected override void OnDisable()
     {
-        if (EngineWorld.HasCurrent && EngineWorld.Current.TryGetService(out SelectableRegistry? r) && r is not null)
-            r.List.Remove(this);
         InstantClearState();
     }
 
@@ -333,13 +317,5 @@ public partial class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHa
 
     protected override void OnTransformParentChanged() => UpdateGroupsAllowInteraction();
 
-    private static SelectableRegistry Registry => EngineWorld.Current.GetService(() => new SelectableRegistry());
-
     #endregion
-}
-
-/// <summary>The enabled selectables of one engine world.</summary>
-internal sealed class SelectableRegistry
-{
-    public readonly List<Selectable> List = new();
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Content;
 using Engine.UI;
+using static Engine.Tests.UI.UITestKit;
 
 namespace Engine.Tests.UI.Controls;
 
@@ -126,6 +128,27 @@ public class ButtonTest : ControlTest
         Input.Tap(KeyCode.Return);
         Step();
         Assert.Equal(1, _clicks);
+    }
+
+    [Fact]
+    public void SpriteSwapShowsTheStatesSpriteOverTheImagesOwn()
+    {
+        Image image = Add<Image>(Canvas, "swap", new Vector2(100, 40), new Vector2(0, 200));
+        Button b = image.SceneObject.AddComponent<Button>();
+        Sprite Make() => Sprite.Create(new Texture2D(2, 2), new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
+        var states = new SpriteState { HighlightedSprite = Make(), PressedSprite = Make(), DisabledSprite = Make() };
+        b.Transition = Selectable.TransitionKind.SpriteSwap;
+        b.SpriteState = states;
+        Assert.Same(image, b.Image);
+        MoveTo(640, 560);
+        Assert.Same(states.HighlightedSprite, image.OverrideSprite);
+        Press();
+        Assert.Same(states.PressedSprite, image.OverrideSprite);
+        Release(); // selected: no sprite for it, the image's own shows
+        Assert.Null(image.OverrideSprite);
+        b.Interactable = false;
+        Assert.Same(states.DisabledSprite, image.OverrideSprite);
+        Assert.Equal(Color.White, image.CanvasRenderer.GetColor()); // no tint
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.EventSystems;
 using Engine.UI;
+using static Engine.Tests.UI.UITestKit;
 
 namespace Engine.Tests.UI.Controls;
 
@@ -207,6 +209,44 @@ public class ScrollRectTest : ControlTest
         Input.Scroll(new Vector2(dx, dy));
         Step();
         Assert.Equal(expected, Y, 3);
+    }
+
+    /// <summary>A row that handles drags itself and passes them on to the scroll view, as list items do.</summary>
+    private sealed class ForwardingRow : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public ScrollRect Scroll = null!;
+        public int Drags;
+
+        public void OnBeginDrag(PointerEventData e) => Scroll.OnBeginDrag(e);
+
+        public void OnDrag(PointerEventData e)
+        {
+            Drags++;
+            Scroll.OnDrag(e);
+        }
+
+        public void OnEndDrag(PointerEventData e)
+        {
+            Scroll.Velocity *= 2;
+            Scroll.OnEndDrag(e);
+        }
+    }
+
+    [Fact]
+    public void DragsForwardedFromARowScrollTheList()
+    {
+        Quad row = Add<Quad>(_content, "row", new Vector2(300, 50), new Vector2(0, 400)); // the content's centre is at screen y 60
+        ForwardingRow forward = row.SceneObject.AddComponent<ForwardingRow>();
+        forward.Scroll = _scroll;
+        MoveTo(640, 460); // on the row
+        Press();
+        DragTo(640, 480, 1);
+        DragTo(640, 530, 5);
+        Assert.True(forward.Drags >= 5);
+        Assert.Equal(50f, Y, 3);
+        float speed = _scroll.Velocity.Y;
+        Release();
+        Assert.InRange(_scroll.Velocity.Y, speed * 2 * 0.8f, speed * 2); // doubled at the end of the drag, then one frame of decay
     }
 
     [Fact]
