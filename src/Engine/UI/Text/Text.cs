@@ -57,6 +57,12 @@ public class Text : MaskableGraphic, ILayoutElement
         }
     }
 
+    /// <summary>
+    /// Stores the text without marking anything dirty: for subclasses that lay out another string than the one they keep
+    /// (swapped in around <c>base.OnPopulateMesh</c>).
+    /// </summary>
+    protected void SetValueWithoutRebuild(string? value) => _text = value ?? "";
+
     /// <summary>The font; reads the engine's default font when none is set, and setting null goes back to it.</summary>
     public Font Font
     {
@@ -225,7 +231,7 @@ public class Text : MaskableGraphic, ILayoutElement
         TextGenerator generator = CachedTextGenerator;
         generator.PopulateWithErrors(_text, settings, this);
         _builtScale = settings.ScaleFactor;
-        float unitsPerPixel = 1f / settings.ScaleFactor;
+        float unitsPerPixel = settings.ScaleFactor > 0 ? 1f / settings.ScaleFactor : 1f;
         IReadOnlyList<UIVertex> verts = generator.Verts;
         for (int i = 0; i + 3 < verts.Count; i += 4)
         {

@@ -79,6 +79,9 @@ public sealed class Font : EngineObject
         return new Font(name, [face]);
     }
 
+    /// <summary>A font of one face read by content loading.</summary>
+    internal static Font FromFace(string name, FontFace face) => new(name, [face]);
+
     /// <summary>Raised (main thread) with a font whose texture was replaced or refilled: texture coordinates made before are stale.</summary>
     public static event Action<Font>? TextureRebuilt
     {
