@@ -262,6 +262,33 @@ public class RaycastTest : UIEventTest
     }
 
     [Fact]
+    public void WorldCanvasIsHitThroughItsWorldCameraAndNotFromBehind()
+    {
+        Camera cam = MakeCamera(new Vector3(0, 0, -10));
+        Canvas canvas = MakeCanvas();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.WorldCamera = cam;
+        var rt = (RectTransform)canvas.Transform;
+        // It keeps the placement it had as an overlay until given its own.
+        rt.Position = Vector3.Zero;
+        rt.SizeDelta = new Vector2(4, 4);
+        rt.Rotation = Rotation.Euler(new Vector3(0, 30, 0));
+        Add<Quad>(canvas, "sign", new Vector2(4, 4));
+        Step();
+        List<RaycastResult> hits = RaycastAt(640, 360);
+        RaycastResult hit = Assert.Single(hits);
+        Assert.Equal("sign", hit.SceneObject!.Name);
+        Assert.True(hit.WorldPosition.Length() < 1e-3f);
+        Assert.Empty(NamesAt(640, 700)); // above the sign
+
+        rt.Rotation = Rotation.Euler(new Vector3(0, 180, 0)); // facing away
+        Step();
+        Assert.Empty(NamesAt(640, 360));
+        canvas.SceneObject.GetComponent<GraphicRaycaster>()!.IgnoreReversedGraphics = false;
+        Assert.Equal(["sign"], NamesAt(640, 360));
+    }
+
+    [Fact]
     public void HigherCameraDepthRanksFirst()
     {
         Camera back = MakeCamera(new Vector3(0, 0, -10));
