@@ -22,6 +22,23 @@ public abstract class HeadlessTest : IDisposable
 
     protected void Step(int frames = 1, float dt = 1f / 30f) => Player.StepFrames(frames, dt);
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, letting real time pass between them for work that runs off
+    /// the main thread (loads, requests); false when <paramref name="realSeconds"/> ran out first.
+    /// </summary>
+    protected bool StepUntil(Func<bool> condition, double realSeconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > realSeconds)
+                return false;
+            Player.StepFrame();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     public virtual void Dispose()
     {
         Player.Dispose();

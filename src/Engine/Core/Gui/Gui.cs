@@ -71,8 +71,11 @@ internal sealed class GuiState
         InPass = true;
         try
         {
-            foreach (Behaviour b in world.ActiveBehaviours())
+            IReadOnlyList<Behaviour> handlers = world.GuiHandlers;
+            int count = handlers.Count;
+            for (int i = 0; i < count; i++)
             {
+                Behaviour b = handlers[i];
                 if (b is not IGuiHandler h || !b.IsActiveAndEnabled)
                     continue;
                 Color = Color.White;
@@ -91,10 +94,13 @@ internal sealed class GuiState
         {
             InPass = false;
         }
-        // Stable order: deeper first, so that depth 0 ends up on top.
-        var sorted = Commands.Select((c, i) => (c, i)).OrderByDescending(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
-        Commands.Clear();
-        Commands.AddRange(sorted);
+        if (Commands.Count > 1)
+        {
+            // Stable order: deeper first, so that depth 0 ends up on top.
+            var sorted = Commands.Select((c, i) => (c, i)).OrderByDescending(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
+            Commands.Clear();
+            Commands.AddRange(sorted);
+        }
         return Commands;
     }
 }

@@ -19,6 +19,12 @@ public sealed partial class EnginePlayer : IDisposable
     private bool _wasFocused = true, _wasMinimized;
     private double _lastMemoryCheck;
 
+    static EnginePlayer()
+    {
+        // Content and servers of the game speak GBK as well as UTF-8.
+        System.Text.Encoding.RegisterProvider(System.Text.CodePagesEncodingProvider.Instance);
+    }
+
     public EnginePlayer(EnginePlayerOptions? options = null)
     {
         options ??= new EnginePlayerOptions();
@@ -32,7 +38,7 @@ public sealed partial class EnginePlayer : IDisposable
 
         _world = new EngineWorld();
         EngineWorld.MakeCurrent(_world);
-        SynchronizationContext.SetSynchronizationContext(_world.SyncContext);
+        System.Threading.SynchronizationContext.SetSynchronizationContext(_world.SyncContext);
         IsHeadless = options.Headless;
 
         if (options.Headless)
@@ -64,6 +70,9 @@ public sealed partial class EnginePlayer : IDisposable
     public bool IsHeadless { get; }
 
     public IRenderer Renderer { get; }
+
+    /// <summary>The main thread's context: continuations posted to it run at the next frame, before routines resume.</summary>
+    public MainThreadSynchronizationContext SynchronizationContext => _world.SyncContext;
 
     /// <summary>The clock frames read their time from.</summary>
     public IClock Clock => _clock;
@@ -220,7 +229,8 @@ public sealed partial class EnginePlayer : IDisposable
             {
                 w.RunFixedUpdates();
                 float step = w.Time.FixedDeltaTime;
-                w.ForEachSystem(s => s.FixedStep(step));
+                if (w.Systems.Count > 0)
+                    w.ForEachSystem(s => s.FixedStep(step));
                 w.Routines.ResumeFixedUpdate();
             }
             finally
@@ -253,7 +263,8 @@ public sealed partial class EnginePlayer : IDisposable
         Renderer.BeginFrame(BackgroundColor);
         try
         {
-            w.ForEachSystem(s => s.Render(Renderer));
+            if (w.Systems.Count > 0)
+                w.ForEachSystem(s => s.Render(Renderer));
             Renderer.DrawGui(gui);
         }
         finally
@@ -386,8 +397,8 @@ public sealed partial class EnginePlayer : IDisposable
                 Current = null;
                 EngineWorld.MakeCurrent(null);
             }
-            if (SynchronizationContext.Current == _world.SyncContext)
-                SynchronizationContext.SetSynchronizationContext(null);
+            if (System.Threading.SynchronizationContext.Current == _world.SyncContext)
+                System.Threading.SynchronizationContext.SetSynchronizationContext(null);
         }
     }
 }

@@ -40,6 +40,7 @@ internal sealed partial class EngineWorld
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _fixedUpdaters = new();
+    private readonly List<Behaviour> _guiHandlers = new();
     private List<Behaviour> _pendingStart = new();
     private int _dead;
 
@@ -56,7 +57,12 @@ internal sealed partial class EngineWorld
             _lateUpdaters.Add(b);
         if (info.HasFixedUpdate)
             _fixedUpdaters.Add(b);
+        if (b is IGuiHandler)
+            _guiHandlers.Add(b);
     }
+
+    /// <summary>Behaviours that draw in the GUI pass, in creation order (destroyed ones included until the frame ends).</summary>
+    public IReadOnlyList<Behaviour> GuiHandlers => _guiHandlers;
 
     /// <summary>Destroyed components leave the lists at the end of the frame.</summary>
     public void Unregister(Component c) => _dead++;
@@ -219,6 +225,7 @@ internal sealed partial class EngineWorld
         _updaters.RemoveAll(b => b.IsDestroyed);
         _lateUpdaters.RemoveAll(b => b.IsDestroyed);
         _fixedUpdaters.RemoveAll(b => b.IsDestroyed);
+        _guiHandlers.RemoveAll(b => b.IsDestroyed);
         _dead = 0;
     }
 
@@ -297,6 +304,8 @@ internal sealed partial class EngineWorld
 
     public void ForEachSystem(Action<IFrameSystem> call)
     {
+        if (_systems.Count == 0)
+            return;
         foreach (IFrameSystem s in _systems.ToArray())
         {
             try

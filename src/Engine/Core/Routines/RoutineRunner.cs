@@ -17,6 +17,7 @@ internal sealed class RoutineRunner
     {
         var r = new Routine(owner, body, name, onError);
         _routines.Add(r);
+        owner.RunningRoutines++;
         Advance(r);
         return r;
     }
@@ -86,6 +87,8 @@ internal sealed class RoutineRunner
 
     public void StopByName(Behaviour owner, string name)
     {
+        if (owner.RunningRoutines == 0)
+            return;
         foreach (Routine r in _routines.ToArray())
             if (!r.IsFinished && r.Owner == owner && r.MethodName == name)
                 Stop(r);
@@ -93,11 +96,14 @@ internal sealed class RoutineRunner
 
     public void StopAll(Behaviour owner)
     {
-        if (_routines.Count == 0)
+        if (owner.RunningRoutines == 0)
             return;
-        foreach (Routine r in _routines.ToArray())
+        var mine = new List<Routine>();
+        foreach (Routine r in _routines)
             if (!r.IsFinished && r.Owner == owner)
-                Stop(r);
+                mine.Add(r);
+        foreach (Routine r in mine)
+            Stop(r);
     }
 
     public void StopEverything()
@@ -239,6 +245,7 @@ internal sealed class RoutineRunner
             return;
         r.IsFinished = true;
         r.Stack.Clear();
+        r.Owner.RunningRoutines--;
         _finishedCount++;
         if (r.WaitObject is Routine awaited)
             awaited.Waiters?.Remove(r);

@@ -23,6 +23,7 @@ public abstract class Behaviour : Component
     internal bool InEnabledState;
     internal bool IsStarted;
     internal bool StartQueued;
+    internal int RunningRoutines;
 
     /// <summary>Whether the per-frame hooks run. Changing it on an active object calls OnEnable or OnDisable.</summary>
     public bool Enabled

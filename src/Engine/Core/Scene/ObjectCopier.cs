@@ -95,6 +95,15 @@ internal static class ObjectCopier
         return copy;
     }
 
+    /// <summary>Copies the serialized fields of one object onto another of the same type (data assets, say).</summary>
+    internal static void CopySerializedState(object original, object copy)
+    {
+        var map = new CopyMap();
+        var seen = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        foreach (FieldInfo f in SerializedFields.Of(original.GetType()))
+            f.SetValue(copy, CopyValue(f.GetValue(original), f.FieldType, map, seen));
+    }
+
     private static void CopyFields(Component original, Component copy, CopyMap map)
     {
         var seen = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);

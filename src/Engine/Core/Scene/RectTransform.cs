@@ -153,14 +153,11 @@ public sealed class RectTransform : Transform
     /// <summary>Marks the rectangle for recomputation; false when it was marked already.</summary>
     internal bool MarkRectDirty()
     {
-        if (_rectDirty)
-        {
-            EngineWorld.Current.NoteDirtyRect(this);
-            return false;
-        }
+        bool wasClean = !_rectDirty;
         _rectDirty = true;
-        EngineWorld.Current.NoteDirtyRect(this);
-        return true;
+        if (!SceneObject.IsTemplate)
+            EngineWorld.Current.NoteDirtyRect(this); // templates send no notices and stay out of the world's lists
+        return wasClean;
     }
 
     /// <summary>Sends the size-changed notice when the rectangle's size differs from the last one reported.</summary>

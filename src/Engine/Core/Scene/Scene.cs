@@ -15,13 +15,20 @@ public sealed class Scene
     private static int s_nextHandle;
     private readonly List<SceneObject> _roots = new();
 
-    internal Scene(string name, string path)
+    internal Scene(string name, string path, bool holdsTemplates = false)
     {
         Name = name;
         Path = path;
         Handle = Interlocked.Increment(ref s_nextHandle);
-        IsLoaded = true;
+        IsLoaded = !holdsTemplates;
+        HoldsTemplates = holdsTemplates;
     }
+
+    /// <summary>
+    /// The scene of loaded templates: objects that live outside every open scene. It keeps no list of its roots (so
+    /// templates stay collectable), its objects never run hooks and the world's frame lists never see them.
+    /// </summary>
+    internal bool HoldsTemplates { get; }
 
     public string Name { get; }
 
@@ -45,9 +52,17 @@ public sealed class Scene
 
     internal IReadOnlyList<SceneObject> Roots => _roots;
 
-    internal void AddRoot(SceneObject so) => _roots.Add(so);
+    internal void AddRoot(SceneObject so)
+    {
+        if (!HoldsTemplates)
+            _roots.Add(so);
+    }
 
-    internal void RemoveRoot(SceneObject so) => _roots.Remove(so);
+    internal void RemoveRoot(SceneObject so)
+    {
+        if (!HoldsTemplates)
+            _roots.Remove(so);
+    }
 
     internal int RootIndexOf(SceneObject so) => _roots.IndexOf(so);
 

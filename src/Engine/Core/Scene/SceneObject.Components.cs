@@ -36,7 +36,8 @@ public sealed partial class SceneObject
 
         Component component = Component.Create<Component>(this, type);
         Components.Add(component);
-        EngineWorld.Current.Register(component);
+        if (!Scene.HoldsTemplates)
+            EngineWorld.Current.Register(component);
         if (component is Behaviour b && ActiveInHierarchy && !HooksSuspended)
         {
             b.CallAwake();
@@ -58,9 +59,12 @@ public sealed partial class SceneObject
         replacement.TakeOver(old);
         ReplaceTransform(replacement);
         old.IsDestroyed = true;
-        EngineWorld world = EngineWorld.Current;
-        world.Unregister(old);
-        world.Register(replacement);
+        if (!Scene.HoldsTemplates)
+        {
+            EngineWorld world = EngineWorld.Current;
+            world.Unregister(old);
+            world.Register(replacement);
+        }
         return replacement;
     }
 

@@ -21,11 +21,12 @@ public sealed partial class SceneObject : EngineObject
     {
         _name = name ?? "";
         EngineWorld world = EngineWorld.Current;
+        Scene = scene ?? world.Scenes.ActiveScene;
         bool rect = components.Any(t => t == typeof(RectTransform) || ComponentTypeInfo.Get(t).NeedsRectTransform);
         _transform = rect ? Component.Create<RectTransform>(this, typeof(RectTransform)) : Component.Create<Transform>(this, typeof(Transform));
         Components.Add(_transform);
-        world.Register(_transform);
-        Scene = scene ?? world.Scenes.ActiveScene;
+        if (!Scene.HoldsTemplates)
+            world.Register(_transform);
         Scene.AddRoot(this);
         _activeInHierarchy = true;
         foreach (Type t in components)
@@ -96,6 +97,9 @@ public sealed partial class SceneObject : EngineObject
             _layer = value;
         }
     }
+
+    /// <summary>True for a loaded template (an asset): it lies outside every scene, and only its copies run hooks.</summary>
+    public bool IsTemplate => Scene.HoldsTemplates;
 
     /// <summary>True for objects kept across single scene loads.</summary>
     public bool SurvivesSceneLoad => Scene == EngineWorld.Current.Scenes.DontDestroyOnLoadScene;
@@ -198,6 +202,11 @@ public sealed partial class SceneObject : EngineObject
         if (_transform.Parent is not null)
         {
             Log.Warning("DontDestroyOnLoad only works for root objects or components on root objects.");
+            return;
+        }
+        if (IsTemplate)
+        {
+            Log.Warning("DontDestroyOnLoad has no effect on the template '" + Name + "': templates lie outside every scene.");
             return;
         }
         Scene target = EngineWorld.Current.Scenes.DontDestroyOnLoadScene;

@@ -253,6 +253,11 @@ public class Transform : Component, IEnumerable<Transform>
             Log.Error("Cannot set the parent of '" + SceneObject.Name + "': the new parent is destroyed or lies inside its own tree.");
             return;
         }
+        if (parent is not null && parent.SceneObject.IsTemplate != SceneObject.IsTemplate)
+        {
+            Log.Error("Cannot set the parent of '" + SceneObject.Name + "': a template and a scene object cannot be parent and child; copy the template with Instantiate.");
+            return;
+        }
 
         NotifyTree<IBeforeTransformParentChangedHandler>(h => h.OnBeforeTransformParentChanged());
 

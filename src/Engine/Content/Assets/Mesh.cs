@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Engine.Content;
+
+/// <summary>Triangle geometry: positions with optional normals, texture coordinates and colours, and indices.</summary>
+public sealed class Mesh : EngineObject
+{
+    private Vector3[] _vertices = [];
+    private int[] _triangles = [];
+
+    public Mesh() { }
+
+    public Vector3[] Vertices
+    {
+        get => (Vector3[])_vertices.Clone();
+        set
+        {
+            _vertices = (Vector3[])(value ?? throw new ArgumentNullException(nameof(value))).Clone();
+            RecalculateBounds();
+            UpdateCount++;
+        }
+    }
+
+    /// <summary>Per-vertex normals, or empty.</summary>
+    public Vector3[] Normals { get; set; } = [];
+
+    /// <summary>Per-vertex texture coordinates, or empty.</summary>
+    public Vector2[] Uv { get; set; } = [];
+
+    /// <summary>Per-vertex colours, or empty.</summary>
+    public Color[] Colors { get; set; } = [];
+
+    /// <summary>Three vertex indices per triangle; every index must name a vertex.</summary>
+    public int[] Triangles
+    {
+        get => (int[])_triangles.Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length % 3 != 0)
+                throw new ArgumentException("Triangle indices come in threes.", nameof(value));
+            foreach (int i in value)
+                if ((uint)i >= (uint)_vertices.Length)
+                    throw new ArgumentException("Index " + i + " names no vertex (the mesh has " + _vertices.Length + ").", nameof(value));
+            _triangles = (int[])value.Clone();
+            UpdateCount++;
+        }
+    }
+
+    public int VertexCount => _vertices.Length;
+
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Grows whenever the geometry changes; renderers compare it with what they uploaded.</summary>
+    public int UpdateCount { get; private set; }
+
+    public void RecalculateBounds()
+    {
+        if (_vertices.Length == 0)
+        {
+            Bounds = default;
+            return;
+        }
+        Vector3 min = _vertices[0], max = _vertices[0];
+        foreach (Vector3 v in _vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        Bounds = new Bounds((min + max) / 2, max - min);
+    }
+
+    /// <summary>Empties the mesh.</summary>
+    public void Clear()
+    {
+        _vertices = [];
+        _triangles = [];
+        Normals = [];
+        Uv = [];
+        Colors = [];
+        Bounds = default;
+        UpdateCount++;
+    }
+
+    internal long MemorySize => _vertices.Length * 12L + Normals.Length * 12L + Uv.Length * 8L + Colors.Length * 16L + _triangles.Length * 4L;
+}

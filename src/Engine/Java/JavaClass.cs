@@ -1,0 +1,18 @@
+namespace Engine.Java;
+
+/// <summary>
+/// A handle of a Java class, for its static methods and fields (it is a <see cref="JavaObject"/>, as in Java a class is
+/// an object; instance calls reach the class object itself, which has none of the stand-in's members).
+/// </summary>
+public class JavaClass : JavaObject
+{
+    /// <param name="className">"a.b.C" or "a/b/C".</param>
+    /// <exception cref="JavaException">No class of that name is registered ("java.lang.ClassNotFoundException").</exception>
+    public JavaClass(string className) : this(JavaBridge.Vm, className)
+    {
+    }
+
+    private JavaClass(JavaVm vm, string className) : base(vm, Resolve(vm, className), null)
+    {
+    }
+}

@@ -1,0 +1,164 @@
+namespace Engine.Lua;
+
+/// <summary>The Lua half of the binding, run once in every new state.</summary>
+internal static class LuaBootstrap
+{
+    /// <summary>
+    /// Called with the error slots (E[1]: pending host error text or false, E[2]: last traceback), the collector of
+    /// host userdata and the table to fill with the binding's helpers.
+    /// </summary>
+    public const string Source = """
+        local E, gc, B = ...
+        local error, rawget, rawset, type, tostring, setmetatable = error, rawget, rawset, type, tostring, setmetatable
+        local traceback, gmatch = debug.traceback, string.gmatch
+        local G = _G
+
+        -- Host functions never raise (LuaJIT unwinds the native stack, which must not cross host frames); they leave
+        -- their error text in E[1] and this wrapper raises it once the C function has returned.
+        local function check(...)
+          local m = E[1]
+          if m then
+            E[1] = false
+            error(m, 0)
+          end
+          return ...
+        end
+        function B.wrap(f)
+          return function(...) return check(f(...)) end
+        end
+
+        function B.traceback(e)
+          if type(e) ~= "string" then e = tostring(e) end
+          E[2] = traceback("", 2)
+          return e
+        end
+
+        function B.cotraceback(co, msg)
+          return traceback(co, "", 0)
+        end
+
+        local NAME, GET, SET, BASE, GETI, SETI = ".name", ".get", ".set", ".base", ".geti", ".seti"
+        local INHERITED = { "__tostring", "__eq", "__call", "__lt", "__le", "__add", "__sub", "__mul", "__div",
+          "__mod", "__unm", "__len", "__concat" }
+
+        local function index(mt)
+          local name = mt[NAME]
+          return function(self, k)
+            local m = mt
+            repeat
+              local v = rawget(m, k)
+              if v ~= nil then return v end
+              local g = rawget(m, GET)[k]
+              if g ~= nil then return g(self) end
+              m = rawget(m, BASE)
+            until m == nil
+            if type(k) == "number" then
+              m = mt
+              repeat
+                local gi = rawget(m, GETI)
+                if gi ~= nil then return gi(self, k) end
+                m = rawget(m, BASE)
+              until m == nil
+            end
+            if type(self) == "table" then return nil end
+            error("field or property '" .. tostring(k) .. "' does not exist in " .. name, 2)
+          end
+        end
+
+        local function newindex(mt)
+          local name = mt[NAME]
+          return function(self, k, v)
+            local m = mt
+            repeat
+              local s = rawget(m, SET)[k]
+              if s ~= nil then return s(self, v) end
+              m = rawget(m, BASE)
+            until m == nil
+            if type(k) == "number" then
+              m = mt
+              repeat
+                local si = rawget(m, SETI)
+                if si ~= nil then return si(self, k, v) end
+                m = rawget(m, BASE)
+              until m == nil
+            end
+            if type(self) == "table" then
+              rawset(self, k, v)
+              return
+            end
+            m = mt
+            repeat
+              if rawget(m, GET)[k] ~= nil then
+                error("property '" .. tostring(k) .. "' of " .. name .. " is read-only", 2)
+              end
+              m = rawget(m, BASE)
+            until m == nil
+            error("field or property '" .. tostring(k) .. "' does not exist in " .. name, 2)
+          end
+        end
+
+        -- A class: its table (placed in the parent module) and the metatable of its instances, which is also the
+        -- class table's own metatable, so static and instance members are found the same way.
+        function B.newclass(parent, name, fullname, basemt, collect)
+          local cls = rawget(parent, name)
+          if type(cls) ~= "table" then
+            cls = {}
+            rawset(parent, name, cls)
+          end
+          local mt = { [NAME] = fullname, [GET] = {}, [SET] = {}, [BASE] = basemt }
+          mt.__index = index(mt)
+          mt.__newindex = newindex(mt)
+          if collect then mt.__gc = gc end
+          if basemt then
+            for i = 1, #INHERITED do
+              local k = INHERITED[i]
+              if mt[k] == nil then mt[k] = rawget(basemt, k) end
+            end
+          end
+          setmetatable(cls, mt)
+          return cls, mt
+        end
+
+        function B.module(parent, name)
+          local t = rawget(parent, name)
+          if t == nil then
+            t = {}
+            rawset(parent, name, t)
+          elseif type(t) ~= "table" then
+            error("cannot make module '" .. name .. "': the name holds a " .. type(t), 0)
+          end
+          return t
+        end
+
+        function B.get(t, k) return t[k] end
+        function B.set(t, k, v) t[k] = v end
+
+        function B.getpath(path)
+          local v = G
+          for seg in gmatch(path, "[^%.]+") do
+            local tv = type(v)
+            if tv ~= "table" and tv ~= "userdata" then return nil end
+            v = v[seg]
+          end
+          return v
+        end
+
+        function B.setpath(path, value)
+          local t, last = G, nil
+          for seg in gmatch(path, "[^%.]+") do
+            if last ~= nil then
+              local n = t[last]
+              if n == nil then
+                n = {}
+                t[last] = n
+              end
+              t = n
+            end
+            last = seg
+          end
+          t[last] = value
+        end
+
+        B.require = require
+        """;
+}

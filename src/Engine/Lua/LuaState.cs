@@ -1,0 +1,647 @@
+using System.Collections.Concurrent;
+using System.Text;
+using Engine.Lua.Native;
+using static Engine.Lua.Native.LuaApi;
+
+namespace Engine.Lua;
+
+/// <summary>
+/// One LuaJIT state with the binding run time: standard libraries (with <c>bit</c>, <c>ffi</c> and <c>jit</c>), script
+/// loading through <see cref="LuaFileLoader"/>, protected calls, handles of Lua values, marshalling of host values and
+/// the registration of host classes.
+/// </summary>
+/// <remarks>
+/// <para>Single-threaded: every call must come from the thread that created the state (the engine's main thread in
+/// the game); other threads get an <see cref="InvalidOperationException"/>. Handles dropped without being disposed are
+/// finalised on the runtime's finaliser thread, which only queues their release; the queue is drained on the state's
+/// thread each frame (when an engine world runs), at the start of calls into Lua, and by
+/// <see cref="ReleasePendingHandles"/>.</para>
+/// <para>Every entry from the host into Lua is a protected call; a Lua error surfaces as a <see cref="LuaException"/>
+/// with the Lua message and traceback. The stack API (<see cref="Top"/>, <see cref="Push(object?)"/>,
+/// <see cref="ToObject(int)"/> …) works on the Lua thread that is running, so host functions called from a coroutine
+/// see the coroutine's stack.</para>
+/// </remarks>
+public sealed unsafe partial class LuaState : IDisposable
+{
+    private static int s_nextId;
+
+    /// <summary>The running Lua thread: the main thread, or the coroutine whose host function is executing.</summary>
+    internal IntPtr L;
+
+    private readonly IntPtr _main;
+    private readonly int _ownerThread;
+    private readonly List<int> _functionIds = new();
+    private readonly ConcurrentQueue<int> _pendingUnrefs = new();
+    private volatile bool _closed;
+
+    // Registry references of the binding's own Lua values.
+    private int _errorsRef, _tracebackRef, _coTracebackRef, _wrapRef, _newClassRef, _moduleRef, _getRef, _setRef,
+        _getPathRef, _setPathRef, _requireRef, _objectCacheRef, _enumCacheRef;
+
+    private (string Message, Exception Exception)? _lastHostError;
+
+    /// <summary>Creates a state, opens the standard libraries and LuaJIT's, and turns the JIT compiler on.</summary>
+    /// <exception cref="DllNotFoundException">LuaJIT is not installed.</exception>
+    public LuaState()
+    {
+        LuaNativeLibrary.EnsureLoaded();
+        _main = luaL_newstate();
+        if (_main == IntPtr.Zero)
+            throw new OutOfMemoryException("LuaJIT could not create a state.");
+        L = _main;
+        Id = Interlocked.Increment(ref s_nextId);
+        _ownerThread = Environment.CurrentManagedThreadId;
+        lua_atpanic(_main, HostFunctions.PanicPointer);
+        luaL_openlibs(_main);
+        luaJIT_setmode(_main, 0, LUAJIT_MODE_ENGINE | LUAJIT_MODE_ON);
+        Bootstrap();
+        LuaFrameService.Track(this);
+    }
+
+    /// <summary>A number unique to this state in the process.</summary>
+    public int Id { get; }
+
+    /// <summary>True once <see cref="Close"/> has run; every handle of the state is then dead.</summary>
+    public bool IsClosed => _closed;
+
+    /// <summary>True once <see cref="Start"/> has run.</summary>
+    public bool IsStarted { get; private set; }
+
+    /// <summary>The state's main thread (<c>lua_State*</c>).</summary>
+    public IntPtr MainThread => _main;
+
+    private void Bootstrap()
+    {
+        lua_createtable(L, 2, 0);
+        lua_pushboolean(L, 0);
+        lua_rawseti(L, -2, 1);
+        lua_pushboolean(L, 0);
+        lua_rawseti(L, -2, 2);
+        _errorsRef = RefTop();
+
+        // The weak cache gives one userdata per live host object; the enum cache keeps enum values for ever.
+        lua_createtable(L, 0, 0);
+        lua_createtable(L, 0, 1);
+        PushString("v");
+        lua_setfield_raw("__mode");
+        lua_setmetatable(L, -2);
+        _objectCacheRef = RefTop();
+        lua_createtable(L, 0, 0);
+        _enumCacheRef = RefTop();
+
+        byte[] chunk = Encoding.UTF8.GetBytes(LuaBootstrap.Source);
+        Load(chunk, "=binding");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _errorsRef);
+        PushFunctionRaw(CollectUserData);
+        lua_createtable(L, 0, 16);
+        lua_pushvalue(L, -1);
+        lua_insert(L, -5); // keep B below the chunk and its three arguments
+        CallRaw(3, 0);
+        _wrapRef = Field("wrap");
+        _tracebackRef = Field("traceback");
+        _coTracebackRef = Field("cotraceback");
+        _newClassRef = Field("newclass");
+        _moduleRef = Field("module");
+        _getRef = Field("get");
+        _setRef = Field("set");
+        _getPathRef = Field("getpath");
+        _setPathRef = Field("setpath");
+        _requireRef = Field("require");
+        lua_pop(L, 1);
+
+        RegisterBuiltIns();
+        InstallPackageLoader();
+        lua_settop(L, 0);
+
+        int Field(string name)
+        {
+            PushString(name);
+            lua_rawget(L, -2);
+            return RefTop();
+        }
+    }
+
+    // Sets t[key] = top on the table below the value, without metamethods.
+    private void lua_setfield_raw(string key)
+    {
+        PushString(key);
+        lua_insert(L, -2);
+        lua_rawset(L, -3);
+    }
+
+    /// <summary>Pops the top value into a new registry reference.</summary>
+    internal int RefTop() => luaL_ref(L, LUA_REGISTRYINDEX);
+
+    #region Threads and lifetime
+
+    /// <summary>Throws unless called on the state's thread and the state is open.</summary>
+    internal void CheckAccess()
+    {
+        if (Environment.CurrentManagedThreadId != _ownerThread)
+            throw new InvalidOperationException("The Lua state is single-threaded: it was called on thread "
+                                                + Environment.CurrentManagedThreadId + " but belongs to thread " + _ownerThread + ".");
+        ObjectDisposedException.ThrowIf(_closed, this);
+    }
+
+    internal bool OnOwnerThread => Environment.CurrentManagedThreadId == _ownerThread;
+
+    /// <summary>Releases a registry reference now when on the state's thread, else queues it for that thread.</summary>
+    internal void ReleaseReference(int reference)
+    {
+        if (_closed || reference <= 0)
+            return;
+        if (OnOwnerThread)
+            luaL_unref(_main, LUA_REGISTRYINDEX, reference);
+        else
+            _pendingUnrefs.Enqueue(reference);
+    }
+
+    /// <summary>Queues a reference for release on the state's thread (the finaliser's path: it never touches Lua).</summary>
+    internal void QueueRelease(int reference)
+    {
+        if (!_closed && reference > 0)
+            _pendingUnrefs.Enqueue(reference);
+    }
+
+    /// <summary>Number of handle references waiting to be released on the state's thread.</summary>
+    public int PendingReleaseCount => _pendingUnrefs.Count;
+
+    /// <summary>Releases the references of handles that were finalised or disposed on other threads.</summary>
+    /// <returns>How many were released.</returns>
+    public int ReleasePendingHandles()
+    {
+        if (_closed || _pendingUnrefs.IsEmpty)
+            return 0;
+        CheckAccess();
+        int n = 0;
+        while (_pendingUnrefs.TryDequeue(out int r))
+        {
+            luaL_unref(_main, LUA_REGISTRYINDEX, r);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Finishes setting up: clears the stack and collects what set-up left behind. Scripts run afterwards.</summary>
+    public void Start()
+    {
+        CheckAccess();
+        lua_settop(L, 0);
+        lua_gc(L, LUA_GCCOLLECT, 0);
+        IsStarted = true;
+    }
+
+    /// <summary>
+    /// Closes the state: every Lua value is freed, every handle becomes dead (its operations do nothing) and the
+    /// host objects that scripts held are released. Safe to call twice.
+    /// </summary>
+    public void Close()
+    {
+        if (_closed)
+            return;
+        CheckAccess();
+        if (HostDepth > 0)
+            throw new InvalidOperationException("A Lua state cannot be closed from a host function that Lua is running.");
+        lua_close(_main);
+        _closed = true;
+        L = IntPtr.Zero;
+        HostFunctions.Remove(_functionIds);
+        _functionIds.Clear();
+        _objects.Clear();
+        _classes.Clear();
+        _metatableCache.Clear();
+        _enumSlots.Clear();
+        Reflected.Clear();
+        while (_pendingUnrefs.TryDequeue(out _)) { }
+        LuaFrameService.Untrack(this);
+    }
+
+    public void Dispose() => Close();
+
+    #endregion
+
+    #region Errors
+
+    /// <summary>Called by the dispatcher when a host function failed: marks the error for the Lua wrapper.</summary>
+    internal int ReportHostError(Exception e)
+    {
+        string message = e is LuaException ? e.Message : e.GetType().FullName + ": " + e.Message;
+        try
+        {
+            _lastHostError = (message, e);
+            lua_rawgeti(L, LUA_REGISTRYINDEX, _errorsRef);
+            PushString(message);
+            lua_rawseti(L, -2, 1);
+            lua_pop(L, 1);
+        }
+        catch
+        {
+            // Nothing may escape into native code.
+        }
+        return 0;
+    }
+
+    /// <summary>Builds the exception for a failed protected call whose error value is on top, and pops it.</summary>
+    private LuaException PopError(int status)
+    {
+        string message = ToText(-1) ?? (status == LUA_ERRMEM ? "not enough memory" : "unknown Lua error (" + status + ")");
+        lua_pop(L, 1);
+        string? trace = null;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _errorsRef);
+        if (lua_type(L, -1) == LUA_TTABLE)
+        {
+            lua_rawgeti(L, -1, 2);
+            if (lua_type(L, -1) == LUA_TSTRING)
+                trace = ToText(-1)!.TrimStart('\n');
+            lua_pop(L, 1);
+            lua_pushboolean(L, 0);
+            lua_rawseti(L, -2, 2);
+        }
+        lua_pop(L, 1);
+        Exception? inner = null;
+        if (_lastHostError is { } last && message.Contains(last.Message, StringComparison.Ordinal))
+            inner = last.Exception;
+        _lastHostError = null;
+        return new LuaException(message, trace, inner);
+    }
+
+    #endregion
+
+    #region Protected calls
+
+    /// <summary>
+    /// Calls the function below its <paramref name="nargs"/> arguments in protected mode with the traceback handler.
+    /// On success the results replace the function and arguments; on failure the stack is restored and a
+    /// <see cref="LuaException"/> is thrown.
+    /// </summary>
+    internal void CallRaw(int nargs, int nresults)
+    {
+        int funcIndex = lua_gettop(L) - nargs;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
+        lua_insert(L, funcIndex);
+        int status = lua_pcall(L, nargs, nresults, funcIndex);
+        if (status != LUA_OK)
+        {
+            LuaException error = PopError(status);
+            lua_settop(L, funcIndex - 1);
+            throw error;
+        }
+        lua_remove(L, funcIndex);
+    }
+
+    /// <summary>Pushes the traceback handler and returns its index (the mark of a call protocol is one below).</summary>
+    internal int PushErrorHandler()
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
+        return lua_gettop(L);
+    }
+
+    /// <summary>Runs the call whose function sits just above <paramref name="handlerIndex"/>; results stay on the stack.</summary>
+    internal void PCallAt(int handlerIndex)
+    {
+        int nargs = lua_gettop(L) - handlerIndex - 1;
+        int status = lua_pcall(L, nargs, LUA_MULTRET, handlerIndex);
+        if (status != LUA_OK)
+        {
+            LuaException error = PopError(status);
+            lua_settop(L, handlerIndex - 1);
+            throw error;
+        }
+    }
+
+    internal void PushRef(int reference) => lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+
+    #endregion
+
+    #region Chunks, modules and scripts
+
+    /// <summary>Compiles <paramref name="chunk"/> and pushes the resulting function.</summary>
+    /// <exception cref="LuaException">A syntax error.</exception>
+    internal void Load(ReadOnlySpan<byte> chunk, string chunkName)
+    {
+        if (chunk.Length >= 3 && chunk[0] == 0xEF && chunk[1] == 0xBB && chunk[2] == 0xBF)
+            chunk = chunk[3..]; // Lua cannot read a byte-order mark
+        byte[] name = Encoding.UTF8.GetBytes(chunkName + "\0");
+        int status;
+        fixed (byte* c = chunk)
+        fixed (byte* n = name)
+            status = luaL_loadbuffer(L, c, (nuint)chunk.Length, n);
+        if (status != LUA_OK)
+            throw PopError(status);
+    }
+
+    /// <summary>Runs a chunk of Lua source and returns all its results.</summary>
+    /// <exception cref="LuaException">A syntax or run-time error, with the Lua traceback.</exception>
+    public object?[] DoString(string chunk, string chunkName = "chunk")
+    {
+        ArgumentNullException.ThrowIfNull(chunk);
+        return DoBuffer(Encoding.UTF8.GetBytes(chunk), chunkName);
+    }
+
+    /// <summary>Runs a chunk (source or LuaJIT bytecode) and returns all its results.</summary>
+    public object?[] DoBuffer(ReadOnlySpan<byte> chunk, string chunkName)
+    {
+        CheckAccess();
+        LuaFrameService.Join();
+        ReleasePendingHandles();
+        int top = lua_gettop(L);
+        Load(chunk, chunkName);
+        CallRaw(0, LUA_MULTRET);
+        return PopResults(top);
+    }
+
+    /// <summary>
+    /// Runs the script file <paramref name="name"/> and returns all its results. The script comes from
+    /// <see cref="LuaFileLoader.Instance"/> when one is installed; otherwise from the file itself or the search paths.
+    /// </summary>
+    /// <exception cref="LuaException">The file is not found, or fails to compile or run.</exception>
+    public object?[] DoFile(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        CheckAccess();
+        (byte[]? bytes, string chunkName) = ReadScript(name, forRequire: false);
+        if (bytes is null)
+            throw new LuaException("cannot open " + name);
+        return DoBuffer(bytes, "@" + chunkName);
+    }
+
+    /// <summary>Runs Lua's <c>require</c> for <paramref name="name"/> and returns the module's value.</summary>
+    public object? Require(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        CheckAccess();
+        ReleasePendingHandles();
+        PushRef(_requireRef);
+        PushString(name);
+        CallRaw(1, 1);
+        object? result = ToObject(-1);
+        lua_pop(L, 1);
+        return result;
+    }
+
+    /// <summary>Adds a folder whose "?.lua" and "?/init.lua" files <c>require</c> and <see cref="DoFile"/> search.</summary>
+    public void AddSearchPath(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        CheckAccess();
+        string root = folder.Replace('\\', '/').TrimEnd('/');
+        if (root.Length == 0)
+            return;
+        string entries = root + "/?.lua;" + root + "/?/init.lua";
+        string current = (GetPackageString("path") ?? "");
+        if ((";" + current + ";").Contains(";" + root + "/?.lua;", StringComparison.Ordinal))
+            return;
+        SetPackageString("path", entries + (current.Length > 0 ? ";" + current : ""));
+    }
+
+    /// <summary>The search templates of <c>package.path</c>.</summary>
+    public string SearchPath
+    {
+        get
+        {
+            CheckAccess();
+            return GetPackageString("path") ?? "";
+        }
+    }
+
+    private string? GetPackageString(string key)
+    {
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
+        PushString("package");
+        lua_rawget(L, -2);
+        string? value = null;
+        if (lua_type(L, -1) == LUA_TTABLE)
+        {
+            PushString(key);
+            lua_rawget(L, -2);
+            value = lua_type(L, -1) == LUA_TSTRING ? ToText(-1) : null;
+            lua_pop(L, 1);
+        }
+        lua_pop(L, 2);
+        return value;
+    }
+
+    private void SetPackageString(string key, string value)
+    {
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
+        PushString("package");
+        lua_rawget(L, -2);
+        if (lua_type(L, -1) == LUA_TTABLE)
+        {
+            PushString(key);
+            PushString(value);
+            lua_rawset(L, -3);
+        }
+        lua_pop(L, 2);
+    }
+
+    // require: package.loaders[2] asks the installed loader first; the standard path loader follows it.
+    private void InstallPackageLoader()
+    {
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
+        PushString("package");
+        lua_rawget(L, -2);
+        PushString("loaders");
+        lua_rawget(L, -2);
+        int n = (int)lua_objlen(L, -1);
+        for (int i = n; i >= 2; i--)
+        {
+            lua_rawgeti(L, -1, i);
+            lua_rawseti(L, -2, i + 1);
+        }
+        PushFunction(PackageLoader);
+        lua_rawseti(L, -2, 2);
+        lua_pop(L, 3);
+    }
+
+    private int PackageLoader(LuaState s)
+    {
+        string name = ToText(1) ?? "";
+        LuaFileLoader? loader = LuaFileLoader.Instance;
+        if (loader is null)
+        {
+            PushString("\n\tno script loader installed");
+            return 1;
+        }
+        string path = name.Replace('.', '/');
+        byte[]? bytes = loader.ReadFile(path);
+        if (bytes is null)
+        {
+            PushString("\n\tno file '" + path + "' in the script loader");
+            return 1;
+        }
+        string chunkName = loader.FindFile(path) is { Length: > 0 } found ? found : path;
+        try
+        {
+            Load(bytes, "@" + chunkName);
+        }
+        catch (LuaException e)
+        {
+            throw new LuaException("error loading module '" + name + "' from '" + chunkName + "':\n\t" + e.Message);
+        }
+        return 1;
+    }
+
+    private (byte[]? Bytes, string ChunkName) ReadScript(string name, bool forRequire)
+    {
+        if (LuaFileLoader.Instance is { } loader)
+        {
+            byte[]? bytes = loader.ReadFile(name);
+            string chunkName = loader.FindFile(name) is { Length: > 0 } found ? found : name;
+            return (bytes, chunkName);
+        }
+        if (File.Exists(name))
+            return (File.ReadAllBytes(name), name);
+        string stem = name.EndsWith(".lua", StringComparison.OrdinalIgnoreCase) ? name[..^4] : name;
+        if (forRequire)
+            stem = stem.Replace('.', '/');
+        foreach (string template in SearchPath.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = template.Replace("?", stem);
+            if (File.Exists(candidate))
+                return (File.ReadAllBytes(candidate), candidate);
+        }
+        return (null, name);
+    }
+
+    #endregion
+
+    #region Native modules
+
+    /// <summary>
+    /// Opens a native Lua module from a shared library: its entry point is called with the module name and the
+    /// result stored in <c>package.loaded</c>, or, with <paramref name="preload"/>, the entry point is only placed in
+    /// <c>package.preload</c> for a later <c>require</c>.
+    /// </summary>
+    /// <exception cref="DllNotFoundException">The library is not installed.</exception>
+    /// <exception cref="EntryPointNotFoundException">The library has no such entry point.</exception>
+    public void OpenNativeModule(string library, string entryPoint, string moduleName, bool preload = false)
+    {
+        CheckAccess();
+        IntPtr fn = LuaNativeLibrary.GetModuleEntry(library, entryPoint);
+        if (preload)
+        {
+            lua_pushvalue(L, LUA_GLOBALSINDEX);
+            PushString("package");
+            lua_rawget(L, -2);
+            PushString("preload");
+            lua_rawget(L, -2);
+            PushString(moduleName);
+            lua_pushcclosure(L, fn, 0);
+            lua_rawset(L, -3);
+            lua_pop(L, 3);
+            return;
+        }
+        PushString("_LOADED");
+        lua_rawget(L, LUA_REGISTRYINDEX);
+        PushString(moduleName);
+        lua_pushcclosure(L, fn, 0);
+        PushString(moduleName);
+        CallRaw(1, 1);
+        lua_rawset(L, -3);
+        lua_pop(L, 1);
+    }
+
+    /// <summary>Opens Debian's lua-cjson as the modules "cjson" and "cjson.safe".</summary>
+    public void OpenCJson()
+    {
+        OpenNativeModule(CJsonLibrary, "luaopen_cjson", "cjson");
+        OpenNativeModule(CJsonLibrary, "luaopen_cjson_safe", "cjson.safe");
+    }
+
+    /// <summary>
+    /// Registers Debian's LuaSocket cores as the preloaded modules "socket.core" and "mime.core", puts Debian's
+    /// shared Lua folder (socket.lua, mime.lua, ltn12.lua) on the search path, and sets
+    /// <see cref="LuaBindingSettings.EnableSocket"/>.
+    /// </summary>
+    public void OpenLuaSocket()
+    {
+        LuaBindingSettings.EnableSocket = true;
+        OpenNativeModule(SocketLibrary, "luaopen_socket_core", "socket.core", preload: true);
+        OpenNativeModule(MimeLibrary, "luaopen_mime_core", "mime.core", preload: true);
+        if (Directory.Exists(SystemLuaFolder))
+            AddSearchPath(SystemLuaFolder);
+    }
+
+    internal const string CJsonLibrary = "liblua5.1-cjson.so.0";
+    internal const string SocketLibrary = "liblua5.1-socket.so.2";
+    internal const string MimeLibrary = "liblua5.1-mime.so.2";
+    internal const string SystemLuaFolder = "/usr/share/lua/5.1";
+
+    /// <summary>Turns LuaJIT's compiler on or off (the interpreter always works).</summary>
+    public void SetJit(bool enabled)
+    {
+        CheckAccess();
+        luaJIT_setmode(L, 0, LUAJIT_MODE_ENGINE | (enabled ? LUAJIT_MODE_ON : LUAJIT_MODE_OFF));
+    }
+
+    #endregion
+
+    #region Garbage collector
+
+    /// <summary>Runs a full collection cycle (Lua's "collect").</summary>
+    public void CollectGarbage()
+    {
+        CheckAccess();
+        lua_gc(L, LUA_GCCOLLECT, 0);
+    }
+
+    /// <summary>Runs one incremental collection step of about <paramref name="sizeKb"/> KiB (0: one basic step).</summary>
+    /// <returns>True when the step finished a collection cycle.</returns>
+    public bool StepGarbageCollector(int sizeKb = 0)
+    {
+        CheckAccess();
+        return lua_gc(L, LUA_GCSTEP, sizeKb) != 0;
+    }
+
+    /// <summary>The Lua heap in KiB (Lua's "count").</summary>
+    public int MemoryKb
+    {
+        get
+        {
+            CheckAccess();
+            return lua_gc(L, LUA_GCCOUNT, 0);
+        }
+    }
+
+    /// <summary>The Lua heap in bytes.</summary>
+    public long MemoryBytes
+    {
+        get
+        {
+            CheckAccess();
+            return lua_gc(L, LUA_GCCOUNT, 0) * 1024L + lua_gc(L, LUA_GCCOUNTB, 0);
+        }
+    }
+
+    /// <summary>References held in the registry (by handles and the binding), not counting freed ones awaiting reuse.</summary>
+    internal int RegistryCount
+    {
+        get
+        {
+            int n = 0;
+            lua_pushnil(L);
+            while (lua_next(L, LUA_REGISTRYINDEX) != 0)
+            {
+                if (lua_type(L, -2) == LUA_TNUMBER && lua_tonumber(L, -2) > 0)
+                    n++;
+                lua_pop(L, 1);
+            }
+            // Freed references form a chain from registry[0]; they hold the next free number.
+            // (the last link holds nil, which the traversal did not count).
+            lua_rawgeti(L, LUA_REGISTRYINDEX, 0);
+            while (lua_type(L, -1) == LUA_TNUMBER && lua_tointeger(L, -1) > 0)
+            {
+                int link = (int)lua_tointeger(L, -1);
+                lua_pop(L, 1);
+                lua_rawgeti(L, LUA_REGISTRYINDEX, link);
+                if (lua_type(L, -1) == LUA_TNUMBER)
+                    n--;
+            }
+            lua_pop(L, 1);
+            return n;
+        }
+    }
+
+    #endregion
+}

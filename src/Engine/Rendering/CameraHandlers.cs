@@ -1,0 +1,44 @@
+namespace Engine.Rendering;
+
+// Notices a camera gives the active, enabled behaviours on its own object while it renders, in component order.
+
+/// <summary>Before the camera picks what it draws.</summary>
+public interface ICameraPreCullHandler
+{
+    void OnPreCull();
+}
+
+/// <summary>After culling, before the camera draws.</summary>
+public interface ICameraPreRenderHandler
+{
+    void OnPreRender();
+}
+
+/// <summary>After the camera has drawn (before its image effects).</summary>
+public interface ICameraPostRenderHandler
+{
+    void OnPostRender();
+}
+
+/// <summary>
+/// An image effect: the camera draws into <paramref name="source"/> and the handler must draw the result into
+/// <paramref name="destination"/> (the next effect's input, or the camera's target; null is the window at the camera's
+/// rectangle), usually with <see cref="Graphics.Blit(Engine.Content.Texture, RenderTexture?, Engine.Content.Material?, int)"/>.
+/// Effects run in component order.
+/// </summary>
+public interface ICameraImageHandler
+{
+    void OnRenderImage(RenderTexture source, RenderTexture? destination);
+}
+
+/// <summary>A renderer's object became visible to some camera (reported at the end of the frame's rendering).</summary>
+public interface IBecameVisibleHandler
+{
+    void OnBecameVisible();
+}
+
+/// <summary>A renderer's object is no longer seen by any camera (reported at the end of the frame's rendering).</summary>
+public interface IBecameInvisibleHandler
+{
+    void OnBecameInvisible();
+}

@@ -1,0 +1,12 @@
+namespace Engine.WebSockets;
+
+/// <summary>How a <see cref="WebSocketListener"/> listens.</summary>
+public sealed class WebSocketListenerOptions
+{
+    /// <summary>
+    /// False (the default): a prefix whose host is a wildcard ("*", "+", "0.0.0.0", "[::]") listens on this machine only,
+    /// answering to "127.0.0.1" and "localhost". True: such a prefix listens on every network interface.
+    /// Prefixes that name a host are used as given either way.
+    /// </summary>
+    public bool AllowRemote { get; init; }
+}

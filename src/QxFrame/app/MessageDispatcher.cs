@@ -1,0 +1,33 @@
+using Engine;
+
+namespace QxFrame;
+
+/// <summary>
+/// Forwards each received message to <see cref="msgCallBack"/>, set from outside the framework (scripts). The callback
+/// always runs on the main thread: a session reads on a worker thread, and scripts must not run there.
+/// </summary>
+public class MessageDispatcher : IMessageDispatcher
+{
+    /// <summary>None until set from outside; no framework code sets it.</summary>
+    public MsgCallBack? msgCallBack;
+
+    /// <summary>
+    /// Calls <see cref="msgCallBack"/> with (the session's id, opcode, message) when it is set. On the main thread it
+    /// runs at once; from another thread it is handed to the main thread and runs at the next frame, in arrival order,
+    /// with the callback set at the time of the call. A callback that throws fails the call on the main thread and is
+    /// reported on the engine's log when handed over.
+    /// </summary>
+    public void Dispatch(Session session, ushort opcode, object message)
+    {
+        MsgCallBack? callback = msgCallBack;
+        if (callback is null)
+            return;
+        ArgumentNullException.ThrowIfNull(session);
+        long id = session.Id;
+        SynchronizationContext? mainThread = EnginePlayer.Current?.SynchronizationContext;
+        if (QxApplication.IsMainThread || mainThread is null)
+            callback(id, opcode, message);
+        else
+            mainThread.Post(_ => callback(id, opcode, message), null);
+    }
+}

@@ -1,0 +1,4 @@
+namespace QxFrame;
+
+/// <summary>Base of the framework's event arguments.</summary>
+public class QxEventArgs : EventArgs;

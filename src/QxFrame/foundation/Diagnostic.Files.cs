@@ -1,0 +1,484 @@
+using System.Globalization;
+using System.IO.Compression;
+using System.Text;
+using System.Text.RegularExpressions;
+using Engine;
+using EngineLog = Engine.Log;
+
+namespace QxFrame;
+
+// The file side of the channel: one open log file at a time under a folder per local date, the start-of-run purge,
+// the size limit, shutdown, and the searches and zip export that the log upload and scripts use.
+public static partial class Diagnostic
+{
+    /// <summary>The newest date folders that the start-of-run purge keeps.</summary>
+    public const int MAX_LOG_FOLDER_COUNT = 3;
+
+    /// <summary>A log file above this many bytes is not written to further; the next line starts a new file.</summary>
+    public const long MaxLogFileBytes = 5L * 1024 * 1024;
+
+    /// <summary>
+    /// The lock of all file work. Re-entrant; the log upload takes it around its own closing and reading of the files.
+    /// </summary>
+    public static readonly object writeLock = new();
+
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static string? s_logFileName;
+    private static int hasClearOutDateLog;
+    private static FileStream? logStream;
+    private static StreamWriter? logWriter;
+    private static DateTime s_openFileDate;
+    private static volatile bool isShutdown;
+    private static bool s_shutdownReported;
+    private static bool s_appendFailureReported;
+    [ThreadStatic] private static bool t_reporting;
+    [ThreadStatic] private static int t_writeDepth;
+
+    /// <summary>The clock of file names and line prefixes; tests replace it.</summary>
+    internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+
+    [GeneratedRegex(@"^\d{4}_\d{2}_\d{2}$")]
+    private static partial Regex DateFolderName();
+
+    /// <summary>
+    /// The log folder. On first read the framework configuration's <c>LogFilePath()</c>, or the persistent folder
+    /// followed by "/log/" when that gives none; kept for the run. Setting it replaces it.
+    /// </summary>
+    public static string LogFileName
+    {
+        get
+        {
+            string? name = Volatile.Read(ref s_logFileName);
+            if (name is not null)
+                return name;
+            string? configured = QxFrameConfig.Instance.LogFilePath();
+            name = string.IsNullOrEmpty(configured) ? Application.PersistentDataPath + "/log/" : configured;
+            return Interlocked.CompareExchange(ref s_logFileName, name, null) ?? name;
+        }
+        set => Volatile.Write(ref s_logFileName, value);
+    }
+
+    /// <summary>Path of the current (or last) log file; none before the first path was made.</summary>
+    public static string? CurrentFilePath { get; private set; }
+
+    /// <summary>Writes one stamped line, prefixed with "[HH:mm:ss]" of the UTC time, and flushes it.</summary>
+    /// <remarks>
+    /// The first line of a run purges old date folders. A failure to open, write or flush is reported once on the
+    /// engine's log and retried with the next line; a failure of the path itself (the folder cannot be created, no
+    /// configuration) shuts the channel down for the run.
+    /// </remarks>
+    internal static void WriteLog(string line)
+    {
+        if (isShutdown)
+        {
+            if (!s_shutdownReported)
+            {
+                s_shutdownReported = true;
+                ReportOnEngineLog(LogType.Warning, "WriteLog error shutdowned");
+            }
+            return;
+        }
+        // A line logged while this thread is already writing one (from the configuration that names the log folder,
+        // or from a listener) is written too, but a loop of them must not run the stack out.
+        if (t_writeDepth >= 3)
+            return;
+        lock (writeLock)
+        {
+            if (isShutdown)
+                return;
+            t_writeDepth++;
+            try
+            {
+                if (Interlocked.Exchange(ref hasClearOutDateLog, 1) == 0)
+                {
+                    long start = TimeHelper.ClientNow();
+                    SearchAndDeleteOutDateLogFile();
+                    ReportOnEngineLog(LogType.Log, "Diagnostic SearchAndDeleteOutDateLogFile:" + (TimeHelper.ClientNow() - start));
+                }
+                if (string.IsNullOrEmpty(CurrentFilePath) || logWriter is null)
+                    MakeNewFilePath();
+                AppendToFile(CurrentFilePath!, line);
+            }
+            catch (Exception e)
+            {
+                // Said once: the channel stops here for the run, and later lines are dropped quietly.
+                s_shutdownReported = true;
+                Shutdown();
+                ReportOnEngineLog(LogType.Error, "WriteLog error:" + e);
+            }
+            finally
+            {
+                t_writeDepth--;
+            }
+        }
+    }
+
+    /// <summary>Closes the open file; the path is kept and the next line starts a new file.</summary>
+    public static void CloseLogFile()
+    {
+        lock (writeLock)
+            CloseStreams();
+    }
+
+    /// <summary>Closes the open file and makes a new file path at once.</summary>
+    public static void CloseAndResetLogFile()
+    {
+        lock (writeLock)
+        {
+            CloseStreams();
+            MakeNewFilePath();
+        }
+    }
+
+    /// <summary>Closes the open file; nothing more is written in this run. The application component calls it on destruction.</summary>
+    public static void Shutdown()
+    {
+        lock (writeLock)
+        {
+            CloseStreams();
+            isShutdown = true; // under the lock, so no line can open the file again in between
+        }
+    }
+
+    /// <summary>
+    /// Deletes every date folder ("yyyy_MM_dd") of the log folder but the <see cref="MAX_LOG_FOLDER_COUNT"/> newest by
+    /// date. Other folders are never touched: the log folder can be pointed anywhere.
+    /// </summary>
+    public static void SearchAndDeleteOutDateLogFile()
+    {
+        try
+        {
+            List<DirectoryInfo> folders = DateFoldersNewestFirst();
+            for (int i = MAX_LOG_FOLDER_COUNT; i < folders.Count; i++)
+            {
+                try
+                {
+                    folders[i].Delete(recursive: true);
+                }
+                catch (IOException)
+                {
+                    // One folder that cannot go does not stop the others.
+                }
+            }
+        }
+        catch (Exception)
+        {
+            // Writing goes on without the purge.
+        }
+    }
+
+    /// <summary>Newest first by creation time: 0 when equal, 1 when <paramref name="fi1"/> was created before <paramref name="fi2"/>, else -1.</summary>
+    public static int FileNewestOrder(FileSystemInfo fi1, FileSystemInfo fi2)
+    {
+        DateTime t1 = fi1.CreationTimeUtc, t2 = fi2.CreationTimeUtc;
+        if (t1 == t2)
+            return 0;
+        return t1 < t2 ? 1 : -1;
+    }
+
+    /// <summary>
+    /// The date folders of the log folder, newest first, at most 100 (with the warning "GetNewestLogFolders out of
+    /// limit" when the hundredth is reached). A missing log folder is an error to the caller.
+    /// </summary>
+    public static List<DirectoryInfo> GetNewestLogFolders()
+    {
+        var result = new List<DirectoryInfo>();
+        foreach (DirectoryInfo dir in new DirectoryInfo(LogFileName).EnumerateDirectories())
+        {
+            if (!DateFolderName().IsMatch(dir.Name))
+                continue;
+            ReportOnEngineLog(LogType.Log, "scan dir:" + dir.FullName);
+            result.Add(dir);
+            if (result.Count >= 100)
+            {
+                ReportOnEngineLog(LogType.Warning, "GetNewestLogFolders out of limit");
+                break;
+            }
+        }
+        result.Sort(NewestDateFirst);
+        return result;
+    }
+
+    /// <summary>
+    /// Full paths of up to <paramref name="iDayCount"/> date folders, newest first, starting at the first one whose path
+    /// contains <paramref name="startDate"/> after its first character (at the newest when it is empty). Empty when there
+    /// is no log folder.
+    /// </summary>
+    public static List<string> SearchNewestDateLogFile(int iDayCount, string? startDate)
+    {
+        var result = new List<string>();
+        try
+        {
+            bool started = string.IsNullOrEmpty(startDate);
+            foreach (DirectoryInfo dir in DateFoldersNewestFirst())
+            {
+                if (result.Count >= iDayCount)
+                    break;
+                if (!started && dir.FullName.IndexOf(startDate!, StringComparison.Ordinal) > 0)
+                    started = true;
+                if (started)
+                    result.Add(dir.FullName);
+            }
+        }
+        catch (Exception)
+        {
+            // No log folder: nothing found.
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// The newest log files of the <paramref name="dayCount"/> newest date folders, at most <paramref name="fileLimit"/>,
+    /// newest first. A failure is reported as two warnings (message, stack) and the files found so far are returned.
+    /// </summary>
+    public static List<FileInfo> SearchNewestLogFilePath(int dayCount, int fileLimit)
+    {
+        var files = new List<FileInfo>();
+        try
+        {
+            List<DirectoryInfo> folders = GetNewestLogFolders();
+            int days = Math.Min(dayCount, folders.Count);
+            for (int d = 0; d < days && files.Count < fileLimit; d++)
+            {
+                FileInfo[] inFolder = folders[d].GetFiles();
+                Array.Sort(inFolder, NewestFileFirst);
+                foreach (FileInfo file in inFolder)
+                {
+                    if (files.Count >= fileLimit)
+                        break;
+                    ReportOnEngineLog(LogType.Warning, "add file:" + file.FullName);
+                    files.Add(file);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            ReportOnEngineLog(LogType.Warning, e.Message);
+            ReportOnEngineLog(LogType.Warning, e.StackTrace ?? "");
+        }
+        files.Sort(NewestFileFirst);
+        return files;
+    }
+
+    /// <summary>
+    /// Zips the <paramref name="count"/> newest of the newest 300 log files of <paramref name="day"/> date folders into
+    /// <paramref name="stream"/>, which is closed at the end. Entries are named "yyyy_MM_dd/HH_mm_ss". The open file is
+    /// read as far as it has been flushed. A failure goes to the caller.
+    /// </summary>
+    public static void LogFilesToZipStream(int day, int count, Stream stream)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        List<FileInfo> files = SearchNewestLogFilePath(day, 300);
+        ReportOnEngineLog(LogType.Log, "LogFilesToZipStream scan file:" + files.Count);
+        int n = Math.Min(count, files.Count);
+        using var archive = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: false, entryNameEncoding: Encoding.UTF8);
+        for (int i = 0; i < n; i++)
+        {
+            FileInfo file = files[i];
+            byte[] bytes = ReadShared(file.FullName);
+            // The date folder keeps entries of different days apart when their start times match.
+            string entryName = file.Directory!.Name + "/" + file.Name;
+            ZipArchiveEntry entry = archive.CreateEntry(entryName, CompressionLevel.Optimal);
+            entry.LastWriteTime = DateTimeOffset.Now;
+            ReportOnEngineLog(LogType.Warning, "LogFilesToZipStream write file:" + file.FullName + " size:" + bytes.Length);
+            using Stream entryStream = entry.Open();
+            entryStream.Write(bytes);
+            entryStream.Flush();
+        }
+    }
+
+    #region File work (under writeLock)
+
+    private static void MakeNewFilePath() => MakeNewFilePath(ToLocal(UtcNow()));
+
+    private static void MakeNewFilePath(DateTime local)
+    {
+        string folder = WithSlash(LogFileName);
+        Directory.CreateDirectory(folder);
+        Directory.CreateDirectory(DateFolderFor(folder, local));
+        CurrentFilePath = FilePathFor(local);
+        s_openFileDate = local.Date;
+    }
+
+    private static string DateFolderFor(string folder, DateTime local) =>
+        folder + local.ToString("yyyy_MM_dd", CultureInfo.InvariantCulture);
+
+    private static string FilePathFor(DateTime local) =>
+        DateFolderFor(WithSlash(LogFileName), local) + "/" + local.ToString("HH_mm_ss", CultureInfo.InvariantCulture);
+
+    private static void AppendToFile(string path, string line)
+    {
+        lock (writeLock)
+        {
+            if (isShutdown || string.IsNullOrEmpty(path))
+                return;
+            try
+            {
+                DateTime utc = UtcNow();
+                DateTime local = ToLocal(utc);
+                if (logWriter is not null && (logStream!.Position > MaxLogFileBytes || local.Date != s_openFileDate)
+                    && FilePathFor(local) != CurrentFilePath)
+                {
+                    // Roll over while open too: a long run would otherwise grow one file without limit, or keep writing
+                    // into yesterday's folder. Within the same second the name cannot change, so the file goes on.
+                    CloseStreams();
+                    MakeNewFilePath(local);
+                    path = CurrentFilePath!;
+                }
+                if (logWriter is null && !File.Exists(path))
+                    Open(path, FileMode.CreateNew);
+                if (logWriter is null)
+                {
+                    if (new FileInfo(path).Length > MaxLogFileBytes)
+                    {
+                        CloseStreams();
+                        MakeNewFilePath(local);
+                        path = CurrentFilePath!;
+                    }
+                    Open(path, FileMode.Append);
+                }
+                WritePrefixed(logWriter!, utc, line);
+                s_appendFailureReported = false;
+            }
+            catch (Exception e)
+            {
+                // The writer may hold half a line; start clean with the next one.
+                CloseStreams();
+                if (!s_appendFailureReported)
+                {
+                    s_appendFailureReported = true;
+                    ReportOnEngineLog(LogType.Error, e.ToString());
+                }
+            }
+        }
+    }
+
+    private static readonly char[] s_prefix = "[00:00:00]".ToCharArray();
+
+    // One write of "[HH:mm:ss]", the line and a line end, flushed; no strings made for the prefix.
+    private static void WritePrefixed(StreamWriter writer, DateTime utc, string line)
+    {
+        TimeSpan t = utc.TimeOfDay;
+        Digits(s_prefix, 1, t.Hours);
+        Digits(s_prefix, 4, t.Minutes);
+        Digits(s_prefix, 7, t.Seconds);
+        writer.Write(s_prefix);
+        writer.Write(line);
+        writer.Write('\n');
+        writer.Flush();
+    }
+
+    private static void Digits(char[] into, int at, int value)
+    {
+        into[at] = (char)('0' + value / 10);
+        into[at + 1] = (char)('0' + value % 10);
+    }
+
+    private static long s_localSecond = long.MinValue;
+    private static TimeSpan s_localOffset;
+
+    // The zone offset is looked up once per second of log time, not once per line.
+    private static DateTime ToLocal(DateTime utc)
+    {
+        long second = utc.Ticks / TimeSpan.TicksPerSecond;
+        if (second != s_localSecond)
+        {
+            s_localOffset = TimeZoneInfo.Local.GetUtcOffset(utc);
+            s_localSecond = second;
+        }
+        return new DateTime(utc.Ticks + s_localOffset.Ticks, DateTimeKind.Local);
+    }
+
+    private static void Open(string path, FileMode mode)
+    {
+        logStream = new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        logWriter = new StreamWriter(logStream, s_utf8);
+    }
+
+    private static void CloseStreams()
+    {
+        try
+        {
+            logWriter?.Dispose();
+        }
+        catch (Exception)
+        {
+            // Closing errors are of no use to anyone.
+        }
+        try
+        {
+            logStream?.Dispose();
+        }
+        catch (Exception)
+        {
+        }
+        logWriter = null;
+        logStream = null;
+    }
+
+    #endregion
+
+    private static List<DirectoryInfo> DateFoldersNewestFirst()
+    {
+        var folders = new List<DirectoryInfo>();
+        foreach (DirectoryInfo dir in new DirectoryInfo(LogFileName).EnumerateDirectories())
+            if (DateFolderName().IsMatch(dir.Name))
+                folders.Add(dir);
+        folders.Sort(NewestDateFirst);
+        return folders;
+    }
+
+    // Date folders are ordered by the date in their names: creation times are not kept by every file system.
+    private static int NewestDateFirst(DirectoryInfo a, DirectoryInfo b) => string.CompareOrdinal(b.Name, a.Name);
+
+    private static int NewestFileFirst(FileInfo a, FileInfo b)
+    {
+        int byTime = FileNewestOrder(a, b);
+        return byTime != 0 ? byTime : string.CompareOrdinal(b.Name, a.Name);
+    }
+
+    private static byte[] ReadShared(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var ms = new MemoryStream();
+        fs.CopyTo(ms);
+        return ms.ToArray();
+    }
+
+    private static string WithSlash(string folder) =>
+        folder.EndsWith('/') || folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + "/";
+
+    // A listener of the engine's log may log back into the channel; that nested report is dropped so a failing write
+    // cannot recurse.
+    private static void ReportOnEngineLog(LogType type, string message)
+    {
+        if (t_reporting)
+            return;
+        t_reporting = true;
+        try
+        {
+            EngineLog.Write(type, message, null);
+        }
+        finally
+        {
+            t_reporting = false;
+        }
+    }
+
+    /// <summary>Back to the state of a new run (tests only).</summary>
+    internal static void ResetFileSide(string? logFolder)
+    {
+        lock (writeLock)
+        {
+            CloseStreams();
+            s_logFileName = logFolder;
+            CurrentFilePath = null;
+            hasClearOutDateLog = 0;
+            isShutdown = false;
+            s_shutdownReported = false;
+            s_appendFailureReported = false;
+            UtcNow = () => DateTime.UtcNow;
+            s_localSecond = long.MinValue;
+        }
+    }
+}

@@ -1,0 +1,9 @@
+/// <summary>A pool of lists; a list comes back empty however it was released. Main thread only.</summary>
+public static class ListPool<T>
+{
+    private static readonly ObjectPool<List<T>> s_ListPool = new(null, l => l.Clear());
+
+    public static List<T> Get() => s_ListPool.Get();
+
+    public static void Release(List<T> toRelease) => s_ListPool.Release(toRelease);
+}

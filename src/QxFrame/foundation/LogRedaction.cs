@@ -1,0 +1,53 @@
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace QxFrame;
+
+/// <summary>
+/// Keeps secrets out of the log files, which are zipped and uploaded: the values of URL query strings (ids, keys,
+/// tokens, names) and the user part of URLs are replaced by "***". Parameter names and the rest of the URL stay.
+/// </summary>
+internal static partial class LogRedaction
+{
+    private const string Mask = "***";
+
+    [GeneratedRegex(@"(?<head>\b[A-Za-z][A-Za-z0-9+.\-]*://)(?<user>[^\s/?#@""'<>]+@)?(?<path>[^\s?#""'<>]*)(?:\?(?<query>[^\s#""'<>]*))?")]
+    private static partial Regex UrlPattern();
+
+    /// <summary>The text with every URL's query values and user part masked; texts without "://" come back as they are.</summary>
+    public static string Redact(string text)
+    {
+        if (!text.Contains("://", StringComparison.Ordinal))
+            return text;
+        return UrlPattern().Replace(text, m =>
+        {
+            Group user = m.Groups["user"], query = m.Groups["query"];
+            if (!user.Success && !query.Success)
+                return m.Value;
+            var sb = new StringBuilder(m.Length);
+            sb.Append(m.Groups["head"].Value);
+            if (user.Success)
+                sb.Append(Mask).Append('@');
+            sb.Append(m.Groups["path"].Value);
+            if (query.Success)
+                sb.Append('?').Append(MaskQuery(query.Value));
+            return sb.ToString();
+        });
+    }
+
+    private static string MaskQuery(string query)
+    {
+        if (query.Length == 0)
+            return query;
+        string[] parts = query.Split('&');
+        for (int i = 0; i < parts.Length; i++)
+        {
+            string p = parts[i];
+            if (p.Length == 0)
+                continue;
+            int eq = p.IndexOf('=');
+            parts[i] = eq < 0 ? Mask : p[..(eq + 1)] + (eq + 1 < p.Length ? Mask : "");
+        }
+        return string.Join('&', parts);
+    }
+}

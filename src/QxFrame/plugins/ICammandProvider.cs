@@ -1,0 +1,4 @@
+namespace QxPlugins;
+
+/// <summary>Marks an object that offers commands to the binding layer.</summary>
+public interface ICammandProvider;

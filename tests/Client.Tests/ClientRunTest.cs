@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using StbImageSharp;
+using Tests.Shared;
+
+namespace Client.Tests;
+
+public class ClientRunTest
+{
+    private static (int ExitCode, string Output) RunClient(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "QxClient.dll"));
+        foreach (string a in args)
+            psi.ArgumentList.Add(a);
+        using Process p = Process.Start(psi)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync(), stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the client did not exit");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [WindowFact]
+    public void RunsThirtyFramesInAWindowAndSavesAScreenshotThatIsNotOneColour()
+    {
+        string shot = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var (code, output) = RunClient("--frames", "30", "--screenshot", shot);
+            Assert.True(code == 0, output);
+            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal(1280, image.Width);
+            var colours = new HashSet<int>();
+            for (int i = 0; i < image.Data.Length; i += 4)
+                colours.Add(BitConverter.ToInt32(image.Data, i));
+            Assert.True(colours.Count > 1, "the screenshot is a single colour");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [Fact]
+    public void RunsHeadlessAndRefusesAScreenshotWithoutAWindow()
+    {
+        Assert.Equal(0, RunClient("--headless", "--frames", "5").ExitCode);
+        Assert.Equal(2, RunClient("--headless", "--screenshot", "x.png").ExitCode);
+        Assert.Equal(2, RunClient("--frames", "many").ExitCode);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "30" }, 30, false, null)]
+    [InlineData(new[] { "--headless" }, -1, true, null)]
+    [InlineData(new[] { "--screenshot", "a.png" }, 1, false, "a.png")]
+    public void ParsesItsOptions(string[] args, int frames, bool headless, string? screenshot)
+    {
+        ClientOptions o = ClientOptions.Parse(args);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(headless, o.Headless);
+        Assert.Equal(screenshot, o.ScreenshotPath);
+    }
+}

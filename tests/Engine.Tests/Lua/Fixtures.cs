@@ -1,0 +1,132 @@
+namespace Engine.Tests.Lua.Fixtures;
+
+public enum Fruit
+{
+    None = 0,
+    Apple = 1,
+    Pear = 2,
+}
+
+public delegate void Notify(Bag args);
+
+public struct Point2
+{
+    public double X;
+    public double Y;
+
+    public Point2(double x, double y)
+    {
+        X = x;
+        Y = y;
+    }
+
+    public readonly double Length => Math.Sqrt(X * X + Y * Y);
+}
+
+/// <summary>An argument list with number indexing, like the framework's event arguments.</summary>
+public sealed class Bag
+{
+    private readonly List<object> _items = new();
+
+    public int Length => _items.Count;
+
+    public object? this[int index] => index < _items.Count ? _items[index] : null;
+
+    public void Push(object? item)
+    {
+        if (item is not null)
+            _items.Add(item);
+    }
+}
+
+public class Animal
+{
+    public static int Created;
+
+    public Animal(string name)
+    {
+        Name = name;
+        Created++;
+    }
+
+    public string Name { get; set; }
+
+    public int Legs = 4;
+
+    public const int MaxAge = 30;
+
+    public static string Kingdom => "Animalia";
+
+    public static bool Loud { get; set; }
+
+    public virtual string Speak() => "...";
+
+    public string Describe(int times) => "int:" + times;
+
+    public string Describe(string text) => "string:" + text;
+
+    public string Describe(double a, double b) => "two:" + (a + b);
+
+    public override string ToString() => "Animal(" + Name + ")";
+}
+
+public sealed class Dog : Animal
+{
+    public Dog(string name) : base(name)
+    {
+    }
+
+    public Dog() : base("rex")
+    {
+    }
+
+    public override string Speak() => "woof";
+
+    public Fruit Favourite { get; set; } = Fruit.Apple;
+
+    public string Fetch(Animal friend) => Name + " fetches with " + friend.Name;
+}
+
+/// <summary>Overload shapes whose order is fixed: typed before untyped, callbacks with arguments first, tables before lists.</summary>
+public static class Shapes
+{
+    public static string Call(object target, string method) => "void:" + method;
+
+    public static string Call(object target, string type, string method) => "typed:" + type + "." + method;
+
+    public static string Call(object target, string method, Engine.Lua.LuaTable args) => "args:" + method + "#" + args.Length;
+
+    public static string Listen(string name, Notify callback) { callback(new Bag()); return "notify"; }
+
+    public static string Listen(string name, Action callback) { callback(); return "action"; }
+
+    public static string Trigger(string name, Engine.Lua.LuaTable table) => "table:" + table.Length;
+
+    public static string Trigger(string name, params object[] args) => "array:" + args.Length;
+
+    public static bool TryParse(string text, out int value) => int.TryParse(text, out value);
+
+    public static int Round(int value) => value;
+
+    public static char Letter(char c) => c;
+
+    public static long Big(long value) => value;
+
+    public static Fruit Next(Fruit f) => f + 1;
+
+    public static string Bytes(byte[] data) => data.Length + ":" + string.Join(",", data);
+
+    public static byte[] MakeBytes() => [0, 255, 10];
+
+    public static int Apply(Func<int, int> f, int x) => f(x);
+
+    public static Func<int, int> Doubler() => x => x * 2;
+
+    public static Type TypeOf(object o) => o.GetType();
+
+    public static string TypeName(Type t) => t.FullName!;
+
+    public static void Fail(string message) => throw new InvalidOperationException(message);
+
+    public static Point2 Mirror(Point2 p) => new(p.Y, p.X);
+}

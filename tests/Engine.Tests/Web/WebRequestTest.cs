@@ -1,0 +1,260 @@
+using System.Text;
+using System.Text.Json;
+using Engine.Content;
+using Engine.Tests.Content;
+using Engine.Web;
+using Tests.Shared;
+
+namespace Engine.Tests.Web;
+
+public class WebRequestTest : HeadlessTest
+{
+    private readonly TestServer _server = new();
+
+    public override void Dispose()
+    {
+        _server.Dispose();
+        base.Dispose();
+    }
+
+    private WebRequest Send(WebRequest request)
+    {
+        WebRequestAsyncOperation op = request.SendWebRequest();
+        Assert.Same(request, op.WebRequest);
+        Assert.True(StepUntil(() => op.IsDone), "the request did not finish");
+        Assert.True(request.IsDone);
+        return request;
+    }
+
+    [Fact]
+    public void GetReturnsTextHeadersAndStatus()
+    {
+        _server.On("/hello", c =>
+        {
+            c.Response.AddHeader("X-Echo", c.Request.Headers["X-Client"] ?? "none");
+            TestServer.Reply(c, 200, Encoding.UTF8.GetBytes("héllo"), "text/plain; charset=utf-8");
+        });
+        using WebRequest r = WebRequest.Get(_server.Url("/hello"));
+        r.SetRequestHeader("X-Client", "qx");
+        Send(r);
+        Assert.Equal((WebRequestResult.Success, 200L, null), (r.Result, r.ResponseCode, r.Error));
+        Assert.Equal("héllo", r.DownloadHandler!.Text);
+        Assert.Equal("qx", r.GetResponseHeader("x-echo"));
+        Assert.Equal("text/plain; charset=utf-8", r.GetResponseHeader("Content-Type"));
+        Assert.Equal(1f, r.DownloadProgress);
+        Assert.Equal(6UL, r.DownloadedBytes);
+    }
+
+    [Theory]
+    [InlineData(404, WebRequestResult.ProtocolError)]
+    [InlineData(500, WebRequestResult.ProtocolError)]
+    [InlineData(204, WebRequestResult.Success)]
+    [InlineData(302, WebRequestResult.Success)] // followed to /target
+    public void StatusCodesDecideTheResult(int status, WebRequestResult expected)
+    {
+        _server.On("/status", c =>
+        {
+            if (status == 302)
+            {
+                c.Response.Redirect(_server.Url("/target"));
+                c.Response.Close();
+                return;
+            }
+            TestServer.Reply(c, status, status == 204 ? [] : Encoding.UTF8.GetBytes("body " + status), "text/plain");
+        }).Text("/target", "arrived");
+        using WebRequest r = Send(WebRequest.Get(_server.Url("/status")));
+        Assert.Equal(expected, r.Result);
+        Assert.Equal(status == 302 ? 200 : status, r.ResponseCode);
+        if (expected == WebRequestResult.ProtocolError)
+        {
+            Assert.Equal("HTTP/1.1 " + status + (status == 404 ? " Not Found" : " Internal Server Error"), r.Error);
+            Assert.Equal("body " + status, r.DownloadHandler!.Text); // the error page still arrives
+        }
+        if (status == 302)
+            Assert.Equal("arrived", r.DownloadHandler!.Text);
+    }
+
+    [Fact]
+    public void ARequestThatTakesTooLongTimesOut()
+    {
+        _server.On("/slow", c =>
+        {
+            Thread.Sleep(3000);
+            TestServer.Reply(c, 200, "late"u8.ToArray(), "text/plain");
+        });
+        using WebRequest r = WebRequest.Get(_server.Url("/slow"));
+        r.Timeout = 1;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Send(r);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 2.5);
+        Assert.Equal((WebRequestResult.ConnectionError, 0L, "Request timeout"), (r.Result, r.ResponseCode, r.Error));
+    }
+
+    [Fact]
+    public void AnUnreachableServerIsAConnectionError()
+    {
+        using WebRequest r = Send(WebRequest.Get("http://127.0.0.1:" + TestServer.FreePort() + "/"));
+        Assert.Equal((WebRequestResult.ConnectionError, 0L, "Cannot connect to destination host"), (r.Result, r.ResponseCode, r.Error));
+        using WebRequest odd = Send(WebRequest.Get("gopher://127.0.0.1/"));
+        Assert.Equal(WebRequestResult.ConnectionError, odd.Result);
+        Assert.Contains("Unsupported protocol", odd.Error);
+    }
+
+    [Fact]
+    public void AbortEndsARequestUnderWay()
+    {
+        _server.On("/slow", c => Thread.Sleep(3000));
+        WebRequest r = WebRequest.Get(_server.Url("/slow"));
+        WebRequestAsyncOperation op = r.SendWebRequest();
+        r.Abort();
+        Assert.True(StepUntil(() => op.IsDone, 2));
+        Assert.Equal((WebRequestResult.ConnectionError, "Request aborted"), (r.Result, r.Error));
+        r.Dispose();
+        r.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => r.SendWebRequest());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LocalFilesAnswer200AsFileUrlsAndPlainPaths(bool fileUrl)
+    {
+        string path = Path.Combine(DataRoot, "local file.txt");
+        File.WriteAllText(path, "from disk");
+        using WebRequest r = Send(WebRequest.Get(fileUrl ? "file://" + path : path));
+        Assert.Equal((WebRequestResult.Success, 200L), (r.Result, r.ResponseCode));
+        Assert.Equal("from disk", r.DownloadHandler!.Text);
+        using WebRequest escaped = Send(WebRequest.Get("file://" + path.Replace(" ", "%20")));
+        Assert.Equal(200L, escaped.ResponseCode);
+        using WebRequest missing = Send(WebRequest.Get(fileUrl ? "file://" + path + ".gone" : path + ".gone"));
+        Assert.Equal((WebRequestResult.ConnectionError, 0L), (missing.Result, missing.ResponseCode));
+    }
+
+    private sealed class SendsInUpdate : Behaviour
+    {
+        public string Path = "";
+        public WebRequestAsyncOperation? Op;
+        public bool DoneInLateUpdate = true;
+
+        protected override void Update()
+        {
+            if (Op is not null)
+                return;
+            Op = WebRequest.Get(Path).SendWebRequest();
+            Thread.Sleep(300); // the file is read long before the frame ends
+        }
+
+        protected override void LateUpdate()
+        {
+            if (Op is not null && Time.FrameCount == 1)
+                DoneInLateUpdate = Op.IsDone;
+        }
+    }
+
+    [Fact]
+    public void ARequestFinishesNoEarlierThanTheEndOfItsFrame()
+    {
+        string path = Path.Combine(DataRoot, "quick.txt");
+        File.WriteAllText(path, "q");
+        var sender = new SceneObject("sender").AddComponent<SendsInUpdate>();
+        sender.Path = path;
+        Step();
+        Assert.False(sender.DoneInLateUpdate);
+        Assert.True(sender.Op!.IsDone);
+        Assert.Equal("q", sender.Op.WebRequest.DownloadHandler!.Text);
+    }
+
+    private static JsonElement Python(string script, params string[] args) =>
+        JsonDocument.Parse(ContentFixture.Run("python3", ["-c", script, .. args])).RootElement;
+
+    [Fact]
+    public void FormsPostUrlEncodedTextAndNumbers()
+    {
+        _server.Text("/form", "ok");
+        var form = new WebForm();
+        form.AddField("name", "Zoë & co=1");
+        form.AddField("level", 42);
+        using WebRequest r = Send(WebRequest.Post(_server.Url("/form"), form));
+        Assert.Equal("ok", r.DownloadHandler!.Text);
+        var (body, type, _) = _server.Received["/form"];
+        Assert.Equal("application/x-www-form-urlencoded", type);
+        Assert.Equal(form.Data, body);
+        JsonElement parsed = Python("import json, sys, urllib.parse; print(json.dumps(urllib.parse.parse_qs(sys.argv[1])))", Encoding.ASCII.GetString(body));
+        Assert.Equal("Zoë & co=1", parsed.GetProperty("name")[0].GetString());
+        Assert.Equal("42", parsed.GetProperty("level")[0].GetString());
+    }
+
+    [Fact]
+    public void FormsWithAFilePostMultipart()
+    {
+        _server.Text("/upload", "stored");
+        var form = new WebForm();
+        form.AddField("user", "ann");
+        form.AddBinaryData("file", "log line\n"u8.ToArray(), "log.zip", "text/plain");
+        using WebRequest r = Send(WebRequest.Post(_server.Url("/upload"), form));
+        Assert.Equal(WebRequestResult.Success, r.Result);
+        var (body, type, _) = _server.Received["/upload"];
+        Assert.StartsWith("multipart/form-data; boundary=", type);
+        string file = Path.Combine(DataRoot, "body");
+        File.WriteAllBytes(file, body);
+        JsonElement parts = Python("""
+            import email.parser, email.policy, json, sys
+            msg = email.parser.BytesParser(policy=email.policy.HTTP).parsebytes(b'Content-Type: ' + sys.argv[2].encode() + b'\r\n\r\n' + open(sys.argv[1], 'rb').read())
+            print(json.dumps([{'name': p.get_param('name', header='content-disposition'), 'file': p.get_filename(),
+                               'type': p.get_content_type(), 'data': p.get_payload(decode=True).decode()} for p in msg.iter_parts()]))
+            """, file, type!);
+        Assert.Equal(2, parts.GetArrayLength());
+        Assert.Equal(("user", "ann"), (parts[0].GetProperty("name").GetString(), parts[0].GetProperty("data").GetString()));
+        Assert.Equal(("file", "log.zip", "text/plain", "log line\n"),
+            (parts[1].GetProperty("name").GetString(), parts[1].GetProperty("file").GetString(), parts[1].GetProperty("type").GetString(), parts[1].GetProperty("data").GetString()));
+    }
+
+    [Fact]
+    public void TexturesClipsAndBundlesDecodeFromTheResponse()
+    {
+        var t = new Texture2D(3, 5);
+        t.SetPixel(0, 0, Color.Red);
+        _server.Bytes("/image.png", t.EncodeToPng(), "image/png").Text("/broken.png", "not an image");
+        string wav = Path.Combine(DataRoot, "c.wav");
+        ContentFixture.Run("python3", "-c", "import wave,sys; w=wave.open(sys.argv[1],'wb'); w.setnchannels(1); w.setsampwidth(2); w.setframerate(8000); w.writeframes(bytes(40)); w.close()", wav);
+        _server.Bytes("/tone.wav", File.ReadAllBytes(wav), "audio/wav");
+        byte[] bundle = ContentFixture.HandMadeBundle("""{ "format": 1, "name": "web", "assets": [ { "name": "t", "type": "TextAsset", "entry": "assets/t.txt" } ] }""", ("assets/t.txt", "web text"u8.ToArray()));
+        _server.Bytes("/web.bundle", bundle);
+
+        using WebRequest image = Send(WebRequest.GetTexture(_server.Url("/image.png")));
+        Texture2D got = DownloadHandlerTexture.GetContent(image)!;
+        Assert.Equal((3, 5, new Color32(255, 0, 0, 255)), (got.Width, got.Height, got.GetPixel32(0, 0)));
+
+        using WebRequest broken = Send(WebRequest.GetTexture(_server.Url("/broken.png")));
+        Assert.Equal((WebRequestResult.DataProcessingError, 200L), (broken.Result, broken.ResponseCode));
+        Assert.Null(DownloadHandlerTexture.GetContent(broken));
+
+        using WebRequest sound = Send(WebRequest.GetAudioClip(_server.Url("/tone.wav"), AudioType.Wav));
+        AudioClip audio = DownloadHandlerAudioClip.GetContent(sound)!;
+        Assert.Equal(("tone", 20, 8000), (audio.Name, audio.Samples, audio.Frequency));
+
+        uint crc = BundleFormat.Crc(bundle);
+        using WebRequest good = Send(WebRequest.GetAssetBundle(_server.Url("/web.bundle"), crc));
+        Assert.Equal("web text", DownloadHandlerAssetBundle.GetContent(good)!.LoadAsset<TextAsset>("t")!.Text);
+        using var log = new LogCapture();
+        using WebRequest bad = Send(WebRequest.GetAssetBundle(_server.Url("/web.bundle"), crc + 1));
+        Assert.Equal(WebRequestResult.DataProcessingError, bad.Result);
+        Assert.Contains("CRC mismatch", bad.Error);
+        Assert.Null(DownloadHandlerAssetBundle.GetContent(bad));
+    }
+
+    [Fact]
+    public void ReachabilityCanBeForced()
+    {
+        Network.ReachabilityOverride = NetworkReachability.NotReachable;
+        try
+        {
+            Assert.Equal(NetworkReachability.NotReachable, Network.Reachability);
+        }
+        finally
+        {
+            Network.ReachabilityOverride = null;
+        }
+        Assert.True(Enum.IsDefined(Network.Reachability));
+    }
+}
