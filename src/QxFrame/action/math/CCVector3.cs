@@ -217,21 +217,11 @@ public struct CCVector3 : IEquatable<CCVector3>
 
     /// <summary>The row (X, Y, Z, 1) times the matrix; the fourth column is not read (no perspective division).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static CCVector3 Transform(CCVector3 position, Matrix matrix) => TransformFields(position, in matrix);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static CCVector3 TransformFields(CCVector3 p, in Matrix m)
-    {
-        Vector128<float> v = Vector128.Create(p.X) * Vector128.Create(m.M11, m.M12, m.M13, m.M14)
-            + Vector128.Create(p.Y) * Vector128.Create(m.M21, m.M22, m.M23, m.M24)
-            + Vector128.Create(p.Z) * Vector128.Create(m.M31, m.M32, m.M33, m.M34)
-            + Vector128.Create(m.M41, m.M42, m.M43, m.M44);
-        return new CCVector3(v.GetElement(0), v.GetElement(1), v.GetElement(2));
-    }
+    public static CCVector3 Transform(CCVector3 position, Matrix matrix) => TransformCore(position, in matrix);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Transform(in CCVector3 position, in Matrix matrix, out CCVector3 result) =>
-        result = TransformFields(position, in matrix);
+        result = TransformCore(position, in matrix);
 
     /// <summary>The row (X, Y, Z, 0) times the matrix: no translation.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -254,12 +244,14 @@ public struct CCVector3 : IEquatable<CCVector3>
         Vector128.IsHardwareAccelerated ? Transform128(p, in m) : TransformScalar(p, in m);
 
     // Lane c sums X·M1c + Y·M2c + Z·M3c + M4c in that order, unfused: the same rounding as the scalar form.
+    // The rows are built from the fields rather than reinterpreted, so a by-value matrix need not be spilled.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static CCVector3 Transform128(CCVector3 p, in Matrix m)
     {
-        ref Matrix r = ref Unsafe.AsRef(in m);
-        Vector128<float> v = Vector128.Create(p.X) * Matrix.Row(ref r, 0) + Vector128.Create(p.Y) * Matrix.Row(ref r, 1)
-            + Vector128.Create(p.Z) * Matrix.Row(ref r, 2) + Matrix.Row(ref r, 3);
+        Vector128<float> v = Vector128.Create(p.X) * Vector128.Create(m.M11, m.M12, m.M13, m.M14)
+            + Vector128.Create(p.Y) * Vector128.Create(m.M21, m.M22, m.M23, m.M24)
+            + Vector128.Create(p.Z) * Vector128.Create(m.M31, m.M32, m.M33, m.M34)
+            + Vector128.Create(m.M41, m.M42, m.M43, m.M44);
         return new CCVector3(v.GetElement(0), v.GetElement(1), v.GetElement(2));
     }
 

@@ -251,10 +251,9 @@ public partial struct Matrix : IEquatable<Matrix>
             + Vector256.Shuffle(a34, Vector256.Create(1, 1, 1, 1, 5, 5, 5, 5)) * b2
             + Vector256.Shuffle(a34, Vector256.Create(2, 2, 2, 2, 6, 6, 6, 6)) * b3
             + Vector256.Shuffle(a34, Vector256.Create(3, 3, 3, 3, 7, 7, 7, 7)) * b4;
+        // One 64-byte store, so that a following copy of the whole matrix can be forwarded from it.
         Unsafe.SkipInit(out result);
-        ref Vector256<float> o = ref Unsafe.As<float, Vector256<float>>(ref result.M11);
-        o = r12;
-        Unsafe.Add(ref o, 1) = r34;
+        Unsafe.As<float, Vector512<float>>(ref result.M11) = Vector512.Create(r12, r34);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -445,8 +444,13 @@ public partial struct Matrix : IEquatable<Matrix>
     public static Matrix operator +(Matrix matrix1, Matrix matrix2) => Add(matrix1, matrix2);
     public static Matrix operator -(Matrix matrix1, Matrix matrix2) => Subtract(matrix1, matrix2);
     public static Matrix operator -(Matrix matrix) => Negate(matrix);
+    // Operands by reference: copying two 64-byte values per product would cost more than the product itself.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Matrix operator *(Matrix matrix1, Matrix matrix2) => Multiply(matrix1, matrix2);
+    public static Matrix operator *(in Matrix matrix1, in Matrix matrix2)
+    {
+        Multiply(ref Unsafe.AsRef(in matrix1), ref Unsafe.AsRef(in matrix2), out Matrix result);
+        return result;
+    }
     public static Matrix operator *(Matrix matrix, float scaleFactor) => Multiply(matrix, scaleFactor);
     public static Matrix operator /(Matrix matrix1, Matrix matrix2) => Divide(matrix1, matrix2);
     public static Matrix operator /(Matrix matrix, float divider) => Divide(matrix, divider);
