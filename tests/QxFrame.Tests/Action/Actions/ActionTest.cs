@@ -89,7 +89,10 @@ internal sealed class Probe : CCActionInterval
         base.Stop();
     }
 
-    public override CCFiniteTimeAction? Reverse() => new Probe(m_fDuration, Name + "'");
+    /// <summary>The probe that <see cref="Reverse"/> gave, so a test can watch it run.</summary>
+    public Probe? Reversed;
+
+    public override CCFiniteTimeAction? Reverse() => Reversed = new Probe(m_fDuration, Name + "'");
 
     public float Last => Updates[^1];
 }
