@@ -205,4 +205,20 @@ public class TargetObjectTest : ActionTest
         Assert.Equal(new Color(0, 0, 1, 0), sprite.Color);
         Assert.Equal(0, node.NumberOfRunningActions());
     }
+
+    [Fact]
+    public void TestAlphaFadesTheSpritesOfItsSubtreeEachFrame()
+    {
+        var go = new SceneObject("faded");
+        SpriteRenderer own = go.AddComponent<SpriteRenderer>();
+        var child = new SceneObject("child");
+        child.Transform.SetParent(go.Transform, false);
+        SpriteRenderer below = child.AddComponent<SpriteRenderer>();
+        go.AddComponent<TestAlpha>();
+
+        Step(2);
+
+        Assert.Equal(0.99f * 0.99f, own.Color.A, 6);
+        Assert.Equal(0.99f * 0.99f, below.Color.A, 6);
+    }
 }
