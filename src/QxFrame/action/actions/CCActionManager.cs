@@ -31,8 +31,9 @@ public class CCActionManager : ICCSelectorProtocol
         }
     }
 
-    // Shared by all managers, only ever grown, and cleared after each use so that they keep no node alive.
-    private static CCNode?[] s_updateTargets = new CCNode?[128];
+    // Shared by all managers, only ever grown, and cleared after each use so that they keep no node alive. The step
+    // copies the elements themselves: a deleted element has no target any more, which spares a lookup per node.
+    private static HashElement?[] s_updateElements = new HashElement?[128];
     private static CCNode?[] s_removeTargets = new CCNode?[128];
 
     private bool currentTargetSalvaged;
@@ -185,15 +186,17 @@ public class CCActionManager : ICCSelectorProtocol
         int n = targets.Count;
         if (n == 0)
             return;
-        EnsureCapacity(ref s_updateTargets, n);
+        EnsureCapacity(ref s_updateElements, n);
         int k = 0;
-        foreach (CCNode target in targets.Keys)
-            s_updateTargets[k++] = target;
+        foreach (HashElement e in targets.Values)
+            s_updateElements[k++] = e;
         try
         {
             for (int i = 0; i < n; i++)
             {
-                if (!targets.TryGetValue(s_updateTargets[i]!, out HashElement? element))
+                // An element deleted meanwhile is skipped; one made meanwhile waits for the next frame.
+                HashElement element = s_updateElements[i]!;
+                if (element.Target is null)
                     continue;
                 currentTarget = element;
                 currentTargetSalvaged = false;
@@ -215,7 +218,7 @@ public class CCActionManager : ICCSelectorProtocol
         finally
         {
             currentTarget = null;
-            Array.Clear(s_updateTargets, 0, n);
+            Array.Clear(s_updateElements, 0, n);
         }
     }
 
@@ -285,13 +288,13 @@ public class CCActionManager : ICCSelectorProtocol
         element.Target = null;
     }
 
-    private static void EnsureCapacity(ref CCNode?[] array, int count)
+    private static void EnsureCapacity<T>(ref T?[] array, int count)
     {
         if (array.Length >= count)
             return;
         int length = array.Length;
         while (length < count)
             length *= 2;
-        array = new CCNode?[length];
+        array = new T?[length];
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace QxAction;
 
 /// <summary>Turns its node's Euler angles by given amounts (degrees) over its duration; the one-angle form turns Z only.</summary>
@@ -45,13 +47,12 @@ public class CCRotateBy : CCActionInterval
     {
         if (m_pTarget is not { } target)
             return;
-        // Axes that do not turn are not written.
-        if (m_fAngleX != 0f)
-            target.RotationX = m_fStartAngleX + m_fAngleX * time;
-        if (m_fAngleY != 0f)
-            target.RotationY = m_fStartAngleY + m_fAngleY * time;
-        if (m_fAngleZ != 0f)
-            target.RotationZ = m_fStartAngleZ + m_fAngleZ * time;
+        float z = m_fStartAngleZ + m_fAngleZ * time;
+        // The in-plane turn writes Z alone; other angles are written together.
+        if (m_fAngleX == 0f && m_fAngleY == 0f)
+            target.RotationZ = z;
+        else
+            target.SetRotation(new Vector3(m_fStartAngleX + m_fAngleX * time, m_fStartAngleY + m_fAngleY * time, z));
     }
 
     public override CCFiniteTimeAction? Reverse() => new CCRotateBy(m_fDuration, -m_fAngleX, -m_fAngleY, -m_fAngleZ);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace QxAction;
 
 /// <summary>
@@ -78,11 +80,10 @@ public class CCRotateTo : CCActionInterval
     {
         if (m_pTarget is not { } target)
             return;
-        if (!_zOnly)
-        {
-            target.RotationX = m_fStartAngleX + m_fDiffAngleX * time;
-            target.RotationY = m_fStartAngleY + m_fDiffAngleY * time;
-        }
-        target.RotationZ = m_fStartAngleZ + m_fDiffAngleZ * time;
+        float z = m_fStartAngleZ + m_fDiffAngleZ * time;
+        if (_zOnly)
+            target.RotationZ = z;
+        else
+            target.SetRotation(new Vector3(m_fStartAngleX + m_fDiffAngleX * time, m_fStartAngleY + m_fDiffAngleY * time, z));
     }
 }

@@ -38,7 +38,6 @@ public class CCScaleTo : CCActionInterval
     {
         if (m_pTarget is not { } target)
             return;
-        target.ScaleX = m_fStartScaleX + m_fDeltaX * time;
-        target.ScaleY = m_fStartScaleY + m_fDeltaY * time;
+        target.SetScale(m_fStartScaleX + m_fDeltaX * time, m_fStartScaleY + m_fDeltaY * time);
     }
 }

@@ -44,8 +44,6 @@ public class CCScaleTo3D : CCActionInterval
     {
         if (m_pTarget is not { } target)
             return;
-        target.ScaleX3D = m_fStartScaleX + m_fDeltaX * time;
-        target.ScaleY3D = m_fStartScaleY + m_fDeltaY * time;
-        target.ScaleZ3D = m_fStartScaleZ + m_fDeltaZ * time;
+        target.SetScale3D(m_fStartScaleX + m_fDeltaX * time, m_fStartScaleY + m_fDeltaY * time, m_fStartScaleZ + m_fDeltaZ * time);
     }
 }

@@ -17,11 +17,11 @@ internal static class SceneGraphics
         Tint,
     }
 
-    /// <summary>Gives the object a group alpha (added when missing) and every sprite of its subtree that alpha.</summary>
-    public static void SetGroupAlpha(SceneObject obj, float alpha)
+    /// <summary>Sets the group alpha and gives every sprite of its object's subtree that alpha.</summary>
+    public static void SetGroupAlpha(GroupAlpha group, float alpha)
     {
-        obj.GetOrAddComponent<GroupAlpha>().Alpha = alpha;
-        Walk(obj.Transform, Op.SetAlpha, new Color(0f, 0f, 0f, alpha), activeOnly: false);
+        group.Alpha = alpha;
+        Walk(group.Transform, Op.SetAlpha, new Color(0f, 0f, 0f, alpha), activeOnly: false);
     }
 
     /// <summary>Colours the sprites of the object and of its active descendants; their alpha stays with the group alpha.</summary>

@@ -33,6 +33,7 @@ public class TargetObject : QxObject
     protected float m_fSkewY;
     protected CCPoint m_obPosition;
     protected Vector3 m_vPosition3D;
+    private GroupAlpha? _groupAlpha;
 
     /// <summary>The bound scene object as stored, or none.</summary>
     public SceneObject? sceneObject => m_pSceneObject;
@@ -195,6 +196,21 @@ public class TargetObject : QxObject
         }
     }
 
+    /// <summary>Both 2D factors in one write (as <see cref="ScaleX"/> then <see cref="ScaleY"/> would leave them).</summary>
+    internal void SetScale(float x, float y)
+    {
+        m_fScaleX = x;
+        m_fScaleY = y;
+        NotifyScale(x, y);
+    }
+
+    /// <summary>The three 3D factors in one write.</summary>
+    internal void SetScale3D(float x, float y, float z)
+    {
+        (m_fScaleX3D, m_fScaleY3D, m_fScaleZ3D) = (x, y, z);
+        NotifyScale3D(x, y, z);
+    }
+
     public virtual float ScaleX3D
     {
         get => m_fScaleX3D;
@@ -304,8 +320,12 @@ public class TargetObject : QxObject
     /// <summary>One alpha (0 to 1) for the object's whole subtree, through its <see cref="GroupAlpha"/> (added when missing).</summary>
     public virtual void NotifyAlpha(float alpha)
     {
-        if (EngineObject.IsAlive(m_pSceneObject))
-            SceneGraphics.SetGroupAlpha(m_pSceneObject, alpha);
+        if (!EngineObject.IsAlive(m_pSceneObject))
+            return;
+        // Fades set the alpha every frame: the component is looked up again only when the object or it changed.
+        if (_groupAlpha is null || _groupAlpha.IsDestroyed || _groupAlpha.SceneObject != m_pSceneObject)
+            _groupAlpha = m_pSceneObject.GetOrAddComponent<GroupAlpha>();
+        SceneGraphics.SetGroupAlpha(_groupAlpha, alpha);
     }
 
     /// <summary>Colours the element renderers of the object and of its active descendants with (r, g, b)/255.</summary>

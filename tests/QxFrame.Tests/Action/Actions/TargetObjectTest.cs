@@ -144,6 +144,16 @@ public class TargetObjectTest : ActionTest
         Assert.Equal(0.501960814f, group.Alpha);
         Assert.Equal(new Color(1, 0, 0, 0.501960814f), own.Color);
         Assert.Equal(0.501960814f, below.Color.A);
+
+        EngineObject.DestroyImmediate(group);
+        node.Opacity = 64;
+        GroupAlpha fresh = Assert.Single(root.GetComponents<GroupAlpha>());
+        Assert.Equal(64 / 255f, fresh.Alpha);
+        var elsewhere = new SceneObject("elsewhere");
+        node.CombineGameObject(elsewhere);
+        node.Opacity = 255;
+        Assert.Equal(64 / 255f, fresh.Alpha); // a rebound node fades its new object
+        Assert.Equal(1f, elsewhere.GetComponent<GroupAlpha>()!.Alpha);
     }
 
     [Fact]
