@@ -82,7 +82,7 @@ public class CCSequence : CCActionInterval
 
     public override void Step(float dt)
     {
-        if (m_last >= 0 && m_pActions[m_last] is CCRepeatForever forever)
+        if (m_bHasRepeatForever && m_last >= 0 && m_pActions[m_last] is CCRepeatForever forever)
             forever.Step(dt);
         else
             base.Step(dt);
