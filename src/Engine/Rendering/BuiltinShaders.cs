@@ -72,7 +72,8 @@ public static class BuiltinShaders
         [UnlitTransparent] = (Inputs + "void main() { finalColor = texture(_MainTex, fragTexCoord) * _Color; }\n", Shader.QueueTransparent),
         [SpritesDefault] = (Inputs + "#pragma cull off\nvoid main() { finalColor = texture(_MainTex, fragTexCoord) * fragColor * _Color; }\n",
             Shader.QueueTransparent),
-        [UIDefault] = (Inputs + "#pragma cull off\n#pragma ztest always\nvoid main() { finalColor = texture(_MainTex, fragTexCoord) * fragColor * _Color; }\n",
+        // Texels without any alpha are discarded, so that a UI mask's stencil follows the shape of its sprite.
+        [UIDefault] = (Inputs + "#pragma cull off\n#pragma ztest always\nvoid main() { vec4 t = texture(_MainTex, fragTexCoord); if (t.a < 0.001) discard; finalColor = t * fragColor * _Color; }\n",
             Shader.QueueTransparent),
         [UVScroll] = (Inputs + """
             uniform vec4 _ScrollSpeed;

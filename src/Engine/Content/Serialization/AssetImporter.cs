@@ -29,6 +29,8 @@ internal static class AssetImporter
             }
             case AssetKind.Text:
                 return bytes;
+            case AssetKind.Font:
+                return Engine.UI.FontFace.FromBytes(bytes) ?? throw new ContentException(where + ": not a TrueType or OpenType font.");
             case AssetKind.Audio:
                 return AudioDecoder.TryDecode(bytes, AudioType.Unknown, out DecodedAudio audio, out string? audioError)
                     ? audio
@@ -77,6 +79,8 @@ internal static class AssetImporter
             }
             case AssetKind.Text:
                 return (new TextAsset((byte[])prepared, name), []);
+            case AssetKind.Font:
+                return (Engine.UI.Font.FromFace(name, (Engine.UI.FontFace)prepared), []);
             case AssetKind.Audio:
                 return (AudioClip.FromDecoded(name, (DecodedAudio)prepared), []);
             case AssetKind.Mesh:

@@ -15,6 +15,7 @@ internal enum AssetKind
     Template,
     Scene,
     Manifest,
+    Font,
 }
 
 /// <summary>File-name rules of content: which files are which kind of asset, and what their assets are called.</summary>
@@ -22,7 +23,8 @@ internal enum AssetKind
 /// JSON kinds carry a second extension: ".template.json", ".scene.json", ".material.json", ".shader.json",
 /// ".atlas.json", ".variants.json", ".data.json". ".png", ".jpg" and ".jpeg" are images (a texture with its sprites;
 /// "name.image.json" beside "name.png" holds its import settings), ".wav" and ".ogg" sounds, ".obj" meshes, and
-/// ".txt", ".json", ".bytes", ".lua", ".xml", ".csv", ".yaml", ".yml", ".html", ".htm", ".ini", ".fnt" text assets.
+/// ".txt", ".json", ".bytes", ".lua", ".xml", ".csv", ".yaml", ".yml", ".html", ".htm", ".ini", ".fnt" text assets,
+/// ".ttf" and ".otf" fonts.
 /// An asset is named after its file without the kind's extension ("main.lua.bytes" gives "main.lua").
 /// </remarks>
 internal static class AssetKinds
@@ -41,6 +43,7 @@ internal static class AssetKinds
         (".png", AssetKind.Image), (".jpg", AssetKind.Image), (".jpeg", AssetKind.Image),
         (".wav", AssetKind.Audio), (".ogg", AssetKind.Audio),
         (".obj", AssetKind.Mesh),
+        (".ttf", AssetKind.Font), (".otf", AssetKind.Font),
         (".txt", AssetKind.Text), (".json", AssetKind.Text), (".bytes", AssetKind.Text), (".lua", AssetKind.Text),
         (".xml", AssetKind.Text), (".csv", AssetKind.Text), (".yaml", AssetKind.Text), (".yml", AssetKind.Text),
         (".html", AssetKind.Text), (".htm", AssetKind.Text), (".ini", AssetKind.Text), (".fnt", AssetKind.Text),
@@ -73,6 +76,7 @@ internal static class AssetKinds
         AssetKind.Data => typeof(DataAsset),
         AssetKind.Template => typeof(SceneObject),
         AssetKind.Manifest => typeof(AssetBundleManifest),
+        AssetKind.Font => typeof(Engine.UI.Font),
         _ => typeof(void),
     };
 

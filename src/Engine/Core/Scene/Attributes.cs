@@ -13,7 +13,7 @@ public sealed class RequireComponentAttribute : Attribute
     public Type[] Types { get; }
 }
 
-/// <summary>At most one component of this type (or a subclass) per scene object.</summary>
+/// <summary>At most one component of this type (or a subclass of it: the kind is the type that carries the attribute) per scene object.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
 public sealed class DisallowMultipleComponentAttribute : Attribute { }
 

@@ -13,6 +13,10 @@ internal sealed class ComponentTypeInfo
         Type = type;
         Required = type.GetCustomAttributes<RequireComponentAttribute>(true).SelectMany(a => a.Types).Distinct().ToArray();
         DisallowMultiple = type.GetCustomAttribute<DisallowMultipleComponentAttribute>(true) is not null;
+        // The kind that allows only one is the most basic type declaring the attribute (one graphic of any sort per object).
+        for (Type? t = type; t is not null && DisallowMultiple; t = t.BaseType)
+            if (t.IsDefined(typeof(DisallowMultipleComponentAttribute), false))
+                DisallowMultipleKind = t;
         NeedsRectTransform = Required.Contains(typeof(RectTransform));
         if (typeof(Behaviour).IsAssignableFrom(type))
         {
@@ -25,6 +29,7 @@ internal sealed class ComponentTypeInfo
     public Type Type { get; }
     public Type[] Required { get; }
     public bool DisallowMultiple { get; }
+    public Type DisallowMultipleKind { get; } = typeof(Component);
     public bool NeedsRectTransform { get; }
     public bool HasUpdate { get; }
     public bool HasLateUpdate { get; }

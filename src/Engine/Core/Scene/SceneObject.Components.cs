@@ -4,7 +4,8 @@ public sealed partial class SceneObject
 {
     /// <summary>
     /// Adds a component. On an active object its creation hook (and enable hook, when enabled) runs inside this call;
-    /// its start hook runs later, before its first update.
+    /// its start hook runs later, before its first update. For a type that allows one per object, an existing one of the
+    /// same type is returned (with a warning); one of another type of the same kind is an <see cref="EngineException"/>.
     /// </summary>
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
@@ -23,10 +24,13 @@ public sealed partial class SceneObject
             return _transform;
 
         ComponentTypeInfo info = ComponentTypeInfo.Get(type);
-        if (info.DisallowMultiple && Components.Any(c => type.IsInstanceOfType(c)))
+        if (info.DisallowMultiple && Components.FirstOrDefault(info.DisallowMultipleKind.IsInstanceOfType) is { } existing)
         {
+            if (!type.IsInstanceOfType(existing))
+                throw new EngineException("The component " + type.Name + " can't be added to '" + Name + "' because it already has a "
+                                          + existing.GetType().Name + " and allows only one " + info.DisallowMultipleKind.Name + ".");
             Log.Warning("The component " + type.Name + " can't be added to '" + Name + "' because it already has one and allows only one.");
-            return Components.First(type.IsInstanceOfType);
+            return existing;
         }
         foreach (Type required in info.Required)
         {

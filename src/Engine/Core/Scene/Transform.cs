@@ -364,11 +364,15 @@ public class Transform : Component, IEnumerable<Transform>
 
     #region Invalidation
 
+    [ThreadStatic] private static Stack<(Transform T, bool Rect)>? t_dirtyStack;
+
     /// <summary>Invalidates cached world placement below and including this transform; with <paramref name="rect"/> also UI rectangles.</summary>
     internal void MarkDirty(bool rect)
     {
         HasChanged = true;
-        var stack = new Stack<(Transform T, bool Rect)>();
+        // One stack serves every call: moving a parent of thousands of UI elements happens every frame of a drag.
+        Stack<(Transform T, bool Rect)> stack = t_dirtyStack ??= new Stack<(Transform T, bool Rect)>();
+        stack.Clear();
         stack.Push((this, rect));
         while (stack.Count > 0)
         {

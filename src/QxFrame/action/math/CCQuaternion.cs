@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Intrinsics;
 
 namespace QxAction;
 
@@ -189,9 +190,21 @@ public struct CCQuaternion : IEquatable<CCQuaternion>
         else
         {
             float theta = (float)Math.Acos(e);
-            float k = (float)(1.0 / Math.Sin(theta));
-            s = FloatBits.Sin((1f - t) * theta) * k;
-            u = FloatBits.Sin(t * theta) * k;
+            float a1 = (1f - t) * theta, a2 = t * theta;
+            double sinTheta, sin1, sin2;
+            if (Vector256.IsHardwareAccelerated)
+            {
+                // The three double-precision sines at once; narrowed to single they match the scalar ones.
+                Vector256<double> sines = Vector256.Sin(Vector256.Create(theta, a1, a2, 0.0));
+                (sinTheta, sin1, sin2) = (sines.GetElement(0), sines.GetElement(1), sines.GetElement(2));
+            }
+            else
+            {
+                (sinTheta, sin1, sin2) = (Math.Sin(theta), Math.Sin(a1), Math.Sin(a2));
+            }
+            float k = (float)(1.0 / sinTheta);
+            s = (float)sin1 * k;
+            u = (float)sin2 * k;
         }
         if (d < 0f) u = -u;
         return new CCQuaternion(u * b.X + s * a.X, u * b.Y + s * a.Y, u * b.Z + s * a.Z, u * b.W + s * a.W);

@@ -240,8 +240,9 @@ public partial struct Matrix : IEquatable<Matrix>
     internal static void Multiply256(ref Matrix matrix1, ref Matrix matrix2, out Matrix result)
     {
         // Two result rows per register: each half broadcasts a_rk of its own row.
-        ref Vector256<float> rows = ref Unsafe.As<float, Vector256<float>>(ref matrix1.M11);
-        Vector256<float> a12 = rows, a34 = Unsafe.Add(ref rows, 1);
+        ref byte a = ref Unsafe.As<float, byte>(ref matrix1.M11);
+        Vector256<float> a12 = Unsafe.ReadUnaligned<Vector256<float>>(ref a);
+        Vector256<float> a34 = Unsafe.ReadUnaligned<Vector256<float>>(ref Unsafe.Add(ref a, 32));
         Vector256<float> b1 = Twice(ref matrix2, 0), b2 = Twice(ref matrix2, 1), b3 = Twice(ref matrix2, 2), b4 = Twice(ref matrix2, 3);
         Vector256<float> r12 = Vector256.Shuffle(a12, Vector256.Create(0, 0, 0, 0, 4, 4, 4, 4)) * b1
             + Vector256.Shuffle(a12, Vector256.Create(1, 1, 1, 1, 5, 5, 5, 5)) * b2
@@ -253,7 +254,7 @@ public partial struct Matrix : IEquatable<Matrix>
             + Vector256.Shuffle(a34, Vector256.Create(3, 3, 3, 3, 7, 7, 7, 7)) * b4;
         // One 64-byte store, so that a following copy of the whole matrix can be forwarded from it.
         Unsafe.SkipInit(out result);
-        Unsafe.As<float, Vector512<float>>(ref result.M11) = Vector512.Create(r12, r34);
+        Unsafe.WriteUnaligned(ref Unsafe.As<float, byte>(ref result.M11), Vector512.Create(r12, r34));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -265,11 +266,11 @@ public partial struct Matrix : IEquatable<Matrix>
         Vector128<float> r3 = WeightedRow(ref matrix1, 8, b1, b2, b3, b4);
         Vector128<float> r4 = WeightedRow(ref matrix1, 12, b1, b2, b3, b4);
         Unsafe.SkipInit(out result);
-        ref Vector128<float> o = ref Unsafe.As<float, Vector128<float>>(ref result.M11);
-        o = r1;
-        Unsafe.Add(ref o, 1) = r2;
-        Unsafe.Add(ref o, 2) = r3;
-        Unsafe.Add(ref o, 3) = r4;
+        ref byte o = ref Unsafe.As<float, byte>(ref result.M11);
+        Unsafe.WriteUnaligned(ref o, r1);
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref o, 16), r2);
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref o, 32), r3);
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref o, 48), r4);
     }
 
     internal static void MultiplyScalar(ref Matrix matrix1, ref Matrix matrix2, out Matrix result)
@@ -302,7 +303,8 @@ public partial struct Matrix : IEquatable<Matrix>
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static Vector128<float> Row(ref Matrix m, int row) => Unsafe.Add(ref Unsafe.As<float, Vector128<float>>(ref m.M11), row);
+    internal static Vector128<float> Row(ref Matrix m, int row) =>
+        Unsafe.ReadUnaligned<Vector128<float>>(ref Unsafe.Add(ref Unsafe.As<float, byte>(ref m.M11), row * 16));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector128<float> WeightedRow(ref Matrix a, int first, Vector128<float> b1, Vector128<float> b2,

@@ -116,6 +116,40 @@ public class QuaternionTests
         Assert.Equal(CCQuaternion.CreateFromRotationMatrix(Matrix.CreateRotationY(0.5f)), Matrix.CreateRotationY(0.5f).Rotation);
     }
 
+    /// <summary>Slerp written out with scalar double-precision trigonometry.</summary>
+    private static CCQuaternion ScalarSlerp(CCQuaternion a, CCQuaternion b, float t)
+    {
+        float d = a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W, e = MathF.Abs(d), s, u;
+        if (e > 0.999999f)
+        {
+            s = 1f - t;
+            u = t;
+        }
+        else
+        {
+            float theta = (float)Math.Acos(e);
+            float k = (float)(1.0 / Math.Sin(theta));
+            s = (float)Math.Sin((1f - t) * theta) * k;
+            u = (float)Math.Sin(t * theta) * k;
+        }
+        if (d < 0f) u = -u;
+        return new CCQuaternion(u * b.X + s * a.X, u * b.Y + s * a.Y, u * b.Z + s * a.Z, u * b.W + s * a.W);
+    }
+
+    [Fact]
+    public void SlerpMatchesTheScalarEvaluation()
+    {
+        Random r = Oracle.Rng(65);
+        for (int i = 0; i < 20000; i++)
+        {
+            CCQuaternion a = r.Q(), b = i % 3 == 0 ? new CCQuaternion(r.F(), r.F(), r.F(), r.F()) : r.Q();
+            float t = i % 5 == 0 ? r.F(1e4f) : r.F(1.5f);
+            Oracle.Exact(ScalarSlerp(a, b, t).Parts(), CCQuaternion.Slerp(a, b, t).Parts(), "Slerp");
+        }
+        Assert.All(CCQuaternion.Slerp(CCQuaternion.Identity, new CCQuaternion(float.NaN, 0, 0, 0), 0.5f).Parts(),
+            x => Assert.True(float.IsNaN(x)));
+    }
+
     [Fact]
     public void InterpolationEnds()
     {
