@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.UI;
 using QxAction;
 
 namespace Bench;
@@ -8,7 +9,7 @@ namespace Bench;
 /// <summary>
 /// 10,000 colour nodes bound to scene objects, each running for ever a sequence of an eased move, an eased scale and an
 /// eased fade (one second each), stepped by the action manager and by whole headless frames; beside a plain loop that
-/// computes the same eased values and writes them to the same transforms and group alphas.
+/// computes the same eased values and writes them to the same transforms and canvas groups.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkActions
@@ -19,7 +20,7 @@ public class BenchmarkActions
     private EnginePlayer _player = null!;
     private CCActionManager _manager = null!;
     private readonly List<Transform> _transforms = new();
-    private readonly List<GroupAlpha> _alphas = new();
+    private readonly List<CanvasGroup> _alphas = new();
     private readonly List<Vector3> _starts = new();
     private float _plainTime;
 
@@ -40,9 +41,9 @@ public class BenchmarkActions
                 new CCEaseSineInOut(new CCMoveBy(1f, new CCPoint(10, 5))),
                 new CCEaseBackOut(new CCScaleTo(1f, 2f)),
                 new CCEaseCubicIn(new CCFadeTo(1f, 0)))));
-            node.Opacity = 255; // the group alpha exists from here on, as it does after the first fade
+            node.Opacity = 255; // the canvas group exists from here on, as it does after the first fade
             _transforms.Add(go.Transform);
-            _alphas.Add(go.GetComponent<GroupAlpha>()!);
+            _alphas.Add(go.GetComponent<CanvasGroup>()!);
             _starts.Add(go.Transform.LocalPosition);
         }
         _player.StepFrame(Dt);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using QxFrame;
 
 namespace QxAction;
@@ -7,7 +8,7 @@ namespace QxAction;
 /// <summary>
 /// The bridge from a node to one scene object. It holds the values that actions change (position, rotation, scale,
 /// skew, visibility) and mirrors every change onto the bound object: local position, local Euler angles, local scale
-/// and own active flag; alpha and tint go to the object's graphics.
+/// and own active flag; alpha goes to the object's canvas group and tint to the canvas renderers of its UI elements.
 /// </summary>
 /// <remarks>
 /// <para>Getters return the stored values and never read the object. Values pass through unchanged: engine local units,
@@ -33,7 +34,7 @@ public class TargetObject : QxObject
     protected float m_fSkewY;
     protected CCPoint m_obPosition;
     protected Vector3 m_vPosition3D;
-    private GroupAlpha? _groupAlpha;
+    private CanvasGroup? _canvasGroup;
 
     /// <summary>The bound scene object as stored, or none.</summary>
     public SceneObject? sceneObject => m_pSceneObject;
@@ -317,18 +318,21 @@ public class TargetObject : QxObject
             m_pSceneObject.SetActive(visible);
     }
 
-    /// <summary>One alpha (0 to 1) for the object's whole subtree, through its <see cref="GroupAlpha"/> (added when missing).</summary>
+    /// <summary>One alpha (0 to 1) for the object's whole UI subtree, through its <see cref="CanvasGroup"/> (added when missing).</summary>
     public virtual void NotifyAlpha(float alpha)
     {
         if (!EngineObject.IsAlive(m_pSceneObject))
             return;
-        // Fades set the alpha every frame: the component is looked up again only when the object or it changed.
-        if (_groupAlpha is null || _groupAlpha.IsDestroyed || _groupAlpha.SceneObject != m_pSceneObject)
-            _groupAlpha = m_pSceneObject.GetOrAddComponent<GroupAlpha>();
-        SceneGraphics.SetGroupAlpha(_groupAlpha, alpha);
+        // Fades set the alpha every frame: the group is looked up again only when the object or the group changed.
+        if (_canvasGroup is null || _canvasGroup.IsDestroyed || _canvasGroup.SceneObject != m_pSceneObject)
+            _canvasGroup = m_pSceneObject.GetOrAddComponent<CanvasGroup>();
+        _canvasGroup.Alpha = alpha;
     }
 
-    /// <summary>Colours the element renderers of the object and of its active descendants with (r, g, b)/255.</summary>
+    /// <summary>
+    /// Gives the canvas renderers of the object and of its active descendants the colour (r, g, b)/255 with alpha 1
+    /// (their own alpha is replaced; fades go through the canvas group).
+    /// </summary>
     public virtual void NotifyTint(byte r, byte g, byte b)
     {
         if (EngineObject.IsAlive(m_pSceneObject))

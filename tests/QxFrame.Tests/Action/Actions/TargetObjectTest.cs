@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Engine.Rendering;
+using Engine.UI;
 using QxAction;
 
 namespace QxFrame.Tests.ActionSystem;
@@ -125,57 +125,50 @@ public class TargetObjectTest : ActionTest
     }
 
     [Fact]
-    public void AlphaGoesToTheGroupAlphaAndTheSpritesOfTheWholeSubtree()
+    public void AlphaGoesToTheObjectsCanvasGroupAddedWhenMissing()
     {
         CCNodeRGBA node = Bound(new CCNodeRGBA());
         SceneObject root = node.sceneObject!;
-        SpriteRenderer own = root.AddComponent<SpriteRenderer>();
-        var hidden = new SceneObject("hidden");
-        hidden.Transform.SetParent(root.Transform, false);
-        SpriteRenderer below = hidden.AddComponent<SpriteRenderer>();
-        hidden.SetActive(false);
-        own.Color = new Color(1, 0, 0, 1);
 
         node.NotifyAlpha(0.5f);
-        GroupAlpha group = root.GetComponent<GroupAlpha>()!;
+        CanvasGroup group = root.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0.5f, group.Alpha);
         node.Opacity = 128;
 
-        Assert.Single(root.GetComponents<GroupAlpha>()); // reused
+        Assert.Single(root.GetComponents<CanvasGroup>()); // reused
         Assert.Equal(0.501960814f, group.Alpha);
-        Assert.Equal(new Color(1, 0, 0, 0.501960814f), own.Color);
-        Assert.Equal(0.501960814f, below.Color.A);
 
         EngineObject.DestroyImmediate(group);
         node.Opacity = 64;
-        GroupAlpha fresh = Assert.Single(root.GetComponents<GroupAlpha>());
+        CanvasGroup fresh = Assert.Single(root.GetComponents<CanvasGroup>());
         Assert.Equal(64 / 255f, fresh.Alpha);
         var elsewhere = new SceneObject("elsewhere");
         node.CombineGameObject(elsewhere);
         node.Opacity = 255;
         Assert.Equal(64 / 255f, fresh.Alpha); // a rebound node fades its new object
-        Assert.Equal(1f, elsewhere.GetComponent<GroupAlpha>()!.Alpha);
+        Assert.Equal(1f, elsewhere.GetComponent<CanvasGroup>()!.Alpha);
     }
 
     [Fact]
-    public void TintColoursTheSpritesOfTheObjectAndItsActiveDescendants()
+    public void TintColoursTheCanvasRenderersOfTheObjectAndItsActiveDescendants()
     {
         CCNodeRGBA node = Bound(new CCNodeRGBA());
         SceneObject root = node.sceneObject!;
-        SpriteRenderer own = root.AddComponent<SpriteRenderer>();
+        CanvasRenderer own = root.AddComponent<CanvasRenderer>();
         var child = new SceneObject("child");
         child.Transform.SetParent(root.Transform, false);
-        SpriteRenderer active = child.AddComponent<SpriteRenderer>();
+        CanvasRenderer active = child.AddComponent<CanvasRenderer>();
         var off = new SceneObject("off");
         off.Transform.SetParent(root.Transform, false);
-        SpriteRenderer inactive = off.AddComponent<SpriteRenderer>();
+        CanvasRenderer inactive = off.AddComponent<CanvasRenderer>();
         off.SetActive(false);
-        own.Color = new Color(0, 0, 0, 0.25f);
+        own.SetColor(new Color(0, 0, 0, 0.25f));
 
         node.Color = new CCColor3B(255, 128, 0);
 
-        Assert.Equal(new Color(1, 0.5019608f, 0, 0.25f), own.Color); // the alpha stays with the group alpha
-        Assert.Equal(new Color(1, 0.5019608f, 0, 1), active.Color);
-        Assert.Equal(Color.White, inactive.Color);
+        Assert.Equal(new Color(1, 0.5019608f, 0, 1), own.GetColor()); // the renderer's alpha is replaced
+        Assert.Equal(new Color(1, 0.5019608f, 0, 1), active.GetColor());
+        Assert.Equal(Color.White, inactive.GetColor());
         Assert.Equal((new CCColor3B(255, 128, 0), (byte)255), (node.DisplayedColor, node.DisplayedOpacity));
     }
 
@@ -197,11 +190,16 @@ public class TargetObjectTest : ActionTest
     }
 
     [Fact]
-    public void ActionsRunInEngineFramesMoveTheSceneObject()
+    public void ActionsRunInEngineFramesMoveTheSceneObjectAndFadeAndTintItsImage()
     {
         AddDriver();
-        CCNodeRGBA node = Bound(new CCNodeRGBA(), 0, 0, 2);
-        SpriteRenderer sprite = node.sceneObject!.AddComponent<SpriteRenderer>();
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var imageObject = new SceneObject("image");
+        imageObject.AddComponent<RectTransform>().SetParent(canvas.Transform, false);
+        imageObject.Transform.LocalPosition = new Vector3(0, 0, 2);
+        Image image = imageObject.AddComponent<Image>();
+        var node = new CCNodeRGBA();
+        node.CombineGameObject(imageObject);
         node.RunAction(new CCSpawn(new CCMoveTo(1f, new CCPoint(30, 60)), new CCScaleTo(1f, 3f), new CCRotateBy(1f, 90f),
             new CCFadeTo(1f, 0), new CCTintTo(1f, 0, 0, 255)));
 
@@ -212,23 +210,25 @@ public class TargetObjectTest : ActionTest
         Near(new Vector3(30, 60, 2), t.LocalPosition);
         Near(new Vector3(3, 3, 1), t.LocalScale);
         Near(new Vector3(0, 0, 90), t.LocalEulerAngles);
-        Assert.Equal(new Color(0, 0, 1, 0), sprite.Color);
+        CanvasRenderer renderer = image.GetComponent<CanvasRenderer>()!;
+        Assert.Equal(new Color(0, 0, 1, 1), renderer.GetColor());
+        Assert.Equal(0f, renderer.GetInheritedAlpha()); // the canvas applied the group's alpha
         Assert.Equal(0, node.NumberOfRunningActions());
     }
 
     [Fact]
-    public void TestAlphaFadesTheSpritesOfItsSubtreeEachFrame()
+    public void TestAlphaFadesTheCanvasRenderersOfItsSubtreeEachFrame()
     {
         var go = new SceneObject("faded");
-        SpriteRenderer own = go.AddComponent<SpriteRenderer>();
+        CanvasRenderer own = go.AddComponent<CanvasRenderer>();
         var child = new SceneObject("child");
         child.Transform.SetParent(go.Transform, false);
-        SpriteRenderer below = child.AddComponent<SpriteRenderer>();
+        CanvasRenderer below = child.AddComponent<CanvasRenderer>();
         go.AddComponent<TestAlpha>();
 
         Step(2);
 
-        Assert.Equal(0.99f * 0.99f, own.Color.A, 6);
-        Assert.Equal(0.99f * 0.99f, below.Color.A, 6);
+        Assert.Equal(0.99f * 0.99f, own.GetAlpha(), 6);
+        Assert.Equal(0.99f * 0.99f, below.GetAlpha(), 6);
     }
 }

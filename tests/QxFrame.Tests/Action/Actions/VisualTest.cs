@@ -56,7 +56,7 @@ public class VisualTest : ActionTest
         CCNode node = Bound(new CCNode());
         Drive(new CCFadeOut(1f), node, 0f, 1f);
         Drive(new CCTintTo(1f, 1, 2, 3), node, 0f, 1f);
-        Assert.Null(node.sceneObject!.GetComponent<GroupAlpha>());
+        Assert.Null(node.sceneObject!.GetComponent<Engine.UI.CanvasGroup>());
     }
 
     [Fact]
