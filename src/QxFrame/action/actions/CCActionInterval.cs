@@ -2,28 +2,42 @@ namespace QxAction;
 
 /// <summary>
 /// An action spread over its duration: each step feeds <see cref="CCAction.Update"/> the elapsed share of it, from 0 on
-/// the first step (whose delta is not counted) to 1 on the step that reaches the duration.
+/// the first step after a start (whose delta is not counted) to 1 on the step that reaches the duration, in which the
+/// action is also done.
 /// </summary>
 public class CCActionInterval : CCFiniteTimeAction
 {
-    /// <summary>What a duration of exactly 0 becomes, so the share never divides by zero.</summary>
-    public const float FLT_EPSILON = 1.1754944e-38f;
-
     protected bool m_bFirstTick;
     protected float m_elapsed;
 
+    /// <summary>Duration 0, first tick false; set the duration with <see cref="InitWithDuration"/>.</summary>
     public CCActionInterval() { }
 
     public CCActionInterval(float d) => InitWithDuration(d);
 
+    /// <summary>The base copy, then a fresh start state for the other's duration.</summary>
+    public CCActionInterval(CCActionInterval other) : base(other) => InitWithDuration(other.m_fDuration);
+
+    /// <summary>Seconds since the start, not counting the first step.</summary>
     public float Elapsed => m_elapsed;
 
+    /// <summary>Sets the duration (exactly 0 becomes <see cref="CCMacros.FLT_EPSILON"/>) and a fresh start state.</summary>
     public bool InitWithDuration(float d)
     {
-        m_fDuration = d == 0 ? FLT_EPSILON : d;
+        m_fDuration = d == 0f ? CCMacros.FLT_EPSILON : d;
         m_bFirstTick = true;
-        m_elapsed = 0;
+        m_elapsed = 0f;
         return true;
+    }
+
+    public override object? Copy(ICCCopyable? zone)
+    {
+        if (zone is null)
+            return new CCActionInterval(this);
+        base.Copy(zone);
+        var ret = (CCActionInterval)zone;
+        ret.InitWithDuration(m_fDuration);
+        return ret;
     }
 
     public override bool IsDone => m_fDuration <= m_elapsed;
@@ -32,7 +46,7 @@ public class CCActionInterval : CCFiniteTimeAction
     {
         base.StartWithTarget(target);
         m_bFirstTick = true;
-        m_elapsed = 0;
+        m_elapsed = 0f;
     }
 
     public override void Step(float dt)
@@ -40,12 +54,23 @@ public class CCActionInterval : CCFiniteTimeAction
         if (m_bFirstTick)
         {
             m_bFirstTick = false;
-            m_elapsed = 0;
+            m_elapsed = 0f;
         }
         else
         {
             m_elapsed += dt;
         }
-        Update(Math.Clamp(m_elapsed / Math.Max(m_fDuration, FLT_EPSILON), 0f, 1f));
+        Update(Math.Clamp(m_elapsed / Math.Max(m_fDuration, CCMacros.FLT_EPSILON), 0f, 1f));
+    }
+
+    /// <summary>An interval has no reverse of its own.</summary>
+    /// <exception cref="NotImplementedException">Always, unless a subclass gives one.</exception>
+    public override CCFiniteTimeAction? Reverse() => throw new NotImplementedException(GetType().Name + " has no reverse");
+
+    /// <summary>A scale for actions that have an effect to scale; this base ignores it and reads 0.</summary>
+    public virtual float AmplitudeRate
+    {
+        get => 0f;
+        set { }
     }
 }

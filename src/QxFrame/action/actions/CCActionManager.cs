@@ -1,122 +1,300 @@
+using QxFrame;
+
 namespace QxAction;
 
 /// <summary>
 /// Runs actions per target node: steps them once per frame in the order they were added, and stops and drops each one
-/// in the step where it is done. Actions may remove themselves, other actions or their whole target during a step.
-/// Main thread only.
+/// in the step where it is done.
 /// </summary>
-public class CCActionManager
+/// <remarks>
+/// <para>Actions may remove themselves, other actions or whole targets from inside their step: removals only move the
+/// walk's index or set salvage flags, and an emptied element is deleted when the walk has finished with it.</para>
+/// <para>An action that throws from its step is logged with its stack, stopped and dropped; the other actions still run
+/// this frame. Main thread only.</para>
+/// </remarks>
+public class CCActionManager : ICCSelectorProtocol
 {
+    /// <summary>The actions of one target.</summary>
     public sealed class HashElement
     {
         public int ActionIndex;
-        public readonly List<CCAction> Actions = new();
+        public List<CCAction> Actions = new();
         public CCAction? CurrentAction;
         public bool CurrentActionSalvaged;
-        public bool Paused;
-        public object? Target;
+        private bool paused;
+        public CCNode? Target;
+
+        public bool Paused
+        {
+            get => paused;
+            set => paused = value;
+        }
     }
 
-    private readonly Dictionary<object, HashElement> _targets = new(ReferenceEqualityComparer.Instance);
-    private readonly List<HashElement> _stepping = new();
-    private HashElement? _currentTarget;
-    private bool _currentTargetSalvaged;
+    // Shared by all managers, only ever grown, and cleared after each use so that they keep no node alive. The step
+    // copies the elements themselves: a deleted element has no target any more, which spares a lookup per node.
+    private static HashElement?[] s_updateElements = new HashElement?[128];
+    private static CCNode?[] s_removeTargets = new CCNode?[128];
 
-    /// <summary>Adds the action for the target (paused when a new target starts paused) and starts it on the target.</summary>
+    private bool currentTargetSalvaged;
+    private HashElement? currentTarget;
+    private readonly Dictionary<CCNode, HashElement> targets = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Appends <paramref name="action"/> to the target's actions and starts it on the target. A new target starts
+    /// paused when <paramref name="paused"/>; a known one keeps its state.
+    /// </summary>
     public void AddAction(CCAction action, CCNode target, bool paused)
     {
         ArgumentNullException.ThrowIfNull(action);
         ArgumentNullException.ThrowIfNull(target);
-        if (!_targets.TryGetValue(target, out HashElement? element))
+        if (!targets.TryGetValue(target, out HashElement? element))
         {
             element = new HashElement { Paused = paused, Target = target };
-            _targets.Add(target, element);
+            targets.Add(target, element);
         }
         element.Actions.Add(action);
         action.StartWithTarget(target);
     }
 
-    /// <summary>Drops every action of the target without stopping them.</summary>
-    public void RemoveAllActionsFromTarget(object? target)
+    /// <summary>Removes the action from the target it was started on, without stopping it.</summary>
+    public void RemoveAction(CCAction? action)
     {
-        if (target is null || !_targets.TryGetValue(target, out HashElement? element))
+        if (action?.OriginalTarget is not { } target)
+            return;
+        if (!targets.TryGetValue(target, out HashElement? element))
+        {
+            CCLog.Log("CCActionManager: removeAction: Target not found");
+            return;
+        }
+        int i = element.Actions.IndexOf(action);
+        if (i < 0)
+        {
+            CCLog.Log("CCActionManager: removeAction: Action not found");
+            return;
+        }
+        RemoveActionAtIndex(i, element);
+    }
+
+    /// <summary>Removes the first action of the target with this tag that was started on it.</summary>
+    public void RemoveActionByTag(int tag, CCNode target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!targets.TryGetValue(target, out HashElement? element))
+        {
+            CCLog.Log("CCActionManager : removeActionByTag: Target not found");
+            return;
+        }
+        for (int i = 0; i < element.Actions.Count; i++)
+        {
+            CCAction action = element.Actions[i];
+            if (action.Tag == tag && action.OriginalTarget == target)
+            {
+                RemoveActionAtIndex(i, element);
+                return;
+            }
+        }
+        CCLog.Log("CCActionManager : removeActionByTag: Tag " + tag + " not found");
+    }
+
+    /// <summary>The target's first action with this tag, or null.</summary>
+    public CCAction? GetActionByTag(int tag, CCNode target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!targets.TryGetValue(target, out HashElement? element))
+        {
+            CCLog.Log("CCActionManager : getActionByTag: Target not found");
+            return null;
+        }
+        foreach (CCAction action in element.Actions)
+        {
+            if (action.Tag == tag)
+                return action;
+        }
+        CCLog.Log("CCActionManager : getActionByTag: Tag " + tag + " not found");
+        return null;
+    }
+
+    /// <summary>Drops every action of the target, without stopping them.</summary>
+    public void RemoveAllActionsFromTarget(CCNode? target)
+    {
+        if (target is null || !targets.TryGetValue(target, out HashElement? element))
             return;
         if (element.CurrentAction is not null && element.Actions.Contains(element.CurrentAction))
             element.CurrentActionSalvaged = true;
         element.Actions.Clear();
-        if (_currentTarget == element)
-            _currentTargetSalvaged = true;
+        if (currentTarget == element)
+            currentTargetSalvaged = true;
         else
-            DeleteElement(element);
+            DeleteHashElement(element);
     }
 
-    public int NumberOfRunningActionsInTarget(object target) =>
-        _targets.TryGetValue(target, out HashElement? element) ? element.Actions.Count : 0;
+    public void RemoveAllActions()
+    {
+        int n = targets.Count;
+        if (n == 0)
+            return;
+        EnsureCapacity(ref s_removeTargets, n);
+        int i = 0;
+        foreach (CCNode target in targets.Keys)
+            s_removeTargets[i++] = target;
+        for (i = 0; i < n; i++)
+            RemoveAllActionsFromTarget(s_removeTargets[i]);
+        Array.Clear(s_removeTargets, 0, n);
+    }
+
+    public void PauseTarget(CCNode target)
+    {
+        if (targets.TryGetValue(target, out HashElement? element))
+            element.Paused = true;
+    }
+
+    public void ResumeTarget(CCNode target)
+    {
+        if (targets.TryGetValue(target, out HashElement? element))
+            element.Paused = false;
+    }
+
+    /// <summary>Pauses every target that was running and returns them.</summary>
+    public List<CCNode> PauseAllRunningActions()
+    {
+        var paused = new List<CCNode>();
+        foreach (HashElement element in targets.Values)
+        {
+            if (element.Paused)
+                continue;
+            element.Paused = true;
+            paused.Add(element.Target!);
+        }
+        return paused;
+    }
+
+    public void ResumeTargets(List<CCNode> targetsToResume)
+    {
+        ArgumentNullException.ThrowIfNull(targetsToResume);
+        foreach (CCNode target in targetsToResume)
+            ResumeTarget(target);
+    }
+
+    /// <summary>How many actions the target runs; 0 for an unknown target.</summary>
+    public int NumberOfRunningActionsInTarget(CCNode target) =>
+        targets.TryGetValue(target, out HashElement? element) ? element.Actions.Count : 0;
 
     /// <summary>Steps every action of every target that is not paused by <paramref name="dt"/> seconds.</summary>
     public void Update(float dt)
     {
-        if (_targets.Count == 0)
+        int n = targets.Count;
+        if (n == 0)
             return;
-        _stepping.AddRange(_targets.Values);
+        EnsureCapacity(ref s_updateElements, n);
+        int k = 0;
+        foreach (HashElement e in targets.Values)
+            s_updateElements[k++] = e;
         try
         {
-            foreach (HashElement element in _stepping)
+            for (int i = 0; i < n; i++)
             {
-                if (element.Target is null || !_targets.ContainsKey(element.Target))
+                // An element deleted meanwhile is skipped; one made meanwhile waits for the next frame.
+                HashElement element = s_updateElements[i]!;
+                if (element.Target is null)
                     continue;
-                _currentTarget = element;
-                _currentTargetSalvaged = false;
+                currentTarget = element;
+                currentTargetSalvaged = false;
                 if (!element.Paused)
                 {
+                    // The length is read afresh: actions added meanwhile are stepped in this walk.
                     for (element.ActionIndex = 0; element.ActionIndex < element.Actions.Count; element.ActionIndex++)
                     {
-                        CCAction action = element.Actions[element.ActionIndex];
-                        element.CurrentAction = action;
-                        element.CurrentActionSalvaged = false;
-                        action.Step(dt);
-                        if (!element.CurrentActionSalvaged && action.IsDone)
-                        {
-                            action.Stop();
-                            element.CurrentAction = null;
-                            RemoveActionAt(element, element.Actions.IndexOf(action));
-                        }
+                        element.CurrentAction = element.Actions[element.ActionIndex];
+                        if (element.CurrentAction is not null)
+                            StepCurrent(element, dt);
                         element.CurrentAction = null;
                     }
                 }
-                if (_currentTargetSalvaged && element.Actions.Count == 0)
-                    DeleteElement(element);
+                if (currentTargetSalvaged && element.Actions.Count == 0)
+                    DeleteHashElement(element);
             }
         }
         finally
         {
-            _currentTarget = null;
-            _stepping.Clear();
+            currentTarget = null;
+            Array.Clear(s_updateElements, 0, n);
         }
     }
 
-    private void RemoveActionAt(HashElement element, int index)
+    private void StepCurrent(HashElement element, float dt)
     {
-        if (index < 0)
-            return;
-        if (element.Actions[index] == element.CurrentAction && !element.CurrentActionSalvaged)
+        CCAction action = element.CurrentAction!;
+        element.CurrentActionSalvaged = false;
+        try
+        {
+            action.Step(dt);
+            if (element.CurrentActionSalvaged || !action.IsDone)
+                return;
+        }
+        catch (Exception e)
+        {
+            Report("CCActionManager Update error:", e);
+            // Not retried every frame: a failing action leaves its node, as a failing timer leaves the scheduler.
+            if (element.CurrentActionSalvaged)
+                return;
+        }
+        try
+        {
+            action.Stop();
+        }
+        catch (Exception e)
+        {
+            Report("CCActionManager Stop error:", e);
+        }
+        element.CurrentAction = null;
+        RemoveStepped(element, action);
+    }
+
+    private static void Report(string what, Exception e) => Diagnostic.Error(what + e.Message + " stack:" + e.StackTrace, true);
+
+    // By its place in the element being walked: the action may also run elsewhere (added twice, or to another node),
+    // where a lookup by its original target would find the wrong one.
+    private void RemoveStepped(HashElement element, CCAction action)
+    {
+        int i = element.ActionIndex;
+        if (i < 0 || i >= element.Actions.Count || element.Actions[i] != action)
+            i = element.Actions.IndexOf(action);
+        if (i >= 0)
+            RemoveActionAtIndex(i, element);
+    }
+
+    private void RemoveActionAtIndex(int index, HashElement element)
+    {
+        CCAction action = element.Actions[index];
+        if (action == element.CurrentAction && !element.CurrentActionSalvaged)
             element.CurrentActionSalvaged = true;
         element.Actions.RemoveAt(index);
         if (element.ActionIndex >= index)
             element.ActionIndex--;
         if (element.Actions.Count > 0)
             return;
-        if (_currentTarget == element)
-            _currentTargetSalvaged = true;
+        if (currentTarget == element)
+            currentTargetSalvaged = true;
         else
-            DeleteElement(element);
+            DeleteHashElement(element);
     }
 
-    private void DeleteElement(HashElement element)
+    private void DeleteHashElement(HashElement element)
     {
         element.Actions.Clear();
         if (element.Target is not null)
-            _targets.Remove(element.Target);
+            targets.Remove(element.Target);
         element.Target = null;
+    }
+
+    private static void EnsureCapacity<T>(ref T?[] array, int count)
+    {
+        if (array.Length >= count)
+            return;
+        int length = array.Length;
+        while (length < count)
+            length *= 2;
+        array = new T?[length];
     }
 }

@@ -2,28 +2,69 @@ using QxFrame;
 
 namespace QxAction;
 
-/// <summary>An instant action that calls a callback once; an exception from the callback is logged and the action completes.</summary>
+/// <summary>
+/// Calls a callback when it is updated (not when it is started), once per start: run on a node it calls at the next
+/// step of the action manager; inside a spawn, which updates it at the start and at the end, it still calls once.
+/// </summary>
+/// <remarks>
+/// An exception from the callback is logged ("CCCallFunc Error:" and its message) and the action completes as usual,
+/// so the chain around it goes on. The same holds for the callback kinds derived from this one.
+/// </remarks>
 public class CCCallFunc : CCActionInstant
 {
     protected Action? m_pCallFunc;
+    protected string m_scriptFuncName = "";
+    private bool m_bCalled;
 
     public CCCallFunc() { }
 
     public CCCallFunc(Action? selector) => m_pCallFunc = selector;
 
-    public override void Update(float time) => Execute();
-
-    public virtual void Execute()
+    public CCCallFunc(CCCallFunc other) : base(other)
     {
-        if (m_pCallFunc is null)
+        m_pCallFunc = other.m_pCallFunc;
+        m_scriptFuncName = other.m_scriptFuncName;
+    }
+
+    /// <summary>A name that scripts may give the call; carried by copies, not used otherwise.</summary>
+    public string ScriptFuncName
+    {
+        get => m_scriptFuncName;
+        set => m_scriptFuncName = value ?? "";
+    }
+
+    public override object? Copy(ICCCopyable? zone)
+    {
+        if (zone is null)
+            return new CCCallFunc(this);
+        var ret = (CCCallFunc)zone;
+        base.Copy(zone);
+        ret.m_pCallFunc = m_pCallFunc;
+        ret.m_scriptFuncName = m_scriptFuncName;
+        return ret;
+    }
+
+    public override void StartWithTarget(CCNode target)
+    {
+        base.StartWithTarget(target);
+        m_bCalled = false;
+    }
+
+    public override void Update(float time)
+    {
+        if (m_bCalled)
             return;
+        m_bCalled = true;
         try
         {
-            m_pCallFunc();
+            Execute();
         }
         catch (Exception e)
         {
             Log.Error("CCCallFunc Error:" + e.Message);
         }
     }
+
+    /// <summary>Invokes the callback, when there is one.</summary>
+    public virtual void Execute() => m_pCallFunc?.Invoke();
 }

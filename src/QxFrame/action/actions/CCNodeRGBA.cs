@@ -1,15 +1,74 @@
 namespace QxAction;
 
-/// <summary>A node with a colour and an opacity: white and fully opaque at construction, no cascading.</summary>
-public class CCNodeRGBA : CCNode
+/// <summary>
+/// A node with a colour and an opacity, white and opaque when made. Setting the colour tints the bound object's
+/// graphics; setting the opacity fades them (opacity / 255). The displayed values always equal the values set.
+/// </summary>
+public class CCNodeRGBA : CCNode, ICCRGBAProtocol
 {
-    protected byte _displayedOpacity = 255;
-    protected byte _realOpacity = 255;
+    protected byte _displayedOpacity;
+    protected byte _realOpacity;
+    protected CCColor3B _displayedColor;
+    protected CCColor3B _realColor;
     protected bool _cascadeColorEnabled;
     protected bool _cascadeOpacityEnabled;
 
-    public byte Opacity => _realOpacity;
-    public byte DisplayedOpacity => _displayedOpacity;
-    public bool CascadeColorEnabled => _cascadeColorEnabled;
-    public bool CascadeOpacityEnabled => _cascadeOpacityEnabled;
+    public CCNodeRGBA() => ResetColour();
+
+    public override bool Init()
+    {
+        ResetColour();
+        return true;
+    }
+
+    private void ResetColour()
+    {
+        _displayedOpacity = _realOpacity = 255;
+        _displayedColor = _realColor = CCTypes.CCWhite;
+        _cascadeColorEnabled = _cascadeOpacityEnabled = false;
+    }
+
+    public virtual CCColor3B Color
+    {
+        get => _realColor;
+        set
+        {
+            _displayedColor = _realColor = value;
+            CCColor3B c = Color;
+            NotifyTint(c.R, c.G, c.B);
+        }
+    }
+
+    public virtual CCColor3B DisplayedColor => _displayedColor;
+
+    public virtual byte Opacity
+    {
+        get => _realOpacity;
+        set
+        {
+            _displayedOpacity = _realOpacity = value;
+            NotifyAlpha(_realOpacity / 255f);
+        }
+    }
+
+    public virtual byte DisplayedOpacity => _displayedOpacity;
+
+    /// <summary>Always false; setting it does nothing.</summary>
+    public virtual bool IsOpacityModifyRGB
+    {
+        get => false;
+        set { }
+    }
+
+    public virtual bool CascadeColorEnabled
+    {
+        get => _cascadeColorEnabled;
+        set => _cascadeColorEnabled = value;
+    }
+
+    public virtual bool CascadeOpacityEnabled
+    {
+        get => _cascadeOpacityEnabled;
+        set => _cascadeOpacityEnabled = value;
+    }
 }

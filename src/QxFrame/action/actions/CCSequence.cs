@@ -1,13 +1,43 @@
 namespace QxAction;
 
-/// <summary>Runs one action, then another; the first gets the share of the time that its duration takes of the whole.</summary>
+/// <summary>
+/// Runs two actions one after the other; the first takes the share of the time that its duration takes of the whole.
+/// Longer chains nest to the left: [A, B, C] is ((A, B), C).
+/// </summary>
+/// <remarks>
+/// Inner actions are started when an update first selects them and stopped when time leaves them, also when one step
+/// jumps past an action. A <see cref="CCRepeatForever"/> that becomes the current action is stepped at the frame's pace
+/// from then on, and the sequence is never done.
+/// </remarks>
 public class CCSequence : CCActionInterval
 {
     protected int m_last;
-    protected readonly CCFiniteTimeAction[] m_pActions = new CCFiniteTimeAction[2];
+    protected CCFiniteTimeAction[] m_pActions = new CCFiniteTimeAction[2];
     protected float m_split;
+    protected bool m_bHasRepeatForever;
 
     public CCSequence(CCFiniteTimeAction action1, CCFiniteTimeAction action2) => InitOneTwo(action1, action2);
+
+    /// <summary>The actions in order; one action is paired with an empty one.</summary>
+    /// <exception cref="IndexOutOfRangeException">No actions.</exception>
+    public CCSequence(params CCFiniteTimeAction[] actions)
+    {
+        ArgumentNullException.ThrowIfNull(actions);
+        if (actions.Length == 0)
+            throw new IndexOutOfRangeException("a sequence needs at least one action");
+        if (actions.Length == 1)
+        {
+            InitOneTwo(actions[0], new CCEmptyAction());
+            return;
+        }
+        CCFiniteTimeAction prev = actions[0];
+        for (int i = 1; i < actions.Length - 1; i++)
+            prev = new CCSequence(prev, actions[i]);
+        InitOneTwo(prev, actions[^1]);
+    }
+
+    public CCSequence(CCSequence other) : base(other) =>
+        InitOneTwo(CopyOf(other.m_pActions[0]), CopyOf(other.m_pActions[1]));
 
     public bool InitOneTwo(CCFiniteTimeAction actionOne, CCFiniteTimeAction actionTwo)
     {
@@ -16,8 +46,25 @@ public class CCSequence : CCActionInterval
         InitWithDuration(actionOne.Duration + actionTwo.Duration);
         m_pActions[0] = actionOne;
         m_pActions[1] = actionTwo;
+        m_bHasRepeatForever = actionOne is CCRepeatForever || actionTwo is CCRepeatForever;
         return true;
     }
+
+    public override object? Copy(ICCCopyable? zone)
+    {
+        if (zone is null)
+            return new CCSequence(this);
+        if (zone is not CCSequence ret)
+            return null;
+        base.Copy(zone);
+        if (m_pActions[0].Copy() is not CCFiniteTimeAction one || m_pActions[1].Copy() is not CCFiniteTimeAction two)
+            return null;
+        ret.InitOneTwo(one, two);
+        return ret;
+    }
+
+    public override bool IsDone =>
+        (!m_bHasRepeatForever || m_last < 0 || m_pActions[m_last] is not CCRepeatForever) && base.IsDone;
 
     public override void StartWithTarget(CCNode target)
     {
@@ -33,6 +80,14 @@ public class CCSequence : CCActionInterval
         base.Stop();
     }
 
+    public override void Step(float dt)
+    {
+        if (m_bHasRepeatForever && m_last >= 0 && m_pActions[m_last] is CCRepeatForever forever)
+            forever.Step(dt);
+        else
+            base.Step(dt);
+    }
+
     public override void Update(float t)
     {
         int found;
@@ -43,24 +98,25 @@ public class CCSequence : CCActionInterval
             newT = t / m_split;
             if (m_last == 1)
             {
-                m_pActions[1].Update(0);
+                // Time runs backwards (under a reverse-time action).
+                m_pActions[1].Update(0f);
                 m_pActions[1].Stop();
             }
         }
         else
         {
             found = 1;
-            newT = m_split == 1 ? 1 : (t - m_split) / (1 - m_split);
+            newT = m_split == 1f ? 1f : (t - m_split) / (1f - m_split);
             if (m_last == -1)
             {
-                // The first action never ran (no length, or one step jumped past it).
+                // The first action never ran: it has no length, or one step jumped past it.
                 m_pActions[0].StartWithTarget(m_pTarget!);
-                m_pActions[0].Update(1);
+                m_pActions[0].Update(1f);
                 m_pActions[0].Stop();
             }
             else if (m_last == 0)
             {
-                m_pActions[0].Update(1);
+                m_pActions[0].Update(1f);
                 m_pActions[0].Stop();
             }
         }
@@ -71,4 +127,6 @@ public class CCSequence : CCActionInterval
         m_pActions[found].Update(newT);
         m_last = found;
     }
+
+    public override CCFiniteTimeAction? Reverse() => new CCSequence(ReverseOf(m_pActions[1]), ReverseOf(m_pActions[0]));
 }

@@ -1,19 +1,40 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using QxFrame;
 
 namespace QxAction;
 
-/// <summary>The bridge from a node to one scene object: holds the values actions change, loaded from the object when bound.</summary>
+/// <summary>
+/// The bridge from a node to one scene object. It holds the values that actions change (position, rotation, scale,
+/// skew, visibility) and mirrors every change onto the bound object: local position, local Euler angles, local scale
+/// and own active flag; alpha goes to the object's canvas group and tint to the canvas renderers of its UI elements.
+/// </summary>
+/// <remarks>
+/// <para>Getters return the stored values and never read the object. Values pass through unchanged: engine local units,
+/// degrees. The 2D and 3D values are held apart (<see cref="Position"/> and <see cref="Position3D"/>, the 2D and 3D
+/// scales) and write the same values of the object, so the last write wins there.</para>
+/// <para>The 2D <see cref="Rotation"/> is the in-plane turn: the Z Euler angle.</para>
+/// <para>Unbound, or bound to a destroyed object, setters only store. The object is never destroyed by the node.
+/// Main thread only.</para>
+/// </remarks>
 public class TargetObject : QxObject
 {
     protected SceneObject? m_pSceneObject;
     protected bool m_bVisible;
-    protected float m_fRotationX, m_fRotationY, m_fRotationZ;
-    protected float m_fScaleX, m_fScaleY;
-    protected float m_fScaleX3D, m_fScaleY3D, m_fScaleZ3D;
-    protected float m_fSkewX, m_fSkewY;
+    protected float m_fRotationX;
+    protected float m_fRotationY;
+    protected float m_fRotationZ;
+    protected float m_fScaleX;
+    protected float m_fScaleY;
+    protected float m_fScaleX3D;
+    protected float m_fScaleY3D;
+    protected float m_fScaleZ3D;
+    protected float m_fSkewX;
+    protected float m_fSkewY;
+    protected CCPoint m_obPosition;
     protected Vector3 m_vPosition3D;
+    private CanvasGroup? _canvasGroup;
 
     /// <summary>The bound scene object as stored, or none.</summary>
     public SceneObject? sceneObject => m_pSceneObject;
@@ -21,17 +42,10 @@ public class TargetObject : QxObject
     /// <summary>The bound object's transform; none when nothing is bound or the object was destroyed.</summary>
     public Transform? sceneTransform => EngineObject.IsAlive(m_pSceneObject) ? m_pSceneObject.Transform : null;
 
-    public bool Visible => m_bVisible;
-    public Vector3 Position3D => m_vPosition3D;
-    public float RotationX => m_fRotationX;
-    public float RotationY => m_fRotationY;
-    public float RotationZ => m_fRotationZ;
-    public float ScaleX => m_fScaleX;
-    public float ScaleY => m_fScaleY;
-
     /// <summary>
     /// Binds <paramref name="obj"/> (none unbinds) and takes its active state and local transform as the starting values;
-    /// without a live object the values reset to visible, position and rotation 0, scale 1. Skew is kept.
+    /// without a live object they reset to visible, position and rotation 0, scale 1. Skew is kept. Nothing is written
+    /// to the object.
     /// </summary>
     public virtual void CombineGameObject(SceneObject? obj)
     {
@@ -43,16 +57,287 @@ public class TargetObject : QxObject
             m_bVisible = obj.ActiveInHierarchy;
             (m_fRotationX, m_fRotationY, m_fRotationZ) = (euler.X, euler.Y, euler.Z);
             (m_fScaleX, m_fScaleY) = (scale.X, scale.Y);
+            m_obPosition = new CCPoint(pos.X, pos.Y);
             m_vPosition3D = pos;
             (m_fScaleX3D, m_fScaleY3D, m_fScaleZ3D) = (scale.X, scale.Y, scale.Z);
         }
         else
         {
             m_bVisible = true;
-            m_fRotationX = m_fRotationY = m_fRotationZ = 0;
-            m_fScaleX = m_fScaleY = 1;
-            m_fScaleX3D = m_fScaleY3D = m_fScaleZ3D = 1;
+            m_fRotationX = m_fRotationY = m_fRotationZ = 0f;
+            m_fScaleX = m_fScaleY = 1f;
+            m_fScaleX3D = m_fScaleY3D = m_fScaleZ3D = 1f;
+            m_obPosition = CCPoint.Zero;
             m_vPosition3D = Vector3.Zero;
         }
     }
+
+    #region Properties
+
+    public virtual CCPoint Position
+    {
+        get => m_obPosition;
+        set
+        {
+            m_obPosition = value;
+            NotifyPosition(value.X, value.Y);
+        }
+    }
+
+    public virtual Vector3 Position3D
+    {
+        get => m_vPosition3D;
+        set
+        {
+            m_vPosition3D = value;
+            NotifyPosition3D(value.X, value.Y, value.Z);
+        }
+    }
+
+    public virtual void SetPosition(float x, float y)
+    {
+        m_obPosition = new CCPoint(x, y);
+        NotifyPosition(x, y);
+    }
+
+    public float PositionX
+    {
+        get => m_obPosition.X;
+        set => SetPosition(value, m_obPosition.Y);
+    }
+
+    public float PositionY
+    {
+        get => m_obPosition.Y;
+        set => SetPosition(m_obPosition.X, value);
+    }
+
+    public void GetPosition(out float x, out float y)
+    {
+        x = m_obPosition.X;
+        y = m_obPosition.Y;
+    }
+
+    /// <summary>The in-plane turn in degrees: the Z Euler angle (X and Y are left as they are).</summary>
+    public virtual float Rotation
+    {
+        get => m_fRotationZ;
+        set
+        {
+            m_fRotationZ = value;
+            NotifyRotation(m_fRotationX, m_fRotationY, value);
+        }
+    }
+
+    /// <summary>All three Euler angles at once, in degrees.</summary>
+    public virtual void SetRotation(Vector3 r)
+    {
+        (m_fRotationX, m_fRotationY, m_fRotationZ) = (r.X, r.Y, r.Z);
+        NotifyRotation(r.X, r.Y, r.Z);
+    }
+
+    public virtual float RotationX
+    {
+        get => m_fRotationX;
+        set
+        {
+            m_fRotationX = value;
+            NotifyRotation(value, m_fRotationY, m_fRotationZ);
+        }
+    }
+
+    public virtual float RotationY
+    {
+        get => m_fRotationY;
+        set
+        {
+            m_fRotationY = value;
+            NotifyRotation(m_fRotationX, value, m_fRotationZ);
+        }
+    }
+
+    public virtual float RotationZ
+    {
+        get => m_fRotationZ;
+        set
+        {
+            m_fRotationZ = value;
+            NotifyRotation(m_fRotationX, m_fRotationY, value);
+        }
+    }
+
+    /// <summary>Both 2D factors at once; reads the X factor.</summary>
+    public virtual float Scale
+    {
+        get => m_fScaleX;
+        set
+        {
+            m_fScaleX = m_fScaleY = value;
+            NotifyScale(value, value);
+        }
+    }
+
+    public virtual float ScaleX
+    {
+        get => m_fScaleX;
+        set
+        {
+            m_fScaleX = value;
+            NotifyScale(value, m_fScaleY);
+        }
+    }
+
+    public virtual float ScaleY
+    {
+        get => m_fScaleY;
+        set
+        {
+            m_fScaleY = value;
+            NotifyScale(m_fScaleX, value);
+        }
+    }
+
+    /// <summary>Both 2D factors in one write (as <see cref="ScaleX"/> then <see cref="ScaleY"/> would leave them).</summary>
+    internal void SetScale(float x, float y)
+    {
+        m_fScaleX = x;
+        m_fScaleY = y;
+        NotifyScale(x, y);
+    }
+
+    /// <summary>The three 3D factors in one write.</summary>
+    internal void SetScale3D(float x, float y, float z)
+    {
+        (m_fScaleX3D, m_fScaleY3D, m_fScaleZ3D) = (x, y, z);
+        NotifyScale3D(x, y, z);
+    }
+
+    public virtual float ScaleX3D
+    {
+        get => m_fScaleX3D;
+        set
+        {
+            m_fScaleX3D = value;
+            NotifyScale3D(value, m_fScaleY3D, m_fScaleZ3D);
+        }
+    }
+
+    public virtual float ScaleY3D
+    {
+        get => m_fScaleY3D;
+        set
+        {
+            m_fScaleY3D = value;
+            NotifyScale3D(m_fScaleX3D, value, m_fScaleZ3D);
+        }
+    }
+
+    public virtual float ScaleZ3D
+    {
+        get => m_fScaleZ3D;
+        set
+        {
+            m_fScaleZ3D = value;
+            NotifyScale3D(m_fScaleX3D, m_fScaleY3D, value);
+        }
+    }
+
+    /// <summary>Skew in degrees; stored only, since the scene object has no skew to show it with.</summary>
+    public virtual float SkewX
+    {
+        get => m_fSkewX;
+        set
+        {
+            m_fSkewX = value;
+            NotifySkew(value, m_fSkewY);
+        }
+    }
+
+    public virtual float SkewY
+    {
+        get => m_fSkewY;
+        set
+        {
+            m_fSkewY = value;
+            NotifySkew(m_fSkewX, value);
+        }
+    }
+
+    public virtual bool Visible
+    {
+        get => m_bVisible;
+        set
+        {
+            m_bVisible = value;
+            NotifyVisible(value);
+        }
+    }
+
+    #endregion
+
+    #region Mirroring onto the scene object
+
+    public virtual void NotifyPosition(float x, float y)
+    {
+        if (sceneTransform is { } t)
+            t.LocalPosition = new Vector3(x, y, t.LocalPosition.Z);
+    }
+
+    public virtual void NotifyPosition3D(float x, float y, float z)
+    {
+        if (sceneTransform is { } t)
+            t.LocalPosition = new Vector3(x, y, z);
+    }
+
+    public virtual void NotifyScale(float x, float y)
+    {
+        if (sceneTransform is { } t)
+            t.LocalScale = new Vector3(x, y, t.LocalScale.Z);
+    }
+
+    public virtual void NotifyScale3D(float x, float y, float z)
+    {
+        if (sceneTransform is { } t)
+            t.LocalScale = new Vector3(x, y, z);
+    }
+
+    /// <summary>Local Euler angles in degrees.</summary>
+    public virtual void NotifyRotation(float x, float y, float z)
+    {
+        if (sceneTransform is { } t)
+            t.LocalEulerAngles = new Vector3(x, y, z);
+    }
+
+    /// <summary>Does nothing: the scene object has no skew.</summary>
+    public virtual void NotifySkew(float x, float y) { }
+
+    /// <summary>Sets the object's own active flag when it differs.</summary>
+    public virtual void NotifyVisible(bool visible)
+    {
+        if (EngineObject.IsAlive(m_pSceneObject) && m_pSceneObject.ActiveSelf != visible)
+            m_pSceneObject.SetActive(visible);
+    }
+
+    /// <summary>One alpha (0 to 1) for the object's whole UI subtree, through its <see cref="CanvasGroup"/> (added when missing).</summary>
+    public virtual void NotifyAlpha(float alpha)
+    {
+        if (!EngineObject.IsAlive(m_pSceneObject))
+            return;
+        // Fades set the alpha every frame: the group is looked up again only when the object or the group changed.
+        if (_canvasGroup is null || _canvasGroup.IsDestroyed || _canvasGroup.SceneObject != m_pSceneObject)
+            _canvasGroup = m_pSceneObject.GetOrAddComponent<CanvasGroup>();
+        _canvasGroup.Alpha = alpha;
+    }
+
+    /// <summary>
+    /// Gives the canvas renderers of the object and of its active descendants the colour (r, g, b)/255 with alpha 1
+    /// (their own alpha is replaced; fades go through the canvas group).
+    /// </summary>
+    public virtual void NotifyTint(byte r, byte g, byte b)
+    {
+        if (EngineObject.IsAlive(m_pSceneObject))
+            SceneGraphics.Tint(m_pSceneObject, r / 255f, g / 255f, b / 255f);
+    }
+
+    #endregion
 }

@@ -1,0 +1,73 @@
+namespace QxAction;
+
+/// <summary>
+/// Wraps an interval action and changes the pace at which it runs: it takes the inner action's duration (when made)
+/// and on each update passes the inner action an eased time. The inner action only receives updates, never steps, and
+/// the ease is done when its own time has run out. This base passes the time unchanged.
+/// </summary>
+/// <remarks>Subclasses override <see cref="Ease"/>; eased times outside [0, 1] are passed on as they are.</remarks>
+public class CCActionEase : CCActionInterval
+{
+    protected CCActionInterval m_pInner = null!;
+
+    public CCActionEase() { }
+
+    public CCActionEase(CCActionInterval action) => InitWithAction(action);
+
+    /// <summary>Wraps a copy of the other's inner action.</summary>
+    public CCActionEase(CCActionEase other) : base(other) => InitWithAction(CopyInner(other.m_pInner));
+
+    public CCActionInterval InnerAction => m_pInner;
+
+    public bool InitWithAction(CCActionInterval action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        InitWithDuration(action.Duration);
+        m_pInner = action;
+        return true;
+    }
+
+    protected static CCActionInterval CopyInner(CCActionInterval inner) =>
+        inner.Copy() as CCActionInterval ?? throw new InvalidOperationException(inner.GetType().Name + " gives no copy");
+
+    /// <summary>A new action of this class around a copy of the inner action; with a zone, that ease action is filled.</summary>
+    public override object? Copy(ICCCopyable? zone)
+    {
+        if (zone is null)
+            return CreateCopy();
+        base.Copy(zone);
+        var ret = (CCActionEase)zone;
+        ret.InitWithAction(CopyInner(m_pInner));
+        CopyParametersTo(ret);
+        return ret;
+    }
+
+    /// <summary>A copy made by the class's copy constructor.</summary>
+    protected virtual CCActionEase CreateCopy() => new(this);
+
+    /// <summary>Gives a zone copy this class's own parameters (rate, period, function).</summary>
+    protected virtual void CopyParametersTo(CCActionEase zone) { }
+
+    public override void StartWithTarget(CCNode target)
+    {
+        base.StartWithTarget(target);
+        m_pInner.StartWithTarget(target);
+    }
+
+    public override void Stop()
+    {
+        m_pInner.Stop();
+        base.Stop();
+    }
+
+    public override void Update(float time) => m_pInner.Update(Ease(time));
+
+    /// <summary>The eased time for the inner action.</summary>
+    protected virtual float Ease(float time) => time;
+
+    public override CCFiniteTimeAction? Reverse() => new CCActionEase(ReverseInner());
+
+    /// <summary>The inner action's reverse, which must be an interval action.</summary>
+    protected CCActionInterval ReverseInner() =>
+        ReverseOf(m_pInner) as CCActionInterval ?? throw new NotImplementedException("the reverse of " + m_pInner.GetType().Name + " is not an interval action");
+}

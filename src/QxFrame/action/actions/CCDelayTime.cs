@@ -1,0 +1,22 @@
+namespace QxAction;
+
+/// <summary>Lets time pass.</summary>
+public class CCDelayTime : CCActionInterval
+{
+    public CCDelayTime(float d) : base(d) { }
+
+    public CCDelayTime(CCDelayTime other) : base(other) { }
+
+    public override object? Copy(ICCCopyable? zone)
+    {
+        if (zone is null)
+            return new CCDelayTime(this);
+        var ret = (CCDelayTime)zone;
+        base.Copy(zone);
+        return ret;
+    }
+
+    public override void Update(float time) { }
+
+    public override CCFiniteTimeAction? Reverse() => new CCDelayTime(m_fDuration);
+}

@@ -1,0 +1,21 @@
+namespace QxAction;
+
+/// <summary>u = 2t: 0.5·u^rate below 1, else 1 - 0.5·(2 - u)^rate.</summary>
+public class CCEaseInOut : CCEaseRateAction
+{
+    public CCEaseInOut(CCActionInterval action, float rate) : base(action, rate) { }
+
+    public CCEaseInOut(CCEaseInOut other) : base(other) { }
+
+    protected override CCActionEase CreateCopy() => new CCEaseInOut(this);
+
+    protected override float Ease(float time)
+    {
+        time *= 2f;
+        if (time < 1f)
+            return 0.5f * (float)Math.Pow(time, m_fRate);
+        return 1f - 0.5f * (float)Math.Pow(2f - time, m_fRate);
+    }
+
+    public override CCFiniteTimeAction? Reverse() => new CCEaseInOut(ReverseInner(), m_fRate);
+}

@@ -1,0 +1,26 @@
+namespace QxAction;
+
+/// <summary>Fades a colour node in: opacity t·255.</summary>
+public class CCFadeIn : CCActionInterval
+{
+    public CCFadeIn(float d) : base(d) { }
+
+    public CCFadeIn(CCFadeIn other) : base(other) { }
+
+    public override object? Copy(ICCCopyable? zone)
+    {
+        if (zone is null)
+            return new CCFadeIn(this);
+        var ret = (CCFadeIn)zone;
+        base.Copy(zone);
+        return ret;
+    }
+
+    public override void Update(float time)
+    {
+        if (m_pTarget is ICCRGBAProtocol rgba)
+            rgba.Opacity = ColorBytes.Clamp(time * 255f);
+    }
+
+    public override CCFiniteTimeAction? Reverse() => new CCFadeOut(m_fDuration);
+}

@@ -1,0 +1,58 @@
+namespace QxAction;
+
+/// <summary>
+/// Moves its node by a displacement over its duration. Moves stack: each update first takes in whatever movement the
+/// node made since this action's previous update, so several "By" movements on one node add up.
+/// </summary>
+public class CCMoveBy : CCActionInterval
+{
+    protected CCPoint m_positionDelta;
+    protected CCPoint m_endPosition;
+    protected CCPoint m_startPosition;
+    protected CCPoint m_previousPosition;
+
+    public CCMoveBy(float duration, CCPoint position) => InitWithDuration(duration, position);
+
+    public CCMoveBy(CCMoveBy other) : base(other)
+    {
+        m_positionDelta = other.m_positionDelta;
+        m_endPosition = other.m_endPosition;
+    }
+
+    public virtual bool InitWithDuration(float duration, CCPoint position)
+    {
+        InitWithDuration(duration);
+        m_positionDelta = position;
+        return true;
+    }
+
+    public override object? Copy(ICCCopyable? zone)
+    {
+        if (zone is null)
+            return new CCMoveBy(this);
+        if (zone is not CCMoveBy ret)
+            return null;
+        base.Copy(zone);
+        ret.InitWithDuration(m_fDuration, m_positionDelta);
+        return ret;
+    }
+
+    /// <exception cref="NullReferenceException">No target.</exception>
+    public override void StartWithTarget(CCNode target)
+    {
+        base.StartWithTarget(target);
+        m_previousPosition = m_startPosition = target.Position;
+    }
+
+    public override void Update(float time)
+    {
+        if (m_pTarget is not { } target)
+            return;
+        m_startPosition += target.Position - m_previousPosition;
+        CCPoint newPos = m_startPosition + m_positionDelta * time;
+        target.Position = newPos;
+        m_previousPosition = newPos;
+    }
+
+    public override CCFiniteTimeAction? Reverse() => new CCMoveBy(m_fDuration, -m_positionDelta);
+}

@@ -1,0 +1,64 @@
+namespace QxAction;
+
+/// <summary>
+/// Runs an interval action endlessly at the frame's pace, carrying each pass's overshoot into the next. It is never
+/// done: it ends when its node's actions are stopped or it is removed.
+/// </summary>
+public class CCRepeatForever : CCActionInterval
+{
+    protected CCActionInterval m_pInnerAction = null!;
+
+    public CCRepeatForever(CCActionInterval action) => InitWithAction(action);
+
+    public CCRepeatForever(CCRepeatForever other) : base(other) =>
+        InitWithAction(other.m_pInnerAction.Copy() as CCActionInterval ?? throw new InvalidOperationException("the inner action gives no copy"));
+
+    public CCActionInterval InnerAction
+    {
+        get => m_pInnerAction;
+        set => m_pInnerAction = value;
+    }
+
+    public bool InitWithAction(CCActionInterval action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        m_pInnerAction = action;
+        return true;
+    }
+
+    public override object? Copy(ICCCopyable? zone)
+    {
+        if (zone is null)
+            return new CCRepeatForever(this);
+        if (zone is not CCRepeatForever ret)
+            return null;
+        base.Copy(zone);
+        if (m_pInnerAction.Copy() is not CCActionInterval inner)
+            return null;
+        ret.InitWithAction(inner);
+        return ret;
+    }
+
+    public override void StartWithTarget(CCNode target)
+    {
+        base.StartWithTarget(target);
+        m_pInnerAction.StartWithTarget(target);
+    }
+
+    public override void Step(float dt)
+    {
+        m_pInnerAction.Step(dt);
+        if (!m_pInnerAction.IsDone)
+            return;
+        float overshoot = m_pInnerAction.Elapsed - m_pInnerAction.Duration;
+        m_pInnerAction.StartWithTarget(m_pTarget!);
+        // The first step after a start updates it with 0; then the overshoot carries on into the new pass.
+        m_pInnerAction.Step(0f);
+        m_pInnerAction.Step(overshoot);
+    }
+
+    public override bool IsDone => false;
+
+    public override CCFiniteTimeAction? Reverse() =>
+        new CCRepeatForever(ReverseOf(m_pInnerAction) as CCActionInterval ?? throw new NotImplementedException("the reverse is not an interval action"));
+}
