@@ -43,6 +43,9 @@ public abstract class HeadlessTest : IDisposable
     {
         Player.Dispose();
         Application.ResetPaths();
+        // Device facts a test played with must not leak into the next test.
+        Application.Platform = RuntimePlatform.LinuxPlayer;
+        SystemInfo.Profile = new DeviceProfile();
         try
         {
             Directory.Delete(DataRoot, recursive: true);
