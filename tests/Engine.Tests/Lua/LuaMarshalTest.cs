@@ -128,6 +128,20 @@ public sealed class LuaMarshalTest : HeadlessTest
     }
 
     [Fact]
+    public void Int64ValuesReachFloatingAndUnsignedParameters()
+    {
+        _lua.RegisterType(typeof(Shapes));
+        object?[] r = _lua.DoString("""
+            local S = Engine.Tests.Lua.Fixtures.Shapes
+            return S.Half(host.int64(10)), S.HalfFloat(host.int64(-6))
+            """);
+        Assert.Equal(new object?[] { 5.0, -3.0 }, r);
+        using LuaFunction unsigned = (LuaFunction)_lua.DoString("return Engine.Tests.Lua.Fixtures.Shapes.Unsigned")[0]!;
+        Assert.Equal(unchecked((long)ulong.MaxValue), unsigned.Call(ulong.MaxValue)[0]);
+        Assert.Equal(ulong.MaxValue - 1, unsigned.Func<ulong, ulong>(ulong.MaxValue - 1));
+    }
+
+    [Fact]
     public void TypesAndDelegatesCross()
     {
         _lua.RegisterType(typeof(Shapes));
