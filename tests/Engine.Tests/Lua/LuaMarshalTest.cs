@@ -53,6 +53,8 @@ public sealed class LuaMarshalTest : HeadlessTest
         Assert.Equal(new object?[] { 3.0, 3.0, 200.0 }, r);
         object?[] fromHost = _lua.DoString("local S = Engine.Tests.Lua.Fixtures.Shapes; local b = S.MakeBytes(); return type(b), #b, S.Bytes(b), S.Bytes('\\1\\2')");
         Assert.Equal(new object?[] { "string", 3.0, "3:0,255,10", "2:1,2" }, fromHost);
+        Assert.Empty(new LuaByteBuffer().Buffer);
+        Assert.Equal("", Echo(default(LuaByteBuffer)));
     }
 
     [Fact]
