@@ -69,6 +69,9 @@ public static class LuaConvert
             }
             if (value is Enum e)
                 value = LuaMarshal.EnumToInt64(e);
+            // An unsigned 64-bit value travels as the binding's Int64 value by its bits, so it comes back the same way.
+            if (type == typeof(ulong) && value is long bits)
+                return unchecked((ulong)bits);
             if (value is IConvertible)
                 return Convert.ChangeType(value, type, CultureInfo.InvariantCulture);
             throw Fail(value, type);

@@ -242,12 +242,13 @@ public sealed unsafe partial class LuaState
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal T ReadArg<T>(int index)
     {
-        if (typeof(T) == typeof(double))
+        // The fast paths take Lua numbers only: anything else (an Int64 value, text, nil) goes through the general read.
+        if (typeof(T) == typeof(double) && lua_type(L, index) == LUA_TNUMBER)
         {
             double d = lua_tonumber(L, index);
             return Unsafe.As<double, T>(ref d);
         }
-        if (typeof(T) == typeof(float))
+        if (typeof(T) == typeof(float) && lua_type(L, index) == LUA_TNUMBER)
         {
             float f = (float)lua_tonumber(L, index);
             return Unsafe.As<float, T>(ref f);

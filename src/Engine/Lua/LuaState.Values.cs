@@ -143,7 +143,7 @@ public sealed unsafe partial class LuaState
     /// <exception cref="LuaException">The Lua stack cannot grow that far.</exception>
     public void EnsureStack(int extra)
     {
-        if (extra > 8 && Native.LuaApi.lua_checkstack(L, extra + 8) == 0)
+        if (extra > 8 && lua_checkstack(L, extra + 8) == 0)
             throw new LuaException("stack overflow (cannot pass " + extra + " values)");
     }
 
@@ -155,23 +155,20 @@ public sealed unsafe partial class LuaState
             items[i] = ReadArg<T>(start + i);
         return items;
     }
-}
 
-public sealed unsafe partial class LuaState
-{
     /// <summary>Calls the global function <paramref name="name"/> (looked up raw) with up to two numbers; nothing when it is not a function.</summary>
     internal void CallRawGlobal(string name, float? a, float? b)
     {
         CheckAccess();
-        int mark = Native.LuaApi.lua_gettop(L);
+        int mark = lua_gettop(L);
         PushErrorHandler();
-        Native.LuaApi.lua_pushvalue(L, Native.LuaApi.LUA_GLOBALSINDEX);
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
         PushString(name);
-        Native.LuaApi.lua_rawget(L, -2);
-        Native.LuaApi.lua_remove(L, -2);
-        if (Native.LuaApi.lua_type(L, -1) != Native.LuaApi.LUA_TFUNCTION)
+        lua_rawget(L, -2);
+        lua_remove(L, -2);
+        if (lua_type(L, -1) != LUA_TFUNCTION)
         {
-            Native.LuaApi.lua_settop(L, mark);
+            lua_settop(L, mark);
             return;
         }
         if (a is float x)
@@ -179,6 +176,6 @@ public sealed unsafe partial class LuaState
         if (b is float y)
             PushNumber(y);
         PCallAt(mark + 1);
-        Native.LuaApi.lua_settop(L, mark);
+        lua_settop(L, mark);
     }
 }

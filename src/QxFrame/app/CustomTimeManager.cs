@@ -90,10 +90,11 @@ public class CustomTimeManager : ServiceBehaviour, IService
             return;
         }
         fadeTarget = target;
-        // A target at the pause threshold is reached as 0, which is what the setter stores there.
+        // A target at the pause threshold is reached as 0, which is what the setter stores there; the rate heads
+        // there too, or a fade from a pause could climb past the target and never arrive.
         float reached = target <= PauseThreshold ? 0 : target;
         fadeRising = reached - _scale > 0;
-        StartRoutine(FadeRoutine, (target - _scale) / time);
+        StartRoutine(FadeRoutine, (reached - _scale) / time);
     }
 
     /// <summary>Pauses at once for a time of 0, else fades to 0 over <paramref name="time"/> real seconds.</summary>

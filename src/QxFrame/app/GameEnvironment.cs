@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 
 namespace QxFrame;
 
@@ -6,7 +7,7 @@ namespace QxFrame;
 /// Paths of downloaded assets and assemblies under the storage root. The folder and file names come from the
 /// "GameEnvironment" data asset of the built-in resources when the package ships one, else from the defaults here.
 /// </summary>
-public class GameEnvironment
+public class GameEnvironment : DataAsset
 {
     private static GameEnvironment? s_instance;
     private static string? s_storagePath, s_assetRootPath, s_assemblyFolder;
@@ -17,10 +18,11 @@ public class GameEnvironment
     public string assemblyFile = "AssemblyFile";
 
     /// <summary>
-    /// The environment in force, made on first use. The engine has no built-in data assets to read it from yet, so
-    /// this is a new instance with the defaults.
+    /// The environment in force: the data asset "GameEnvironment" of the built-in resources, loaded on first use, or
+    /// an instance with the defaults when the package ships none. Kept for the run; first use on the main thread.
     /// </summary>
-    public static GameEnvironment Instance => s_instance ??= new GameEnvironment();
+    public static GameEnvironment Instance =>
+        s_instance ??= Resources.Load<GameEnvironment>("GameEnvironment") ?? CreateInstance<GameEnvironment>();
 
     /// <summary>The storage root (<see cref="QxFrameConfig.AppStoragePath"/>), kept from the first call.</summary>
     public static string StoragePath => s_storagePath ??= QxFrameConfig.Instance.AppStoragePath();

@@ -112,6 +112,12 @@ public static class Shapes
 
     public static long Big(long value) => value;
 
+    public static ulong Unsigned(ulong value) => value;
+
+    public static double Half(double value) => value / 2;
+
+    public static float HalfFloat(float value) => value / 2;
+
     public static Fruit Next(Fruit f) => f + 1;
 
     public static string Bytes(byte[] data) => data.Length + ":" + string.Join(",", data);

@@ -53,6 +53,8 @@ public sealed class LuaMarshalTest : HeadlessTest
         Assert.Equal(new object?[] { 3.0, 3.0, 200.0 }, r);
         object?[] fromHost = _lua.DoString("local S = Engine.Tests.Lua.Fixtures.Shapes; local b = S.MakeBytes(); return type(b), #b, S.Bytes(b), S.Bytes('\\1\\2')");
         Assert.Equal(new object?[] { "string", 3.0, "3:0,255,10", "2:1,2" }, fromHost);
+        Assert.Empty(new LuaByteBuffer().Buffer);
+        Assert.Equal("", Echo(default(LuaByteBuffer)));
     }
 
     [Fact]
@@ -125,6 +127,20 @@ public sealed class LuaMarshalTest : HeadlessTest
                    host.int64(5) < host.int64(6), "n=" .. host.int64(12)
             """);
         Assert.Equal(new object?[] { "9007199254740994", "9007199254740993", 2.0, true, true, "n=12" }, r);
+    }
+
+    [Fact]
+    public void Int64ValuesReachFloatingAndUnsignedParameters()
+    {
+        _lua.RegisterType(typeof(Shapes));
+        object?[] r = _lua.DoString("""
+            local S = Engine.Tests.Lua.Fixtures.Shapes
+            return S.Half(host.int64(10)), S.HalfFloat(host.int64(-6))
+            """);
+        Assert.Equal(new object?[] { 5.0, -3.0 }, r);
+        using LuaFunction unsigned = (LuaFunction)_lua.DoString("return Engine.Tests.Lua.Fixtures.Shapes.Unsigned")[0]!;
+        Assert.Equal(unchecked((long)ulong.MaxValue), unsigned.Call(ulong.MaxValue)[0]);
+        Assert.Equal(ulong.MaxValue - 1, unsigned.Func<ulong, ulong>(ulong.MaxValue - 1));
     }
 
     [Fact]

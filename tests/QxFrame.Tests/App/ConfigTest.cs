@@ -104,6 +104,26 @@ public class ConfigTest : FrameworkTest
         Assert.Equal("file://" + root + "Assets/Version.ini", GameEnvironment.GetPathFromExternalOrInternal("/Version.ini"));
     }
 
+    [Fact]
+    public void EnvironmentNamesComeFromTheBuiltInDataAssetWhenThePackageShipsOne()
+    {
+        string resources = Path.Combine(DataRoot, "Resources");
+        Directory.CreateDirectory(resources);
+        File.WriteAllText(Path.Combine(resources, "GameEnvironment.data.json"),
+            """{ "type": "QxFrame.GameEnvironment", "fields": { "assetRootFolder": "Bundles/", "assetConfigFile": "db.manifest" } }""");
+        Engine.Content.Resources.RootPath = resources;
+        try
+        {
+            string root = QxFrameConfig.Instance.AppStoragePath();
+            Assert.Equal(root + "Bundles/db.manifest", GameEnvironment.AssetConfigPath);
+            Assert.Equal(root + "Bundles/AssemblyFolder/AssemblyFile", GameEnvironment.AssemblyPath); // the default stays
+        }
+        finally
+        {
+            Engine.Content.Resources.RootPath = null!;
+        }
+    }
+
     [Theory]
     [InlineData(RuntimePlatform.IPhonePlayer, "iOS", "APPLE")]
     [InlineData(RuntimePlatform.Android, "Android", "")]

@@ -155,6 +155,15 @@ public class CustomTimeManagerTest : FrameworkTest
         Assert.False(_m.WillPause);
     }
 
+    [Fact]
+    public void AFadeFromAPauseToATargetWithinThePauseThresholdStaysPaused()
+    {
+        _m.Pause(0);
+        _m.FadeTo(0.0008f, 0.05f); // shorter than a frame
+        Assert.InRange(FramesUntilFadeEnds(), 1, 3);
+        Assert.Equal((0f, true, false, false, 0.0008f), State());
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]

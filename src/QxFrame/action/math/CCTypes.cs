@@ -3,15 +3,16 @@ namespace QxAction;
 /// <summary>Colour constants and factories of the render records.</summary>
 public class CCTypes
 {
-    public static readonly CCColor3B CCWhite = new(255, 255, 255);
-    public static readonly CCColor3B CCYellow = new(255, 255, 0);
-    public static readonly CCColor3B CCBlue = new(0, 0, 255);
-    public static readonly CCColor3B CCGreen = new(0, 255, 0);
-    public static readonly CCColor3B CCRed = new(255, 0, 0);
-    public static readonly CCColor3B CCMagenta = new(255, 0, 255);
-    public static readonly CCColor3B CCBlack = new(0, 0, 0);
-    public static readonly CCColor3B CCOrange = new(255, 127, 0);
-    public static readonly CCColor3B CCGray = new(166, 166, 166);
+    // The named colours of CCColor3B, under the names render code uses.
+    public static readonly CCColor3B CCWhite = CCColor3B.White;
+    public static readonly CCColor3B CCYellow = CCColor3B.Yellow;
+    public static readonly CCColor3B CCBlue = CCColor3B.Blue;
+    public static readonly CCColor3B CCGreen = CCColor3B.Green;
+    public static readonly CCColor3B CCRed = CCColor3B.Red;
+    public static readonly CCColor3B CCMagenta = CCColor3B.Magenta;
+    public static readonly CCColor3B CCBlack = CCColor3B.Black;
+    public static readonly CCColor3B CCOrange = CCColor3B.Orange;
+    public static readonly CCColor3B CCGray = CCColor3B.Gray;
 
     public static CCColor3B CreateColor(byte r, byte g, byte b) => new(r, g, b);
 
