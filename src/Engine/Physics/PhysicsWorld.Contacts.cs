@@ -287,7 +287,7 @@ internal sealed partial class PhysicsWorld
         return bodyObject is not null && bodyObject != c.SceneObject && HasHandler<T>(bodyObject);
     }
 
-    private static bool HasHandler<T>(SceneObject so) where T : class
+    internal static bool HasHandler<T>(SceneObject so) where T : class
     {
         foreach (Component comp in so.Components)
             if (comp is T and Behaviour { IsActiveAndEnabled: true })

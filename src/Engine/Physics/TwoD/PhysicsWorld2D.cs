@@ -318,22 +318,41 @@ internal sealed class PhysicsWorld2D : IFrameSystem, IDisposable
                 Deliver<ITriggerExit2DHandler>(b, h => h.OnTriggerExit2D(a));
                 return;
         }
-        Collision2D forA = Record(a, b, contact), forB = Record(b, a, contact);
         switch (kind)
         {
             case 0:
-                Deliver<ICollisionEnter2DHandler>(a, h => h.OnCollisionEnter2D(forA));
-                Deliver<ICollisionEnter2DHandler>(b, h => h.OnCollisionEnter2D(forB));
+                RaiseCollision<ICollisionEnter2DHandler>(a, b, contact, static (h, c) => h.OnCollisionEnter2D(c));
                 break;
             case 1:
-                Deliver<ICollisionStay2DHandler>(a, h => h.OnCollisionStay2D(forA));
-                Deliver<ICollisionStay2DHandler>(b, h => h.OnCollisionStay2D(forB));
+                RaiseCollision<ICollisionStay2DHandler>(a, b, contact, static (h, c) => h.OnCollisionStay2D(c));
                 break;
             default:
-                Deliver<ICollisionExit2DHandler>(a, h => h.OnCollisionExit2D(forA));
-                Deliver<ICollisionExit2DHandler>(b, h => h.OnCollisionExit2D(forB));
+                RaiseCollision<ICollisionExit2DHandler>(a, b, contact, static (h, c) => h.OnCollisionExit2D(c));
                 break;
         }
+    }
+
+    // Records are made only for sides that have a handler: most pairs of a busy scene have none.
+    private static void RaiseCollision<T>(Collider2D a, Collider2D b, Contact? contact, Action<T, Collision2D> call) where T : class
+    {
+        if (Listens<T>(a))
+        {
+            Collision2D record = Record(a, b, contact);
+            Deliver<T>(a, h => call(h, record));
+        }
+        if (Listens<T>(b))
+        {
+            Collision2D record = Record(b, a, contact);
+            Deliver<T>(b, h => call(h, record));
+        }
+    }
+
+    private static bool Listens<T>(Collider2D c) where T : class
+    {
+        if (PhysicsWorld.HasHandler<T>(c.SceneObject))
+            return true;
+        SceneObject? bodyObject = c.Link?.Owner?.SceneObject;
+        return bodyObject is not null && bodyObject != c.SceneObject && PhysicsWorld.HasHandler<T>(bodyObject);
     }
 
     private static Collision2D Record(Collider2D self, Collider2D other, Contact? contact)
