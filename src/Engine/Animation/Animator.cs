@@ -26,6 +26,7 @@ public sealed class Animator : Behaviour, IAnimatedComponent
 
     private Layer[]? _layers;
     private HashSet<string>? _warnedNoReceiver;
+    private Action<string>? _noteUnreceived;
     private static readonly List<IAnimatorMoveHandler> s_moveHandlers = new();
     private static readonly List<IAnimatorIKHandler> s_ikHandlers = new();
 
@@ -49,6 +50,11 @@ public sealed class Animator : Behaviour, IAnimatedComponent
         public State? Pending;
         public float PendingNormalizedTime;
         public int Version;
+
+        /// <summary>The state whose clip events are firing, at <see cref="FiringVersion"/>; events stop once either moved on.</summary>
+        public State? Firing;
+        public int FiringVersion;
+        public Func<bool>? StillFiring;
     }
 
     /// <summary>The state machine; setting it rebinds the animator (every layer starts again in its default state).</summary>
@@ -257,9 +263,11 @@ public sealed class Animator : Behaviour, IAnimatedComponent
         s.Binding.Apply(ClipPlayback.SampleTime(to, clip.Length, mode));
         if (to >= from && clip.Events.Count > 0)
         {
-            int version = l.Version;
-            ClipPlayback.FireEvents(clip, SceneObject, from, to, includeFrom, mode,
-                () => l.Version == version && l.Current == s && IsActiveAndEnabled, NoteUnreceived);
+            // The delegates are made once: clips with events fire every frame.
+            l.Firing = s;
+            l.FiringVersion = l.Version;
+            l.StillFiring ??= () => l.Version == l.FiringVersion && l.Current == l.Firing && IsActiveAndEnabled;
+            ClipPlayback.FireEvents(clip, SceneObject, from, to, includeFrom, mode, l.StillFiring, _noteUnreceived ??= NoteUnreceived);
         }
     }
 

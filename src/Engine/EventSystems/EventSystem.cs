@@ -169,12 +169,15 @@ public class EventSystem : Behaviour
         }
         if (lhs.SortingOrder != rhs.SortingOrder)
             return rhs.SortingOrder.CompareTo(lhs.SortingOrder);
-        if (lhs.Depth != rhs.Depth && lhs.Module is not null && rhs.Module is not null && lhs.Module.RootRaycaster == rhs.Module.RootRaycaster)
+        if (lhs.Depth != rhs.Depth && lhs.Module is not null && rhs.Module is not null && UnderOneRoot(lhs.Module, rhs.Module))
             return rhs.Depth.CompareTo(lhs.Depth);
         if (lhs.Distance != rhs.Distance)
             return lhs.Distance.CompareTo(rhs.Distance);
         return lhs.Index.CompareTo(rhs.Index);
     }
+
+    // Most pairs come from one raycaster; looking up the root walks and copies the hierarchy.
+    private static bool UnderOneRoot(BaseRaycaster a, BaseRaycaster b) => a == b || a.RootRaycaster == b.RootRaycaster;
 
     /// <summary>Whether the pointer (−1: the mouse's left button) is over an object that a raycaster hit.</summary>
     public bool IsPointerOverObject(int pointerId = PointerInputModule.MouseLeftId) =>
@@ -188,7 +191,7 @@ public class EventSystem : Behaviour
     public void UpdateModules()
     {
         _modules.Clear();
-        foreach (Component c in SceneObject.AllComponents)
+        foreach (Component c in SceneObject.Components)
             if (c is BaseInputModule m && m.IsActiveAndEnabled)
                 _modules.Add(m);
         if (_currentInputModule is { } cur && !_modules.Contains(cur))

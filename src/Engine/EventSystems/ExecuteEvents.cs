@@ -92,7 +92,7 @@ public static class ExecuteEvents
     {
         if (target is null || target.IsDestroyed)
             return false;
-        foreach (Component c in target.AllComponents)
+        foreach (Component c in target.Components)
             if (c is T && IsLive(c))
                 return true;
         return false;

@@ -18,23 +18,40 @@ internal sealed partial class PhysicsWorld
         public bool SeenNow;
     }
 
-    /// <summary>A touching pair found after a step; its points are read from the solver only when someone listens.</summary>
+    /// <summary>
+    /// A touching pair found after a step; its points are read from the solver only when someone listens. Touches are
+    /// kept from step to step and filled again, so a table of resting coins makes no garbage.
+    /// </summary>
     private sealed class Touch
     {
-        public required Collider First;
-        public required Collider Second;
-        public required Arbiter Arbiter;
+        public Collider First = null!;
+        public Collider Second = null!;
+        public Arbiter Arbiter = null!;
         public uint Used;
-        private List<(Vector3 Point, Vector3 Normal, float Separation)>? _points;
+        private readonly List<(Vector3 Point, Vector3 Normal, float Separation)> _points = new(4);
+        private bool _read;
         private Vector3 _impulse;
+
+        public void Set(Collider first, Collider second, Arbiter arbiter, uint used)
+        {
+            First = first;
+            Second = second;
+            Arbiter = arbiter;
+            Used = used;
+            _points.Clear();
+            _read = false;
+            _impulse = Vector3.Zero;
+        }
+
+        /// <summary>Lets go of the step's objects.</summary>
+        public void Clear() => Set(null!, null!, null!, 0);
 
         public List<(Vector3 Point, Vector3 Normal, float Separation)> Points
         {
             get
             {
-                if (_points is null)
-                    Read();
-                return _points!;
+                Read();
+                return _points;
             }
         }
 
@@ -42,15 +59,16 @@ internal sealed partial class PhysicsWorld
         {
             get
             {
-                if (_points is null)
-                    Read();
+                Read();
                 return _impulse;
             }
         }
 
         private void Read()
         {
-            _points = new List<(Vector3, Vector3, float)>(4);
+            if (_read)
+                return;
+            _read = true;
             ref ContactData cd = ref Arbiter.Handle.Data;
             Read(ref cd.Contact0, ContactData.MaskContact0);
             Read(ref cd.Contact1, ContactData.MaskContact1);
@@ -68,7 +86,7 @@ internal sealed partial class PhysicsWorld
             JVector p2 = StepPosition(b2) + c.RelativePosition2;
             Vector3 n = -(Vector3)c.Normal; // the solver's normal pushes the second body away from the first
             float separation = Vector3.Dot((Vector3)p1 - (Vector3)p2, n);
-            _points!.Add(((Vector3)p1, n, separation));
+            _points.Add(((Vector3)p1, n, separation));
             _impulse += n * c.Impulse;
         }
     }
@@ -77,6 +95,15 @@ internal sealed partial class PhysicsWorld
     private readonly Dictionary<PairKey, PairState> _overlapping = new();
     private readonly HashSet<PairKey> _triggerNow = new();
     private long _nextSerial;
+
+    // Made again every step; kept to spare the garbage.
+    private readonly Dictionary<PairKey, Touch> _touches = new();
+    private readonly List<Touch> _touchPool = new();
+    private readonly List<(long Serial, int Kind, PairKey Key, Touch? Touch)> _events = new();
+    private readonly List<(PairKey Key, PairState State)> _gone = new();
+
+    private static readonly Comparison<(long Serial, int Kind, PairKey Key, Touch? Touch)> s_eventOrder =
+        static (x, y) => x.Serial != y.Serial ? x.Serial.CompareTo(y.Serial) : x.Kind.CompareTo(y.Kind);
 
     public void NoteTriggerOverlap(Collider a, Collider b) => _triggerNow.Add(PairKey.Of(a, b));
 
@@ -101,23 +128,30 @@ internal sealed partial class PhysicsWorld
     /// <summary>Finds what touches and overlaps after a step and raises enter, stay and exit events.</summary>
     private void ReportContacts()
     {
-        Dictionary<PairKey, Touch> touches = CollectTouches();
-        var events = new List<(long Serial, int Kind, PairKey Key, Touch? Touch)>();
-
-        Track(_touching, touches.Keys, events, (k, kind) => (kind, touches.GetValueOrDefault(k)));
-        Track(_overlapping, _triggerNow, events, (k, kind) => (kind, null));
+        int used = CollectTouches();
+        _events.Clear();
+        Track(_touching, _touches.Keys, 0);
+        Track(_overlapping, _triggerNow, 3);
 
         // Contact events by pair age, so that each pair's events come in the order they happened.
-        events.Sort((x, y) => x.Serial != y.Serial ? x.Serial.CompareTo(y.Serial) : x.Kind.CompareTo(y.Kind));
-        foreach ((_, int kind, PairKey key, Touch? touch) in events)
-            Raise(kind, key, touch);
+        _events.Sort(s_eventOrder);
+        try
+        {
+            for (int i = 0; i < _events.Count; i++)
+                Raise(_events[i].Kind, _events[i].Key, _events[i].Touch);
+        }
+        finally
+        {
+            _events.Clear();
+            _touches.Clear();
+            for (int i = 0; i < used; i++)
+                _touchPool[i].Clear();
+        }
     }
 
     // Kinds: 0 enter, 1 stay, 2 exit for contacts; 3, 4, 5 for trigger overlaps.
-    private void Track(Dictionary<PairKey, PairState> known, IEnumerable<PairKey> now,
-        List<(long, int, PairKey, Touch?)> events, Func<PairKey, int, (int, Touch?)> make)
+    private void Track(Dictionary<PairKey, PairState> known, IEnumerable<PairKey> now, int kindBase)
     {
-        int kindBase = known == _touching ? 0 : 3;
         foreach (PairState s in known.Values)
             s.SeenNow = false;
         foreach (PairKey k in now)
@@ -128,36 +162,41 @@ internal sealed partial class PhysicsWorld
             {
                 s.SeenNow = true;
                 if (Awake(k.A) || Awake(k.B))
-                    Add(events, s.Serial, kindBase + 1, k, make);
+                    AddEvent(s.Serial, kindBase + 1, k);
             }
             else
             {
                 s = new PairState { Serial = _nextSerial++, SeenNow = true };
                 known[k] = s;
-                Add(events, s.Serial, kindBase, k, make);
+                AddEvent(s.Serial, kindBase, k);
             }
         }
-        foreach ((PairKey k, PairState s) in known.ToArray())
+        _gone.Clear();
+        foreach ((PairKey k, PairState s) in known)
         {
             if (s.SeenNow)
                 continue;
             // A pair whose bodies all sleep is not tested again; it still touches.
             if (Live(k.A) && Live(k.B) && !Awake(k.A) && !Awake(k.B))
                 continue;
-            known.Remove(k);
-            Add(events, s.Serial, kindBase + 2, k, make);
+            _gone.Add((k, s));
         }
+        foreach ((PairKey k, PairState s) in _gone)
+        {
+            known.Remove(k);
+            AddEvent(s.Serial, kindBase + 2, k);
+        }
+        _gone.Clear();
     }
 
-    private static void Add(List<(long, int, PairKey, Touch?)> events, long serial, int kind, PairKey k, Func<PairKey, int, (int, Touch?)> make)
-    {
-        (int kd, Touch? t) = make(k, kind);
-        events.Add((serial, kd, k, t));
-    }
+    private void AddEvent(long serial, int kind, PairKey k) =>
+        _events.Add((serial, kind, k, kind < 3 ? _touches.GetValueOrDefault(k) : null));
 
-    private Dictionary<PairKey, Touch> CollectTouches()
+    /// <summary>Fills <see cref="_touches"/> from the solver's contacts; returns how many pooled touches it used.</summary>
+    private int CollectTouches()
     {
-        var touches = new Dictionary<PairKey, Touch>();
+        _touches.Clear();
+        int used = 0;
         foreach (BodyLink link in _links)
         {
             if (link.Owner is null)
@@ -166,20 +205,24 @@ internal sealed partial class PhysicsWorld
             {
                 ref ContactData cd = ref arbiter.Handle.Data;
                 // Valid now, or used by the solver in this step and broken by the bounce it caused.
-                uint used = cd.UsageMask | (cd.UsageMask >> 4);
-                if ((used & ContactData.MaskContactAll) == 0)
+                uint usage = cd.UsageMask | (cd.UsageMask >> 4);
+                if ((usage & ContactData.MaskContactAll) == 0)
                     continue;
                 if (!_shapeColliders.TryGetValue(cd.Key.Key1, out Collider? c1) || !_shapeColliders.TryGetValue(cd.Key.Key2, out Collider? c2))
                     continue;
                 if (c1.Link?.Body != arbiter.Body1)
                     (c1, c2) = (c2, c1);
                 PairKey key = PairKey.Of(c1, c2);
-                if (touches.ContainsKey(key))
+                if (_touches.ContainsKey(key))
                     continue; // seen from the other body
-                touches[key] = new Touch { First = c1, Second = c2, Arbiter = arbiter, Used = used };
+                if (used == _touchPool.Count)
+                    _touchPool.Add(new Touch());
+                Touch touch = _touchPool[used++];
+                touch.Set(c1, c2, arbiter, usage);
+                _touches[key] = touch;
             }
         }
-        return touches;
+        return used;
     }
 
     private static Vector3 StepPosition(RigidBody b) => b.Tag is BodyLink { Owner: not null } l ? l.StepPosition : b.Position;
@@ -244,7 +287,7 @@ internal sealed partial class PhysicsWorld
         return bodyObject is not null && bodyObject != c.SceneObject && HasHandler<T>(bodyObject);
     }
 
-    private static bool HasHandler<T>(SceneObject so) where T : class
+    internal static bool HasHandler<T>(SceneObject so) where T : class
     {
         foreach (Component comp in so.Components)
             if (comp is T and Behaviour { IsActiveAndEnabled: true })

@@ -183,7 +183,7 @@ public sealed class Canvas : Behaviour
 
     private static Canvas? FindEnabled(SceneObject so)
     {
-        foreach (Component c in so.AllComponents)
+        foreach (Component c in so.Components)
             if (c is Canvas canvas && canvas.IsActiveAndEnabled)
                 return canvas;
         return null;

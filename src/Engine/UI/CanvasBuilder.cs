@@ -143,7 +143,8 @@ internal sealed class CanvasBuilder
                 Rect bounds = Bounds(graphic.RectTransform.Rect, m * _rootWorldToLocal);
                 cull = !(ctx.ClipRect.Width > 0 && ctx.ClipRect.Height > 0 && Overlaps(bounds, ctx.ClipRect));
             }
-            if (cr.Cull != cull)
+            bool wasCulled = cr.Cull;
+            if (wasCulled != cull)
             {
                 cr.Cull = cull;
                 if (graphic is MaskableGraphic mg)
@@ -151,8 +152,10 @@ internal sealed class CanvasBuilder
             }
             if (cull)
                 return false;
-            if (graphic.IsDirty)
-                graphic.Rebuild(CanvasUpdate.PreRender);
+            // Back in view: what the canvas update skipped while the graphic was culled. A graphic whose rebuild failed
+            // there keeps its last mesh rather than failing again every frame.
+            if (wasCulled && graphic.IsDirty)
+                RebuildInView(graphic);
             cr.SetInheritedAlpha(ctx.Alpha);
         }
 
@@ -193,6 +196,18 @@ internal sealed class CanvasBuilder
         }
         unit.Add(verts, material, texture, stencil, colorMask, clip, graphic);
         return pass == Pass.MaskPush;
+    }
+
+    private static void RebuildInView(Graphic graphic)
+    {
+        try
+        {
+            graphic.Rebuild(CanvasUpdate.PreRender);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     /// <summary>The axis-aligned box, in the x-y plane, around a rectangle placed by <paramref name="m"/>.</summary>

@@ -120,7 +120,7 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
 
     private static CanvasGroup? Find(SceneObject so)
     {
-        foreach (Component c in so.AllComponents)
+        foreach (Component c in so.Components)
             if (c is CanvasGroup g && g.IsActiveAndEnabled)
                 return g;
         return null;

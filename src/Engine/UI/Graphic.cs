@@ -83,7 +83,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         get
         {
             Material m = Material;
-            foreach (Component c in SceneObject.AllComponents)
+            foreach (Component c in SceneObject.Components)
                 if (c is IMaterialModifier mod && c is not Behaviour { IsActiveAndEnabled: false })
                     m = mod.GetModifiedMaterial(m);
             return m;
@@ -118,7 +118,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     private Canvas? FindCanvas()
     {
         for (Transform? t = Transform; t is not null; t = t.Parent)
-            foreach (Component c in t.SceneObject.AllComponents)
+            foreach (Component c in t.SceneObject.Components)
                 if (c is Canvas canvas && canvas.IsActiveAndEnabled)
                     return canvas;
         return null;
@@ -285,7 +285,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         for (Transform? t = Transform; t is not null;)
         {
             bool continueUp = true;
-            foreach (Component c in t.SceneObject.AllComponents)
+            foreach (Component c in t.SceneObject.Components)
             {
                 if (c is Canvas { OverrideSorting: true, IsActiveAndEnabled: true })
                     continueUp = false;

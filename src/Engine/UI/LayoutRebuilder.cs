@@ -94,7 +94,7 @@ public sealed class LayoutRebuilder : ICanvasElement
 
     private static bool Has<T>(RectTransform rt) where T : class
     {
-        foreach (Component c in rt.SceneObject.AllComponents)
+        foreach (Component c in rt.SceneObject.Components)
             if (c is T && c is not Behaviour { IsActiveAndEnabled: false })
                 return true;
         return false;
@@ -139,7 +139,7 @@ public static class LayoutUtility
         ArgumentNullException.ThrowIfNull(rect);
         float min = defaultValue;
         int maxPriority = int.MinValue;
-        foreach (Component c in rect.SceneObject.AllComponents)
+        foreach (Component c in rect.SceneObject.Components)
         {
             if (c is not ILayoutElement e || c is Behaviour { IsActiveAndEnabled: false })
                 continue;

@@ -4,6 +4,7 @@ namespace Engine.Video;
 internal sealed class VideoSystem : IFrameSystem
 {
     private readonly List<VideoPlayer> _players = new();
+    private readonly List<VideoPlayer> _pass = new(); // end handlers may enable and disable players
     private int _lastPassFrame;
 
     private VideoSystem() => _lastPassFrame = Time.FrameCount - 1;
@@ -28,7 +29,9 @@ internal sealed class VideoSystem : IFrameSystem
         _lastPassFrame = Time.FrameCount;
         if (_players.Count == 0)
             return;
-        foreach (VideoPlayer p in _players.ToArray())
+        _pass.Clear();
+        _pass.AddRange(_players);
+        foreach (VideoPlayer p in _pass)
         {
             try
             {
@@ -41,5 +44,9 @@ internal sealed class VideoSystem : IFrameSystem
         }
     }
 
-    public void Shutdown() => _players.Clear();
+    public void Shutdown()
+    {
+        _players.Clear();
+        _pass.Clear();
+    }
 }

@@ -116,4 +116,22 @@ public class CanvasUpdateTest : HeadlessTest
         Step();
         Assert.Empty(s_journal);
     }
+
+    private sealed class Broken : MaskableGraphic
+    {
+        protected override void OnPopulateMesh(VertexHelper vh) => throw new InvalidOperationException("broken mesh");
+    }
+
+    [Fact]
+    public void AGraphicWhoseMeshFailsIsReportedOnceAndTheRestOfItsCanvasStillDraws()
+    {
+        using var log = new LogCapture();
+        Canvas canvas = OverlayCanvas();
+        Add<Quad>(canvas, "before", new Vector2(10, 10));
+        Add<Broken>(canvas, "broken", new Vector2(10, 10));
+        Add<Quad>(canvas, "after", new Vector2(10, 10));
+        Step(3);
+        Assert.Equal(8, Player.OverlayDraws().Sum(d => d.Vertices.Length));
+        Assert.Single(log.OfType(LogType.Exception));
+    }
 }

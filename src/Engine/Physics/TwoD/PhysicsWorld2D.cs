@@ -17,6 +17,15 @@ internal sealed class PhysicsWorld2D : IFrameSystem, IDisposable
     private long _nextSerial;
     private bool _disposed;
 
+    // Made again every step; kept to spare the garbage.
+    private readonly Dictionary<(Collider2D, Collider2D), Contact> _touches = new();
+    private readonly HashSet<(Collider2D, Collider2D)> _overlaps = new();
+    private readonly List<(long Serial, int Kind, (Collider2D A, Collider2D B) Key)> _events = new();
+    private readonly List<((Collider2D, Collider2D) Key, PairState State)> _gone = new();
+
+    private static readonly Comparison<(long Serial, int Kind, (Collider2D A, Collider2D B) Key)> s_eventOrder =
+        static (x, y) => x.Serial != y.Serial ? x.Serial.CompareTo(y.Serial) : x.Kind.CompareTo(y.Kind);
+
     private sealed class PairState
     {
         public long Serial;
@@ -225,28 +234,39 @@ internal sealed class PhysicsWorld2D : IFrameSystem, IDisposable
 
     private void ReportContacts()
     {
-        var touches = new Dictionary<(Collider2D, Collider2D), Contact>();
-        var overlaps = new HashSet<(Collider2D, Collider2D)>();
+        _touches.Clear();
+        _overlaps.Clear();
         foreach (Contact contact in _world.ContactList)
         {
             if (!contact.IsTouching || contact.FixtureA?.Tag is not Collider2D a || contact.FixtureB?.Tag is not Collider2D b || a == b)
                 continue;
             var key = a.Order <= b.Order ? (a, b) : (b, a);
             if (a.IsTrigger || b.IsTrigger)
-                overlaps.Add(key);
+                _overlaps.Add(key);
             else if (contact.Enabled)
-                touches.TryAdd(key, contact);
+                _touches.TryAdd(key, contact);
         }
-        var events = new List<(long Serial, int Kind, (Collider2D A, Collider2D B) Key)>();
-        Track(_touching, touches.Keys, 0, events);
-        Track(_overlapping, overlaps, 3, events);
-        events.Sort((x, y) => x.Serial != y.Serial ? x.Serial.CompareTo(y.Serial) : x.Kind.CompareTo(y.Kind));
-        foreach ((_, int kind, var key) in events)
-            Raise(kind, key.A, key.B, touches.GetValueOrDefault(key));
+        _events.Clear();
+        Track(_touching, _touches.Keys, 0);
+        Track(_overlapping, _overlaps, 3);
+        _events.Sort(s_eventOrder);
+        try
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                (_, int kind, var key) = _events[i];
+                Raise(kind, key.A, key.B, _touches.GetValueOrDefault(key));
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _touches.Clear();
+            _overlaps.Clear();
+        }
     }
 
-    private void Track(Dictionary<(Collider2D, Collider2D), PairState> known, IEnumerable<(Collider2D A, Collider2D B)> now,
-        int kindBase, List<(long, int, (Collider2D, Collider2D))> events)
+    private void Track(Dictionary<(Collider2D, Collider2D), PairState> known, IEnumerable<(Collider2D A, Collider2D B)> now, int kindBase)
     {
         foreach (PairState s in known.Values)
             s.SeenNow = false;
@@ -258,21 +278,27 @@ internal sealed class PhysicsWorld2D : IFrameSystem, IDisposable
             {
                 s.SeenNow = true;
                 if (Awake(k.A) || Awake(k.B))
-                    events.Add((s.Serial, kindBase + 1, k));
+                    _events.Add((s.Serial, kindBase + 1, k));
             }
             else
             {
                 known[k] = s = new PairState { Serial = _nextSerial++, SeenNow = true };
-                events.Add((s.Serial, kindBase, k));
+                _events.Add((s.Serial, kindBase, k));
             }
         }
-        foreach (var (k, s) in known.ToArray())
+        _gone.Clear();
+        foreach (var (k, s) in known)
         {
             if (s.SeenNow || (Live(k.Item1) && Live(k.Item2) && !Awake(k.Item1) && !Awake(k.Item2)))
                 continue;
-            known.Remove(k);
-            events.Add((s.Serial, kindBase + 2, k));
+            _gone.Add((k, s));
         }
+        foreach (var (k, s) in _gone)
+        {
+            known.Remove(k);
+            _events.Add((s.Serial, kindBase + 2, k));
+        }
+        _gone.Clear();
     }
 
     private static void Raise(int kind, Collider2D a, Collider2D b, Contact? contact)
@@ -292,22 +318,41 @@ internal sealed class PhysicsWorld2D : IFrameSystem, IDisposable
                 Deliver<ITriggerExit2DHandler>(b, h => h.OnTriggerExit2D(a));
                 return;
         }
-        Collision2D forA = Record(a, b, contact), forB = Record(b, a, contact);
         switch (kind)
         {
             case 0:
-                Deliver<ICollisionEnter2DHandler>(a, h => h.OnCollisionEnter2D(forA));
-                Deliver<ICollisionEnter2DHandler>(b, h => h.OnCollisionEnter2D(forB));
+                RaiseCollision<ICollisionEnter2DHandler>(a, b, contact, static (h, c) => h.OnCollisionEnter2D(c));
                 break;
             case 1:
-                Deliver<ICollisionStay2DHandler>(a, h => h.OnCollisionStay2D(forA));
-                Deliver<ICollisionStay2DHandler>(b, h => h.OnCollisionStay2D(forB));
+                RaiseCollision<ICollisionStay2DHandler>(a, b, contact, static (h, c) => h.OnCollisionStay2D(c));
                 break;
             default:
-                Deliver<ICollisionExit2DHandler>(a, h => h.OnCollisionExit2D(forA));
-                Deliver<ICollisionExit2DHandler>(b, h => h.OnCollisionExit2D(forB));
+                RaiseCollision<ICollisionExit2DHandler>(a, b, contact, static (h, c) => h.OnCollisionExit2D(c));
                 break;
         }
+    }
+
+    // Records are made only for sides that have a handler: most pairs of a busy scene have none.
+    private static void RaiseCollision<T>(Collider2D a, Collider2D b, Contact? contact, Action<T, Collision2D> call) where T : class
+    {
+        if (Listens<T>(a))
+        {
+            Collision2D record = Record(a, b, contact);
+            Deliver<T>(a, h => call(h, record));
+        }
+        if (Listens<T>(b))
+        {
+            Collision2D record = Record(b, a, contact);
+            Deliver<T>(b, h => call(h, record));
+        }
+    }
+
+    private static bool Listens<T>(Collider2D c) where T : class
+    {
+        if (PhysicsWorld.HasHandler<T>(c.SceneObject))
+            return true;
+        SceneObject? bodyObject = c.Link?.Owner?.SceneObject;
+        return bodyObject is not null && bodyObject != c.SceneObject && PhysicsWorld.HasHandler<T>(bodyObject);
     }
 
     private static Collision2D Record(Collider2D self, Collider2D other, Contact? contact)

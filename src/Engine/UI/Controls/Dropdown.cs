@@ -196,9 +196,12 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
 
     private void Set(int value, bool sendCallback)
     {
-        if (value == _value || Options.Count == 0)
+        if (Options.Count == 0)
             return;
-        _value = Math.Clamp(value, 0, Options.Count - 1);
+        value = Math.Clamp(value, 0, Options.Count - 1);
+        if (value == _value)
+            return;
+        _value = value;
         RefreshShownValue();
         if (sendCallback)
             _onValueChanged.Invoke(_value);

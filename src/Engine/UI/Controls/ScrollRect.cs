@@ -438,32 +438,6 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         AdjustBounds(_viewBounds, contentPivot, ref contentSize, ref contentPos);
         _contentBounds.Size = contentSize;
         _contentBounds.Center = contentPos;
-
-        if (_movementType == MovementKind.Clamped)
-        {
-            // A content that shrank may leave a gap at an end: move it back so that no end lies inside the view.
-            Vector2 delta = Vector2.Zero;
-            for (int axis = 0; axis < 2; axis++)
-            {
-                float viewMin = Get(_viewBounds.Min, axis), viewMax = Get(_viewBounds.Max, axis);
-                float contentMin = Get(_contentBounds.Min, axis), contentMax = Get(_contentBounds.Max, axis);
-                if (viewMax > contentMax)
-                    Set(ref delta, axis, MathF.Min(viewMin - contentMin, viewMax - contentMax));
-                else if (viewMin < contentMin)
-                    Set(ref delta, axis, MathF.Max(viewMin - contentMin, viewMax - contentMax));
-            }
-            if (delta.LengthSquared() > float.Epsilon)
-            {
-                Vector2 anchored = content.AnchoredPosition;
-                Vector2 moved = anchored + delta;
-                if (!_horizontal)
-                    moved.X = anchored.X;
-                if (!_vertical)
-                    moved.Y = anchored.Y;
-                contentPos = new Vector3(moved, contentPos.Z);
-                AdjustBounds(_viewBounds, contentPivot, ref contentSize, ref contentPos);
-            }
-        }
     }
 
     /// <summary>Grows a content smaller than the view to the view's size, away from its pivot.</summary>

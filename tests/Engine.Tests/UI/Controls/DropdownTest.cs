@@ -86,6 +86,8 @@ public class DropdownTest : ControlTest
         _dropdown.Value = 7; // clamped
         Assert.Equal(2, _dropdown.Value);
         Assert.Equal([2, 2], _changes);
+        _dropdown.Value = 9; // clamped to the value it has: no change, no event
+        Assert.Equal([2, 2], _changes);
 
         // Assigning the options shows the value again; clearing goes back to 0.
         _dropdown.Options = [new Dropdown.OptionData("a"), new Dropdown.OptionData("b"), new Dropdown.OptionData("c")];

@@ -211,6 +211,24 @@ public class TextLayoutTest : HeadlessTest
     }
 
     [Fact]
+    public void AGlyphTooLargeForAnyFontTextureDrawsNothingAndTheCanvasGoesOn()
+    {
+        using var log = new LogCapture();
+        Canvas canvas = OverlayCanvas();
+        Text huge = Add<Text>(canvas, "huge", new Vector2(200, 50));
+        huge.VerticalOverflow = VerticalWrapMode.Overflow;
+        huge.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        huge.Value = "<size=100000>A</size>b";
+        Image after = Add<Image>(canvas, "after", new Vector2(10, 10));
+        Step(2);
+        Assert.Contains(Player.OverlayDraws(), d => d.Source == after);
+        Assert.Empty(log.OfType(LogType.Exception));
+        Assert.Equal(4 * huge.Value.Length, huge.CanvasRenderer.VertexCount);
+        UIVertex ll = huge.CanvasRenderer.GetVertex(4 * 13), ur = huge.CanvasRenderer.GetVertex(4 * 13 + 2);
+        Assert.Equal(ll.Position, ur.Position); // the 'A'
+    }
+
+    [Fact]
     public void BestFitPicksTheLargestSizeThatFits()
     {
         var g = new TextGenerator();

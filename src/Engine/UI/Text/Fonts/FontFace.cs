@@ -114,7 +114,7 @@ internal sealed class FontFace
 
     /// <summary>
     /// Renders a glyph at <paramref name="pixelSize"/> with synthetic bold and italic as asked. The bitmap's box is given
-    /// relative to the pen on the baseline, y up; null when the glyph draws nothing.
+    /// relative to the pen on the baseline, y up; null when the glyph draws nothing (or is too large for any font texture).
     /// </summary>
     public GlyphBitmap? Rasterize(ushort glyph, float pixelSize, FontStyle style)
     {
@@ -127,7 +127,9 @@ internal sealed class FontFace
         bool bold = style is FontStyle.Bold or FontStyle.BoldAndItalic;
         float stroke = bold ? BoldStroke * pixelSize : 0;
         SKRect b = path.Bounds;
-        if (b.Width <= 0 || b.Height <= 0)
+        // No font texture holds a glyph larger than the largest atlas ("<size=100000>"); rendering one would only
+        // exhaust memory, so it draws nothing, as the atlas would have it.
+        if (b.Width <= 0 || b.Height <= 0 || b.Width > FontAtlas.MaxSize || b.Height > FontAtlas.MaxSize)
             return null;
         b.Inflate(stroke / 2 + 0.5f, stroke / 2 + 0.5f);
         // Skia's y points down: the box spans rows [top, bottom) below the pen.
