@@ -278,6 +278,26 @@ public class TweenTest : HeadlessTest
     }
 
     [Fact]
+    public void UiFadesAndTintsReachTheirComponents()
+    {
+        var ui = new SceneObject("panel", typeof(RectTransform), typeof(Engine.UI.CanvasGroup), typeof(Engine.UI.Image));
+        var group = ui.GetComponent<Engine.UI.CanvasGroup>()!;
+        var image = ui.GetComponent<Engine.UI.Image>()!;
+        image.Color = new Color(1f, 0.5f, 0.25f, 1f);
+        group.TweenAlpha(0f, 1f).SetEase(Ease.Linear);
+        image.TweenAlpha(0.5f, 1f).SetEase(Ease.Linear);
+        Step(4, Dt);
+        Assert.Equal(0.5f, group.Alpha, 5);
+        Assert.Equal(new Color(1f, 0.5f, 0.25f, 0.75f), image.Color);
+        Step(4, Dt);
+        Assert.Equal(0f, group.Alpha);
+        image.TweenColor(Color.Black, 1f);
+        Step(8, Dt);
+        Assert.Equal(Color.Black, image.Color);
+        Assert.Equal(0, Tweening.Kill(image));
+    }
+
+    [Fact]
     public void ACallbackThatThrowsIsLoggedAndTheTweenGoesOn()
     {
         using var log = new LogCapture();

@@ -229,8 +229,7 @@ public sealed partial class EnginePlayer : IDisposable
             {
                 w.RunFixedUpdates();
                 float step = w.Time.FixedDeltaTime;
-                if (w.Systems.Count > 0)
-                    w.ForEachSystem(s => s.FixedStep(step));
+                w.RunFixedStep(step);
                 w.Routines.ResumeFixedUpdate();
             }
             finally
@@ -246,25 +245,24 @@ public sealed partial class EnginePlayer : IDisposable
     {
         w.SyncContext.Drain();
         w.Routines.ResumeFrame();
-        w.ForEachSystem(s => s.AfterUpdate());
+        w.RunAfterUpdate();
     }
 
     private static void RunLateUpdates(EngineWorld w)
     {
         w.RunLateUpdates();
-        w.ForEachSystem(s => s.AfterLateUpdate());
+        w.RunAfterLateUpdate();
     }
 
     private void Render(EngineWorld w)
     {
         w.ProcessDirtyRects();
-        w.ForEachSystem(s => s.Layout());
+        w.RunLayout();
         IReadOnlyList<GuiCommand> gui = w.Gui.RunPass(w);
         Renderer.BeginFrame(BackgroundColor);
         try
         {
-            if (w.Systems.Count > 0)
-                w.ForEachSystem(s => s.Render(Renderer));
+            w.RunRender(Renderer);
             Renderer.DrawGui(gui);
         }
         finally
@@ -276,7 +274,7 @@ public sealed partial class EnginePlayer : IDisposable
     private static void RunEndOfFrame(EngineWorld w)
     {
         w.Routines.ResumeEndOfFrame();
-        w.ForEachSystem(s => s.EndOfFrame());
+        w.RunEndOfFrame();
     }
 
     #endregion

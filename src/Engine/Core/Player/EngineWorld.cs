@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine;
 
 /// <summary>
@@ -287,6 +289,8 @@ internal sealed partial class EngineWorld
         return found;
     }
 
+    private IFrameSystem[] _systemSnapshot = [];
+
     public void AddSystem(IFrameSystem system)
     {
         if (_systems.Contains(system))
@@ -296,17 +300,21 @@ internal sealed partial class EngineWorld
             _systems.Add(system);
         else
             _systems.Insert(at, system);
+        _systemSnapshot = _systems.ToArray();
     }
 
-    public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
+    public void RemoveSystem(IFrameSystem system)
+    {
+        if (_systems.Remove(system))
+            _systemSnapshot = _systems.ToArray();
+    }
 
     public IReadOnlyList<IFrameSystem> Systems => _systems;
 
+    /// <summary>Frame systems as they stood when the pass began (a system added during a pass joins the next one).</summary>
     public void ForEachSystem(Action<IFrameSystem> call)
     {
-        if (_systems.Count == 0)
-            return;
-        foreach (IFrameSystem s in _systems.ToArray())
+        foreach (IFrameSystem s in _systemSnapshot)
         {
             try
             {
@@ -316,6 +324,62 @@ internal sealed partial class EngineWorld
             {
                 Log.Exception(e);
             }
+        }
+    }
+
+    // The per-frame passes call each system directly, so a frame with systems costs no closure or copy.
+
+    public void RunFixedStep(float step)
+    {
+        foreach (IFrameSystem s in _systemSnapshot)
+        {
+            try { s.FixedStep(step); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    public void RunAfterUpdate()
+    {
+        foreach (IFrameSystem s in _systemSnapshot)
+        {
+            try { s.AfterUpdate(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    public void RunAfterLateUpdate()
+    {
+        foreach (IFrameSystem s in _systemSnapshot)
+        {
+            try { s.AfterLateUpdate(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    public void RunLayout()
+    {
+        foreach (IFrameSystem s in _systemSnapshot)
+        {
+            try { s.Layout(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    public void RunRender(IRenderer renderer)
+    {
+        foreach (IFrameSystem s in _systemSnapshot)
+        {
+            try { s.Render(renderer); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    public void RunEndOfFrame()
+    {
+        foreach (IFrameSystem s in _systemSnapshot)
+        {
+            try { s.EndOfFrame(); }
+            catch (Exception e) { Log.Exception(e); }
         }
     }
 
@@ -344,6 +408,7 @@ internal sealed partial class EngineWorld
         }
         _services.Clear();
         _systems.Clear();
+        _systemSnapshot = [];
         CompactLists();
     }
 }
