@@ -120,6 +120,39 @@ public class WindowRenderingTest
         AssertPixel(window, 280, 160, new Color32(255, 255, 255));
     }
 
+    // Renders another camera from inside the outer camera's view, after the outer camera's own draws.
+    private sealed class NestedRender(Camera outer, Camera inner) : ICameraRenderSource, IRenderItem
+    {
+        public void CollectItems(Camera camera, RenderItemList items)
+        {
+            if (camera == outer)
+                items.Add(this, 0, 0, Shader.QueueOverlay, 0);
+        }
+
+        public void Draw(IRenderer renderer, Camera camera) => inner.Render();
+    }
+
+    [WindowFact]
+    public void ACameraRenderedInsideAnotherViewDrawsWithTheMaterialTheOuterViewLastUsed()
+    {
+        using EnginePlayer player = OpenWindow();
+        Camera outer = MakeCamera(new Vector3(0, 0, -10), Color.Black);
+        Camera inner = MakeCamera(new Vector3(0, 0, -10), Color.Blue);
+        inner.Enabled = false;
+        var target = new RenderTexture(W, H, 24);
+        inner.TargetTexture = target;
+        // Both cameras see the one quad, so the inner view's first draw uses the program and material the outer's last did.
+        Primitive(PrimitiveType.Quad, Vector3.Zero, Color.Red).Transform.LocalScale = new Vector3(4, 4, 1);
+        var nested = new NestedRender(outer, inner);
+        Graphics.AddRenderSource(nested);
+
+        player.StepFrame();
+        Graphics.RemoveRenderSource(nested);
+        Texture2D offscreen = Read(target, W, H);
+        AssertPixel(offscreen, W / 2, H / 2, new Color32(255, 0, 0));
+        AssertPixel(offscreen, 5, 5, new Color32(0, 0, 255));
+    }
+
     [WindowFact]
     public void BlurSpreadsASingleWhitePixelSymmetricallyAndKeepsItsEnergy()
     {

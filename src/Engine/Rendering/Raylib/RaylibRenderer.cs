@@ -150,7 +150,7 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
     public virtual void Flush(bool wait)
     {
         FlushQuads();
-        Rlgl.DrawRenderBatchActive();
+        DrawRaylibBatch();
         if (wait)
             Gl.Finish();
         else
@@ -169,7 +169,7 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
             FlushQuads();
             _outerViews.Push(outer);
         }
-        Rlgl.DrawRenderBatchActive();
+        DrawRaylibBatch();
         _view = view;
         _viewProjection = view.View * view.Projection;
         BindTarget(view.Target, view.PixelRect);
@@ -217,6 +217,15 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
         Rlgl.Scissor(x, y, w, h);
         _viewRect = rect;
         _appliedState = null;
+    }
+
+    // Raylib's batch draw ends by unbinding its shader program, so what we had bound must be bound again.
+    private void DrawRaylibBatch()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _boundProgram = null;
+        _boundMaterial = null;
+        _boundMain = null;
     }
 
     private static (int X, int Y, int W, int H) Pixels(Rect r)
@@ -386,7 +395,7 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
     public virtual unsafe void ReadPixels(RenderTexture? source, Rect area, Texture2D destination, int destX, int destY)
     {
         FlushQuads();
-        Rlgl.DrawRenderBatchActive();
+        DrawRaylibBatch();
         int sw = source?.Width ?? Raylib.GetRenderWidth(), sh = source?.Height ?? Raylib.GetRenderHeight();
         if (!ReadArea.Clip(area, sw, sh, destination, destX, destY, out int x0, out int y0, out int w, out int h, out int dx, out int dy))
             return;
