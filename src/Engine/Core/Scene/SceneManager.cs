@@ -77,18 +77,21 @@ internal sealed class SceneRegistry
         scene.IsLoaded = false;
         if (ActiveScene == scene)
             ActiveScene = Open.Count > 0 ? Open[0] : Create("Untitled", "");
-        SceneUnloaded?.Invoke(scene);
+        // A failing handler must not stop a load half-way, with old scenes open and the new one's hooks held back.
+        Raise(SceneUnloaded, (Action<Scene> h) => h(scene));
     }
 
-    public void RaiseLoaded(Scene scene, LoadSceneMode mode)
+    public void RaiseLoaded(Scene scene, LoadSceneMode mode) => Raise(SceneLoaded, (Action<Scene, LoadSceneMode> h) => h(scene, mode));
+
+    private static void Raise<T>(T? handlers, Action<T> call) where T : Delegate
     {
-        if (SceneLoaded is null)
+        if (handlers is null)
             return;
-        foreach (Action<Scene, LoadSceneMode> h in SceneLoaded.GetInvocationList())
+        foreach (T h in handlers.GetInvocationList().Cast<T>())
         {
             try
             {
-                h(scene, mode);
+                call(h);
             }
             catch (Exception e)
             {
