@@ -58,6 +58,20 @@ internal sealed class RenderingSystem : IFrameSystem
 
     public void RemoveRenderer(Renderer r) => _renderers.Remove(r);
 
+    /// <summary>Whether a live renderer has the material in one of its slots.</summary>
+    public bool AnyRendererUses(Material m)
+    {
+        foreach (Renderer r in _renderers)
+        {
+            if (r.IsDestroyed)
+                continue;
+            for (int slot = 0; slot < r.MaterialCount; slot++)
+                if (ReferenceEquals(r.MaterialAt(slot), m))
+                    return true;
+        }
+        return false;
+    }
+
     public void AddSource(ICameraRenderSource s)
     {
         if (!_sources.Contains(s))

@@ -332,6 +332,25 @@ public class RenderingTest : HeadlessTest
         Assert.Equal(b.SharedMaterials, clone.SharedMaterials);
         Assert.Same(b.Sprite, clone.Sprite);
     }
+
+    [Fact]
+    public void AnOwnMaterialOutlivesItsRendererWhileACopyOfTheObjectStillUsesIt()
+    {
+        s_texture = new Texture2D(4, 4);
+        MakeCamera("Cam", 0);
+        SpriteRenderer a = MakeSprite("A", Vector3.Zero);
+        Material own = a.Material!;
+        SpriteRenderer clone = EngineObject.Instantiate(a.SceneObject).GetComponent<SpriteRenderer>()!;
+        SpriteRenderer lone = MakeSprite("Lone", Vector3.Zero);
+        Material loneOwn = lone.Material!;
+
+        EngineObject.DestroyImmediate(a.SceneObject);
+        EngineObject.DestroyImmediate(lone.SceneObject);
+        Assert.True(EngineObject.IsAlive(own));
+        Assert.False(EngineObject.IsAlive(loneOwn));
+        Step();
+        Assert.Equal(["A(Clone)"], Order("Cam"));
+    }
 }
 
 public class ShaderProgramTest : HeadlessTest
