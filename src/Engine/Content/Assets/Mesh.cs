@@ -76,6 +76,9 @@ public sealed class Mesh : EngineObject
 
     public int VertexCount => _vertices.Length;
 
+    /// <summary>Length of the index list, without copying it as <see cref="Triangles"/> does.</summary>
+    internal int IndexCount => _triangles.Length;
+
     public Bounds Bounds { get; private set; }
 
     /// <summary>Grows whenever the geometry changes; renderers compare it with what they uploaded.</summary>
