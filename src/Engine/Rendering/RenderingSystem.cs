@@ -168,6 +168,7 @@ internal sealed class RenderingSystem : IFrameSystem
     {
         Camera? previousCamera = CurrentCamera;
         RenderTexture? previousTarget = ActiveTarget;
+        Rect? previousWindowRect = ImageWindowRect;
         CurrentCamera = cam;
         List<DrawItem> items = _spareLists.Count > 0 ? _spareLists.Pop() : new List<DrawItem>(256);
         items.Clear();
@@ -243,7 +244,7 @@ internal sealed class RenderingSystem : IFrameSystem
             items.Clear();
             _spareLists.Push(items);
             CurrentCamera = previousCamera;
-            ImageWindowRect = null;
+            ImageWindowRect = previousWindowRect; // an image effect may render another camera before it blits
             ActiveTarget = restore ? previousTarget : cam.TargetTexture;
         }
     }

@@ -251,14 +251,32 @@ public class RenderingTest : HeadlessTest
         Assert.Same(view.Target, RenderTexture.GetTemporary(640, 720, 24)); // back in the pool
     }
 
+    [Fact]
+    public void AnImageEffectThatRendersAnotherCameraStillBlitsIntoItsOwnRectangle()
+    {
+        Camera cam = MakeCamera("Cam", 0);
+        cam.Rect = new Rect(0.5f, 0, 0.5f, 1);
+        Camera other = MakeCamera("Other", 0);
+        other.Enabled = false;
+        other.TargetTexture = new RenderTexture(16, 16);
+        cam.SceneObject.AddComponent<CopyEffect>().RenderFirst = other;
+
+        Step();
+        RenderCommand blit = Recorder.Commands.Last(c => c.Kind == RenderCommandKind.Blit);
+        Assert.Null(blit.Target);
+        Assert.Equal(new Rect(640, 0, 640, 720), blit.PixelRect);
+    }
+
     private sealed class CopyEffect : Behaviour, ICameraImageHandler
     {
         public RenderTexture? Source, Destination;
+        public Camera? RenderFirst;
 
         public void OnRenderImage(RenderTexture source, RenderTexture? destination)
         {
             Source = source;
             Destination = destination;
+            RenderFirst?.Render();
             Graphics.Blit(source, destination);
         }
     }
