@@ -154,6 +154,35 @@ public class WindowRenderingTest
     }
 
     [WindowFact]
+    public void ProgramsOfShadersTheCollectorTookAreFreed()
+    {
+        using EnginePlayer player = OpenWindow();
+        MakeCamera(new Vector3(0, 0, -10), Color.Black);
+        var renderer = (RaylibRenderer)player.Renderer;
+        player.StepFrame();
+        int before = renderer.ShaderCount;
+        DrawOnceWithAShaderOfItsOwn(player);
+        Assert.Equal(before + 1, renderer.ShaderCount);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        player.StepFrames(120); // the renderer looks for dead resources every 120 frames
+        Assert.Equal(before, renderer.ShaderCount);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void DrawOnceWithAShaderOfItsOwn(EnginePlayer player)
+    {
+        var shader = new Shader("Test/OwnColor", "", "#version 330\nuniform vec4 _Color;\nout vec4 finalColor;\nvoid main() { finalColor = _Color; }\n");
+        SceneObject quad = Primitive(PrimitiveType.Quad, Vector3.Zero, Color.Red);
+        quad.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(shader);
+        player.StepFrame();
+        EngineObject.DestroyImmediate(quad);
+        player.StepFrame();
+    }
+
+    [WindowFact]
     public void BlurSpreadsASingleWhitePixelSymmetricallyAndKeepsItsEnergy()
     {
         using EnginePlayer player = OpenWindow();
