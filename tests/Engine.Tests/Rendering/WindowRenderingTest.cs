@@ -183,6 +183,32 @@ public class WindowRenderingTest
     }
 
     [WindowFact]
+    public void ScreenshotsArePngFilesWhateverTheirNameSays()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "qxshot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using EnginePlayer player = OpenWindow();
+            MakeCamera(new Vector3(0, 0, -10), Color.Red);
+            string path = Path.Combine(dir, "frame");
+            Assert.True(ScreenCapture.CaptureScreenshot(path));
+            player.StepFrame();
+
+            byte[] file = File.ReadAllBytes(path);
+            Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], file[..4]);
+            var shot = new Texture2D(1, 1);
+            Assert.True(shot.LoadImage(file));
+            Assert.Equal((W, H), (shot.Width, shot.Height));
+            Assert.Equal(new Color32(255, 0, 0, 255), shot.GetPixel32(W / 2, H / 2));
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [WindowFact]
     public void BlurSpreadsASingleWhitePixelSymmetricallyAndKeepsItsEnergy()
     {
         using EnginePlayer player = OpenWindow();

@@ -130,20 +130,24 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
         return true;
     }
 
-    private static void SaveScreen(string path)
+    // Always a PNG, whatever the file's extension says; the window has no transparency worth keeping.
+    private void SaveScreen(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        // Draw calls are batched until the frame ends; flush them so the read-back sees them.
-        Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var shot = new Texture2D(w, h) { Name = "Screenshot" };
+        ReadPixels(null, new Rect(0, 0, w, h), shot, 0, 0);
+        byte[] rgba = shot.GetRawTextureData();
+        for (int i = 3; i < rgba.Length; i += 4)
+            rgba[i] = 255;
+        shot.LoadRawTextureData(rgba);
         try
         {
-            if (!Raylib.ExportImage(image, path))
-                Log.Error("Screenshot could not be written to " + path);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, shot.EncodeToPng());
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Raylib.UnloadImage(image);
+            Log.Error("Screenshot could not be written to " + path + ": " + e.Message);
         }
     }
 
