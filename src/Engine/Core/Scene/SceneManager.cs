@@ -78,27 +78,10 @@ internal sealed class SceneRegistry
         if (ActiveScene == scene)
             ActiveScene = Open.Count > 0 ? Open[0] : Create("Untitled", "");
         // A failing handler must not stop a load half-way, with old scenes open and the new one's hooks held back.
-        Raise(SceneUnloaded, (Action<Scene> h) => h(scene));
+        HandlerCalls.Each(SceneUnloaded, h => h(scene));
     }
 
-    public void RaiseLoaded(Scene scene, LoadSceneMode mode) => Raise(SceneLoaded, (Action<Scene, LoadSceneMode> h) => h(scene, mode));
-
-    private static void Raise<T>(T? handlers, Action<T> call) where T : Delegate
-    {
-        if (handlers is null)
-            return;
-        foreach (T h in handlers.GetInvocationList().Cast<T>())
-        {
-            try
-            {
-                call(h);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-    }
+    public void RaiseLoaded(Scene scene, LoadSceneMode mode) => HandlerCalls.Each(SceneLoaded, h => h(scene, mode));
 
     public IEnumerable<SceneObject> AllRoots()
     {
