@@ -39,7 +39,7 @@ public static class Application
         set => s_streaming = value;
     }
 
-    /// <summary>The client's data folder (built-in resources live in its "Resources").</summary>
+    /// <summary>The client's data folder, "Data" beside the program (built-in resources have their own, see <c>Resources.RootPath</c>).</summary>
     public static string DataPath
     {
         get => s_data ??= Path.Combine(AppContext.BaseDirectory, "Data");
