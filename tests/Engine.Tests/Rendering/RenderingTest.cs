@@ -311,18 +311,6 @@ public class RenderingTest : HeadlessTest
         Graphics.RemoveRenderSource(source);
     }
 
-    // Between the outer camera's order-0 and order-2 sprites, renders the inner camera.
-    private sealed class RenderInnerSource(Camera outer, Camera inner) : ICameraRenderSource, IRenderItem
-    {
-        public void CollectItems(Camera camera, RenderItemList items)
-        {
-            if (camera == outer)
-                items.Add(this, 0, 1, Shader.QueueTransparent, 0);
-        }
-
-        public void Draw(IRenderer renderer, Camera camera) => inner.Render();
-    }
-
     [Fact]
     public void OwnMaterialsAreCopiedOnceWhileSharedOnesChangeForEveryone()
     {
@@ -400,4 +388,16 @@ public class ShaderProgramTest : HeadlessTest
         var own = new Shader(BuiltinShaders.UnlitColor, "", "#version 330\nvoid main() {}");
         Assert.Same(own, Shader.Find(BuiltinShaders.UnlitColor));
     }
+}
+
+/// <summary>Renders the inner camera in the middle of the outer camera's view: after its opaque draws and its order-0 sprites, before order 2.</summary>
+internal sealed class RenderInnerSource(Camera outer, Camera inner) : ICameraRenderSource, IRenderItem
+{
+    public void CollectItems(Camera camera, RenderItemList items)
+    {
+        if (camera == outer)
+            items.Add(this, 0, 1, Shader.QueueTransparent, 0);
+    }
+
+    public void Draw(IRenderer renderer, Camera camera) => inner.Render();
 }

@@ -120,18 +120,6 @@ public class WindowRenderingTest
         AssertPixel(window, 280, 160, new Color32(255, 255, 255));
     }
 
-    // Renders another camera from inside the outer camera's view, after the outer camera's own draws.
-    private sealed class NestedRender(Camera outer, Camera inner) : ICameraRenderSource, IRenderItem
-    {
-        public void CollectItems(Camera camera, RenderItemList items)
-        {
-            if (camera == outer)
-                items.Add(this, 0, 0, Shader.QueueOverlay, 0);
-        }
-
-        public void Draw(IRenderer renderer, Camera camera) => inner.Render();
-    }
-
     [WindowFact]
     public void ACameraRenderedInsideAnotherViewDrawsWithTheMaterialTheOuterViewLastUsed()
     {
@@ -143,7 +131,7 @@ public class WindowRenderingTest
         inner.TargetTexture = target;
         // Both cameras see the one quad, so the inner view's first draw uses the program and material the outer's last did.
         Primitive(PrimitiveType.Quad, Vector3.Zero, Color.Red).Transform.LocalScale = new Vector3(4, 4, 1);
-        var nested = new NestedRender(outer, inner);
+        var nested = new RenderInnerSource(outer, inner);
         Graphics.AddRenderSource(nested);
 
         player.StepFrame();
