@@ -32,6 +32,9 @@ public static class Program
             return 2;
         }
 
+        // An old picture left at the path must not pass for this run's.
+        if (options.ScreenshotPath is { } shot && File.Exists(shot))
+            File.Delete(shot);
         using var player = new EnginePlayer(new EnginePlayerOptions
         {
             Headless = options.Headless,
@@ -40,7 +43,13 @@ public static class Program
             Height = options.Height,
         });
         StartScene.Build();
-        return player.Run(options.Frames, options.ScreenshotPath);
+        int exitCode = player.Run(options.Frames, options.ScreenshotPath);
+        if (exitCode == 0 && options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))
+        {
+            Console.Error.WriteLine("The screenshot was not written to " + options.ScreenshotPath + ".");
+            return 1;
+        }
+        return exitCode;
     }
 }
 

@@ -48,6 +48,14 @@ public class ClientRunTest
         }
     }
 
+    [WindowFact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRun()
+    {
+        var (code, output) = RunClient("--frames", "2", "--screenshot", "/proc/qxclient-shot.png");
+        Assert.True(code != 0, output);
+        Assert.Contains("not written", output);
+    }
+
     [Fact]
     public void RunsHeadlessAndRefusesAScreenshotWithoutAWindow()
     {

@@ -14,23 +14,14 @@ public static class BuiltinMeshes
     public static Mesh Plane => Get(PrimitiveType.Plane);
     public static Mesh Sphere => Get(PrimitiveType.Sphere);
 
-    public static Mesh Get(PrimitiveType type)
+    public static Mesh Get(PrimitiveType type) => BuiltinObjects<PrimitiveType, Mesh>.Get(type, static t => t switch
     {
-        Dictionary<PrimitiveType, Mesh> set = EngineWorld.Current.GetService(() => new Set()).Meshes;
-        if (set.TryGetValue(type, out Mesh? m) && EngineObject.IsAlive(m))
-            return m;
-        m = type switch
-        {
-            PrimitiveType.Cube => MakeCube(),
-            PrimitiveType.Quad => MakeGrid("Quad", 1, 1, 1f, 1f, xy: true),
-            PrimitiveType.Plane => MakeGrid("Plane", 10, 10, 10f, 10f, xy: false),
-            PrimitiveType.Sphere => MakeSphere(24, 16),
-            _ => throw new ArgumentOutOfRangeException(nameof(type)),
-        };
-        m.HideFlags = HideFlags.HideAndDontSave;
-        set[type] = m;
-        return m;
-    }
+        PrimitiveType.Cube => MakeCube(),
+        PrimitiveType.Quad => MakeGrid("Quad", 1, 1, 1f, 1f, xy: true),
+        PrimitiveType.Plane => MakeGrid("Plane", 10, 10, 10f, 10f, xy: false),
+        PrimitiveType.Sphere => MakeSphere(24, 16),
+        _ => throw new ArgumentOutOfRangeException(nameof(type)),
+    });
 
     /// <summary>A new scene object named after the primitive with a <see cref="MeshFilter"/> and a <see cref="MeshRenderer"/> using <see cref="BuiltinMaterials.Default"/>.</summary>
     public static SceneObject CreatePrimitive(PrimitiveType type)
@@ -125,11 +116,6 @@ public static class BuiltinMeshes
             tris.AddRange([a, b, c, a, c, d]);
         }
         return Build("Sphere", v, n, uv, tris);
-    }
-
-    private sealed class Set
-    {
-        public readonly Dictionary<PrimitiveType, Mesh> Meshes = new();
     }
 
     private static Mesh Build(string name, List<Vector3> v, List<Vector3> n, List<Vector2> uv, List<int> tris)

@@ -14,22 +14,14 @@ public static class BuiltinTextures
     /// <summary>Transparent black.</summary>
     public static Texture2D Clear => Get("Clear", Color.Clear);
 
-    private static Texture2D Get(string name, Color color)
+    // Called per drawn element: the key carries what the static factory needs, so nothing is allocated once made.
+    private static Texture2D Get(string name, Color color) => BuiltinObjects<(string Name, Color Color), Texture2D>.Get((name, color), static k =>
     {
-        Dictionary<string, Texture2D> set = EngineWorld.Current.GetService(() => new Set()).Textures;
-        if (set.TryGetValue(name, out Texture2D? t) && EngineObject.IsAlive(t))
-            return t;
-        t = new Texture2D(1, 1) { Name = name, HideFlags = HideFlags.HideAndDontSave };
-        t.SetPixel(0, 0, color);
+        var t = new Texture2D(1, 1) { Name = k.Name };
+        t.SetPixel(0, 0, k.Color);
         t.Apply();
-        set[name] = t;
         return t;
-    }
-
-    private sealed class Set
-    {
-        public readonly Dictionary<string, Texture2D> Textures = new(StringComparer.Ordinal);
-    }
+    });
 }
 
 /// <summary>Materials the engine's components use when given none, one per world.</summary>
@@ -47,18 +39,6 @@ public static class BuiltinMaterials
     /// <summary>The copy that blits without a material use.</summary>
     internal static Material BlitCopy => Get("Blit-Copy", BuiltinShaders.BlitCopy);
 
-    private static Material Get(string name, string shader)
-    {
-        Dictionary<string, Material> set = EngineWorld.Current.GetService(() => new Set()).Materials;
-        if (set.TryGetValue(name, out Material? m) && EngineObject.IsAlive(m))
-            return m;
-        m = new Material(BuiltinShaders.Get(shader)) { Name = name, HideFlags = HideFlags.HideAndDontSave };
-        set[name] = m;
-        return m;
-    }
-
-    private sealed class Set
-    {
-        public readonly Dictionary<string, Material> Materials = new(StringComparer.Ordinal);
-    }
+    private static Material Get(string name, string shader) =>
+        BuiltinObjects<(string Name, string Shader), Material>.Get((name, shader), static k => new Material(BuiltinShaders.Get(k.Shader)) { Name = k.Name });
 }

@@ -143,21 +143,11 @@ public static class BuiltinShaders
     public static Shader? Find(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (!s_sources.TryGetValue(name, out var entry))
+        if (!s_sources.ContainsKey(name))
             return null;
-        Dictionary<string, Shader> made = EngineWorld.Current.GetService(() => new BuiltinShaderSet()).Shaders;
-        if (made.TryGetValue(name, out Shader? s) && EngineObject.IsAlive(s))
-            return s;
-        s = new Shader(name, DefaultVertexSource, entry.Fragment, entry.Queue) { HideFlags = HideFlags.HideAndDontSave };
-        made[name] = s;
-        return s;
+        return BuiltinObjects<string, Shader>.Get(name, static n => new Shader(n, DefaultVertexSource, s_sources[n].Fragment, s_sources[n].Queue));
     }
 
     /// <summary>A built-in shader that must exist.</summary>
     internal static Shader Get(string name) => Find(name) ?? throw new InvalidOperationException("No built-in shader " + name);
-
-    private sealed class BuiltinShaderSet
-    {
-        public readonly Dictionary<string, Shader> Shaders = new(StringComparer.Ordinal);
-    }
 }

@@ -82,7 +82,7 @@ public class RecordingRenderer : IRenderer
         int passes = pass < 0 ? ShaderProgram.Of(material.Shader).PassCount : 1;
         _stats.DrawCalls += passes;
         _stats.Batches += passes;
-        _stats.Triangles += passes * mesh.Triangles.Length / 3;
+        _stats.Triangles += passes * mesh.IndexCount / 3;
         _stats.CountMaterial(material);
         _commands.Add(new RenderCommand(RenderCommandKind.Mesh, _view?.Name ?? "", _view?.Target, _view?.PixelRect ?? default,
             material, pass, material.MainTexture, mesh, localToWorld, [], state, source));

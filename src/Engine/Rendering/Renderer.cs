@@ -147,11 +147,14 @@ public abstract class Renderer : Behaviour
 
     protected override void OnDestroy()
     {
-        RenderingSystem.TryInstance?.RemoveRenderer(this);
+        RenderingSystem? rs = RenderingSystem.TryInstance;
+        rs?.RemoveRenderer(this);
         if (_instances is not null)
         {
+            // Copies of this object hold the same own materials in their slots; those stay while one still draws with them.
             foreach (Material m in _instances)
-                DestroyImmediate(m);
+                if (rs is null || !rs.AnyRendererUses(m))
+                    DestroyImmediate(m);
             _instances = null;
         }
     }

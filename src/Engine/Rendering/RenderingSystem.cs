@@ -58,6 +58,20 @@ internal sealed class RenderingSystem : IFrameSystem
 
     public void RemoveRenderer(Renderer r) => _renderers.Remove(r);
 
+    /// <summary>Whether a live renderer has the material in one of its slots.</summary>
+    public bool AnyRendererUses(Material m)
+    {
+        foreach (Renderer r in _renderers)
+        {
+            if (r.IsDestroyed)
+                continue;
+            for (int slot = 0; slot < r.MaterialCount; slot++)
+                if (ReferenceEquals(r.MaterialAt(slot), m))
+                    return true;
+        }
+        return false;
+    }
+
     public void AddSource(ICameraRenderSource s)
     {
         if (!_sources.Contains(s))
@@ -154,6 +168,7 @@ internal sealed class RenderingSystem : IFrameSystem
     {
         Camera? previousCamera = CurrentCamera;
         RenderTexture? previousTarget = ActiveTarget;
+        Rect? previousWindowRect = ImageWindowRect;
         CurrentCamera = cam;
         List<DrawItem> items = _spareLists.Count > 0 ? _spareLists.Pop() : new List<DrawItem>(256);
         items.Clear();
@@ -229,7 +244,7 @@ internal sealed class RenderingSystem : IFrameSystem
             items.Clear();
             _spareLists.Push(items);
             CurrentCamera = previousCamera;
-            ImageWindowRect = null;
+            ImageWindowRect = previousWindowRect; // an image effect may render another camera before it blits
             ActiveTarget = restore ? previousTarget : cam.TargetTexture;
         }
     }

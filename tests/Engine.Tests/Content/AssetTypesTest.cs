@@ -175,6 +175,13 @@ public class AssetTypesTest : HeadlessTest
         Assert.Equal([0, 1, 2, 0, 2, 3], mesh.Triangles);
         Assert.Equal(new Vector3(0.5f, 0.5f, 0), mesh.Bounds.Center);
         Assert.Throws<ContentException>(() => ObjMeshReader.Read("f 1 2 3\n"u8.ToArray(), "bad.obj"));
+
+        // Renderers upload a mesh again only when its update count moved: every per-vertex array counts.
+        int before = mesh.UpdateCount;
+        mesh.Uv = [new(1, 1), new(0, 1), new(0, 0), new(1, 0)];
+        mesh.Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        mesh.Colors = [Color.Red, Color.Red, Color.Red, Color.Red];
+        Assert.Equal(before + 3, mesh.UpdateCount);
     }
 
     [Fact]

@@ -146,6 +146,10 @@ public class BundleRoundTripTest : HeadlessTest
         Assert.Equal(["left", "right"], subs.AllAssets.Select(a => a.Name));
         Assert.Null(none.Asset);
         Assert.Equal(1f, none.Progress);
+
+        AssetBundleRequest again = icons.LoadAssetAsync<Sprite>("left");
+        Assert.True(StepUntil(() => again.IsDone));
+        Assert.Same(one.Asset, again.Asset);
     }
 
     [Fact]

@@ -93,6 +93,20 @@ public class SceneLoadTest : HeadlessTest
     }
 
     [Fact]
+    public void AFailingUnloadedHandlerIsLoggedAndTheLoadStillCompletes()
+    {
+        SceneManager.LoadScene("Town");
+        SceneManager.SceneUnloaded += _ => throw new InvalidOperationException("unloaded handler");
+        using var log = new LogCapture();
+        AsyncOperation op = SceneManager.LoadSceneAsync("Forest")!;
+        Assert.True(StepUntil(() => op.IsDone, realSeconds: 5));
+        Assert.Equal(["Tree"], Roots(SceneManager.ActiveScene));
+        Assert.Equal(1, SceneManager.SceneCount);
+        Assert.Equal([("Town", LoadSceneMode.Single), ("Forest", LoadSceneMode.Single)], _loaded);
+        Assert.Contains(log.OfType(LogType.Exception), m => m.Contains("unloaded handler"));
+    }
+
+    [Fact]
     public void AMissingOrBrokenSceneChangesNothing()
     {
         SceneManager.LoadScene("Town");

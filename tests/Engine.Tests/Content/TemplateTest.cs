@@ -155,4 +155,19 @@ public class TemplateTest : HeadlessTest
         Assert.NotSame(s.Items, copy.Items);
         Assert.Same(s.Picture, copy.Picture);
     }
+
+    [Fact]
+    public void AFailingAfterLoadHookIsLoggedAndTheLoadStillFinishes()
+    {
+        var fixture = new ContentFixture(DataRoot)
+            .File("data/Fragile.data.json", """{ "type": "Engine.Tests.Content.FragileSettings", "fields": { "Title": "T" } }""");
+        fixture.BuildOk();
+        AssetBundle b = AssetBundle.LoadFromFile(fixture.BundlePath("data"))!;
+        using var log = new LogCapture();
+        AssetBundleRequest request = b.LoadAssetAsync<FragileSettings>("Fragile");
+        Assert.True(StepUntil(() => request.IsDone, realSeconds: 5));
+        Assert.Equal("T", ((FragileSettings)request.Asset!).Title);
+        Assert.Same(request.Asset, b.LoadAsset<FragileSettings>("Fragile"));
+        Assert.Contains(log.OfType(LogType.Exception), m => m.Contains("fragile"));
+    }
 }

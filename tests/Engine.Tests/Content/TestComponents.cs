@@ -58,3 +58,13 @@ public sealed class Settings : DataAsset
     public List<string> Items = new();
     public Texture2D? Picture;
 }
+
+/// <summary>A data asset whose after-load hook fails.</summary>
+public sealed class FragileSettings : DataAsset, ISerializationCallbackReceiver
+{
+    public string Title = "";
+
+    public void OnBeforeSerialize() { }
+
+    public void OnAfterDeserialize() => throw new InvalidOperationException("fragile");
+}

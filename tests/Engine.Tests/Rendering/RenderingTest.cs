@@ -251,14 +251,32 @@ public class RenderingTest : HeadlessTest
         Assert.Same(view.Target, RenderTexture.GetTemporary(640, 720, 24)); // back in the pool
     }
 
+    [Fact]
+    public void AnImageEffectThatRendersAnotherCameraStillBlitsIntoItsOwnRectangle()
+    {
+        Camera cam = MakeCamera("Cam", 0);
+        cam.Rect = new Rect(0.5f, 0, 0.5f, 1);
+        Camera other = MakeCamera("Other", 0);
+        other.Enabled = false;
+        other.TargetTexture = new RenderTexture(16, 16);
+        cam.SceneObject.AddComponent<CopyEffect>().RenderFirst = other;
+
+        Step();
+        RenderCommand blit = Recorder.Commands.Last(c => c.Kind == RenderCommandKind.Blit);
+        Assert.Null(blit.Target);
+        Assert.Equal(new Rect(640, 0, 640, 720), blit.PixelRect);
+    }
+
     private sealed class CopyEffect : Behaviour, ICameraImageHandler
     {
         public RenderTexture? Source, Destination;
+        public Camera? RenderFirst;
 
         public void OnRenderImage(RenderTexture source, RenderTexture? destination)
         {
             Source = source;
             Destination = destination;
+            RenderFirst?.Render();
             Graphics.Blit(source, destination);
         }
     }
@@ -293,18 +311,6 @@ public class RenderingTest : HeadlessTest
         Graphics.RemoveRenderSource(source);
     }
 
-    // Between the outer camera's order-0 and order-2 sprites, renders the inner camera.
-    private sealed class RenderInnerSource(Camera outer, Camera inner) : ICameraRenderSource, IRenderItem
-    {
-        public void CollectItems(Camera camera, RenderItemList items)
-        {
-            if (camera == outer)
-                items.Add(this, 0, 1, Shader.QueueTransparent, 0);
-        }
-
-        public void Draw(IRenderer renderer, Camera camera) => inner.Render();
-    }
-
     [Fact]
     public void OwnMaterialsAreCopiedOnceWhileSharedOnesChangeForEveryone()
     {
@@ -331,6 +337,25 @@ public class RenderingTest : HeadlessTest
         SpriteRenderer clone = EngineObject.Instantiate(b.SceneObject).GetComponent<SpriteRenderer>()!;
         Assert.Equal(b.SharedMaterials, clone.SharedMaterials);
         Assert.Same(b.Sprite, clone.Sprite);
+    }
+
+    [Fact]
+    public void AnOwnMaterialOutlivesItsRendererWhileACopyOfTheObjectStillUsesIt()
+    {
+        s_texture = new Texture2D(4, 4);
+        MakeCamera("Cam", 0);
+        SpriteRenderer a = MakeSprite("A", Vector3.Zero);
+        Material own = a.Material!;
+        SpriteRenderer clone = EngineObject.Instantiate(a.SceneObject).GetComponent<SpriteRenderer>()!;
+        SpriteRenderer lone = MakeSprite("Lone", Vector3.Zero);
+        Material loneOwn = lone.Material!;
+
+        EngineObject.DestroyImmediate(a.SceneObject);
+        EngineObject.DestroyImmediate(lone.SceneObject);
+        Assert.True(EngineObject.IsAlive(own));
+        Assert.False(EngineObject.IsAlive(loneOwn));
+        Step();
+        Assert.Equal(["A(Clone)"], Order("Cam"));
     }
 }
 
@@ -363,4 +388,16 @@ public class ShaderProgramTest : HeadlessTest
         var own = new Shader(BuiltinShaders.UnlitColor, "", "#version 330\nvoid main() {}");
         Assert.Same(own, Shader.Find(BuiltinShaders.UnlitColor));
     }
+}
+
+/// <summary>Renders the inner camera in the middle of the outer camera's view: after its opaque draws and its order-0 sprites, before order 2.</summary>
+internal sealed class RenderInnerSource(Camera outer, Camera inner) : ICameraRenderSource, IRenderItem
+{
+    public void CollectItems(Camera camera, RenderItemList items)
+    {
+        if (camera == outer)
+            items.Add(this, 0, 1, Shader.QueueTransparent, 0);
+    }
+
+    public void Draw(IRenderer renderer, Camera camera) => inner.Render();
 }

@@ -121,6 +121,82 @@ public class WindowRenderingTest
     }
 
     [WindowFact]
+    public void ACameraRenderedInsideAnotherViewDrawsWithTheMaterialTheOuterViewLastUsed()
+    {
+        using EnginePlayer player = OpenWindow();
+        Camera outer = MakeCamera(new Vector3(0, 0, -10), Color.Black);
+        Camera inner = MakeCamera(new Vector3(0, 0, -10), Color.Blue);
+        inner.Enabled = false;
+        var target = new RenderTexture(W, H, 24);
+        inner.TargetTexture = target;
+        // Both cameras see the one quad, so the inner view's first draw uses the program and material the outer's last did.
+        Primitive(PrimitiveType.Quad, Vector3.Zero, Color.Red).Transform.LocalScale = new Vector3(4, 4, 1);
+        var nested = new RenderInnerSource(outer, inner);
+        Graphics.AddRenderSource(nested);
+
+        player.StepFrame();
+        Graphics.RemoveRenderSource(nested);
+        Texture2D offscreen = Read(target, W, H);
+        AssertPixel(offscreen, W / 2, H / 2, new Color32(255, 0, 0));
+        AssertPixel(offscreen, 5, 5, new Color32(0, 0, 255));
+    }
+
+    [WindowFact]
+    public void ProgramsOfShadersTheCollectorTookAreFreed()
+    {
+        using EnginePlayer player = OpenWindow();
+        MakeCamera(new Vector3(0, 0, -10), Color.Black);
+        var renderer = (RaylibRenderer)player.Renderer;
+        player.StepFrame();
+        int before = renderer.ShaderCount;
+        DrawOnceWithAShaderOfItsOwn(player);
+        Assert.Equal(before + 1, renderer.ShaderCount);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        player.StepFrames(120); // the renderer looks for dead resources every 120 frames
+        Assert.Equal(before, renderer.ShaderCount);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void DrawOnceWithAShaderOfItsOwn(EnginePlayer player)
+    {
+        var shader = new Shader("Test/OwnColor", "", "#version 330\nuniform vec4 _Color;\nout vec4 finalColor;\nvoid main() { finalColor = _Color; }\n");
+        SceneObject quad = Primitive(PrimitiveType.Quad, Vector3.Zero, Color.Red);
+        quad.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(shader);
+        player.StepFrame();
+        EngineObject.DestroyImmediate(quad);
+        player.StepFrame();
+    }
+
+    [WindowFact]
+    public void ScreenshotsArePngFilesWhateverTheirNameSays()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "qxshot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using EnginePlayer player = OpenWindow();
+            MakeCamera(new Vector3(0, 0, -10), Color.Red);
+            string path = Path.Combine(dir, "frame");
+            Assert.True(ScreenCapture.CaptureScreenshot(path));
+            player.StepFrame();
+
+            byte[] file = File.ReadAllBytes(path);
+            Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], file[..4]);
+            var shot = new Texture2D(1, 1);
+            Assert.True(shot.LoadImage(file));
+            Assert.Equal((W, H), (shot.Width, shot.Height));
+            Assert.Equal(new Color32(255, 0, 0, 255), shot.GetPixel32(W / 2, H / 2));
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [WindowFact]
     public void BlurSpreadsASingleWhitePixelSymmetricallyAndKeepsItsEnergy()
     {
         using EnginePlayer player = OpenWindow();

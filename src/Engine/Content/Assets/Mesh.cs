@@ -7,6 +7,9 @@ public sealed class Mesh : EngineObject
 {
     private Vector3[] _vertices = [];
     private int[] _triangles = [];
+    private Vector3[] _normals = [];
+    private Vector2[] _uv = [];
+    private Color[] _colors = [];
 
     public Mesh() { }
 
@@ -22,13 +25,37 @@ public sealed class Mesh : EngineObject
     }
 
     /// <summary>Per-vertex normals, or empty.</summary>
-    public Vector3[] Normals { get; set; } = [];
+    public Vector3[] Normals
+    {
+        get => _normals;
+        set
+        {
+            _normals = value ?? [];
+            UpdateCount++;
+        }
+    }
 
     /// <summary>Per-vertex texture coordinates, or empty.</summary>
-    public Vector2[] Uv { get; set; } = [];
+    public Vector2[] Uv
+    {
+        get => _uv;
+        set
+        {
+            _uv = value ?? [];
+            UpdateCount++;
+        }
+    }
 
     /// <summary>Per-vertex colours, or empty.</summary>
-    public Color[] Colors { get; set; } = [];
+    public Color[] Colors
+    {
+        get => _colors;
+        set
+        {
+            _colors = value ?? [];
+            UpdateCount++;
+        }
+    }
 
     /// <summary>Three vertex indices per triangle; every index must name a vertex.</summary>
     public int[] Triangles
@@ -48,6 +75,9 @@ public sealed class Mesh : EngineObject
     }
 
     public int VertexCount => _vertices.Length;
+
+    /// <summary>Length of the index list, without copying it as <see cref="Triangles"/> does.</summary>
+    internal int IndexCount => _triangles.Length;
 
     public Bounds Bounds { get; private set; }
 

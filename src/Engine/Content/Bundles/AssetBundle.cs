@@ -265,8 +265,12 @@ public sealed class AssetBundle : EngineObject
         MainThread.Assert();
         var request = new AssetBundleRequest();
         BundleCatalog catalog = Catalog;
-        Task<object?[]> task = Task.Run(() => records.Select(object? (r) =>
+        // What is loaded already is handed out again without decoding its file anew.
+        bool[] loaded = records.Select(AssetCatalog.IsLoaded).ToArray();
+        Task<object?[]> task = Task.Run(() => records.Select(object? (r, i) =>
         {
+            if (loaded[i])
+                return null;
             try
             {
                 return catalog.Prepare(r);

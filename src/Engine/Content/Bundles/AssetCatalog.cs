@@ -146,6 +146,9 @@ internal abstract class AssetCatalog : IReferenceResolver
         }
     }
 
+    /// <summary>Whether the record's objects are all alive, so that loading it again needs no reading or decoding. Main thread.</summary>
+    public static bool IsLoaded(Record r) => TryGetAlive(r, out _, out _);
+
     /// <summary>Reads and decodes a record's file; any thread.</summary>
     public object Prepare(Record r)
     {

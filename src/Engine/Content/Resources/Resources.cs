@@ -52,7 +52,7 @@ public static class Resources
         {
             Log.Error(e.Message);
         }
-        Task<object?> task = record is null ? Task.FromResult<object?>(null) : Task.Run(object? () =>
+        Task<object?> task = record is null || AssetCatalog.IsLoaded(record) ? Task.FromResult<object?>(null) : Task.Run(object? () =>
         {
             try
             {

@@ -116,7 +116,16 @@ internal static class AssetImporter
                 if (fields is { } f)
                     SerializedValueReader.ReadFields(f, asset, refs, where, null);
                 if (asset is ISerializationCallbackReceiver r)
-                    r.OnAfterDeserialize();
+                {
+                    try
+                    {
+                        r.OnAfterDeserialize();
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e);
+                    }
+                }
                 return (asset, []);
             }
             case AssetKind.Material:

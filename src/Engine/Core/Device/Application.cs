@@ -39,7 +39,7 @@ public static class Application
         set => s_streaming = value;
     }
 
-    /// <summary>The client's data folder (built-in resources live in its "Resources").</summary>
+    /// <summary>The client's data folder, "Data" beside the program (built-in resources have their own, see <c>Resources.RootPath</c>).</summary>
     public static string DataPath
     {
         get => s_data ??= Path.Combine(AppContext.BaseDirectory, "Data");
@@ -122,27 +122,27 @@ public static class Application
     {
         if (Interlocked.Exchange(ref s_lowMemoryPending, 0) == 0)
             return;
-        Raise(LowMemory);
+        HandlerCalls.Each(LowMemory, h => h());
     }
 
     internal static void RaiseFocus(bool focus)
     {
         HasFocus = focus;
-        RaiseArg(FocusChanged, focus);
+        HandlerCalls.Each(FocusChanged, h => h(focus));
         EngineWorld.Current.Deliver<IApplicationFocusHandler>(h => h.OnApplicationFocus(focus));
     }
 
     internal static void RaisePause(bool paused)
     {
         IsPaused = paused;
-        RaiseArg(PauseChanged, paused);
+        HandlerCalls.Each(PauseChanged, h => h(paused));
         EngineWorld.Current.Deliver<IApplicationPauseHandler>(h => h.OnApplicationPause(paused));
     }
 
     internal static void RaiseQuit()
     {
         EngineWorld.Current.Deliver<IApplicationQuitHandler>(h => h.OnApplicationQuit());
-        Raise(Quitting);
+        HandlerCalls.Each(Quitting, h => h());
     }
 
     /// <summary>Drops every subscriber (a new player starts clean).</summary>
@@ -155,40 +155,6 @@ public static class Application
         HasFocus = true;
         IsPaused = false;
         s_lowMemoryPending = 0;
-    }
-
-    private static void Raise(Action? handler)
-    {
-        if (handler is null)
-            return;
-        foreach (Action h in handler.GetInvocationList())
-        {
-            try
-            {
-                h();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-    }
-
-    private static void RaiseArg(Action<bool>? handler, bool value)
-    {
-        if (handler is null)
-            return;
-        foreach (Action<bool> h in handler.GetInvocationList())
-        {
-            try
-            {
-                h(value);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
     }
 
     private static string XdgHome(string variable, string fallback)

@@ -30,25 +30,8 @@ public sealed class DeviceProfile
     /// <summary>Free bytes per path; null asks the file system.</summary>
     public Func<string, long>? FreeSpace { get; set; }
 
-    private static int ReadSystemMemoryMb()
-    {
-        try
-        {
-            foreach (string line in File.ReadLines("/proc/meminfo"))
-            {
-                if (line.StartsWith("MemTotal:", StringComparison.Ordinal))
-                {
-                    string kb = line["MemTotal:".Length..].Trim().Split(' ')[0];
-                    return (int)(long.Parse(kb, System.Globalization.CultureInfo.InvariantCulture) / 1024);
-                }
-            }
-        }
-        catch (Exception)
-        {
-            // Not Linux, or /proc is hidden: fall through to a plain figure.
-        }
-        return 4096;
-    }
+    // Without /proc (not Linux, or hidden) a plain figure stands in.
+    private static int ReadSystemMemoryMb() => MemInfo.Read().TotalKb is > 0 and var kb ? (int)(kb / 1024) : 4096;
 }
 
 /// <summary>The current device's facts (see <see cref="DeviceProfile"/>).</summary>

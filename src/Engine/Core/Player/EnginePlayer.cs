@@ -333,31 +333,9 @@ public sealed partial class EnginePlayer : IDisposable
         if (now - _lastMemoryCheck < 5)
             return;
         _lastMemoryCheck = now;
-        try
-        {
-            long total = 0, available = 0;
-            foreach (string line in File.ReadLines("/proc/meminfo"))
-            {
-                if (line.StartsWith("MemTotal:", StringComparison.Ordinal))
-                    total = ParseKb(line);
-                else if (line.StartsWith("MemAvailable:", StringComparison.Ordinal))
-                    available = ParseKb(line);
-            }
-            if (total > 0 && available > 0 && available < total / 20)
-                Application.SignalLowMemory();
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
-
-    private static long ParseKb(string line)
-    {
-        string[] parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        return parts.Length > 1 && long.TryParse(parts[1], out long v) ? v : 0;
+        (long total, long available) = MemInfo.Read();
+        if (total > 0 && available > 0 && available < total / 20)
+            Application.SignalLowMemory();
     }
 
     private bool _stopped;

@@ -42,18 +42,6 @@ public class AsyncOperation
         IsDone = true;
         Action<AsyncOperation>? handlers = _completed;
         _completed = null;
-        if (handlers is null)
-            return;
-        foreach (Action<AsyncOperation> h in handlers.GetInvocationList())
-        {
-            try
-            {
-                h(this);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
+        HandlerCalls.Each(handlers, h => h(this));
     }
 }

@@ -77,25 +77,11 @@ internal sealed class SceneRegistry
         scene.IsLoaded = false;
         if (ActiveScene == scene)
             ActiveScene = Open.Count > 0 ? Open[0] : Create("Untitled", "");
-        SceneUnloaded?.Invoke(scene);
+        // A failing handler must not stop a load half-way, with old scenes open and the new one's hooks held back.
+        HandlerCalls.Each(SceneUnloaded, h => h(scene));
     }
 
-    public void RaiseLoaded(Scene scene, LoadSceneMode mode)
-    {
-        if (SceneLoaded is null)
-            return;
-        foreach (Action<Scene, LoadSceneMode> h in SceneLoaded.GetInvocationList())
-        {
-            try
-            {
-                h(scene, mode);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-    }
+    public void RaiseLoaded(Scene scene, LoadSceneMode mode) => HandlerCalls.Each(SceneLoaded, h => h(scene, mode));
 
     public IEnumerable<SceneObject> AllRoots()
     {

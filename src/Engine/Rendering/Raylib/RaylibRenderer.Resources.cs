@@ -181,7 +181,7 @@ public partial class RaylibRenderer
                 passes[i] = RaylibResources.MakeProgram(id);
             }
         }
-        g = new GpuShader(passes, info.State);
+        g = new GpuShader(shader, passes, info.State);
         _shaders.Add(shader, g);
         _shaderList.Add(g);
         return g;
@@ -196,7 +196,7 @@ public partial class RaylibRenderer
         return _errorProgram = RaylibResources.MakeProgram(id);
     }
 
-    // Meshes the garbage collector took leave their vertex arrays behind; free those now and then.
+    // Meshes and shaders the garbage collector took leave their vertex arrays and programs behind; free those now and then.
     private void FreeDeadResources()
     {
         for (int i = _meshList.Count - 1; i >= 0; i--)
@@ -209,7 +209,25 @@ public partial class RaylibRenderer
             if (m is not null)
                 _meshes.Remove(m);
         }
+        for (int i = _shaderList.Count - 1; i >= 0; i--)
+        {
+            GpuShader g = _shaderList[i];
+            if (g.Shader.TryGetTarget(out _))
+                continue;
+            foreach (GpuProgram p in g.Passes)
+            {
+                // The error program stands in for every pass that failed to compile; it lives as long as the renderer.
+                if (p != _errorProgram && p.Id != 0)
+                    Rlgl.UnloadShaderProgram(p.Id);
+                if (_boundProgram == p)
+                    _boundProgram = null;
+            }
+            _shaderList.RemoveAt(i);
+        }
     }
+
+    /// <summary>Shaders with programs on the GPU.</summary>
+    internal int ShaderCount => _shaderList.Count;
 
     private void FreeAll()
     {

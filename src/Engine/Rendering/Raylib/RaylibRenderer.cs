@@ -130,27 +130,31 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
         return true;
     }
 
-    private static void SaveScreen(string path)
+    // Always a PNG, whatever the file's extension says; the window has no transparency worth keeping.
+    private void SaveScreen(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        // Draw calls are batched until the frame ends; flush them so the read-back sees them.
-        Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var shot = new Texture2D(w, h) { Name = "Screenshot" };
+        ReadPixels(null, new Rect(0, 0, w, h), shot, 0, 0);
+        byte[] rgba = shot.GetRawTextureData();
+        for (int i = 3; i < rgba.Length; i += 4)
+            rgba[i] = 255;
+        shot.LoadRawTextureData(rgba);
         try
         {
-            if (!Raylib.ExportImage(image, path))
-                Log.Error("Screenshot could not be written to " + path);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, shot.EncodeToPng());
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Raylib.UnloadImage(image);
+            Log.Error("Screenshot could not be written to " + path + ": " + e.Message);
         }
     }
 
     public virtual void Flush(bool wait)
     {
         FlushQuads();
-        Rlgl.DrawRenderBatchActive();
+        DrawRaylibBatch();
         if (wait)
             Gl.Finish();
         else
@@ -169,7 +173,7 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
             FlushQuads();
             _outerViews.Push(outer);
         }
-        Rlgl.DrawRenderBatchActive();
+        DrawRaylibBatch();
         _view = view;
         _viewProjection = view.View * view.Projection;
         BindTarget(view.Target, view.PixelRect);
@@ -217,6 +221,15 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
         Rlgl.Scissor(x, y, w, h);
         _viewRect = rect;
         _appliedState = null;
+    }
+
+    // Raylib's batch draw ends by unbinding its shader program, so what we had bound must be bound again.
+    private void DrawRaylibBatch()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _boundProgram = null;
+        _boundMaterial = null;
+        _boundMain = null;
     }
 
     private static (int X, int Y, int W, int H) Pixels(Rect r)
@@ -386,7 +399,7 @@ public partial class RaylibRenderer : IRenderer, IRenderTargetFactory
     public virtual unsafe void ReadPixels(RenderTexture? source, Rect area, Texture2D destination, int destX, int destY)
     {
         FlushQuads();
-        Rlgl.DrawRenderBatchActive();
+        DrawRaylibBatch();
         int sw = source?.Width ?? Raylib.GetRenderWidth(), sh = source?.Height ?? Raylib.GetRenderHeight();
         if (!ReadArea.Clip(area, sw, sh, destination, destX, destY, out int x0, out int y0, out int w, out int h, out int dx, out int dy))
             return;

@@ -69,9 +69,11 @@ internal sealed class GpuShader
 {
     public readonly GpuProgram[] Passes;
     public readonly ShaderRenderState State;
+    public readonly WeakReference<Shader> Shader;
 
-    public GpuShader(GpuProgram[] passes, ShaderRenderState state)
+    public GpuShader(Shader shader, GpuProgram[] passes, ShaderRenderState state)
     {
+        Shader = new WeakReference<Shader>(shader);
         Passes = passes;
         State = state;
     }
