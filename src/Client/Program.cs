@@ -35,13 +35,23 @@ public static class Program
         // An old picture left at the path must not pass for this run's.
         if (options.ScreenshotPath is { } shot && File.Exists(shot))
             File.Delete(shot);
-        using var player = new EnginePlayer(new EnginePlayerOptions
+        EnginePlayer player;
+        try
         {
-            Headless = options.Headless,
-            Title = Application.ProductName,
-            Width = options.Width,
-            Height = options.Height,
-        });
+            player = new EnginePlayer(new EnginePlayerOptions
+            {
+                Headless = options.Headless,
+                Title = Application.ProductName,
+                Width = options.Width,
+                Height = options.Height,
+            });
+        }
+        catch (EngineException e)
+        {
+            Console.Error.WriteLine(e.Message + " Run with --headless to go without a window.");
+            return 1;
+        }
+        using var owned = player;
         StartScene.Build();
         int exitCode = player.Run(options.Frames, options.ScreenshotPath);
         if (exitCode == 0 && options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))

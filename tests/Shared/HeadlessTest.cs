@@ -46,6 +46,8 @@ public abstract class HeadlessTest : IDisposable
         // Device facts a test played with must not leak into the next test.
         Application.Platform = RuntimePlatform.LinuxPlayer;
         SystemInfo.Profile = new DeviceProfile();
+        Engine.Content.Resources.RootPath = null!;
+        Engine.Web.Network.ReachabilityOverride = null;
         try
         {
             Directory.Delete(DataRoot, recursive: true);

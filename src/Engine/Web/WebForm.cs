@@ -59,7 +59,7 @@ public sealed class WebForm
                 if (f.Binary)
                 {
                     Text("Content-Disposition: form-data; name=\"" + Quote(f.Name) + "\"; filename=\"" + Quote(f.FileName!) + "\"\r\n");
-                    Text("Content-Type: " + f.MimeType + "\r\n\r\n");
+                    Text("Content-Type: " + f.MimeType!.Replace("\r", "").Replace("\n", "") + "\r\n\r\n");
                 }
                 else
                 {

@@ -273,4 +273,19 @@ public class RoutineTest : HeadlessTest
         Assert.True(frameAtResume > 0);
         Assert.True(t.IsCompletedSuccessfully);
     }
+
+    [Fact]
+    public void AStoppedPlayersContextRefusesWorkFromOtherThreadsInsteadOfHanging()
+    {
+        MainThreadSynchronizationContext context = Player.SynchronizationContext;
+        bool ran = false;
+        context.Post(_ => ran = true, null);
+        Player.Dispose();
+        Assert.True(ran); // what was queued still ran when the player stopped
+        Exception? failure = null;
+        var worker = new Thread(() => failure = Record.Exception(() => context.Send(_ => { }, null)));
+        worker.Start();
+        Assert.True(worker.Join(5000), "Send waited for a frame that never comes");
+        Assert.IsType<InvalidOperationException>(failure);
+    }
 }

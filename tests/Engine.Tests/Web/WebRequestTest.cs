@@ -210,6 +210,16 @@ public class WebRequestTest : HeadlessTest
     }
 
     [Fact]
+    public void LineBreaksInAFilePartsNamesCannotAddHeaders()
+    {
+        var form = new WebForm();
+        form.AddBinaryData("file", [1], "a\r\nX-Name: 1", "text/plain\r\nX-Type: 1");
+        string body = Encoding.UTF8.GetString(form.Data);
+        Assert.DoesNotContain("\r\nX-Name:", body);
+        Assert.DoesNotContain("\r\nX-Type:", body);
+    }
+
+    [Fact]
     public void TexturesClipsAndBundlesDecodeFromTheResponse()
     {
         var t = new Texture2D(3, 5);

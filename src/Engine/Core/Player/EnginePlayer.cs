@@ -362,6 +362,7 @@ public sealed partial class EnginePlayer : IDisposable
         try
         {
             StopApplication();
+            _world.SyncContext.Close();
             _world.Shutdown();
             Renderer.Dispose();
         }
