@@ -160,5 +160,6 @@ internal static class LuaBootstrap
         end
 
         B.require = require
+        B.collect = collectgarbage
         """;
 }

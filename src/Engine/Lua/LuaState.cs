@@ -36,7 +36,10 @@ public sealed unsafe partial class LuaState : IDisposable
 
     // Registry references of the binding's own Lua values.
     private int _errorsRef, _tracebackRef, _coTracebackRef, _wrapRef, _newClassRef, _moduleRef, _getRef, _setRef,
-        _getPathRef, _setPathRef, _requireRef, _objectCacheRef, _enumCacheRef;
+        _getPathRef, _setPathRef, _requireRef, _collectRef, _objectCacheRef, _enumCacheRef;
+
+    /// <summary>Keeps the collector (and so every finaliser) out of host code; see <see cref="CollectorGate"/>.</summary>
+    internal readonly CollectorGate Gate;
 
     private (string Message, Exception Exception)? _lastHostError;
 
@@ -49,6 +52,7 @@ public sealed unsafe partial class LuaState : IDisposable
         if (_main == IntPtr.Zero)
             throw new OutOfMemoryException("LuaJIT could not create a state.");
         L = _main;
+        Gate = new CollectorGate(_main);
         Id = Interlocked.Increment(ref s_nextId);
         _ownerThread = Environment.CurrentManagedThreadId;
         lua_atpanic(_main, HostFunctions.PanicPointer);
@@ -82,7 +86,7 @@ public sealed unsafe partial class LuaState : IDisposable
         // The weak cache gives one userdata per live host object; the enum cache keeps enum values for ever.
         lua_createtable(L, 0, 0);
         lua_createtable(L, 0, 1);
-        PushString("v");
+        PushStringCore("v");
         lua_setfield_raw("__mode");
         lua_setmetatable(L, -2);
         _objectCacheRef = RefTop();
@@ -107,6 +111,7 @@ public sealed unsafe partial class LuaState : IDisposable
         _getPathRef = Field("getpath");
         _setPathRef = Field("setpath");
         _requireRef = Field("require");
+        _collectRef = Field("collect");
         lua_pop(L, 1);
 
         RegisterBuiltIns();
@@ -115,7 +120,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
         int Field(string name)
         {
-            PushString(name);
+            PushStringCore(name);
             lua_rawget(L, -2);
             return RefTop();
         }
@@ -124,7 +129,7 @@ public sealed unsafe partial class LuaState : IDisposable
     // Sets t[key] = top on the table below the value, without metamethods.
     private void lua_setfield_raw(string key)
     {
-        PushString(key);
+        PushStringCore(key);
         lua_insert(L, -2);
         lua_rawset(L, -3);
     }
@@ -135,12 +140,20 @@ public sealed unsafe partial class LuaState : IDisposable
     #region Threads and lifetime
 
     /// <summary>Throws unless called on the state's thread and the state is open.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void CheckAccess()
+    {
+        if (Environment.CurrentManagedThreadId != _ownerThread || _closed)
+            ThrowNoAccess();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void ThrowNoAccess()
     {
         if (Environment.CurrentManagedThreadId != _ownerThread)
             throw new InvalidOperationException("The Lua state is single-threaded: it was called on thread "
                                                 + Environment.CurrentManagedThreadId + " but belongs to thread " + _ownerThread + ".");
-        ObjectDisposedException.ThrowIf(_closed, this);
+        throw new ObjectDisposedException(nameof(LuaState), "The Lua state is closed.");
     }
 
     internal bool OnOwnerThread => Environment.CurrentManagedThreadId == _ownerThread;
@@ -187,7 +200,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         CheckAccess();
         lua_settop(L, 0);
-        lua_gc(L, LUA_GCCOLLECT, 0);
+        Collect("collect", 0);
         IsStarted = true;
     }
 
@@ -229,8 +242,9 @@ public sealed unsafe partial class LuaState : IDisposable
         try
         {
             _lastHostError = (message, e);
+            lua_settop(L, 0); // the failed function's values are dropped, which leaves room for the message
             lua_rawgeti(L, LUA_REGISTRYINDEX, _errorsRef);
-            PushString(message);
+            PushStringCore(message);
             lua_rawseti(L, -2, 1);
             lua_pop(L, 1);
         }
@@ -244,7 +258,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Builds the exception for a failed protected call whose error value is on top, and pops it.</summary>
     private LuaException PopError(int status)
     {
-        string message = ToText(-1) ?? (status == LUA_ERRMEM ? "not enough memory" : "unknown Lua error (" + status + ")");
+        string message = ToTextCore(-1) ?? (status == LUA_ERRMEM ? "not enough memory" : "unknown Lua error (" + status + ")");
         lua_pop(L, 1);
         string? trace = null;
         lua_rawgeti(L, LUA_REGISTRYINDEX, _errorsRef);
@@ -252,7 +266,7 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             lua_rawgeti(L, -1, 2);
             if (lua_type(L, -1) == LUA_TSTRING)
-                trace = ToText(-1)!.TrimStart('\n');
+                trace = ToTextCore(-1)!.TrimStart('\n');
             lua_pop(L, 1);
             lua_pushboolean(L, 0);
             lua_rawseti(L, -2, 2);
@@ -279,7 +293,7 @@ public sealed unsafe partial class LuaState : IDisposable
         int funcIndex = lua_gettop(L) - nargs;
         lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
         lua_insert(L, funcIndex);
-        int status = lua_pcall(L, nargs, nresults, funcIndex);
+        int status = ProtectedCall(nargs, nresults, funcIndex);
         if (status != LUA_OK)
         {
             LuaException error = PopError(status);
@@ -300,7 +314,7 @@ public sealed unsafe partial class LuaState : IDisposable
     internal void PCallAt(int handlerIndex)
     {
         int nargs = lua_gettop(L) - handlerIndex - 1;
-        int status = lua_pcall(L, nargs, LUA_MULTRET, handlerIndex);
+        int status = ProtectedCall(nargs, LUA_MULTRET, handlerIndex);
         if (status != LUA_OK)
         {
             LuaException error = PopError(status);
@@ -310,6 +324,21 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     internal void PushRef(int reference) => lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+
+    // The one place Lua runs from the host (with LuaThread.Resume): the collector may step only in here.
+    private int ProtectedCall(int nargs, int nresults, int handler)
+    {
+        bool opened = Gate.Open();
+        try
+        {
+            return lua_pcall(L, nargs, nresults, handler);
+        }
+        finally
+        {
+            if (opened)
+                Gate.Close();
+        }
+    }
 
     #endregion
 
@@ -372,9 +401,9 @@ public sealed unsafe partial class LuaState : IDisposable
         CheckAccess();
         ReleasePendingHandles();
         PushRef(_requireRef);
-        PushString(name);
+        PushStringCore(name);
         CallRaw(1, 1);
-        object? result = ToObject(-1);
+        object? result = ToObjectCore(-1);
         lua_pop(L, 1);
         return result;
     }
@@ -407,14 +436,14 @@ public sealed unsafe partial class LuaState : IDisposable
     private string? GetPackageString(string key)
     {
         lua_pushvalue(L, LUA_GLOBALSINDEX);
-        PushString("package");
+        PushStringCore("package");
         lua_rawget(L, -2);
         string? value = null;
         if (lua_type(L, -1) == LUA_TTABLE)
         {
-            PushString(key);
+            PushStringCore(key);
             lua_rawget(L, -2);
-            value = lua_type(L, -1) == LUA_TSTRING ? ToText(-1) : null;
+            value = lua_type(L, -1) == LUA_TSTRING ? ToTextCore(-1) : null;
             lua_pop(L, 1);
         }
         lua_pop(L, 2);
@@ -424,12 +453,12 @@ public sealed unsafe partial class LuaState : IDisposable
     private void SetPackageString(string key, string value)
     {
         lua_pushvalue(L, LUA_GLOBALSINDEX);
-        PushString("package");
+        PushStringCore("package");
         lua_rawget(L, -2);
         if (lua_type(L, -1) == LUA_TTABLE)
         {
-            PushString(key);
-            PushString(value);
+            PushStringCore(key);
+            PushStringCore(value);
             lua_rawset(L, -3);
         }
         lua_pop(L, 2);
@@ -439,9 +468,9 @@ public sealed unsafe partial class LuaState : IDisposable
     private void InstallPackageLoader()
     {
         lua_pushvalue(L, LUA_GLOBALSINDEX);
-        PushString("package");
+        PushStringCore("package");
         lua_rawget(L, -2);
-        PushString("loaders");
+        PushStringCore("loaders");
         lua_rawget(L, -2);
         int n = (int)lua_objlen(L, -1);
         for (int i = n; i >= 2; i--)
@@ -449,25 +478,25 @@ public sealed unsafe partial class LuaState : IDisposable
             lua_rawgeti(L, -1, i);
             lua_rawseti(L, -2, i + 1);
         }
-        PushFunction(PackageLoader);
+        PushFunctionCore(PackageLoader);
         lua_rawseti(L, -2, 2);
         lua_pop(L, 3);
     }
 
     private int PackageLoader(LuaState s)
     {
-        string name = ToText(1) ?? "";
+        string name = ToTextCore(1) ?? "";
         LuaFileLoader? loader = LuaFileLoader.Instance;
         if (loader is null)
         {
-            PushString("\n\tno script loader installed");
+            PushStringCore("\n\tno script loader installed");
             return 1;
         }
         string path = name.Replace('.', '/');
         byte[]? bytes = loader.ReadFile(path);
         if (bytes is null)
         {
-            PushString("\n\tno file '" + path + "' in the script loader");
+            PushStringCore("\n\tno file '" + path + "' in the script loader");
             return 1;
         }
         string chunkName = loader.FindFile(path) is { Length: > 0 } found ? found : path;
@@ -522,21 +551,21 @@ public sealed unsafe partial class LuaState : IDisposable
         if (preload)
         {
             lua_pushvalue(L, LUA_GLOBALSINDEX);
-            PushString("package");
+            PushStringCore("package");
             lua_rawget(L, -2);
-            PushString("preload");
+            PushStringCore("preload");
             lua_rawget(L, -2);
-            PushString(moduleName);
+            PushStringCore(moduleName);
             lua_pushcclosure(L, fn, 0);
             lua_rawset(L, -3);
             lua_pop(L, 3);
             return;
         }
-        PushString("_LOADED");
+        PushStringCore("_LOADED");
         lua_rawget(L, LUA_REGISTRYINDEX);
-        PushString(moduleName);
+        PushStringCore(moduleName);
         lua_pushcclosure(L, fn, 0);
-        PushString(moduleName);
+        PushStringCore(moduleName);
         CallRaw(1, 1);
         lua_rawset(L, -3);
         lua_pop(L, 1);
@@ -580,18 +609,33 @@ public sealed unsafe partial class LuaState : IDisposable
     #region Garbage collector
 
     /// <summary>Runs a full collection cycle (Lua's "collect").</summary>
+    /// <exception cref="LuaException">A script's finaliser failed (the rest of the cycle runs at later steps).</exception>
     public void CollectGarbage()
     {
         CheckAccess();
-        lua_gc(L, LUA_GCCOLLECT, 0);
+        Collect("collect", 0);
     }
 
     /// <summary>Runs one incremental collection step of about <paramref name="sizeKb"/> KiB (0: one basic step).</summary>
     /// <returns>True when the step finished a collection cycle.</returns>
+    /// <exception cref="LuaException">A script's finaliser failed.</exception>
     public bool StepGarbageCollector(int sizeKb = 0)
     {
         CheckAccess();
-        return lua_gc(L, LUA_GCSTEP, sizeKb) != 0;
+        return Collect("step", sizeKb);
+    }
+
+    // Collecting runs finalisers, which are script code: it runs as a protected call of collectgarbage.
+    private bool Collect(string what, int arg)
+    {
+        int top = lua_gettop(L);
+        PushRef(_collectRef);
+        PushStringCore(what);
+        lua_pushnumber(L, arg);
+        CallRaw(2, 1);
+        bool result = lua_toboolean(L, -1) != 0;
+        lua_settop(L, top);
+        return result;
     }
 
     /// <summary>The Lua heap in KiB (Lua's "count").</summary>
@@ -600,7 +644,7 @@ public sealed unsafe partial class LuaState : IDisposable
         get
         {
             CheckAccess();
-            return lua_gc(L, LUA_GCCOUNT, 0);
+            return lua_gc_mode(L, LUA_GCCOUNT, 0);
         }
     }
 
@@ -610,7 +654,7 @@ public sealed unsafe partial class LuaState : IDisposable
         get
         {
             CheckAccess();
-            return lua_gc(L, LUA_GCCOUNT, 0) * 1024L + lua_gc(L, LUA_GCCOUNTB, 0);
+            return lua_gc_mode(L, LUA_GCCOUNT, 0) * 1024L + lua_gc_mode(L, LUA_GCCOUNTB, 0);
         }
     }
 

@@ -159,8 +159,8 @@ internal static class LuaTypeRegistrar
             Type? type = s.ClassTypeAt(1);
             if (type is null || s.TypeOf(2) != LuaType.Function || s.Top != 2)
                 throw new LuaException("invalid arguments to ctor method: " + (type is null ? "?" : s.GetClassName(type)) + ".New");
-            var fn = (LuaFunction)s.ToObject(2)!;
-            s.Push(LuaDelegates.Create(type, fn));
+            var fn = (LuaFunction)s.ToObjectCore(2)!;
+            s.PushCore(LuaDelegates.Create(type, fn));
             return 1;
         }
         var d = (Delegate)s.Self(1, typeof(Delegate));
@@ -186,7 +186,7 @@ internal static class LuaTypeRegistrar
         }
         if (d.Method.ReturnType == typeof(void))
             return 0;
-        s.Push(result);
+        s.PushCore(result);
         return 1;
     }
 

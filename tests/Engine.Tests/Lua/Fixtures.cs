@@ -124,6 +124,10 @@ public static class Shapes
 
     public static byte[] MakeBytes() => [0, 255, 10];
 
+    public static string Buffer(Engine.Lua.LuaByteBuffer buffer) => Bytes(buffer.Buffer);
+
+    public static string Parts(byte[][] parts) => string.Join("|", parts.Select(Bytes));
+
     public static int Apply(Func<int, int> f, int x) => f(x);
 
     public static Func<int, int> Doubler() => x => x * 2;

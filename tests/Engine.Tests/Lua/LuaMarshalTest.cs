@@ -58,6 +58,33 @@ public sealed class LuaMarshalTest : HeadlessTest
     }
 
     [Fact]
+    public void BytesThatAreNotUtf8StayExactOnEveryByteRead()
+    {
+        _lua.RegisterType(typeof(Shapes));
+        byte[] raw = [255, 254, 0, 128];
+        const string expected = "4:255,254,0,128";
+        _lua.DoString("raw = '\\255\\254\\0\\128' list = { raw, raw } function give() return raw end");
+        Assert.Equal(new object?[] { expected, expected, expected + "|" + expected },
+            _lua.DoString("local S = Engine.Tests.Lua.Fixtures.Shapes; return S.Bytes(raw), S.Buffer(raw), S.Parts(list)"));
+
+        using LuaFunction give = _lua.GetFunction("give")!;
+        Assert.Equal(raw, give.Func<byte[]>());
+        Assert.Equal(raw, give.Func<LuaByteBuffer>().Buffer);
+        Assert.Equal(raw, LuaDelegates.Create<Func<byte[]>>(give)!());
+        Assert.Equal(raw, LuaDelegates.Create<Func<LuaByteBuffer>>(give)!().Buffer);
+        using LuaTable list = _lua.GetTable("list")!;
+        Assert.Equal(raw, list.Get<byte[]>(1));
+        Assert.Equal([raw, raw], list.ToArray<byte[]>());
+        give.BeginPCall();
+        give.PCall();
+        Assert.Equal(raw, give.ReadNext<byte[]>());
+        give.EndPCall();
+
+        // Reads as text decode, replacing what is not UTF-8.
+        Assert.Equal("\uFFFD\uFFFD\0\uFFFD", _lua["raw"]);
+    }
+
+    [Fact]
     public void TablesBecomeHandlesAndBack()
     {
         using LuaTable t = (LuaTable)_lua.DoString("return { 10, 20, x = 'y' }")[0]!;

@@ -25,6 +25,9 @@ internal static unsafe class HostFunctions
     private static Entry?[] s_entries = new Entry?[1024];
     private static int s_count = 1; // slot 0 is never used
 
+    /// <summary>How deeply host functions may nest (Lua calling the host calling Lua …), as Lua's own C-call limit.</summary>
+    public const int MaxDepth = 200;
+
     public static readonly IntPtr DispatchPointer = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Dispatch;
     public static readonly IntPtr PanicPointer = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Panic;
 
@@ -67,10 +70,21 @@ internal static unsafe class HostFunctions
         LuaState state = entry.State;
         IntPtr previous = state.L;
         state.L = L;
-        state.HostDepth++;
+        bool closed = state.Gate.Close();
         try
         {
-            return entry.Function(state);
+            // A fixed limit, so that Lua → host → Lua recursion ends in a Lua error well before any thread's stack does.
+            if (state.HostDepth >= MaxDepth)
+                return state.ReportHostError(new LuaException("C stack overflow"));
+            state.HostDepth++;
+            try
+            {
+                return entry.Function(state);
+            }
+            finally
+            {
+                state.HostDepth--;
+            }
         }
         catch (Exception e)
         {
@@ -78,7 +92,8 @@ internal static unsafe class HostFunctions
         }
         finally
         {
-            state.HostDepth--;
+            if (closed)
+                state.Gate.Open();
             state.L = previous;
         }
     }
