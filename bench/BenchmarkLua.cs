@@ -25,6 +25,9 @@ public sealed class LuaBenchTarget
 
     /// <summary>A Lua table read through a handle.</summary>
     public double TakeTable(LuaTable t) => Sum(t.Get<double>("x"), t.Get<double>("y"));
+
+    /// <summary>A Lua table converted to a struct on the way in.</summary>
+    public double TakeVector(System.Numerics.Vector2 v) => Sum(v.X, v.Y);
 }
 
 /// <summary>
@@ -44,12 +47,13 @@ public class BenchmarkLua
         function m2(o, n) local s = 0 for i = 1, n do s = s + o:M2(i, 2) end return s end
         function prop(o, n) local s = 0 for i = 1, n do s = s + o.Value end return s end
         function take(o, n) local s = 0 for i = 1, n do s = s + o:TakeTable({ x = i, y = 2 }) end return s end
+        function takevector(o, n) local s = 0 for i = 1, n do s = s + o:TakeVector({ x = i, y = 2 }) end return s end
         function takefloor(o, n) local s = 0 for i = 1, n do s = s + o:Take({ x = i, y = 2 }) end return s end
         """;
 
     private readonly LuaBenchTarget _target = new(), _floorTarget = new();
     private LuaState _lua = null!;
-    private LuaFunction _m0 = null!, _m2 = null!, _prop = null!, _take = null!, _takeFloor = null!;
+    private LuaFunction _m0 = null!, _m2 = null!, _prop = null!, _take = null!, _takeVector = null!, _takeFloor = null!;
     private object _floorMethods = null!, _floorProp = null!, _object = null!;
 
     [GlobalSetup]
@@ -66,6 +70,7 @@ public class BenchmarkLua
         _m2 = _lua.GetFunction("m2")!;
         _prop = _lua.GetFunction("prop")!;
         _take = _lua.GetFunction("take")!;
+        _takeVector = _lua.GetFunction("takevector")!;
         _takeFloor = _lua.GetFunction("takefloor")!;
         _floorMethods = _lua["floorMethods"]!;
         _floorProp = _lua["floorProp"]!;
@@ -78,6 +83,7 @@ public class BenchmarkLua
         Check(_m2.Func<object, int, double>(_floorMethods, 100) == _m2.Func<object, int, double>(_object, 100), "M2 sums");
         Check(_prop.Func<object, int, double>(_floorProp, 100) == _prop.Func<object, int, double>(_object, 100), "property sums");
         Check(_takeFloor.Func<object, int, double>(_floorMethods, 100) == _take.Func<object, int, double>(_object, 100), "table sums");
+        Check(_takeFloor.Func<object, int, double>(_floorMethods, 100) == _takeVector.Func<object, int, double>(_object, 100), "table-to-struct sums");
     }
 
     internal static void Check(bool same, string what)
@@ -112,4 +118,7 @@ public class BenchmarkLua
 
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Table")]
     public double Binding_TableHandle() => _take.Func<object, int, double>(_object, N);
+
+    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Table")]
+    public double Binding_TableToStruct() => _takeVector.Func<object, int, double>(_object, N);
 }

@@ -127,7 +127,7 @@ internal static class LuaMarshal
                 return t == LUA_TNIL || Accepts(s, index, KindOf(inner), inner, strict);
             }
             case ArgKind.HostStruct:
-                return HostIs(s, index, t, type) || !strict && t == LUA_TNIL;
+                return HostIs(s, index, t, type) || !strict && (t == LUA_TNIL || t == LUA_TTABLE && LuaStructReader.Reads(type));
             case ArgKind.Pointer:
                 return t == LUA_TLIGHTUSERDATA || t == LUA_TNIL;
             default: // HostClass
@@ -166,6 +166,8 @@ internal static class LuaMarshal
                 return FindType(s.ToTextCore(index)!) ?? throw new InvalidCastException("no type named " + s.ToTextCore(index));
             case ArgKind.ByRef:
                 return Read(s, index, type.GetElementType()!);
+            case ArgKind.HostStruct when t == LUA_TTABLE && LuaStructReader.Reads(type):
+                return LuaStructReader.Read(s, index, type);
         }
         return LuaConvert.ChangeType(s.ToObjectCore(index), type);
     }

@@ -276,6 +276,7 @@ public sealed unsafe partial class LuaState
         PushStringCore(name);
         PushFunctionCore(function);
         lua_rawset(L, -3);
+        FlushLookupCaches();
     }
 
     /// <summary>
@@ -290,6 +291,7 @@ public sealed unsafe partial class LuaState
             SetInMetaTable(".get", name, getter);
         if (setter is not null)
             SetInMetaTable(".set", name, setter);
+        FlushLookupCaches();
     }
 
     /// <summary>Registers indexing by number: the getter gets (object, index), the setter (object, index, value).</summary>
@@ -308,6 +310,7 @@ public sealed unsafe partial class LuaState
             PushFunctionCore(setter);
             lua_rawset(L, -3);
         }
+        FlushLookupCaches();
     }
 
     /// <summary>Registers a constant value of the current class.</summary>
@@ -317,6 +320,7 @@ public sealed unsafe partial class LuaState
         PushStringCore(name);
         PushCore(value);
         lua_rawset(L, -3);
+        FlushLookupCaches();
     }
 
     private void SetInMetaTable(string table, string name, LuaHostFunction fn)

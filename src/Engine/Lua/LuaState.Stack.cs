@@ -240,16 +240,26 @@ public sealed unsafe partial class LuaState
 
     internal void PushFunctionCore(LuaHostFunction function)
     {
+        if (DirectErrors)
+        {
+            PushFunctionRaw(function);
+            return;
+        }
         PushRef(_wrapRef);
         PushFunctionRaw(function);
         CallRaw(1, 1);
     }
 
-    // A bare C closure of the dispatcher: only for functions that never fail (the userdata collector).
+    // The bare C function: raises its own errors through its stub, or (with Lua wrappers) only for functions that never fail.
     private void PushFunctionRaw(LuaHostFunction function)
     {
         int id = Native.HostFunctions.Add(this, function);
         _functionIds.Add(id);
+        if (DirectErrors)
+        {
+            lua_pushcclosure(L, Native.HostTrampolines.For(id), 0);
+            return;
+        }
         lua_pushnumber(L, id);
         lua_pushcclosure(L, Native.HostFunctions.DispatchPointer, 1);
     }
@@ -422,7 +432,18 @@ public sealed unsafe partial class LuaState
             string? s = ToTextCore(index);
             return Unsafe.As<string?, T>(ref s);
         }
+        if (typeof(T).IsValueType && !typeof(T).IsPrimitive && StructReaders<T>.Read is { } read && lua_type(L, index) == LUA_TTABLE)
+            return read(this, index);
         return (T)LuaMarshal.Read(this, index, typeof(T))!;
+    }
+
+    // Structs from tables without boxing.
+    private static class StructReaders<T>
+    {
+        public static readonly Func<LuaState, int, T>? Read = LuaStructReader.Reads(typeof(T))
+            ? (Func<LuaState, int, T>)typeof(LuaStructReader.Reader<>).MakeGenericType(typeof(T))
+                .GetMethod("Read")!.CreateDelegate(typeof(Func<LuaState, int, T>))
+            : null;
     }
 
     #endregion

@@ -36,10 +36,15 @@ public sealed unsafe partial class LuaState : IDisposable
 
     // Registry references of the binding's own Lua values.
     private int _errorsRef, _tracebackRef, _coTracebackRef, _wrapRef, _newClassRef, _moduleRef, _getRef, _setRef,
-        _getPathRef, _setPathRef, _requireRef, _collectRef, _objectCacheRef, _enumCacheRef;
+        _getPathRef, _setPathRef, _requireRef, _collectRef, _flushRef, _objectCacheRef, _enumCacheRef;
 
     /// <summary>Keeps the collector (and so every finaliser) out of host code; see <see cref="CollectorGate"/>.</summary>
     internal readonly CollectorGate Gate;
+
+    /// <summary>Host functions raise their errors through their stubs (<see cref="HostTrampolines"/>), not Lua wrappers.</summary>
+    internal readonly bool DirectErrors = HostTrampolines.Available && !HostFunctions.PreferLuaWrappers;
+
+    private int _hostErrorRef;
 
     private (string Message, Exception Exception)? _lastHostError;
 
@@ -76,11 +81,12 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private void Bootstrap()
     {
-        lua_createtable(L, 2, 0);
-        lua_pushboolean(L, 0);
-        lua_rawseti(L, -2, 1);
-        lua_pushboolean(L, 0);
-        lua_rawseti(L, -2, 2);
+        lua_createtable(L, 3, 0);
+        for (int i = 1; i <= 3; i++)
+        {
+            lua_pushboolean(L, 0);
+            lua_rawseti(L, -2, i);
+        }
         _errorsRef = RefTop();
 
         // The weak cache gives one userdata per live host object; the enum cache keeps enum values for ever.
@@ -92,6 +98,8 @@ public sealed unsafe partial class LuaState : IDisposable
         _objectCacheRef = RefTop();
         lua_createtable(L, 0, 0);
         _enumCacheRef = RefTop();
+        PushStringCore("host function failed");
+        _hostErrorRef = RefTop();
 
         byte[] chunk = Encoding.UTF8.GetBytes(LuaBootstrap.Source);
         Load(chunk, "=binding");
@@ -112,6 +120,7 @@ public sealed unsafe partial class LuaState : IDisposable
         _setPathRef = Field("setpath");
         _requireRef = Field("require");
         _collectRef = Field("collect");
+        _flushRef = Field("flush");
         lua_pop(L, 1);
 
         RegisterBuiltIns();
@@ -235,14 +244,30 @@ public sealed unsafe partial class LuaState : IDisposable
 
     #region Errors
 
-    /// <summary>Called by the dispatcher when a host function failed: marks the error for the Lua wrapper.</summary>
+    /// <summary>
+    /// Called by the dispatcher when a host function failed: leaves the message on top for its stub to raise (and
+    /// returns -1), or marks it for the Lua wrapper (and returns 0).
+    /// </summary>
     internal int ReportHostError(Exception e)
     {
         string message = e is LuaException ? e.Message : e.GetType().FullName + ": " + e.Message;
+        _lastHostError = (message, e);
+        lua_settop(L, 0); // the failed function's values are dropped, which leaves room for the message
+        if (DirectErrors)
+        {
+            try
+            {
+                PushStringCore(message);
+            }
+            catch
+            {
+                lua_settop(L, 0);
+                lua_rawgeti(L, LUA_REGISTRYINDEX, _hostErrorRef);
+            }
+            return -1;
+        }
         try
         {
-            _lastHostError = (message, e);
-            lua_settop(L, 0); // the failed function's values are dropped, which leaves room for the message
             lua_rawgeti(L, LUA_REGISTRYINDEX, _errorsRef);
             PushStringCore(message);
             lua_rawseti(L, -2, 1);
@@ -324,6 +349,19 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     internal void PushRef(int reference) => lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+
+    /// <summary>Empties what member lookups cached from base classes, after members were registered.</summary>
+    internal void FlushLookupCaches()
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _errorsRef);
+        lua_rawgeti(L, -1, 3);
+        bool used = lua_toboolean(L, -1) != 0;
+        lua_settop(L, -3);
+        if (!used)
+            return;
+        PushRef(_flushRef);
+        CallRaw(0, 0);
+    }
 
     // The one place Lua runs from the host (with LuaThread.Resume): the collector may step only in here.
     private int ProtectedCall(int nargs, int nresults, int handler)

@@ -139,4 +139,10 @@ public static class Shapes
     public static void Fail(string message) => throw new InvalidOperationException(message);
 
     public static Point2 Mirror(Point2 p) => new(p.Y, p.X);
+
+    public static string Shape(Point2 p) => "point";
+
+    public static string Shape(Engine.Lua.LuaTable t) => "table";
+
+    public static float Length(System.Numerics.Vector2 v) => v.Length();
 }

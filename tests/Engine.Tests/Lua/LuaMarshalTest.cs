@@ -85,6 +85,22 @@ public sealed class LuaMarshalTest : HeadlessTest
     }
 
     [Fact]
+    public void TablesBecomeStructsByMemberName()
+    {
+        _lua.RegisterTypes(typeof(Shapes), typeof(Point2));
+        object?[] r = _lua.DoString("""
+            local S = Engine.Tests.Lua.Fixtures.Shapes
+            local m = S.Mirror({ x = 1, y = 2 })
+            local upper = S.Mirror({ X = 3, Y = "4" })
+            local partial = S.Mirror({ y = 5, other = true })
+            return m.X, m.Y, upper.X, upper.Y, partial.X, partial.Y, S.Length({ x = 3, y = 4 }), S.Shape({ x = 1 }), S.Shape(m)
+            """);
+        Assert.Equal(new object?[] { 2.0, 1.0, 4.0, 3.0, 5.0, 0.0, 5.0, "table", "point" }, r);
+        Assert.Contains("System.InvalidCastException", Assert.Throws<LuaException>(() =>
+            _lua.DoString("Engine.Tests.Lua.Fixtures.Shapes.Mirror({ x = {} })")).Message);
+    }
+
+    [Fact]
     public void TablesBecomeHandlesAndBack()
     {
         using LuaTable t = (LuaTable)_lua.DoString("return { 10, 20, x = 'y' }")[0]!;

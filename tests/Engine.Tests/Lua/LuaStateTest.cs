@@ -29,15 +29,15 @@ public sealed class LuaStateTest : IDisposable
         _lua.RegFunction("noop", _ => 0);
         _lua.EndStaticLibs();
         _lua.EndModule();
-        _lua.DoString("for i = 1, 300000 do local t = { i, i } h.noop() end"); // about 25 MB of garbage
+        _lua.DoString("for i = 1, 300000 do junk = { i, i } h.noop() end"); // about 25 MB of garbage
         Assert.InRange(_lua.MemoryKb, 0, 8 * 1024);
 
         // A script's own stop holds across host calls, and its restart too.
         _lua.DoString("collectgarbage('collect') collectgarbage('stop')");
         long stopped = _lua.MemoryBytes;
-        _lua.DoString("for i = 1, 20000 do local t = { i } h.noop() end");
+        _lua.DoString("for i = 1, 20000 do junk = { i } h.noop() end");
         Assert.True(_lua.MemoryBytes > stopped + 20000 * 32);
-        _lua.DoString("collectgarbage('restart') for i = 1, 300000 do local t = { i, i } h.noop() end");
+        _lua.DoString("collectgarbage('restart') for i = 1, 300000 do junk = { i, i } h.noop() end");
         Assert.InRange(_lua.MemoryKb, 0, 8 * 1024);
     }
 

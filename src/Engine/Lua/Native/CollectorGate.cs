@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Lua.Native;
 
 /// <summary>
@@ -38,36 +40,44 @@ internal sealed unsafe class CollectorGate
 
     /// <summary>Host code runs from here on: the collector takes no step.</summary>
     /// <returns>False when the gate was closed already (the caller then leaves it closed).</returns>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Close()
     {
         if (_closed)
             return false;
         _closed = true;
-        if (_threshold != null)
+        ulong* threshold = _threshold;
+        if (threshold == null)
         {
-            _saved = *_threshold;
-            *_threshold = _stopped;
+            Stop(_main);
+            return true;
         }
-        else
-        {
-            LuaApi.lua_gc_mode(_main, LuaApi.LUA_GCSTOP, 0);
-        }
+        _saved = *threshold;
+        *threshold = _stopped;
         return true;
     }
 
     /// <summary>Lua code runs from here on, inside a protected call: the collector paces itself again.</summary>
     /// <returns>False when the gate was open already (the caller then leaves it open).</returns>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Open()
     {
         if (!_closed)
             return false;
         _closed = false;
-        if (_threshold != null)
-            *_threshold = _saved;
+        ulong* threshold = _threshold;
+        if (threshold == null)
+            Restart(_main);
         else
-            LuaApi.lua_gc_mode(_main, LuaApi.LUA_GCRESTART, 0);
+            *threshold = _saved;
         return true;
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Stop(IntPtr L) => LuaApi.lua_gc_mode(L, LuaApi.LUA_GCSTOP, 0);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Restart(IntPtr L) => LuaApi.lua_gc_mode(L, LuaApi.LUA_GCRESTART, 0);
 
     // The 64-bit layout keeps the global state's address at offset 16 of a lua_State, and the collector's state
     // (heap total, then threshold, both 64-bit) a few pointers into the global state. Each guess is checked: the total
