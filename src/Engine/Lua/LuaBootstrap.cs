@@ -46,6 +46,22 @@ internal static class LuaBootstrap
         -- emptied whenever the host registers members (B.flush).
         local CACHES = {}
 
+        -- The metatables of host objects (the fast-call stubs' test of their first argument).
+        local HOST = {}
+
+        -- Fast calls of leaf members through the FFI (LuaFfiMembers): the shared pieces, then one factory per shape.
+        local FAST
+        function B.fastsetup(fn, args, status, take)
+          local ffi = require("ffi")
+          FAST = { ffi.cast("double (*)(void *, int32_t)", fn), ffi.cast("double *", args), ffi.cast("int32_t *", status),
+                   function() error(take(), 0) end, HOST }
+        end
+
+        function B.fastfactory(source)
+          local f = assert(loadstring(source, "=fastcall"))
+          return f(FAST[1], FAST[2], FAST[3], FAST[4], FAST[5])
+        end
+
         local function lookup(mt, k)
           local m = mt
           repeat
@@ -163,7 +179,10 @@ internal static class LuaBootstrap
           local mt = { [NAME] = fullname, [GET] = {}, [SET] = {}, [BASE] = basemt }
           mt.__index = index(mt)
           mt.__newindex = newindex(mt)
-          if collect then mt.__gc = gc end
+          if collect then
+            mt.__gc = gc
+            HOST[mt] = true
+          end
           if basemt then
             for i = 1, #INHERITED do
               local k = INHERITED[i]

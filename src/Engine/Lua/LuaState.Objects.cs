@@ -82,6 +82,13 @@ public sealed unsafe partial class LuaState
         return _objects.Get(((HostBox*)p)->Slot);
     }
 
+    /// <summary>The object behind a payload pointer of this binding's host userdata (what the FFI passes for one); null once released.</summary>
+    internal object? HostAtPayload(void* payload)
+    {
+        var box = (HostBox*)payload;
+        return box != null && box->Magic == HostMagic ? _objects.Get(box->Slot) : null;
+    }
+
     internal void PushHostObject(object obj)
     {
         Type type = obj.GetType();

@@ -36,7 +36,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     // Registry references of the binding's own Lua values.
     private int _errorsRef, _tracebackRef, _coTracebackRef, _wrapRef, _newClassRef, _moduleRef, _getRef, _setRef,
-        _getPathRef, _setPathRef, _requireRef, _collectRef, _flushRef, _objectCacheRef, _enumCacheRef;
+        _getPathRef, _setPathRef, _requireRef, _collectRef, _flushRef, _fastSetupRef, _fastFactoryRef, _objectCacheRef, _enumCacheRef;
 
     /// <summary>Keeps the collector (and so every finaliser) out of host code; see <see cref="CollectorGate"/>.</summary>
     internal readonly CollectorGate Gate;
@@ -121,6 +121,8 @@ public sealed unsafe partial class LuaState : IDisposable
         _requireRef = Field("require");
         _collectRef = Field("collect");
         _flushRef = Field("flush");
+        _fastSetupRef = Field("fastsetup");
+        _fastFactoryRef = Field("fastfactory");
         lua_pop(L, 1);
 
         RegisterBuiltIns();
@@ -229,6 +231,7 @@ public sealed unsafe partial class LuaState : IDisposable
         L = IntPtr.Zero;
         HostFunctions.Remove(_functionIds);
         _functionIds.Clear();
+        CloseFastCalls();
         _objects.Clear();
         _classes.Clear();
         _metatableCache.Clear();

@@ -81,7 +81,10 @@ internal static class LuaTypeRegistrar
                      .GroupBy(m => m.Name))
         {
             List<Overload> overloads = group.Select(m => new Overload(m, 1)).ToList();
-            s.RegFunction(group.Key, new OverloadGroup("invalid arguments to method: " + className + "." + group.Key, overloads).Invoke);
+            LuaHostFunction general = new OverloadGroup("invalid arguments to method: " + className + "." + group.Key, overloads).Invoke;
+            MethodInfo? lone = overloads.Count == 1 ? group.First() : null;
+            LuaFfiMembers.Shape? shape = lone is null ? null : LuaFfiMembers.ShapeOf(lone);
+            s.RegMember(group.Key, general, shape, shape is null ? null : () => LuaFfiMembers.CompileMethod(lone!));
         }
 
         foreach (PropertyInfo p in type.GetProperties(flags))
@@ -110,7 +113,9 @@ internal static class LuaTypeRegistrar
                 else
                     setter = Single(name, set, first, "invalid value for property: ");
             }
-            s.RegVar(p.Name, get is null ? null : Single(name, get, first), setter);
+            s.RegVarMember(p.Name,
+                get is null ? null : (Single(name, get, first), FastShape(get, isStatic), () => LuaFfiMembers.CompileMethod(get)),
+                setter is null ? null : (setter, type.IsValueType ? null : FastShape(set!, isStatic), () => LuaFfiMembers.CompileMethod(set!)));
         }
 
         foreach (FieldInfo f in type.GetFields(flags))
@@ -126,9 +131,14 @@ internal static class LuaTypeRegistrar
             LuaHostFunction? setter = null;
             if (!f.IsInitOnly)
                 setter = !f.IsStatic && type.IsValueType ? StructSetter(name, f.FieldType, f.SetValue) : FieldAccess.Setter(name, f);
-            s.RegVar(f.Name, FieldAccess.Getter(f), setter);
+            (LuaFfiMembers.Shape? fastGet, LuaFfiMembers.Shape? fastSet) = LuaFfiMembers.ShapesOf(f);
+            s.RegVarMember(f.Name, (FieldAccess.Getter(f), fastGet, () => LuaFfiMembers.CompileFieldGet(f)),
+                setter is null ? null : (setter, fastSet, () => LuaFfiMembers.CompileFieldSet(f)));
         }
     }
+
+    // Static accessors get the class table first, which the stubs do not model: they stay on the general path.
+    private static LuaFfiMembers.Shape? FastShape(MethodInfo accessor, bool isStatic) => isStatic ? null : LuaFfiMembers.ShapeOf(accessor);
 
     private static LuaHostFunction Single(string name, MethodInfo m, int first, string prefix = "invalid arguments to method: ") =>
         new OverloadGroup(prefix + name, [new Overload(m, first)]).Invoke;

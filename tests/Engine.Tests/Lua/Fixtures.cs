@@ -146,3 +146,38 @@ public static class Shapes
 
     public static float Length(System.Numerics.Vector2 v) => v.Length();
 }
+
+/// <summary>Members of number and boolean signatures: leaves (fast calls) and ones that call out (general calls).</summary>
+public sealed class Counter
+{
+    public double Total;
+
+    public int Hits;
+
+    public bool Flag;
+
+    public float Scale { get; set; } = 1;
+
+    public Func<double, double>? Handler;
+
+    public void Add(double x)
+    {
+        Total += x;
+        Hits++;
+    }
+
+    public int Round(int x) => x;
+
+    public int Div(int a, int b) => a / b;
+
+    public bool Not(bool b) => !b;
+
+    public double Twice(float f) => f * 2;
+
+    public static double Half(double x) => x / 2;
+
+    /// <summary>Calls out (to a delegate that may be a Lua function): never a fast call.</summary>
+    public double Callback(double x) => Handler is null ? -1 : Handler(x);
+
+    public string Describe() => "counter";
+}
