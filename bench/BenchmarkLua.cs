@@ -23,6 +23,20 @@ public sealed class LuaBenchTarget
 
     public double Sum(double x, double y) => x + y;
 
+    // The same members with a call inside, as most engine members have: they take the C API path, not fast calls.
+
+    public void M0Out() => Touch();
+
+    public double M2Out(double a, double b) => Sum(a, b);
+
+    public double ValueOut => Read();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void Touch() => Calls++;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private double Read() => Value;
+
     /// <summary>A Lua table read through a handle.</summary>
     public double TakeTable(LuaTable t) => Sum(t.Get<double>("x"), t.Get<double>("y"));
 
@@ -33,7 +47,9 @@ public sealed class LuaBenchTarget
 /// <summary>
 /// Lua → host crossings of the binding against the floor: hand-written C functions registered straight on the same
 /// LuaJIT (<see cref="LuaFloor"/>). Each benchmark runs <see cref="N"/> calls in one Lua loop; figures are per call.
-/// The same Lua loops run over a floor object and over a binding object.
+/// The same Lua loops run over a floor object and over a binding object. <c>M0</c>, <c>M2</c> and <c>Value</c> are
+/// leaf members (fast calls through the FFI); the <c>_CApi</c> rows call members with a call inside, which take the
+/// binding's C functions.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -46,6 +62,9 @@ public class BenchmarkLua
         function m0(o, n) for i = 1, n do o:M0() end end
         function m2(o, n) local s = 0 for i = 1, n do s = s + o:M2(i, 2) end return s end
         function prop(o, n) local s = 0 for i = 1, n do s = s + o.Value end return s end
+        function m0out(o, n) for i = 1, n do o:M0Out() end end
+        function m2out(o, n) local s = 0 for i = 1, n do s = s + o:M2Out(i, 2) end return s end
+        function propout(o, n) local s = 0 for i = 1, n do s = s + o.ValueOut end return s end
         function take(o, n) local s = 0 for i = 1, n do s = s + o:TakeTable({ x = i, y = 2 }) end return s end
         function takevector(o, n) local s = 0 for i = 1, n do s = s + o:TakeVector({ x = i, y = 2 }) end return s end
         function takefloor(o, n) local s = 0 for i = 1, n do s = s + o:Take({ x = i, y = 2 }) end return s end
@@ -53,6 +72,7 @@ public class BenchmarkLua
 
     private readonly LuaBenchTarget _target = new(), _floorTarget = new();
     private LuaState _lua = null!;
+    private LuaFunction _m0Out = null!, _m2Out = null!, _propOut = null!;
     private LuaFunction _m0 = null!, _m2 = null!, _prop = null!, _take = null!, _takeVector = null!, _takeFloor = null!;
     private object _floorMethods = null!, _floorProp = null!, _object = null!;
 
@@ -70,6 +90,9 @@ public class BenchmarkLua
         _m2 = _lua.GetFunction("m2")!;
         _prop = _lua.GetFunction("prop")!;
         _take = _lua.GetFunction("take")!;
+        _m0Out = _lua.GetFunction("m0out")!;
+        _m2Out = _lua.GetFunction("m2out")!;
+        _propOut = _lua.GetFunction("propout")!;
         _takeVector = _lua.GetFunction("takevector")!;
         _takeFloor = _lua.GetFunction("takefloor")!;
         _floorMethods = _lua["floorMethods"]!;
@@ -80,6 +103,10 @@ public class BenchmarkLua
         _m0.Invoke(_floorMethods, 100);
         _m0.Invoke(_object, 100);
         Check(_floorTarget.Calls == 100 && _target.Calls == 100, "M0 calls");
+        _m0Out.Invoke(_object, 100);
+        Check(_target.Calls == 200, "M0 calls through the C API");
+        Check(_m2.Func<object, int, double>(_floorMethods, 100) == _m2Out.Func<object, int, double>(_object, 100), "M2 sums through the C API");
+        Check(_prop.Func<object, int, double>(_floorProp, 100) == _propOut.Func<object, int, double>(_object, 100), "property sums through the C API");
         Check(_m2.Func<object, int, double>(_floorMethods, 100) == _m2.Func<object, int, double>(_object, 100), "M2 sums");
         Check(_prop.Func<object, int, double>(_floorProp, 100) == _prop.Func<object, int, double>(_object, 100), "property sums");
         Check(_takeFloor.Func<object, int, double>(_floorMethods, 100) == _take.Func<object, int, double>(_object, 100), "table sums");
@@ -101,17 +128,26 @@ public class BenchmarkLua
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("M0")]
     public void Binding_M0() => _m0.Invoke(_object, N);
 
+    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("M0")]
+    public void Binding_M0_CApi() => _m0Out.Invoke(_object, N);
+
     [Benchmark(Baseline = true, OperationsPerInvoke = N), BenchmarkCategory("M2")]
     public double Floor_M2() => _m2.Func<object, int, double>(_floorMethods, N);
 
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("M2")]
     public double Binding_M2() => _m2.Func<object, int, double>(_object, N);
 
+    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("M2")]
+    public double Binding_M2_CApi() => _m2Out.Func<object, int, double>(_object, N);
+
     [Benchmark(Baseline = true, OperationsPerInvoke = N), BenchmarkCategory("Property")]
     public double Floor_Property() => _prop.Func<object, int, double>(_floorProp, N);
 
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Property")]
     public double Binding_Property() => _prop.Func<object, int, double>(_object, N);
+
+    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Property")]
+    public double Binding_Property_CApi() => _propOut.Func<object, int, double>(_object, N);
 
     [Benchmark(Baseline = true, OperationsPerInvoke = N), BenchmarkCategory("Table")]
     public double Floor_Table() => _takeFloor.Func<object, int, double>(_floorMethods, N);
