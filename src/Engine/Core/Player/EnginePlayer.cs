@@ -129,7 +129,9 @@ public sealed partial class EnginePlayer : IDisposable
 
     /// <summary>
     /// Runs frames in the window until it is closed, the application quits, or <paramref name="maxFrames"/> frames have run
-    /// (-1: no limit). Returns the exit code. Headless players run at the target frame rate's step, unpaced.
+    /// (-1: no limit). Returns the exit code. Headless players run at the target frame rate's step and are paced to it
+    /// like a window, so that work off the main thread (file reads, requests) keeps up with the frames as it would on a
+    /// device; <see cref="StepFrame"/> stays unpaced for tests.
     /// </summary>
     public int Run(int maxFrames = -1, string? screenshotOnLastFrame = null)
     {
@@ -146,6 +148,7 @@ public sealed partial class EnginePlayer : IDisposable
             {
                 int rate = Time.TargetFrameRate is > 0 and <= 1000 ? Time.TargetFrameRate : 60;
                 StepFrame(1f / rate);
+                nextFrameAt = Pace(pacingOrigin, nextFrameAt);
                 continue;
             }
             double now = _clock.Now;
