@@ -22,6 +22,9 @@ public partial class SystemManager
     /// </summary>
     public float StartupStepTimeout = 60;
 
+    /// <summary>Told of each service as the bring-up adds it, before its initialisation starts (tests only).</summary>
+    internal static Action<SystemManager, ServiceBehaviour>? ServiceAdded;
+
     /// <summary>The start-up step waited on now (a service's class name, or "VersionInfo"); none when none is.</summary>
     public string? StartupStep => _startupStep;
 
@@ -90,6 +93,7 @@ public partial class SystemManager
     {
         ArgumentNullException.ThrowIfNull(service);
         BeginStartupStep(service.GetType().Name);
+        ServiceAdded?.Invoke(this, service);
         yield return service.Initialize();
         EndStartupStep();
     }
