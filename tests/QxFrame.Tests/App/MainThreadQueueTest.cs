@@ -72,4 +72,24 @@ public class MainThreadQueueTest : AppTest
         Assert.Single(errors);
         Assert.Contains("System.InvalidOperationException: bad task", errors[0]);
     }
+
+    [Fact]
+    public void TheSdkBridgesQueueRunsInTheManagersFrameInArrivalOrder()
+    {
+        Manager();
+        var ran = new List<string>();
+        Worker.Run(() =>
+        {
+            WrapperSDK.getInstance.AddActionToMainThread(() => ran.Add("a"));
+            WrapperSDK.getInstance.AddActionToMainThread(() => throw new InvalidOperationException("sdk event broke"));
+            WrapperSDK.getInstance.AddActionToMainThread(() => ran.Add("b " + QxApplication.IsMainThread));
+        });
+        Action dropped = () => ran.Add("dropped");
+        WrapperSDK.getInstance.AddActionToMainThread(dropped);
+        WrapperSDK.getInstance.RemoveActionFromMainThread(dropped);
+        Step();
+        Step();
+        Assert.Equal(["a", "b True"], ran);
+        Assert.Single(LogLines(), l => l.Contains("WrapperSDK MainThreadAction ERROR:System.InvalidOperationException: sdk event broke", StringComparison.Ordinal));
+    }
 }
