@@ -32,6 +32,7 @@ public sealed class AssetBundle : EngineObject
     #region Opening
 
     /// <summary>Opens a bundle file at once; null (with an error on the engine log) when it is missing, unreadable or fails the CRC check.</summary>
+    /// <param name="path">The bundle file.</param>
     /// <param name="crc">The CRC-32 the whole file must have; 0 for no check.</param>
     public static AssetBundle? LoadFromFile(string path, uint crc = 0)
     {
