@@ -98,7 +98,7 @@ public sealed class AssetBundle : EngineObject
                 return false;
             AssetBundle? bundle = null;
             if (task.IsCompletedSuccessfully)
-                bundle = Register(task.Result);
+                bundle = Register(task.CompletedResult());
             else
                 Log.Error(task.Exception?.InnerException is ContentException ce ? ce.Message : "Opening a bundle failed: " + task.Exception?.InnerException);
             request.Finish(bundle);
@@ -286,7 +286,7 @@ public sealed class AssetBundle : EngineObject
             if (!task.IsCompleted)
                 return false;
             var made = new List<Made>();
-            object?[] prepared = task.IsCompletedSuccessfully ? task.Result : new object?[records.Length];
+            object?[] prepared = task.IsCompletedSuccessfully ? task.CompletedResult() : new object?[records.Length];
             for (int i = 0; i < records.Length; i++)
             {
                 try
