@@ -64,18 +64,18 @@ public partial class SystemManager
     {
         Diagnostic.Log("SystemManager: Initialize Service", true);
         SceneObject.AddComponent<QxActionBehaviour>();
-        // Slot: the asset service.
-        // Slot: the scene loader.
+        // Provisional(assets): the asset service's slot; "yield return AddService<AssetService>();" goes here.
+        // Provisional(assets): the scene loader's slot; "yield return AddService<SceneLoader>();" goes here.
         yield return AddService<EventManager>();
         if (EnableShaderManager())
         {
             Diagnostic.Log("SystemManager: ShaderManager", true);
-            // Slot: the shader manager.
+            // Provisional(assets): the shader manager's slot; "yield return AddService<ShaderManager>();" goes here.
         }
         yield return AddService<QxCameraManager>();
         yield return AddService<CustomTimeManager>();
         RecordRawResolution();
-        // Slot: the stage runner.
+        // Provisional(app): the stage runner's slot; "yield return AddService<StageRunner>();" goes here.
         Diagnostic.Log("SystemManager: Initialize end", true);
     }
 

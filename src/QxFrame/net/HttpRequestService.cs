@@ -16,6 +16,8 @@ namespace QxFrame;
 /// <para>A routine lives as long as the component it runs on; stopping that component stops it without callbacks.
 /// Retry delays are real seconds, so a paused game does not hold its requests back. Main thread only.</para>
 /// </remarks>
+// Provisional(net): GETs of text and bytes only; textures, bundles, audio clips and form POSTs come with the rest of
+// the request service.
 public static class HttpRequestService
 {
     /// <summary>The time-out a request is given when none is asked for, in seconds.</summary>
@@ -70,6 +72,9 @@ public static class HttpRequestService
     /// </summary>
     /// <param name="url">An http(s) URL, a "file://" URL or a plain path. A URL the proxy configuration serves is
     /// rewritten to the proxy of <paramref name="proxyIndex"/>.</param>
+    /// <param name="callback">Gets the body as text on success.</param>
+    /// <param name="retryTimes">Attempts after the first failed one, each through the next proxy.</param>
+    /// <param name="errorcall">Gets the last attempt's error text when every attempt failed.</param>
     /// <param name="TimeOut">Seconds, clamped to <see cref="MinTimeOut"/>..<see cref="MaxTimeOut"/>.</param>
     /// <param name="webRequestCallBack">Gets the finished request just before the result callback.</param>
     /// <param name="proxyIndex">The proxy entry of this attempt; each retry takes the next.</param>

@@ -9,6 +9,7 @@ namespace QxFrame;
 /// the next <see cref="Update"/>, in the order they were queued. An action that throws is logged and the others still
 /// run.
 /// </remarks>
+// Provisional(net): only the main-thread queue; the queries, events and the platform actions come with the SDK bridge.
 public sealed class WrapperSDK
 {
     private static readonly Lazy<WrapperSDK> instance = new(() => new WrapperSDK(), LazyThreadSafetyMode.ExecutionAndPublication);

@@ -7,6 +7,8 @@ namespace QxFrame;
 /// root under which its pop-ups live and the owner's callbacks that hide and show the owning stage behind a blurred
 /// pop-up. Main thread only.
 /// </summary>
+// Provisional(ui/shell): the pop-up list, adding and removing layouts, RemoveAllDialog and the blurred background
+// (loaded by Initialize through the asset service) come with the pop-up layouts.
 public class PopManager
 {
     /// <summary>Whether the owning stage is shown, as far as this manager knows; true at first.</summary>

@@ -9,6 +9,8 @@ namespace QxFrame;
 /// that moves it. A stage hands it its world root with <see cref="InitSceneCamera"/> when it sets up its camera.
 /// Main thread only.
 /// </summary>
+// Provisional(ui/shell): focus flights, their controllers and events, and pointing the pop-up managers' blurred
+// backgrounds at the camera come with the rest of the camera manager.
 public class QxCameraManager : ServiceBehaviour, IService
 {
     /// <summary>The controller of the scene camera; none until <see cref="InitSceneCamera"/> found a camera.</summary>
