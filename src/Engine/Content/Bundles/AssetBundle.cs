@@ -20,6 +20,18 @@ public sealed class AssetBundle : EngineObject
 
     internal BundleCatalog Catalog { get; }
 
+    /// <summary>
+    /// The most bytes one entry of a bundle may inflate to (256 MiB at start); a bundle with a larger entry, or one that
+    /// claims to be larger, is refused as damaged. Set it before loading; any thread may read it.
+    /// </summary>
+    public static long MaxEntrySize { get; set; } = 256L << 20;
+
+    /// <summary>
+    /// How many times its stored size an entry of more than 1 MiB may inflate to (200 at start; 0 for no limit); a bundle
+    /// with an entry beyond it is refused as damaged before the entry is inflated.
+    /// </summary>
+    public static int MaxCompressionRatio { get; set; } = 200;
+
     /// <summary>The names of the bundles this one refers to, as its index lists them.</summary>
     public string[] Dependencies => (string[])Catalog.Dependencies.Clone();
 

@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Engine;
@@ -192,7 +191,8 @@ public sealed class SettingsStore
             TryDelete(temp);
             throw;
         }
-        SyncFolder(folder);
+        // The rename is durable only once the folder's entry is on disk too.
+        Engine.Platform.Posix.SyncFolder(folder);
     }
 
     private static void TryDelete(string path)
@@ -205,27 +205,6 @@ public sealed class SettingsStore
         {
         }
     }
-
-    // The rename is durable only once the folder's entry is on disk too.
-    private static void SyncFolder(string folder)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
-            return;
-        int fd = open(folder, 0 /* O_RDONLY */);
-        if (fd < 0)
-            return;
-        fsync(fd);
-        close(fd);
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int fsync(int fd);
-
-    [DllImport("libc")]
-    private static extern int close(int fd);
 
     #region Loading
 
