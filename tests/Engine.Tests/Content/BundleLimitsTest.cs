@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Text;
 using Engine.Content;
 using Tests.Shared;
@@ -11,24 +10,6 @@ public class BundleLimitsTest : HeadlessTest
     private const string Index = """{ "format": 1, "name": "b", "assets": [ { "name": "t", "type": "TextAsset", "entry": "assets/t.txt" } ] }""";
 
     private static string TwoEntryIndex => """{ "format": 1, "name": "big", "assets": [ { "name": "a", "type": "TextAsset", "entry": "assets/a.bin" }, { "name": "b", "type": "TextAsset", "entry": "assets/b.bin" } ] }""";
-
-    // Writes a false uncompressed size for the entry into both its local header and the central directory.
-    private static byte[] ClaimSize(byte[] zip, string entry, uint size)
-    {
-        byte[] name = Encoding.ASCII.GetBytes(entry);
-        int patched = 0;
-        for (int i = 0; i + 46 < zip.Length; i++)
-        {
-            uint sig = BinaryPrimitives.ReadUInt32LittleEndian(zip.AsSpan(i));
-            (int sizeAt, int nameAt) = sig switch { 0x04034b50 => (22, 30), 0x02014b50 => (24, 46), _ => (-1, -1) };
-            if (sizeAt < 0 || !zip.AsSpan(i + nameAt).StartsWith(name))
-                continue;
-            BinaryPrimitives.WriteUInt32LittleEndian(zip.AsSpan(i + sizeAt), size);
-            patched++;
-        }
-        Assert.Equal(2, patched);
-        return zip;
-    }
 
     private void AssertRefusedAsDamaged(byte[] bundle)
     {
@@ -55,7 +36,7 @@ public class BundleLimitsTest : HeadlessTest
     public void AFalseSizeIsTheUsualDamagedError(uint claimed)
     {
         byte[] text = Encoding.UTF8.GetBytes(new string('x', 400));
-        AssertRefusedAsDamaged(ClaimSize(ContentFixture.HandMadeBundle(Index, ("assets/t.txt", text)), "assets/t.txt", claimed));
+        AssertRefusedAsDamaged(ZipForgery.ClaimSize(ContentFixture.HandMadeBundle(Index, ("assets/t.txt", text)), "assets/t.txt", claimed));
     }
 
     [Fact]
