@@ -12,11 +12,18 @@ internal static class Posix
     {
         if (!IsPosix)
             return;
-        int fd = open(folder, 0 /* O_RDONLY */);
-        if (fd < 0)
-            return;
-        fsync(fd);
-        close(fd);
+        try
+        {
+            int fd = open(folder, 0 /* O_RDONLY */);
+            if (fd < 0)
+                return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A C library under another name: the rename stands, only its durability is the system's business.
+        }
     }
 
     /// <summary>
@@ -28,7 +35,15 @@ internal static class Posix
         string full = Path.GetFullPath(path);
         if (!IsPosix)
             return full;
-        IntPtr resolved = realpath(full, IntPtr.Zero);
+        IntPtr resolved;
+        try
+        {
+            resolved = realpath(full, IntPtr.Zero);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return full;
+        }
         if (resolved == IntPtr.Zero)
             return full;
         try
