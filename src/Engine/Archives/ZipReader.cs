@@ -19,6 +19,7 @@ public sealed class ZipReader : IDisposable
     private string? _password;
 
     /// <summary>Reads the archive in <paramref name="stream"/>, which must be readable and seekable.</summary>
+    /// <param name="stream">The archive's bytes.</param>
     /// <param name="leaveOpen">Whether <paramref name="stream"/> stays open when the reader is disposed.</param>
     /// <param name="password">Password of encrypted entries; null or empty for none.</param>
     /// <exception cref="ArchiveException">The stream holds no zip archive.</exception>

@@ -53,6 +53,9 @@ internal static class LuaTypeRegistrar
     }
 
     /// <summary>Registers public members of <paramref name="type"/> into the class being registered.</summary>
+    /// <param name="s">The state whose class is being registered.</param>
+    /// <param name="type">The host type whose members are registered.</param>
+    /// <param name="filter">Which members (and, for constructors, the type itself) to take; null takes all.</param>
     /// <param name="declaredOnly">Only members the type declares (inherited ones come through the base class); a
     /// method name the type declares still gathers the inherited overloads of that name.</param>
     public static void RegisterMembers(LuaState s, Type type, Func<MemberInfo, bool>? filter, bool declaredOnly = false)
@@ -287,6 +290,7 @@ internal sealed class Overload
     private readonly ArgKind _paramsKind;
     private Func<LuaState, int>? _invoke;
 
+    /// <param name="method">The method or constructor called.</param>
     /// <param name="first">Lua position of the first value the member takes (2 for static accessors, which get the class table first).</param>
     public Overload(MethodBase method, int first)
     {

@@ -166,7 +166,7 @@ public sealed class WebRequest : IDisposable
             return;
         if (task.IsCompletedSuccessfully)
         {
-            var (r, processError) = task.Result;
+            var (r, processError) = task.CompletedResult();
             ResponseCode = r.Code;
             _responseHeaders = r.Headers;
             Interlocked.Exchange(ref _received, r.Body.Length);

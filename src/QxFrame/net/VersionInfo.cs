@@ -4,7 +4,7 @@ namespace QxPlugins;
 /// Version data of the package ("/Version.ini") and of the resources ("/Resource.ini"). Until the tables are read, every
 /// name is the empty text and every code 0. Main thread only.
 /// </summary>
-/// <remarks>Reading the two files at start-up (<c>Initialize</c>) comes with the network subsystem's request service.</remarks>
+// Provisional(net): nothing reads the two files yet; Initialize, which reads them at start-up, comes with the request service.
 public static class VersionInfo
 {
     private static readonly int[] s_weights = [1000000, 10000, 100, 1, 1];

@@ -45,6 +45,7 @@ public sealed class AssetBundle : EngineObject
     #region Opening
 
     /// <summary>Opens a bundle file at once; null (with an error on the engine log) when it is missing, unreadable or fails the CRC check.</summary>
+    /// <param name="path">The bundle file.</param>
     /// <param name="crc">The CRC-32 the whole file must have; 0 for no check.</param>
     public static AssetBundle? LoadFromFile(string path, uint crc = 0)
     {
@@ -110,7 +111,7 @@ public sealed class AssetBundle : EngineObject
                 return false;
             AssetBundle? bundle = null;
             if (task.IsCompletedSuccessfully)
-                bundle = Register(task.Result);
+                bundle = Register(task.CompletedResult());
             else
                 Log.Error(task.Exception?.InnerException is ContentException ce ? ce.Message : "Opening a bundle failed: " + task.Exception?.InnerException);
             request.Finish(bundle);
@@ -307,7 +308,7 @@ public sealed class AssetBundle : EngineObject
             if (!task.IsCompleted)
                 return false;
             var made = new List<Made>();
-            object?[] prepared = task.IsCompletedSuccessfully ? task.Result : new object?[records.Length];
+            object?[] prepared = task.IsCompletedSuccessfully ? task.CompletedResult() : new object?[records.Length];
             for (int i = 0; i < records.Length; i++)
             {
                 try

@@ -177,7 +177,9 @@ public sealed partial class EnginePlayer : IDisposable
             if (left <= 0)
                 break;
             if (left > 0.002)
+#pragma warning disable RS0030 // pacing a window frame is the one sleep the engine makes: nothing else runs meanwhile
                 Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
+#pragma warning restore RS0030
             else
                 Thread.SpinWait(64);
         }

@@ -3,7 +3,7 @@ using SN = System.Numerics;
 
 namespace QxFrame.Tests.ActionMath;
 
-public class Vector4Tests
+public class Vector4Test
 {
     [Fact]
     public void AgreesWithSystemNumerics()

@@ -3,7 +3,7 @@ using SN = System.Numerics;
 
 namespace QxFrame.Tests.ActionMath;
 
-public class AffineTransformTests
+public class AffineTransformTest
 {
     private static CCAffineTransform T(Random r) => new(r.F(3), r.F(3), r.F(3), r.F(3), r.F(), r.F());
 

@@ -4,7 +4,7 @@ using SN = System.Numerics;
 
 namespace QxFrame.Tests.ActionMath;
 
-public class PointSizeRectTests
+public class PointSizeRectTest
 {
     private static CCPoint P(Random r, float range = 10f) => new(r.F(range), r.F(range));
 

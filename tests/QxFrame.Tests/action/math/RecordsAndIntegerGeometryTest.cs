@@ -2,7 +2,7 @@ using QxAction;
 
 namespace QxFrame.Tests.ActionMath;
 
-public class RecordsAndIntegerGeometryTests
+public class RecordsAndIntegerGeometryTest
 {
     [Theory]
     [InlineData(0f, 1f, 1f, 1f, 0f, 0f)]

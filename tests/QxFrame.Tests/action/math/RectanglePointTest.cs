@@ -3,7 +3,7 @@ using Drawing = System.Drawing;
 
 namespace QxFrame.Tests.ActionMath;
 
-public class RectanglePointTests
+public class RectanglePointTest
 {
     private static Rectangle RandomRect(Random r) => new(r.Next(-20, 20), r.Next(-20, 20), r.Next(0, 15), r.Next(0, 15));
 

@@ -4,7 +4,7 @@ using QxAction;
 namespace QxFrame.Tests.ActionMath;
 
 /// <summary>Text forms: at most seven significant digits in the current culture (colour texts stay invariant).</summary>
-public class TextFormTests
+public class TextFormTest
 {
     private static readonly (string What, Func<string> Text, string Invariant, string Comma)[] Table =
     [

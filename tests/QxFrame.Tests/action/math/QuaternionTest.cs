@@ -3,7 +3,7 @@ using SN = System.Numerics;
 
 namespace QxFrame.Tests.ActionMath;
 
-public class QuaternionTests
+public class QuaternionTest
 {
     /// <summary>q and -q are the same rotation.</summary>
     private static void SameRotation(SN.Quaternion expected, CCQuaternion actual, string what, float abs = 1e-5f)

@@ -3,7 +3,7 @@ using SN = System.Numerics;
 
 namespace QxFrame.Tests.ActionMath;
 
-public class MatrixTests
+public class MatrixTest
 {
     private static bool AllNaN(Matrix m) => Matrix.ToFloatArray(m).All(float.IsNaN);
 

@@ -3,7 +3,7 @@ using SN = System.Numerics;
 
 namespace QxFrame.Tests.ActionMath;
 
-public class PlaneTests
+public class PlaneTest
 {
     private static float[] Parts(Plane p) => [p.Normal.X, p.Normal.Y, p.Normal.Z, p.D];
     private static float[] Parts(SN.Plane p) => [p.Normal.X, p.Normal.Y, p.Normal.Z, p.D];

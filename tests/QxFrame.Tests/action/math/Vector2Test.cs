@@ -3,7 +3,7 @@ using SN = System.Numerics;
 
 namespace QxFrame.Tests.ActionMath;
 
-public class Vector2Tests
+public class Vector2Test
 {
     [Fact]
     public void AgreesWithSystemNumerics()

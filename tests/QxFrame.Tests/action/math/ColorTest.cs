@@ -5,7 +5,7 @@ using Drawing = System.Drawing;
 
 namespace QxFrame.Tests.ActionMath;
 
-public class ColorTests
+public class ColorTest
 {
     private static (byte R, byte G, byte B, byte A) Channels(CCColor c) => (c.R, c.G, c.B, c.A);
 

@@ -2,7 +2,7 @@ using QxAction;
 
 namespace QxFrame.Tests.ActionMath;
 
-public class RandomTests
+public class RandomTest
 {
     /// <summary>Marsaglia's xorshift128 step with the generator's fixed seed words.</summary>
     private sealed class Reference(int seed)

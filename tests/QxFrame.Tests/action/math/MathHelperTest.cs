@@ -2,7 +2,7 @@ using QxAction;
 
 namespace QxFrame.Tests.ActionMath;
 
-public class MathHelperTests
+public class MathHelperTest
 {
     [Fact]
     public void ConstantsAreTheNearestSingles()

@@ -3,7 +3,7 @@ using SN = System.Numerics;
 
 namespace QxFrame.Tests.ActionMath;
 
-public class Vector3Tests
+public class Vector3Test
 {
     [Fact]
     public void AgreesWithSystemNumerics()

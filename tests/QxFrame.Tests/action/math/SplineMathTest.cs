@@ -2,7 +2,7 @@ using QxAction;
 
 namespace QxFrame.Tests.ActionMath;
 
-public class SplineMathTests
+public class SplineMathTest
 {
     [Fact]
     public void CardinalSplineEndsAndTension()
