@@ -30,7 +30,7 @@ internal static class WebTransport
         Timeout = Timeout.InfiniteTimeSpan, // each request keeps its own time
     };
 
-    /// <param name="MaxResponseSize">The most body bytes accepted; 0 for no limit.</param>
+    /// <summary>What to send; <c>MaxResponseSize</c> is the most body bytes accepted, 0 for no limit.</summary>
     internal sealed record Spec(string Url, string Method, List<KeyValuePair<string, string>> Headers, UploadHandler? Upload, long MaxResponseSize = 0);
 
     public static async Task<WebResponse> SendAsync(Spec spec, Action<long, long> progress, CancellationToken ct, Func<string> cancelReason)
