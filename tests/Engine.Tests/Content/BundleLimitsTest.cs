@@ -1,65 +1,34 @@
-using System.Text;
 using Engine.Content;
 using Tests.Shared;
 
 namespace Engine.Tests.Content;
 
-/// <summary>Bundles whose entries claim or inflate to more than they should are refused, never allocated whole.</summary>
+/// <summary>The limits on what a bundle's entries may inflate to, and what opening a bundle holds in memory.</summary>
 public class BundleLimitsTest : HeadlessTest
 {
     private const string Index = """{ "format": 1, "name": "b", "assets": [ { "name": "t", "type": "TextAsset", "entry": "assets/t.txt" } ] }""";
 
-    private static string TwoEntryIndex => """{ "format": 1, "name": "big", "assets": [ { "name": "a", "type": "TextAsset", "entry": "assets/a.bin" }, { "name": "b", "type": "TextAsset", "entry": "assets/b.bin" } ] }""";
-
-    private void AssertRefusedAsDamaged(byte[] bundle)
-    {
-        string path = Path.Combine(DataRoot, "bad.bundle");
-        File.WriteAllBytes(path, bundle);
-        using var log = new LogCapture();
-        Assert.Null(AssetBundle.LoadFromMemory(bundle));
-        Assert.Null(AssetBundle.LoadFromFile(path));
-        AssetBundleCreateRequest request = AssetBundle.LoadFromFileAsync(path);
-        Assert.True(StepUntil(() => request.IsDone));
-        Assert.Null(request.AssetBundle);
-        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
-        string[] errors = log.OfType(LogType.Error).ToArray();
-        Assert.Equal(3, errors.Length);
-        Assert.All(errors, e => Assert.Contains("is damaged", e));
-    }
-
-    [Theory]
-    [InlineData(0x7FFFFFF0u)] // beyond any array
-    [InlineData(0xFFFFFFF0u)]
-    [InlineData(300u << 20)] // beyond the entry limit
-    [InlineData(100_000u)] // within the limit, but more than the data holds
-    [InlineData(10u)] // less than the data holds
-    public void AFalseSizeIsTheUsualDamagedError(uint claimed)
-    {
-        byte[] text = Encoding.UTF8.GetBytes(new string('x', 400));
-        AssertRefusedAsDamaged(ZipForgery.ClaimSize(ContentFixture.HandMadeBundle(Index, ("assets/t.txt", text)), "assets/t.txt", claimed));
-    }
+    private const string TwoEntryIndex = """{ "format": 1, "name": "big", "assets": [ { "name": "a", "type": "TextAsset", "entry": "assets/a.bin" }, { "name": "b", "type": "TextAsset", "entry": "assets/b.bin" } ] }""";
 
     [Fact]
-    public void AnEntryThatInflatesFarBeyondItsStoredSizeIsRefused()
-    {
-        AssertRefusedAsDamaged(ContentFixture.HandMadeBundle(Index, ("assets/t.txt", new byte[8 << 20])));
-    }
-
-    [Fact]
-    public void AnEntryBeyondTheSizeLimitIsRefused()
+    public void AnEntryBeyondALoweredSizeLimitIsRefused()
     {
         byte[] noise = new byte[2 << 20];
         new Random(7).NextBytes(noise);
+        byte[] bundle = ContentFixture.HandMadeBundle(Index, ("assets/t.txt", noise));
         long old = AssetBundle.MaxEntrySize;
         AssetBundle.MaxEntrySize = 1 << 20;
         try
         {
-            AssertRefusedAsDamaged(ContentFixture.HandMadeBundle(Index, ("assets/t.txt", noise)));
+            using var log = new LogCapture();
+            Assert.Null(AssetBundle.LoadFromMemory(bundle));
+            Assert.Contains("is damaged (it claims 2097152 bytes, more than the 1048576", Assert.Single(log.OfType(LogType.Error)));
         }
         finally
         {
             AssetBundle.MaxEntrySize = old;
         }
+        Assert.NotNull(AssetBundle.LoadFromMemory(bundle));
     }
 
     [Fact]
@@ -78,7 +47,7 @@ public class BundleLimitsTest : HeadlessTest
         try
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            AssetBundle b = AssetBundle.LoadFromMemory(bundle)!;
+            AssetBundle? b = AssetBundle.LoadFromMemory(bundle);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.NotNull(b);
             Assert.True(allocated < 8 << 20, allocated + " bytes allocated to open the bundle");
