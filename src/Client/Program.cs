@@ -31,6 +31,14 @@ public static class Program
             Console.Error.WriteLine("--screenshot needs a window; leave out --headless.");
             return 2;
         }
+        if (!options.Headless && Engine.Platform.DesktopScreen.TryGetSize(out int screenWidth, out int screenHeight)
+                              && (options.Width > screenWidth || options.Height > screenHeight))
+        {
+            Console.Error.WriteLine("--size " + options.Width + "x" + options.Height + " is larger than the screen ("
+                                    + screenWidth + "x" + screenHeight + ").");
+            Console.Error.WriteLine(ClientOptions.Usage);
+            return 2;
+        }
 
         // An old picture left at the path must not pass for this run's.
         if (options.ScreenshotPath is { } shot && File.Exists(shot))

@@ -64,6 +64,21 @@ public class ClientRunTest
         Assert.Contains("not written", output);
     }
 
+    [WindowFact]
+    public void ASizeLargerThanTheScreenIsAUsageError()
+    {
+        Assert.True(Engine.Platform.DesktopScreen.TryGetSize(out int width, out int height));
+        foreach (string size in new[] { "100000x100000", (width + 1) + "x" + height, width + "x" + (height + 1) })
+        {
+            var (code, output) = RunClient("--size", size, "--frames", "2");
+            Assert.True(code == 2, output);
+            Assert.Contains("is larger than the screen (" + width + "x" + height + ")", output);
+            Assert.Contains("usage: QxClient", output);
+        }
+        // Without a window there is no screen to fit.
+        Assert.Equal(0, RunClient("--headless", "--size", "4000x3000", "--frames", "2").ExitCode);
+    }
+
     [Fact]
     public void RunsHeadlessAndRefusesAScreenshotWithoutAWindow()
     {

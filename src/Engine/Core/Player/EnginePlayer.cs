@@ -351,14 +351,30 @@ public sealed partial class EnginePlayer : IDisposable
             return;
         _stopped = true;
         Application.RaiseQuit();
-        StoredSettings.SaveIfDirty();
+        Guarded(StoredSettings.SaveIfDirty);
+    }
+
+    // Each shutdown step runs even when an earlier one failed.
+    private static void Guarded(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     #endregion
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
-    /// <summary>Quits if not yet quit, destroys everything, saves the settings and closes the window.</summary>
+    /// <summary>
+    /// Quits if not yet quit, saves the settings, destroys everything and closes the window. A step that throws is logged
+    /// as an exception and the later steps still run; nothing is thrown out of here.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
@@ -366,10 +382,10 @@ public sealed partial class EnginePlayer : IDisposable
         _disposed = true;
         try
         {
-            StopApplication();
-            _world.SyncContext.Close();
-            _world.Shutdown();
-            Renderer.Dispose();
+            Guarded(StopApplication);
+            Guarded(_world.SyncContext.Close);
+            Guarded(_world.Shutdown);
+            Guarded(Renderer.Dispose);
         }
         finally
         {
