@@ -27,6 +27,10 @@ public static class ResultAngle
     /// <summary>The six lists in face order: index 0 is face 1.</summary>
     public static readonly List<Vector2>[] ResultAngles = [One, Two, Three, Four, Five, Six];
 
+    // A die on its side (X near 90 or 270) shows face 1 or 3 whatever its Z, so those go first: the pairs of faces 2,
+    // 4, 5 and 6 that leave X free would read a face-3 die tilted slightly about Z as another face.
+    private static readonly int[] s_faceOrder = [1, 3, 2, 4, 5, 6];
+
     /// <summary>
     /// Whether the measured pair <paramref name="vec2"/> (X, Z) matches the reference pair <paramref name="angle"/>.
     /// (0, 0) needs both angles within the tolerance; otherwise a 0 in the reference leaves that angle free.
@@ -42,7 +46,7 @@ public static class ResultAngle
 
     /// <summary>
     /// The face (1 to 6) that the die's local rotation shows, or 0 when no reference pair matches. The first matching
-    /// pair decides, faces in order and pairs in table order.
+    /// pair decides: faces 1 and 3 (the die on its side), then 2, 4, 5 and 6, pairs in table order.
     /// </summary>
     public static int FindResult(Transform trans)
     {
@@ -64,12 +68,12 @@ public static class ResultAngle
         // whose Z is free, on a die lying on face 4, 5 or 6; read it as the small negative tilt it is.
         float x = euler.X >= 360f - Tolerance ? euler.X - 360f : euler.X;
         var measured = new Vector2(x, euler.Z);
-        for (int face = 0; face < ResultAngles.Length; face++)
+        foreach (int face in s_faceOrder)
         {
-            foreach (Vector2 reference in ResultAngles[face])
+            foreach (Vector2 reference in ResultAngles[face - 1])
             {
                 if (Match(measured, reference))
-                    return face + 1;
+                    return face;
             }
         }
         return 0;
