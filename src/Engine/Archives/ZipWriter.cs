@@ -109,7 +109,7 @@ public sealed class ZipWriter : Stream
         var entry = new ZipEntry(Register(name, encoding))
         {
             IsUnicodeText = ZipEntryNames.IsUtf8(encoding),
-            DateTime = ToLocal(time ?? DateTime.Now),
+            DateTime = ToLocal(time ?? DateTime.UtcNow),
             CompressionMethod = CompressionMethod.Deflated,
             // Made on Unix with plain file modes: unzip tools then take the names as they are instead of translating
             // them from a DOS code page.
@@ -135,7 +135,7 @@ public sealed class ZipWriter : Stream
         var entry = new ZipEntry(Register(name, encoding))
         {
             IsUnicodeText = ZipEntryNames.IsUtf8(encoding),
-            DateTime = ToLocal(time ?? DateTime.Now),
+            DateTime = ToLocal(time ?? DateTime.UtcNow),
             HostSystem = (int)HostSystemID.Unix,
             ExternalFileAttributes = (UnixDirectoryMode << 16) | 0x10,
         };

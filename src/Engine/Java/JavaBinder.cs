@@ -19,7 +19,13 @@ internal static class JavaBinder
         throw JavaException.NoSuchMethod(false, "<init>", JavaNames.MethodDescriptor(ArgumentTypes(args), typeof(void), vm), cls.Name);
     }
 
+    /// <param name="cls">The stand-in class whose methods are searched.</param>
+    /// <param name="target">The instance for an instance call; null for a static one.</param>
+    /// <param name="isStatic">Whether static or instance methods are searched.</param>
+    /// <param name="name">The Java method name.</param>
+    /// <param name="args">The call's arguments, converted to the first method whose parameters fit.</param>
     /// <param name="result">The result type asked for; <c>typeof(void)</c> for a void call.</param>
+    /// <param name="vm">The VM whose names describe a missing method.</param>
     public static object? Call(JavaClassInfo cls, object? target, bool isStatic, string name, object?[] args, Type result, JavaVm vm)
     {
         if (isStatic || target is not null)

@@ -20,6 +20,7 @@ public class JavaObject : IDisposable
 
     /// <summary>Creates a Java object: the stand-in constructor whose parameters fit <paramref name="args"/> runs.</summary>
     /// <param name="className">"a.b.C" or "a/b/C".</param>
+    /// <param name="args">The constructor's arguments.</param>
     /// <exception cref="JavaException">No such class, or no constructor for these arguments.</exception>
     public JavaObject(string className, params object?[] args)
     {

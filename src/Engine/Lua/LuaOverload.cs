@@ -76,6 +76,7 @@ internal sealed class Overload
     private readonly ArgKind _paramsKind;
     private Func<LuaState, int>? _invoke, _exact;
 
+    /// <param name="method">The method or constructor called.</param>
     /// <param name="first">Lua position of the first value the member takes (2 for static accessors, which get the class table first).</param>
     public Overload(MethodBase method, int first)
     {

@@ -119,8 +119,10 @@ public sealed unsafe partial class LuaState
     /// default the type's name). Leaves the class table just below the top and its metatable on top: the metatable of
     /// the type's host objects, which is also the class table's metatable. Members registered next go into it.
     /// </summary>
+    /// <param name="type">The host type whose class begins.</param>
     /// <param name="baseType">Whose class the lookup falls back to; unregistered bases fall back to their nearest
     /// registered ancestor, at the end <see cref="object"/>.</param>
+    /// <param name="name">The class's script name; null for the type's name.</param>
     /// <remarks>A type registered before keeps its tables: registering again adds to them.</remarks>
     public void BeginClass(Type type, Type? baseType, string? name = null)
     {

@@ -6,6 +6,7 @@ namespace Engine.Lua;
 /// <param name="Status">0 when the coroutine finished, 1 when it yielded, 2 or more for an error (Lua's codes).</param>
 /// <param name="Values">The yielded or returned values (empty on error).</param>
 /// <param name="Error">The error message, with <see cref="Traceback"/> the coroutine's traceback, on error.</param>
+/// <param name="Traceback">The coroutine's traceback on error; null otherwise.</param>
 public readonly record struct LuaResumeResult(int Status, object?[] Values, string? Error, string? Traceback)
 {
     public bool IsYield => Status == 1;

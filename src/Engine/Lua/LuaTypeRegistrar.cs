@@ -53,6 +53,9 @@ internal static class LuaTypeRegistrar
     }
 
     /// <summary>Registers public members of <paramref name="type"/> into the class being registered.</summary>
+    /// <param name="s">The state whose class is being registered.</param>
+    /// <param name="type">The host type whose members are registered.</param>
+    /// <param name="filter">Which members (and, for constructors, the type itself) to take; null takes all.</param>
     /// <param name="declaredOnly">Only members the type declares (inherited ones come through the base class); a
     /// method name the type declares still gathers the inherited overloads of that name.</param>
     public static void RegisterMembers(LuaState s, Type type, Func<MemberInfo, bool>? filter, bool declaredOnly = false)

@@ -21,8 +21,8 @@ public interface ICameraPostRenderHandler
 }
 
 /// <summary>
-/// An image effect: the camera draws into <paramref name="source"/> and the handler must draw the result into
-/// <paramref name="destination"/> (the next effect's input, or the camera's target; null is the window at the camera's
+/// An image effect: the camera draws into <c>source</c> and the handler must draw the result into
+/// <c>destination</c> (the next effect's input, or the camera's target; null is the window at the camera's
 /// rectangle), usually with <see cref="Graphics.Blit(Engine.Content.Texture, RenderTexture?, Engine.Content.Material?, int)"/>.
 /// Effects run in component order.
 /// </summary>

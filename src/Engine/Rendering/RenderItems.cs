@@ -24,7 +24,10 @@ public sealed class RenderItemList
 
     internal RenderItemList(List<DrawItem> items) => Items = items;
 
+    /// <param name="item">What is drawn.</param>
     /// <param name="sortingLayerValue">The layer's place in drawing order (<see cref="SortingLayer.GetLayerValueFromId"/>).</param>
+    /// <param name="sortingOrder">Order within the sorting layer.</param>
+    /// <param name="renderQueue">The render queue: 2500 and below draw as opaque, first.</param>
     /// <param name="distance">Distance from the camera along its view, used between equal keys.</param>
     public void Add(IRenderItem item, int sortingLayerValue, int sortingOrder, int renderQueue, float distance)
     {

@@ -14,7 +14,10 @@ public sealed class RenderTexture : Texture
 {
     private readonly int _width, _height;
 
+    /// <param name="width">Width in pixels.</param>
+    /// <param name="height">Height in pixels.</param>
     /// <param name="depth">Bits of the depth buffer: 0 for none, up to 16 for a 16-bit buffer, more for 24 bits with 8 of stencil.</param>
+    /// <param name="format">The colour format of the pixels.</param>
     public RenderTexture(int width, int height, int depth = 24, RenderTextureFormat format = RenderTextureFormat.Default)
     {
         if (width <= 0 || height <= 0 || (long)width * height > 1 << 26)

@@ -22,6 +22,9 @@ public sealed class ObjectStorageClient : IDisposable
     private readonly bool _pathStyle;
 
     /// <param name="endpoint">"https://host[:port]", "http://host[:port]" or a bare host (https is then used).</param>
+    /// <param name="accessKeyId">The access key that signs requests.</param>
+    /// <param name="accessKeySecret">The key's secret; kept in memory only.</param>
+    /// <param name="options">Region, addressing and time-out; null for the defaults.</param>
     /// <exception cref="ArgumentException">An empty key, or an endpoint that is no http(s) address.</exception>
     public ObjectStorageClient(string endpoint, string accessKeyId, string accessKeySecret, ObjectStorageOptions? options = null)
         : this(endpoint, accessKeyId, accessKeySecret, options, null)

@@ -14,7 +14,14 @@ internal static class RequestSigner
     public const string Service = "s3";
 
     /// <summary>The value of the Authorization header for a request with exactly these signed headers.</summary>
+    /// <param name="method">The HTTP method, upper case.</param>
+    /// <param name="canonicalPath">The request path, already URI-encoded.</param>
     /// <param name="headers">Signed headers, lower-case names, values as sent.</param>
+    /// <param name="payloadHash">Lower-case hex SHA-256 of the body.</param>
+    /// <param name="utcNow">The request time, also sent in the date header.</param>
+    /// <param name="region">The region of the signature's scope.</param>
+    /// <param name="accessKeyId">The access key named in the header.</param>
+    /// <param name="secret">The key's secret.</param>
     public static string Authorization(string method, string canonicalPath, SortedDictionary<string, string> headers,
         string payloadHash, DateTime utcNow, string region, string accessKeyId, string secret)
     {

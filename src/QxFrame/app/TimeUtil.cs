@@ -75,7 +75,7 @@ public static partial class TimeUtil
     public static string ConvertTimestampToDateString(long timestamp, long now_timestamp)
     {
         DateTime t = GetDataTimeByTimestamp(timestamp);
-        DateTime now = now_timestamp != 0 ? GetDataTimeByTimestamp(now_timestamp) : DateTime.Now;
+        DateTime now = now_timestamp != 0 ? GetDataTimeByTimestamp(now_timestamp) : DateTime.UtcNow.ToLocalTime();
         string clock = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", t.Hour, t.Minute);
         DateTime day = t.Date, today = now.Date;
         if (day == today)
@@ -103,7 +103,7 @@ public static partial class TimeUtil
     public static long GetLocationTimeStamp()
     {
         DateTime localEpoch = TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(ZoneEpoch, DateTimeKind.Utc), TimeZoneInfo.Local);
-        return (DateTime.Now - localEpoch).Ticks / TimeSpan.TicksPerSecond;
+        return (DateTime.UtcNow.ToLocalTime() - localEpoch).Ticks / TimeSpan.TicksPerSecond;
     }
 
     /// <summary>"2024年1月5日 09:07", "1月5日 09:07", "2024年1月5日" or "1月5日".</summary>

@@ -1,8 +1,8 @@
 namespace QxFrame;
 
 /// <summary>
-/// The short front of <see cref="Diagnostic"/>: <see cref="Debug"/>, <see cref="Info"/>, <see cref="ColorInfo"/>,
-/// <see cref="ColorSizeInfo"/> and <see cref="Msg"/> write nothing; <see cref="LogFile"/>, <see cref="Warning"/> and
+/// The short front of <see cref="Diagnostic"/>: <see cref="Debug(string)"/>, <see cref="Info(string)"/>, <see cref="ColorInfo(string, LogColor)"/>,
+/// <see cref="ColorSizeInfo"/> and <see cref="Msg"/> write nothing; <see cref="LogFile"/>, <see cref="Warning(string)"/> and
 /// <see cref="Error(string)"/> write to the log file (errors within the run's budget). Any thread.
 /// </summary>
 public static class Log

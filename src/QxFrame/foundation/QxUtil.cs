@@ -175,6 +175,6 @@ public static class QxUtil
         }
     }
 
-    // Until the file utilities exist in this tree, a file is read here as they read it: whole, none when it is missing.
+    // Provisional(assets): stands in for FileUtils, reading a file as it does: whole, none when it is missing.
     private static byte[]? ReadFileOrNone(string filePath) => File.Exists(filePath) ? File.ReadAllBytes(filePath) : null;
 }

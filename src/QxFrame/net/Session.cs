@@ -3,9 +3,9 @@ using System.Text;
 namespace QxFrame;
 
 /// <summary>
-/// A network session: what it reads is decoded as UTF-8 text and handed to its dispatcher with opcode 0. The channel
-/// that feeds it comes with the network subsystem.
+/// A network session: what it reads is decoded as UTF-8 text and handed to its dispatcher with opcode 0.
 /// </summary>
+// Provisional(net): nothing feeds a session yet; the WebSocket channel service will.
 public class Session : QxObject
 {
     /// <summary>Receives the messages; none by default.</summary>

@@ -1,6 +1,11 @@
 namespace Engine.Content.Build;
 
 /// <summary>One bundle file the tool wrote.</summary>
+/// <param name="Name">The bundle's name, as dependencies and the manifest give it.</param>
+/// <param name="Path">Where the file was written.</param>
+/// <param name="Crc">CRC-32 of the whole file.</param>
+/// <param name="Hash">MD5 of the whole file.</param>
+/// <param name="Size">Length of the file in bytes.</param>
 /// <param name="Assets">Asset names with their run-time memory sizes in bytes, in bundle order.</param>
 /// <param name="Dependencies">The bundles this one refers to directly, in name order.</param>
 public sealed record BuiltBundle(string Name, string Path, uint Crc, Hash128 Hash, long Size,

@@ -70,11 +70,11 @@ public static class Resources
             EngineObject? asset = null;
             try
             {
-                if (task.Result is ContentException ce)
+                if (task.CompletedResult() is ContentException ce)
                     throw ce;
                 if (record is not null)
                 {
-                    catalog.GetOrCreate(record, task.Result);
+                    catalog.GetOrCreate(record, task.CompletedResult());
                     asset = catalog.LoadOrThrow(record, t, null);
                 }
             }

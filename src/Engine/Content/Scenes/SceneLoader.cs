@@ -81,9 +81,9 @@ internal static class SceneLoader
                 return false;
             try
             {
-                if (task.Result is ContentException ce)
+                if (task.CompletedResult() is ContentException ce)
                     throw ce;
-                Open(found.Catalog, found.Record, (ObjectTreeFile)task.Result, mode);
+                Open(found.Catalog, found.Record, (ObjectTreeFile)task.CompletedResult(), mode);
             }
             catch (ContentException e)
             {

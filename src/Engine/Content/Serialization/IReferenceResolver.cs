@@ -5,7 +5,7 @@ namespace Engine.Content;
 /// The forms are <c>{"ref": id}</c> (an object or component of the same file), <c>{"asset": name, "bundle": b, "sub": s}</c>
 /// (an asset by bundle and name; no bundle means the file's own; <c>sub</c> names a sprite of an image) and
 /// <c>{"resource": path}</c> (a built-in resource). Each call either returns an object that fits
-/// <paramref name="type"/> or throws <see cref="ContentException"/>.
+/// the type asked for or throws <see cref="ContentException"/>.
 /// </remarks>
 internal interface IReferenceResolver
 {

@@ -243,6 +243,7 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     /// <summary>Moves this transform under <paramref name="parent"/> (null: a root of its scene) as its last child.</summary>
+    /// <param name="parent">The new parent; null makes this a root.</param>
     /// <param name="worldPositionStays">Keep the world placement (true) or the local values (false).</param>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {

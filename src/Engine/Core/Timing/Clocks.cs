@@ -22,7 +22,7 @@ public sealed class SystemClock : IClock
     {
         try
         {
-            double age = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            double age = (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds;
             return age is >= 0 and < 86400 * 365 ? age : 0;
         }
         catch (Exception)

@@ -21,6 +21,8 @@ public class CCLightningTrack
 
     public CCLightningTrack(CCPoint start, CCPoint end) : this(start, end, null) { }
 
+    /// <param name="start">Where the bolt begins.</param>
+    /// <param name="end">Where the bolt ends.</param>
     /// <param name="random">The source of the displacements; null uses the shared generator.</param>
     public CCLightningTrack(CCPoint start, CCPoint end, Random? random)
     {

@@ -38,6 +38,9 @@ public class CCTimer : ICCSelectorProtocol
     public CCTimer(CCScheduler scheduler, ICCSelectorProtocol target, Action<float>? selector, float seconds)
         : this(scheduler, target, selector, seconds, 0, 0f) { }
 
+    /// <param name="scheduler">The scheduler that runs the timer.</param>
+    /// <param name="target">The object the selector is scheduled for.</param>
+    /// <param name="selector">The call at each firing; null fires nothing.</param>
     /// <param name="seconds">The interval.</param>
     /// <param name="repeat">Firings after the first; <see cref="CCScheduler.kCCRepeatForever"/> for no end.</param>
     /// <param name="delay">Seconds before the first firing; 0 waits for the interval instead.</param>

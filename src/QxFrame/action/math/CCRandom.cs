@@ -7,7 +7,7 @@ namespace QxAction;
 public class CCRandom
 {
     // Seeded with the low 32 bits of the local time in ticks, as the first use happens.
-    private static Random random = new(unchecked((int)DateTime.Now.Ticks));
+    private static Random random = new(unchecked((int)DateTime.UtcNow.Ticks));
 
     /// <summary>Replaces the shared generator by one seeded with <paramref name="seed"/>.</summary>
     public static void Randomize(int seed) => random = new Random(seed);

@@ -1,0 +1,79 @@
+using System.Globalization;
+using Tests.Shared;
+
+namespace QxFrame.Tests;
+
+/// <summary>
+/// A headless test with the framework's process-wide state reset: the process facts fixed on this thread, the log files
+/// under this test's data root, a full error budget, an empty service registry and the invariant culture.
+/// </summary>
+public abstract class FrameworkTest : HeadlessTest
+{
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+
+    protected FrameworkTest(Engine.IInputSource? input = null) : base(input)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        QxApplication.FixProcessFacts();
+        LogFolder = Path.Combine(DataRoot, "log") + "/";
+        Diagnostic.ResetFileSide(LogFolder);
+        Diagnostic.ResetErrorBudget();
+        Services.Clear();
+        QxFrameConfig.Instance.ResetStoragePath();
+        GameEnvironment.ResetCaches();
+    }
+
+    /// <summary>This test's log folder, ending with "/".</summary>
+    protected string LogFolder { get; }
+
+    /// <summary>The lines of the current log file (empty when there is none).</summary>
+    protected string[] LogLines() => ReadLines(Diagnostic.CurrentFilePath);
+
+    protected static string[] ReadLines(string? path)
+    {
+        if (path is null || !File.Exists(path))
+            return [];
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(fs);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    public override void Dispose()
+    {
+        Diagnostic.ResetFileSide(null);
+        CultureInfo.CurrentCulture = _culture;
+        base.Dispose();
+    }
+}
+
+/// <summary>Runs code on a thread of its own (a task may run inline on the waiting thread).</summary>
+internal static class Worker
+{
+    public static T Run<T>(Func<T> body)
+    {
+        T result = default!;
+        Exception? error = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                result = body();
+            }
+            catch (Exception e)
+            {
+                error = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        if (error is not null)
+            throw new AggregateException(error);
+        return result;
+    }
+
+    public static void Run(Action body) => Run(() =>
+    {
+        body();
+        return 0;
+    });
+}

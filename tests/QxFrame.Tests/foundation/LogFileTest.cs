@@ -1,0 +1,300 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Engine;
+using Tests.Shared;
+
+namespace QxFrame.Tests;
+
+public class LogFileTest : FrameworkTest
+{
+    private DateTime _now = new(2025, 3, 4, 5, 6, 7, DateTimeKind.Utc);
+
+    public LogFileTest() => Diagnostic.UtcNow = () => _now;
+
+    private DateTime Local => _now.ToLocalTime();
+
+    private string ExpectedPath(DateTime local) => LogFolder + local.ToString("yyyy_MM_dd") + "/" + local.ToString("HH_mm_ss");
+
+    private string MakeDateFolder(string name, params (string File, string Text)[] files)
+    {
+        string dir = Path.Combine(LogFolder, name);
+        Directory.CreateDirectory(dir);
+        foreach ((string file, string text) in files)
+            File.WriteAllText(Path.Combine(dir, file), text);
+        return dir;
+    }
+
+    [Fact]
+    public void FirstLineMakesTodaysFolderAndAFileNamedByTheTimeWithAUtcPrefix()
+    {
+        Diagnostic.Log("hello", true);
+        Assert.Equal(ExpectedPath(Local), Diagnostic.CurrentFilePath);
+        Assert.Equal(["[05:06:07](0.00)0#: hello"], LogLines());
+    }
+
+    [Fact]
+    public void PurgeKeepsTheThreeNewestDateFoldersAndTouchesNothingElse()
+    {
+        foreach (string d in new[] { "2025_02_25", "2025_02_26", "2025_02_27", "2025_02_28", "2025_03_01" })
+            MakeDateFolder(d, ("10_00_00", "old"));
+        MakeDateFolder("notes", ("keep.txt", "mine"));
+        MakeDateFolder("2025-02-01", ("keep.txt", "mine"));
+        File.WriteAllText(Path.Combine(LogFolder, "2025_01_01"), "a file, not a folder");
+
+        Diagnostic.Log("first", true);
+
+        string[] left = Directory.GetDirectories(LogFolder).Select(Path.GetFileName).Order().ToArray()!;
+        Assert.Equal(new[] { "2025-02-01", "2025_02_27", "2025_02_28", "2025_03_01", Local.ToString("yyyy_MM_dd"), "notes" }.Order(), left);
+        Assert.True(File.Exists(Path.Combine(LogFolder, "2025_01_01")));
+
+        // Once per run: an old folder made later stays.
+        MakeDateFolder("2025_01_02");
+        Diagnostic.Log("second", true);
+        Assert.True(Directory.Exists(Path.Combine(LogFolder, "2025_01_02")));
+    }
+
+    [Fact]
+    public void LinesFromManyThreadsAtOnceAreAllWrittenWholeAndApart()
+    {
+        const int threads = 8, perThread = 2500;
+        using var start = new Barrier(threads);
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            start.SignalAndWait();
+            for (int i = 0; i < perThread; i++)
+                Diagnostic.Log("w" + t + "-" + i + " " + new string('.', i % 50), true);
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+
+        string[] lines = LogLines();
+        Assert.Equal(threads * perThread, lines.Length);
+        var pattern = new Regex(@"^\[\d\d:\d\d:\d\d\]\(\d+\.\d\d\)Thread<\d+>: w(\d+)-(\d+) (\.*)$");
+        var seen = new HashSet<(int, int)>();
+        foreach (string line in lines)
+        {
+            Match m = pattern.Match(line);
+            Assert.True(m.Success, line);
+            int t = int.Parse(m.Groups[1].Value), i = int.Parse(m.Groups[2].Value);
+            Assert.Equal(i % 50, m.Groups[3].Length);
+            Assert.True(seen.Add((t, i)), line);
+        }
+    }
+
+    [Fact]
+    public void AFileOverFiveMebibytesIsNotWrittenFurther()
+    {
+        Diagnostic.Log("a", true);
+        string first = Diagnostic.CurrentFilePath!;
+        long length = new FileInfo(first).Length;
+        // Pad the file to exactly 5 MiB: not over the limit yet.
+        int overhead = "[00:00:00]".Length + Diagnostic.FormatLine("").Length + 1;
+        Diagnostic.Log(new string('x', (int)(Diagnostic.MaxLogFileBytes - length - overhead)), true);
+        Assert.Equal(Diagnostic.MaxLogFileBytes, new FileInfo(first).Length);
+
+        _now = _now.AddSeconds(1);
+        Diagnostic.Log("b", true);
+        Assert.Equal(first, Diagnostic.CurrentFilePath);
+        Assert.EndsWith("#: b", ReadLines(first).Last());
+
+        Diagnostic.Log("c", true);
+        string second = ExpectedPath(Local);
+        Assert.Equal(second, Diagnostic.CurrentFilePath);
+        Assert.Equal(["[05:06:08](0.00)0#: c"], LogLines());
+
+        // Over the limit within the second the file was named: the name cannot change yet, so the file goes on.
+        Diagnostic.Log(new string('y', (int)Diagnostic.MaxLogFileBytes), true);
+        Diagnostic.Log("d", true);
+        Assert.Equal(second, Diagnostic.CurrentFilePath);
+        _now = _now.AddSeconds(1);
+        Diagnostic.Log("e", true);
+        Assert.Equal(ExpectedPath(Local), Diagnostic.CurrentFilePath);
+        Assert.EndsWith("#: d", ReadLines(second).Last());
+    }
+
+    [Fact]
+    public void AnOpenFileMovesToTheNewDatesFolderAtMidnight()
+    {
+        _now = new DateTime(2025, 3, 4, 23, 59, 59, DateTimeKind.Local).ToUniversalTime();
+        Diagnostic.Log("late", true);
+        string before = Diagnostic.CurrentFilePath!;
+
+        _now = _now.AddSeconds(2);
+        Diagnostic.Log("early", true);
+
+        Assert.Equal(LogFolder + "2025_03_05/00_00_01", Diagnostic.CurrentFilePath);
+        Assert.Single(ReadLines(before));
+        Assert.EndsWith("#: early", Assert.Single(LogLines()));
+    }
+
+    [Fact]
+    public void AfterClosingTheNextLineStartsAFileNamedByItsTimeOrAppendsToTheSameSecondsFile()
+    {
+        Diagnostic.Log("one", true);
+        string first = Diagnostic.CurrentFilePath!;
+        Diagnostic.CloseLogFile();
+        Diagnostic.Log("two", true);
+        Assert.Equal(first, Diagnostic.CurrentFilePath);
+        Assert.Equal(2, LogLines().Length);
+
+        Diagnostic.CloseLogFile();
+        _now = _now.AddMinutes(1);
+        Diagnostic.Log("three", true);
+        Assert.Equal(ExpectedPath(Local), Diagnostic.CurrentFilePath);
+        Assert.Single(LogLines());
+
+        _now = _now.AddMinutes(1);
+        Diagnostic.CloseAndResetLogFile();
+        Assert.Equal(ExpectedPath(Local), Diagnostic.CurrentFilePath);
+        Assert.False(File.Exists(Diagnostic.CurrentFilePath));
+    }
+
+    [Fact]
+    public void AFailedPathShutsTheChannelDownAndSaysSoOnce()
+    {
+        Directory.CreateDirectory(DataRoot);
+        File.WriteAllText(LogFolder.TrimEnd('/'), "a file where the log folder should be");
+        using var log = new LogCapture();
+
+        for (int i = 0; i < 5; i++)
+            Diagnostic.Log("line " + i, true);
+
+        var (type, message, _) = Assert.Single(log.Messages, m => m.Type != LogType.Log);
+        Assert.Equal(LogType.Error, type);
+        Assert.StartsWith("WriteLog error:", message);
+        Assert.Null(Diagnostic.CurrentFilePath);
+    }
+
+    [Fact]
+    public void LinesAfterShutdownAreDroppedWithOneWarning()
+    {
+        Diagnostic.Log("before", true);
+        string path = Diagnostic.CurrentFilePath!;
+        Diagnostic.Shutdown();
+        using var log = new LogCapture();
+        Diagnostic.Log("after", true);
+        QxFrame.Log.Error("after too");
+        Assert.Equal(["WriteLog error shutdowned"], log.Messages.Select(m => m.Message));
+        Assert.Single(ReadLines(path));
+    }
+
+    [Fact]
+    public void AFailedAppendIsReportedOnceAndRetriedWithTheNextLine()
+    {
+        Diagnostic.Log("ok", true);
+        Diagnostic.CloseLogFile();
+        _now = _now.AddSeconds(1);
+        string blocked = ExpectedPath(Local);
+        Directory.CreateDirectory(blocked); // the next file's path is taken by a folder
+        using var log = new LogCapture();
+
+        Diagnostic.Log("lost 1", true);
+        Diagnostic.Log("lost 2", true);
+        Assert.Single(log.OfType(LogType.Error));
+
+        Directory.Delete(blocked);
+        Diagnostic.Log("back", true);
+        Assert.Equal(blocked, Diagnostic.CurrentFilePath);
+        Assert.EndsWith("#: back", Assert.Single(LogLines()));
+        Assert.Single(log.OfType(LogType.Error));
+    }
+
+    [Fact]
+    public void SearchesSeeOnlyDateFoldersNewestFirst()
+    {
+        Assert.Empty(Diagnostic.SearchNewestDateLogFile(3, null)); // no log folder yet
+        Assert.Throws<DirectoryNotFoundException>(() => Diagnostic.GetNewestLogFolders());
+
+        var t = new DateTime(2025, 3, 1, 0, 0, 0, DateTimeKind.Utc);
+        for (int day = 1; day <= 5; day++)
+        {
+            string dir = MakeDateFolder("2025_03_0" + day);
+            for (int f = 0; f < 3; f++)
+            {
+                string file = Path.Combine(dir, "1" + f + "_00_00");
+                File.WriteAllText(file, day + "/" + f);
+                t = t.AddMinutes(1);
+                File.SetCreationTimeUtc(file, t);
+                File.SetLastWriteTimeUtc(file, t);
+            }
+        }
+        MakeDateFolder("other", ("10_00_00", "not a log"));
+
+        Assert.Equal(["2025_03_03", "2025_03_02"], Diagnostic.SearchNewestDateLogFile(2, "03_03").Select(Path.GetFileName));
+        Assert.Equal(["2025_03_05", "2025_03_04"], Diagnostic.SearchNewestDateLogFile(2, "").Select(Path.GetFileName));
+        Assert.Empty(Diagnostic.SearchNewestDateLogFile(2, "2099"));
+        Assert.Equal(5, Diagnostic.GetNewestLogFolders().Count);
+
+        Assert.Equal(["5/2", "5/1", "5/0", "4/2"], Diagnostic.SearchNewestLogFilePath(2, 4).Select(f => File.ReadAllText(f.FullName)));
+        Assert.Equal(6, Diagnostic.SearchNewestLogFilePath(2, 300).Count);
+        Assert.Empty(Diagnostic.SearchNewestLogFilePath(1, 0));
+    }
+
+    [Theory]
+    [InlineData(99, false)]
+    [InlineData(100, true)]
+    [InlineData(101, true)]
+    public void TheLogFolderSearchStopsAtAHundredFolders(int folders, bool warned)
+    {
+        var first = new DateTime(2024, 1, 1);
+        for (int i = 0; i < folders; i++)
+            MakeDateFolder(first.AddDays(i).ToString("yyyy_MM_dd", System.Globalization.CultureInfo.InvariantCulture));
+        using var log = new LogCapture();
+
+        List<DirectoryInfo> found = Diagnostic.GetNewestLogFolders();
+
+        Assert.Equal(Math.Min(folders, 100), found.Count);
+        Assert.Equal(found.Select(d => d.Name).OrderDescending(StringComparer.Ordinal), found.Select(d => d.Name));
+        Assert.Equal(warned ? 1 : 0, log.OfType(LogType.Warning).Count(m => m.Contains("GetNewestLogFolders out of limit")));
+    }
+
+    [Fact]
+    public void ExportZipsTheNewestFilesUnderTheirDateAndTime()
+    {
+        var t = new DateTime(2025, 3, 1, 0, 0, 0, DateTimeKind.Utc);
+        foreach ((string day, string text) in new[] { ("2025_03_03", "older day"), ("2025_03_04", "newer day") })
+        {
+            string file = Path.Combine(MakeDateFolder(day), "10_00_00");
+            File.WriteAllText(file, text + "\n");
+            t = t.AddHours(1);
+            File.SetCreationTimeUtc(file, t);
+            File.SetLastWriteTimeUtc(file, t);
+        }
+        string zip = Path.Combine(DataRoot, "logs.zip");
+        var stream = new FileStream(zip, FileMode.Create);
+        Diagnostic.LogFilesToZipStream(2, 10, stream);
+        Assert.False(stream.CanWrite); // closed by the export
+
+        string listing = Run("unzip", "-Z1", zip);
+        Assert.Equal(["2025_03_04/10_00_00", "2025_03_03/10_00_00"], listing.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("older day\n", Run("unzip", "-p", zip, "2025_03_03/10_00_00"));
+        Assert.Equal("newer day\n", Run("unzip", "-p", zip, "2025_03_04/10_00_00"));
+
+        Diagnostic.LogFilesToZipStream(2, 1, new FileStream(zip, FileMode.Create));
+        Assert.Equal("2025_03_04/10_00_00\n", Run("unzip", "-Z1", zip));
+    }
+
+    [Fact]
+    public void ExportReadsTheOpenFileAsFarAsItIsFlushed()
+    {
+        Diagnostic.Log("written so far", true);
+        string zip = Path.Combine(DataRoot, "open.zip");
+        Diagnostic.LogFilesToZipStream(1, 10, new FileStream(zip, FileMode.Create));
+        string entry = Local.ToString("yyyy_MM_dd") + "/" + Local.ToString("HH_mm_ss");
+        Assert.EndsWith("#: written so far\n", Run("unzip", "-p", zip, entry));
+        Diagnostic.Log("and on", true); // the file stays open for writing
+        Assert.Equal(2, LogLines().Length);
+    }
+
+    private static string Run(string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in args)
+            psi.ArgumentList.Add(a);
+        using Process p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, tool + " failed: " + p.StandardError.ReadToEnd());
+        return output;
+    }
+}
