@@ -70,48 +70,19 @@ internal static unsafe class LuaFfiMembers
     /// <remarks>"s" the object, "n" a number, "b" a boolean; the result "n", "b" or "v" (nothing).</remarks>
     internal readonly record struct Shape(string Positions, char Result);
 
-    private static readonly object s_lock = new();
-    private static readonly Stack<int> s_free = new();
-    private static Member?[] s_members = new Member?[256];
-    private static int s_count = 1;
+    private static readonly Native.NumberedTable<Member> s_members = new(256);
 
     public static readonly IntPtr InvokePointer = (IntPtr)(delegate* unmanaged[Cdecl]<void*, int, double>)&Invoke;
 
-    public static int Add(Member member)
-    {
-        lock (s_lock)
-        {
-            int id = s_free.Count > 0 ? s_free.Pop() : s_count++;
-            if (id >= s_members.Length)
-            {
-                var grown = new Member?[s_members.Length * 2];
-                Array.Copy(s_members, grown, s_members.Length);
-                s_members = grown;
-            }
-            s_members[id] = member;
-            return id;
-        }
-    }
+    public static int Add(Member member) => s_members.Add(member);
 
-    public static void Remove(IEnumerable<int> ids)
-    {
-        lock (s_lock)
-        {
-            foreach (int id in ids)
-            {
-                s_members[id] = null;
-                s_free.Push(id);
-            }
-        }
-    }
+    public static void Remove(IEnumerable<int> ids) => s_members.Remove(ids);
 
     // Called from compiled Lua code: must not touch the Lua state.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static double Invoke(void* self, int id)
     {
-        Member?[] members = s_members;
-        Member? m = (uint)id < (uint)members.Length ? members[id] : null;
-        if (m is null)
+        if (s_members[id] is not { } m)
             return 0;
         LuaState state = m.State;
         Frame frame = state.FfiFrame!;

@@ -22,10 +22,7 @@ internal static unsafe class HostFunctions
         public readonly LuaHostFunction Function = function;
     }
 
-    private static readonly object s_lock = new();
-    private static readonly Stack<int> s_free = new();
-    private static Entry?[] s_entries = new Entry?[1024];
-    private static int s_count = 1; // slot 0 is never used
+    private static readonly NumberedTable<Entry> s_entries = new(1024);
 
     /// <summary>How deeply host functions may nest (Lua calling the host calling Lua …), as Lua's own C-call limit.</summary>
     public const int MaxDepth = 200;
@@ -37,51 +34,20 @@ internal static unsafe class HostFunctions
     public static readonly IntPtr DirectDispatchPointer = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int>)&DispatchDirect;
     public static readonly IntPtr PanicPointer = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Panic;
 
-    public static int Add(LuaState state, LuaHostFunction function)
-    {
-        lock (s_lock)
-        {
-            int id = s_free.Count > 0 ? s_free.Pop() : s_count++;
-            if (id >= s_entries.Length)
-            {
-                var grown = new Entry?[s_entries.Length * 2];
-                Array.Copy(s_entries, grown, s_entries.Length);
-                s_entries = grown;
-            }
-            s_entries[id] = new Entry(state, function);
-            return id;
-        }
-    }
+    public static int Add(LuaState state, LuaHostFunction function) => s_entries.Add(new Entry(state, function));
 
-    public static void Remove(IEnumerable<int> ids)
-    {
-        lock (s_lock)
-        {
-            foreach (int id in ids)
-            {
-                s_entries[id] = null;
-                s_free.Push(id);
-            }
-        }
-    }
+    public static void Remove(IEnumerable<int> ids) => s_entries.Remove(ids);
 
     // Called by the stub of host function `id`: a negative result makes the stub raise the value on top of the stack.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int DispatchDirect(IntPtr L, int id)
-    {
-        Entry?[] entries = s_entries;
-        Entry? entry = (uint)id < (uint)entries.Length ? entries[id] : null;
-        return entry is null ? 0 : Run(entry, L);
-    }
+    private static int DispatchDirect(IntPtr L, int id) => s_entries[id] is { } entry ? Run(entry, L) : 0;
 
     // The C closure of a host function inside its Lua wrapper: the upvalue holds the function's number.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int DispatchUpvalue(IntPtr L)
     {
         int id = (int)LuaApi.lua_tointeger(L, LuaApi.UpvalueIndex(1));
-        Entry?[] entries = s_entries;
-        Entry? entry = (uint)id < (uint)entries.Length ? entries[id] : null;
-        return entry is null ? 0 : Run(entry, L);
+        return s_entries[id] is { } entry ? Run(entry, L) : 0;
     }
 
     private static int Run(Entry entry, IntPtr L)
