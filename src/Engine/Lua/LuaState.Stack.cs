@@ -84,7 +84,8 @@ public sealed unsafe partial class LuaState
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void ThrowStackOverflow(int count) =>
-        throw new LuaException("stack overflow (cannot hold " + count + " more values: one call holds at most " + MaxStackValues + ")");
+        throw new LuaException("stack overflow (no room for " + count + (count == 1 ? " more value" : " more values")
+                               + ": one call holds at most " + MaxStackValues + " values)");
 
     #endregion
 

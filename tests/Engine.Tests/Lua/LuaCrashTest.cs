@@ -43,9 +43,13 @@ public sealed class LuaCrashTest
 
     private static void FailingFinalisersCase()
     {
-        // Later chunks are loaded and run while the failing finalisers are collected.
-        using (var lua = new LuaState())
+        // Later chunks are loaded and run while the failing finalisers are collected (also with the gate's fallback).
+        foreach (bool luaGc in new[] { false, true })
         {
+            Engine.Lua.Native.CollectorGate.PreferLuaGc = luaGc;
+            using var lua = new LuaState();
+            Engine.Lua.Native.CollectorGate.PreferLuaGc = false;
+            Assert.Equal(!luaGc, lua.Gate.IsDirect);
             AssertOnlyFinaliserErrors(() => lua.DoString(FailingFinalisers));
             for (int i = 0; i < 2000; i++)
                 AssertOnlyFinaliserErrors(() => lua.DoString("return 1"));

@@ -27,11 +27,14 @@ internal sealed unsafe class CollectorGate
     private ulong _saved;
     private bool _closed;
 
+    /// <summary>Makes gates made from now on work through <c>lua_gc</c> (tests of the fallback).</summary>
+    internal static bool PreferLuaGc;
+
     /// <summary>Finds the collector's threshold of the new state <paramref name="main"/> and closes the gate.</summary>
     public CollectorGate(IntPtr main)
     {
         _main = main;
-        _threshold = FindThreshold(main, out _stopped);
+        _threshold = PreferLuaGc ? null : FindThreshold(main, out _stopped);
         Close();
     }
 
