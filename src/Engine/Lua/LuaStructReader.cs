@@ -52,6 +52,9 @@ internal static class LuaStructReader
 
         private static Keys? s_last;
 
+        // Per member, which of its two keys the last table had (scripts keep to one spelling): that one is tried first.
+        private static readonly int[] s_spelling = new int[s_members.Length];
+
         private static string[] KeysOf(MemberInfo[] members)
         {
             var keys = new string[members.Length * 2];
@@ -88,13 +91,16 @@ internal static class LuaStructReader
             T value = default;
             for (int i = 0; i < s_setters.Length; i++)
             {
-                lua_rawgeti(L, LUA_REGISTRYINDEX, keys[2 * i]);
+                int spelling = s_spelling[i];
+                lua_rawgeti(L, LUA_REGISTRYINDEX, keys[2 * i + spelling]);
                 lua_rawget(L, table);
                 if (lua_type(L, -1) == LUA_TNIL && keys[2 * i + 1] != keys[2 * i])
                 {
                     lua_settop(L, -2);
-                    lua_rawgeti(L, LUA_REGISTRYINDEX, keys[2 * i + 1]);
+                    lua_rawgeti(L, LUA_REGISTRYINDEX, keys[2 * i + 1 - spelling]);
                     lua_rawget(L, table);
+                    if (lua_type(L, -1) != LUA_TNIL)
+                        s_spelling[i] = 1 - spelling;
                 }
                 try
                 {
