@@ -32,6 +32,9 @@ public class AssetCache : ObjectCache
     /// <summary>Handles waiting in the recycle list, in the order they were evicted.</summary>
     internal int RecycleCount => recyceList.Count;
 
+    /// <summary>Recycled handles disposed since the cache last started the engine's unload (tests and diagnostics).</summary>
+    internal int RemoveCountSinceLastGC => removeCountSinceLastGC;
+
     /// <summary>
     /// Reports a lookup or a new handle: a recycled handle of the same asset gives back its object while the engine still
     /// holds it and leaves the recycle list; then the handle is touched (<see cref="AddToCache"/>).
