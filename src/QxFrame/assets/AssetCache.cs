@@ -20,6 +20,7 @@ public class AssetCache : ObjectCache
 
     private readonly List<LoadedAsset> recyceList = new();
     private int removeCountSinceLastGC;
+    private float? _addingAt;
 
     public AssetCache() : base(50) => Capacity = 40;
 
@@ -64,9 +65,20 @@ public class AssetCache : ObjectCache
     {
         if (obj is not LoadedAsset asset)
             return;
-        asset.visitTime = QxApplication.realtimeSinceStartup;
-        if (asset.cacheable)
+        float now = QxApplication.realtimeSinceStartup;
+        asset.visitTime = now;
+        if (!asset.cacheable)
+            return;
+        // Reading the clock costs more than the rest of a lookup: the eviction below takes its time from this stamp.
+        _addingAt = now;
+        try
+        {
             base.AddToCache(asset);
+        }
+        finally
+        {
+            _addingAt = null;
+        }
     }
 
     /// <summary>The sum of <see cref="LoadedAsset.MemorySize"/> over the cached handles.</summary>
@@ -80,26 +92,34 @@ public class AssetCache : ObjectCache
     }
 
     /// <summary>Over the memory budget, or holding <see cref="ObjectCache.Capacity"/> entries.</summary>
-    public override bool isCacheFull() => MemCapacity < getTotalAssetMem() || base.isCacheFull();
+    public override bool isCacheFull() =>
+        base.isCacheFull()
+        // The sum is never above the count times the largest size any handle has had: below the budget, no need to add up.
+        || ((long)cacheList.Count * LoadedAsset.LargestMemorySize > MemCapacity && MemCapacity < getTotalAssetMem());
 
     /// <summary>The first handle only the cache holds and idle for more than 3 seconds; else the one touched longest ago (0 when empty).</summary>
     public override int findOldestIndex()
     {
-        float now = QxApplication.realtimeSinceStartup;
-        for (int i = 0; i < cacheList.Count; i++)
-            if (cacheList[i] is LoadedAsset a && a.RefCount <= 1 && now - a.visitTime > IdleSeconds)
-                return i;
-        float best = Time.RealtimeSinceStartup;
-        int index = 0;
-        for (int i = 0; i < cacheList.Count; i++)
+        // One pass finds both candidates. Every stamp lies at or before now, so the oldest is the smallest stamp, the
+        // first of equal ones winning, as when the search starts from the engine's seconds since start-up.
+        float now = _addingAt ?? QxApplication.realtimeSinceStartup;
+        float best = float.PositiveInfinity;
+        int oldest = 0;
+        List<IRefDisposable> list = cacheList;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (cacheList[i] is LoadedAsset a && a.visitTime < best)
+            if (list[i] is not LoadedAsset a)
+                continue;
+            float visit = a.visitTime;
+            if (a.RefCount <= 1 && now - visit > IdleSeconds)
+                return i;
+            if (visit < best)
             {
-                best = a.visitTime;
-                index = i;
+                best = visit;
+                oldest = i;
             }
         }
-        return index;
+        return oldest;
     }
 
     /// <summary>Evicts into the recycle list until the cache is no longer full, then prunes the recycle list.</summary>

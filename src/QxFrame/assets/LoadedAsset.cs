@@ -12,11 +12,14 @@ namespace QxFrame;
 /// <see cref="MemorySize"/> is taken when an object is set: the manifest's size of the asset when the asset database has
 /// one, else the engine's measure of the object; the asset cache bounds its memory with it.
 /// </remarks>
-public class LoadedAsset : QxObject
+public sealed class LoadedAsset : QxObject
 {
     private EngineObject? _asset;
     private int _memorySize;
     private QxAssetDesc? _assetDesc;
+
+    /// <summary>The largest <see cref="MemorySize"/> any handle has had; a bound on every handle's size.</summary>
+    internal static int LargestMemorySize { get; private set; }
 
     /// <summary>Listed for the asset service's next delivery run.</summary>
     internal bool PendingDelivery;
@@ -47,7 +50,7 @@ public class LoadedAsset : QxObject
         {
             _asset = value;
             if (_memorySize == 0 && EngineObject.IsAlive(value))
-                _memorySize = AssetDesc is { MemorySize: > 0 } desc ? desc.MemorySize : Profiler.GetRuntimeMemorySize(value);
+                SetMemorySize(AssetDesc is { MemorySize: > 0 } desc ? desc.MemorySize : Profiler.GetRuntimeMemorySize(value));
         }
     }
 
@@ -119,7 +122,7 @@ public class LoadedAsset : QxObject
     {
         string name = ShortName(AssetName ?? "");
         if (_memorySize == 0 && EngineObject.IsAlive(_asset))
-            _memorySize = Profiler.GetRuntimeMemorySize(_asset);
+            SetMemorySize(Profiler.GetRuntimeMemorySize(_asset));
         return _memorySize <= 0 ? RefName + "@" + name : RefName + "(" + (_memorySize + 1023) / 1024 + "K)@" + name;
     }
 
@@ -133,5 +136,12 @@ public class LoadedAsset : QxObject
         if (assetName.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
             shortName = "http..." + shortName;
         return shortName;
+    }
+
+    private void SetMemorySize(int size)
+    {
+        _memorySize = size;
+        if (size > LargestMemorySize)
+            LargestMemorySize = size;
     }
 }

@@ -41,7 +41,7 @@ public class ObjectCache : IReleaseList
     /// </summary>
     public virtual void AddToCache(IRefDisposable? obj)
     {
-        if (obj is null || cacheList.Contains(obj))
+        if (obj is null || IndexOf(obj) >= 0)
             return;
         CheckCapacity();
         obj.Retain();
@@ -53,7 +53,7 @@ public class ObjectCache : IReleaseList
     {
         if (obj is null)
             return;
-        int i = cacheList.IndexOf(obj);
+        int i = IndexOf(obj);
         if (i < 0)
             return;
         cacheList.RemoveAt(i);
@@ -70,6 +70,16 @@ public class ObjectCache : IReleaseList
             cacheList.RemoveAt(i);
             obj.Release();
         }
+    }
+
+    /// <summary>The position of this very object in the cache, or -1.</summary>
+    protected int IndexOf(IRefDisposable obj)
+    {
+        List<IRefDisposable> list = cacheList;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], obj))
+                return i;
+        return -1;
     }
 
     /// <summary>Whether the number of entries has reached <see cref="Capacity"/>.</summary>

@@ -27,6 +27,20 @@ public class AssetBundleManagerTest : AssetTest
 
     private bool Until(Func<bool> done) => StepUntil(done);
 
+    // Red pictures in the package, version 2 with blue ones downloaded: its bundles in EXTERNAL_FOLDER + "Linux/", its
+    // manifest where the asset database reads it. Returns that bundle folder.
+    private string InstallBlueDownload()
+    {
+        BuildPictures(Red);
+        string pics2 = BuildPictures(Blue, 2, Path.Combine(DataRoot, "v2"), "src2");
+        string external = AssetBundleManager.EXTERNAL_FOLDER + "Linux/";
+        Directory.CreateDirectory(external);
+        foreach (string f in Directory.GetFiles(Path.GetDirectoryName(pics2)!))
+            File.Copy(f, external + Path.GetFileName(f));
+        File.Move(external + "AssetDatabase.manifest", GameEnvironment.AssetConfigPath);
+        return external;
+    }
+
     [Theory]
     [InlineData("missing from disk")]
     [InlineData("one byte appended")]
@@ -83,14 +97,7 @@ public class AssetBundleManagerTest : AssetTest
     [Fact]
     public void ABrokenDownloadIsDeletedReportedAndReplacedByThePackagedCopy()
     {
-        BuildPictures(Red);
-        string v2 = Path.Combine(DataRoot, "v2");
-        string pics2 = BuildPictures(Blue, 2, v2, "src2");
-        string external = AssetBundleManager.EXTERNAL_FOLDER + "Linux/";
-        Directory.CreateDirectory(external);
-        foreach (string f in Directory.GetFiles(Path.GetDirectoryName(pics2)!))
-            File.Copy(f, external + Path.GetFileName(f));
-        File.Move(external + "AssetDatabase.manifest", GameEnvironment.AssetConfigPath);
+        string external = InstallBlueDownload();
         using (var f = new FileStream(external + "pics", FileMode.Append))
             f.WriteByte(0x42);
         var missing = new List<string>();
@@ -176,14 +183,7 @@ public class AssetBundleManagerTest : AssetTest
     [Fact]
     public void DownloadsWinAndUnchangedBundlesAreReadFromThePackage()
     {
-        BuildPictures(Red);
-        string v2 = Path.Combine(DataRoot, "v2");
-        string pics2 = BuildPictures(Blue, 2, v2, "src2");
-        string external = AssetBundleManager.EXTERNAL_FOLDER + "Linux/";
-        Directory.CreateDirectory(external);
-        foreach (string f in Directory.GetFiles(Path.GetDirectoryName(pics2)!))
-            File.Copy(f, external + Path.GetFileName(f));
-        File.Move(external + "AssetDatabase.manifest", GameEnvironment.AssetConfigPath);
+        string external = InstallBlueDownload();
         AssetService service = StartAssets();
         Assert.Equal(2, QxAssetDatabase.Instance.ResourceVersion);
         Assert.NotNull(AssetBundleManager.AssetBundleManifestObjectExternal);
