@@ -216,8 +216,18 @@ public partial class AssetService : BaseLoader, IAssetService
     #endregion
 
     /// <summary>Whether the foreground queue, the background list or a slot holds a request, or a level loads.</summary>
-    public bool Loading =>
-        foregroundQueue.Count > 0 || levelRoutine is not null || backgroundRequests.Count > 0 || loadSlots.Any(r => r is not null);
+    public bool Loading
+    {
+        get
+        {
+            if (foregroundQueue.Count > 0 || levelRoutine is not null || backgroundRequests.Count > 0)
+                return true;
+            foreach (AssetLoadRequest? r in loadSlots)
+                if (r is not null)
+                    return true;
+            return false;
+        }
+    }
 
     /// <summary>Whether the asset database describes the bundle in any location.</summary>
     public bool CheckAssetBundleExist(string bundlePath) => AssetBundleManager.CheckAssetBundleExist(bundlePath);

@@ -115,6 +115,19 @@ public class AssetBundleManagerTest : AssetTest
     }
 
     [Fact]
+    public void AMissingDownloadIsReportedOncePerLoadAndThePackageServes()
+    {
+        string external = InstallBlueDownload();
+        File.Delete(external + "pics");
+        var missing = new List<string>();
+        AssetBundleManager.NotifyMissingBundle += missing.Add;
+        AssetService service = StartAssets();
+
+        Assert.Equal(Red, Load(service, "pics", "a", Until).Asset!.GetPixel(0, 0));
+        Assert.Equal(["pics"], missing);
+    }
+
+    [Fact]
     public void ARecordedErrorClearsWhenTheBundleLaterLoads()
     {
         string pics = BuildPictures(Red);
