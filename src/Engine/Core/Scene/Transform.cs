@@ -371,6 +371,14 @@ public class Transform : Component, IEnumerable<Transform>
     internal void MarkDirty(bool rect)
     {
         HasChanged = true;
+        if (Children.Count == 0)
+        {
+            // A leaf, which most moved objects are: nothing below to walk.
+            _worldDirty = true;
+            if (rect && this is RectTransform leaf)
+                leaf.MarkRectDirty();
+            return;
+        }
         // One stack serves every call: moving a parent of thousands of UI elements happens every frame of a drag.
         Stack<(Transform T, bool Rect)> stack = t_dirtyStack ??= new Stack<(Transform T, bool Rect)>();
         stack.Clear();
