@@ -72,23 +72,17 @@ internal sealed partial class EngineWorld
         _dead++;
         if (c is not Behaviour b)
             return;
-        if (b.UpdateSlot >= 0)
-            _updaters.Remove(b, b.UpdateSlot);
-        if (b.LateUpdateSlot >= 0)
-            _lateUpdaters.Remove(b, b.LateUpdateSlot);
-        if (b.FixedUpdateSlot >= 0)
-            _fixedUpdaters.Remove(b, b.FixedUpdateSlot);
+        _updaters.Remove(b);
+        _lateUpdaters.Remove(b);
+        _fixedUpdaters.Remove(b);
     }
 
     /// <summary>Copies the behaviour's state into the flags of the hook lists it is in.</summary>
     public void RefreshHooks(Behaviour b)
     {
-        if (b.UpdateSlot >= 0)
-            _updaters.Refresh(b, b.UpdateSlot);
-        if (b.LateUpdateSlot >= 0)
-            _lateUpdaters.Refresh(b, b.LateUpdateSlot);
-        if (b.FixedUpdateSlot >= 0)
-            _fixedUpdaters.Refresh(b, b.FixedUpdateSlot);
+        _updaters.Refresh(b);
+        _lateUpdaters.Refresh(b);
+        _fixedUpdaters.Refresh(b);
     }
 
     public void QueueStart(Behaviour b) => _pendingStart.Add(b);

@@ -45,16 +45,18 @@ internal sealed class HookList(FrameHook hook)
         _count++;
     }
 
-    /// <summary>Sets the behaviour's flag from its state.</summary>
-    public void Refresh(Behaviour b, int slot)
+    /// <summary>Sets the behaviour's flag from its state (nothing when it is not in this list).</summary>
+    public void Refresh(Behaviour b)
     {
+        int slot = b.GetSlot(Hook);
         if ((uint)slot < (uint)_count && ReferenceEquals(_items[slot].Behaviour, b))
             _items[slot].Runs = b.RunsHooks;
     }
 
     /// <summary>A destroyed behaviour stops running at once and leaves the list at the next <see cref="Compact"/>.</summary>
-    public void Remove(Behaviour b, int slot)
+    public void Remove(Behaviour b)
     {
+        int slot = b.GetSlot(Hook);
         if ((uint)slot < (uint)_count && ReferenceEquals(_items[slot].Behaviour, b))
         {
             _items[slot].Runs = false;

@@ -222,6 +222,13 @@ public abstract class Behaviour : Component
     /// <summary>Whether the per-frame hooks run: enabled on an active object, started, and not destroyed.</summary>
     internal bool RunsHooks => InEnabledState && IsStarted && !IsDestroyed;
 
+    internal int GetSlot(FrameHook hook) => hook switch
+    {
+        FrameHook.Update => UpdateSlot,
+        FrameHook.LateUpdate => LateUpdateSlot,
+        _ => FixedUpdateSlot,
+    };
+
     internal void SetSlot(FrameHook hook, int slot)
     {
         switch (hook)
