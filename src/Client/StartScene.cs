@@ -1,15 +1,35 @@
 using Engine;
+using QxFrame;
 
 namespace Client;
 
-/// <summary>The start scene, built in code: the application object and what the window shows while nothing else does.</summary>
+/// <summary>
+/// The start scene, built in code: the application object with the game's application component, its game context
+/// (the "UIList" and "PopList" roots) and what the window shows while nothing else does.
+/// </summary>
 public static class StartScene
 {
+    /// <summary>The first Lua stage the game enters.</summary>
+    public const string FirstStage = "DemoStage";
+
     public static SceneObject Build()
     {
+        QxFrameUtilStandIn.Register();
         var app = new SceneObject("Application");
         EngineObject.DontDestroyOnLoad(app);
+        // Filled in while inactive, so the creation hooks see the scene's values as they would in a loaded scene.
+        app.SetActive(false);
+        var uiList = new SceneObject("UIList");
+        uiList.Transform.SetParent(app.Transform, false);
+        var popList = new SceneObject("PopList");
+        popList.Transform.SetParent(app.Transform, false);
+        GameContext context = app.AddComponent<GameContext>();
+        context.UIList = uiList.Transform;
+        context.PopList = popList.Transform;
+        app.AddComponent<ClientApplication>().firstStage = FirstStage;
+        app.AddComponent<SplashStandIn>();
         app.AddComponent<StatusOverlay>();
+        app.SetActive(true);
         return app;
     }
 }

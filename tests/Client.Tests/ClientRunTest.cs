@@ -6,7 +6,10 @@ namespace Client.Tests;
 
 public class ClientRunTest
 {
-    private static (int ExitCode, string Output) RunClient(params string[] args)
+    private static (int ExitCode, string Output) RunClient(params string[] args) => RunClientIn(null, args);
+
+    /// <summary>Runs the client with its data and settings folders under <paramref name="dataHome"/> when it is given.</summary>
+    private static (int ExitCode, string Output) RunClientIn(string? dataHome, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -14,6 +17,11 @@ public class ClientRunTest
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (dataHome is not null)
+        {
+            psi.Environment["XDG_DATA_HOME"] = dataHome;
+            psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataHome, "config");
+        }
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "QxClient.dll"));
         foreach (string a in args)
             psi.ArgumentList.Add(a);
@@ -56,12 +64,57 @@ public class ClientRunTest
         Assert.Contains("not written", output);
     }
 
+    [WindowFact]
+    public void ASizeLargerThanTheScreenIsAUsageError()
+    {
+        Assert.True(Engine.Platform.DesktopScreen.TryGetSize(out int width, out int height));
+        foreach (string size in new[] { "100000x100000", (width + 1) + "x" + height, width + "x" + (height + 1) })
+        {
+            var (code, output) = RunClient("--size", size, "--frames", "2");
+            Assert.True(code == 2, output);
+            Assert.Contains("is larger than the screen (" + width + "x" + height + ")", output);
+            Assert.Contains("usage: QxClient", output);
+        }
+        // Without a window there is no screen to fit.
+        Assert.Equal(0, RunClient("--headless", "--size", "4000x3000", "--frames", "2").ExitCode);
+    }
+
     [Fact]
     public void RunsHeadlessAndRefusesAScreenshotWithoutAWindow()
     {
         Assert.Equal(0, RunClient("--headless", "--frames", "5").ExitCode);
         Assert.Equal(2, RunClient("--headless", "--screenshot", "x.png").ExitCode);
         Assert.Equal(2, RunClient("--frames", "many").ExitCode);
+    }
+
+    [Fact]
+    public void StartsUpHeadlessAndLogsTheVersionsAndTheBringUpInOrder()
+    {
+        string home = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output) = RunClientIn(home, "--headless", "--frames", "120");
+            Assert.True(code == 0, output);
+            // The storage root of the game is its application name under the persistent folder.
+            string logFolder = Path.Combine(home, "QxFrame", "QxFrame", "plinthar", "log");
+            string[] lines = Directory.GetFiles(logFolder, "*", SearchOption.AllDirectories)
+                .SelectMany(File.ReadAllLines).ToArray();
+            string[] expected =
+            [
+                "[VersionInfo] BuildMode:Release   BuildVersion:1.0.0/1000000   CurrentVersion:1.0.0.1/1000001",
+                "SystemManager: Initialize Service",
+                "Raw Resolution: 1280x720",
+                "SystemManager: Initialize end",
+            ];
+            int[] at = expected.Select(e => Array.FindIndex(lines, l => l.EndsWith("#: " + e, StringComparison.Ordinal))).ToArray();
+            Assert.True(at.All(i => i >= 0), string.Join('\n', lines));
+            Assert.Equal(at.Order(), at);
+        }
+        finally
+        {
+            if (Directory.Exists(home))
+                Directory.Delete(home, recursive: true);
+        }
     }
 
     [Theory]

@@ -79,27 +79,41 @@ public sealed class ZipReader : IDisposable
         return new EntryReadStream(ArchiveErrors.Run(() => _zip.GetInputStream(entry.Index)));
     }
 
+    /// <summary>
+    /// The most bytes <see cref="ExtractAll"/> may write in all, and <see cref="ReadAllBytes"/> may return for one entry;
+    /// 0 (at start) for no limit. Sizes the archive declares are checked before anything is written, the data itself
+    /// as it is inflated.
+    /// </summary>
+    public long MaxExtractSize { get; set; }
+
     /// <summary>The entry's whole uncompressed data.</summary>
+    /// <exception cref="ArchiveException">Also when the data exceeds <see cref="MaxExtractSize"/>.</exception>
     public byte[] ReadAllBytes(ZipEntryInfo entry)
     {
+        CheckLimit(entry.Size, entry.Name);
         using Stream s = OpenEntry(entry);
         var result = new MemoryStream(entry.Size is > 0 and < int.MaxValue ? (int)entry.Size : 0);
-        s.CopyTo(result);
+        Copy(s, result, new byte[81920], 0, entry.Name);
         return result.ToArray();
     }
 
     /// <summary>
     /// Writes every file entry under <paramref name="folder"/> (created when missing), making the folders their names hold.
-    /// Entries whose names would land outside the folder are not written: each is named in a warning on the engine log
-    /// and listed in the result. The first failing entry (a wrong password, damaged data, a file that cannot be written)
-    /// stops the extraction with its exception; files written before it stay.
+    /// Entries whose names would land outside the folder, or whose path passes through a link that already exists in
+    /// it, are not written: each is named in a warning on the engine log and listed in the result. An existing link at
+    /// an entry's own place is replaced by the file, never written through. The first failing entry (a wrong password,
+    /// damaged data, a file that cannot be written, going past <see cref="MaxExtractSize"/>) stops the extraction with
+    /// its exception; files written before it stay, a file cut short is removed.
     /// </summary>
     public ZipExtractResult ExtractAll(string folder)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
+        CheckLimit(TotalFileSize, "the archive");
         Directory.CreateDirectory(folder);
+        string root = Path.GetFullPath(folder);
         var result = new ZipExtractResult();
         var buffer = new byte[81920];
+        long written = 0;
         foreach (ZipEntryInfo entry in _entries)
         {
             if (!entry.IsFile && !entry.IsDirectory)
@@ -107,10 +121,12 @@ public sealed class ZipReader : IDisposable
             if (!ZipPaths.TryResolve(folder, entry.Name, out string target))
             {
                 if (entry.IsFile)
-                {
-                    result.Refused.Add(entry.Name);
-                    Log.Warning("Zip entry not extracted, its name leaves the target folder: " + entry.Name);
-                }
+                    Refuse(result, entry, "its name leaves the target folder");
+                continue;
+            }
+            if (PassesThroughLink(root, target, includeLast: entry.IsDirectory))
+            {
+                Refuse(result, entry, "its path passes through a link in the target folder");
                 continue;
             }
             if (entry.IsDirectory)
@@ -120,16 +136,81 @@ public sealed class ZipReader : IDisposable
             }
             if (Path.GetDirectoryName(target) is { Length: > 0 } parent)
                 Directory.CreateDirectory(parent);
+            if (new FileInfo(target).LinkTarget is not null)
+                File.Delete(target);
             using (Stream input = OpenEntry(entry))
             using (var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                int n;
-                while ((n = input.Read(buffer, 0, buffer.Length)) > 0)
-                    output.Write(buffer, 0, n);
+                try
+                {
+                    written = Copy(input, output, buffer, written, entry.Name);
+                }
+                catch
+                {
+                    output.Dispose();
+                    TryDelete(target);
+                    throw;
+                }
             }
             result.Files.Add(target);
         }
         return result;
+    }
+
+    private void CheckLimit(long size, string what)
+    {
+        if (MaxExtractSize > 0 && size > MaxExtractSize)
+            throw new ArchiveException(what + " holds " + size + " bytes, more than the limit of " + MaxExtractSize + ".");
+    }
+
+    // Copies while counting against the limit, so data that inflates past what the archive declares is stopped too.
+    private long Copy(Stream input, Stream output, byte[] buffer, long counted, string name)
+    {
+        int n;
+        while ((n = input.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            counted += n;
+            if (MaxExtractSize > 0 && counted > MaxExtractSize)
+                throw new ArchiveException("Extracting '" + name + "' goes past the limit of " + MaxExtractSize + " bytes.");
+            output.Write(buffer, 0, n);
+        }
+        return counted;
+    }
+
+    private static void Refuse(ZipExtractResult result, ZipEntryInfo entry, string why)
+    {
+        result.Refused.Add(entry.Name);
+        Log.Warning("Zip entry not extracted, " + why + ": " + entry.Name);
+    }
+
+    // True when a folder on the way from root to target (and target itself, when asked) is a link: writing there would
+    // land wherever the link points.
+    private static bool PassesThroughLink(string root, string target, bool includeLast)
+    {
+        string[] parts = Path.GetRelativePath(root, Path.TrimEndingDirectorySeparator(target))
+            .Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        string path = root;
+        for (int i = 0; i < parts.Length - (includeLast ? 0 : 1); i++)
+        {
+            path = Path.Combine(path, parts[i]);
+            var info = new FileInfo(path);
+            if (info.LinkTarget is not null)
+                return true;
+            if (!info.Exists && !Directory.Exists(path))
+                return false; // nothing further down exists yet
+        }
+        return false;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     public void Dispose() => _zip.Close();

@@ -7,8 +7,12 @@ public sealed class RaylibWindow : IWindowHost
 {
     private bool _open;
 
+    /// <exception cref="EngineException">No window could be opened, or the size is larger than the screen.</exception>
     public RaylibWindow(string title, int width, int height, bool resizable)
     {
+        // The display refuses what it cannot show with an X error that ends the process; say so here instead.
+        if (DesktopScreen.TryGetSize(out int screenWidth, out int screenHeight) && (width > screenWidth || height > screenHeight))
+            throw new EngineException("A window of " + width + "x" + height + " does not fit the screen (" + screenWidth + "x" + screenHeight + ").");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.Msaa4xHint;
         if (resizable)
@@ -40,7 +44,17 @@ public sealed class RaylibWindow : IWindowHost
         CloseRequested = Raylib.WindowShouldClose();
     }
 
-    public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+    /// <summary>Resizes the window; a size larger than the screen is cut down to it, with a warning.</summary>
+    public void Resize(int width, int height)
+    {
+        if (DesktopScreen.TryGetSize(out int screenWidth, out int screenHeight) && (width > screenWidth || height > screenHeight))
+        {
+            Log.Warning("A window of " + width + "x" + height + " does not fit the screen (" + screenWidth + "x" + screenHeight + "); it is made smaller.");
+            width = Math.Min(width, screenWidth);
+            height = Math.Min(height, screenHeight);
+        }
+        Raylib.SetWindowSize(width, height);
+    }
 
     public void SetFullScreen(bool fullScreen)
     {

@@ -62,11 +62,20 @@ public sealed class WebRequest : IDisposable
     /// <summary>Seconds the whole transfer may take; 0 means no limit. Running out is a connection error "Request timeout".</summary>
     public int Timeout { get; set; }
 
+    /// <summary>
+    /// The most bytes of body the response may bring (after decompression); 0 (at start) means no limit. A larger answer
+    /// is stopped as it arrives and ends as a connection error "Response exceeds the size limit of N bytes", with no body.
+    /// </summary>
+    public long MaxResponseSize { get; set; }
+
     public DownloadHandler? DownloadHandler { get; set; }
 
     public UploadHandler? UploadHandler { get; set; }
 
-    /// <summary>The HTTP status, 200 for a local file read, 0 while no answer has come (and for connection errors).</summary>
+    /// <summary>
+    /// The HTTP status, 200 for a local file read, 0 while no answer has come and for connection errors before one. A
+    /// redirect that was not followed or an answer over <see cref="MaxResponseSize"/> keeps its status.
+    /// </summary>
     public long ResponseCode { get; private set; }
 
     public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
@@ -124,7 +133,7 @@ public sealed class WebRequest : IDisposable
         if (Timeout > 0)
             _cancel.CancelAfter(TimeSpan.FromSeconds(Timeout));
         CancellationToken ct = _cancel.Token;
-        var spec = new WebTransport.Spec(Url, Method, new List<KeyValuePair<string, string>>(_headers), UploadHandler);
+        var spec = new WebTransport.Spec(Url, Method, new List<KeyValuePair<string, string>>(_headers), UploadHandler, MaxResponseSize);
         DownloadHandler? handler = DownloadHandler;
         Task<(WebResponse Response, string? ProcessError)> task = Task.Run(async () =>
         {

@@ -5,7 +5,10 @@ public enum WebRequestResult
 {
     InProgress = 0,
     Success = 1,
-    /// <summary>No answer: the host could not be reached, the connection broke, the time ran out or the request was aborted.</summary>
+    /// <summary>
+    /// No usable answer: the host could not be reached, the connection broke, the time ran out, the request was aborted,
+    /// a redirect could not be followed ("Redirect limit exceeded", say) or the answer went past the size limit.
+    /// </summary>
     ConnectionError = 2,
     /// <summary>The server answered with an error status (400 and above).</summary>
     ProtocolError = 3,

@@ -15,7 +15,8 @@ public class MessageDispatcher : IMessageDispatcher
     /// Calls <see cref="msgCallBack"/> with (the session's id, opcode, message) when it is set. On the main thread it
     /// runs at once; from another thread it is handed to the main thread and runs at the next frame, in arrival order,
     /// with the callback set at the time of the call. A callback that throws fails the call on the main thread and is
-    /// reported on the engine's log when handed over.
+    /// reported on the engine's log when handed over. From another thread while no player runs (before start-up or after
+    /// shutdown) there is no frame to run it in: the message is dropped with a warning on the log.
     /// </summary>
     public void Dispatch(Session session, ushort opcode, object message)
     {
@@ -25,8 +26,10 @@ public class MessageDispatcher : IMessageDispatcher
         ArgumentNullException.ThrowIfNull(session);
         long id = session.Id;
         SynchronizationContext? mainThread = EnginePlayer.Current?.SynchronizationContext;
-        if (QxApplication.IsMainThread || mainThread is null)
+        if (QxApplication.IsMainThread)
             callback(id, opcode, message);
+        else if (mainThread is null)
+            Log.Warning("[MessageDispatcher] no player is running: message " + opcode + " of session " + id + " dropped.");
         else
             mainThread.Post(_ => callback(id, opcode, message), null);
     }

@@ -1,11 +1,21 @@
+using System.Collections;
+using System.Text.RegularExpressions;
+using Engine;
+using QxFrame;
+using Log = QxFrame.Log;
+
 namespace QxPlugins;
 
 /// <summary>
 /// Version data of the package ("/Version.ini") and of the resources ("/Resource.ini"). Until the tables are read, every
 /// name is the empty text and every code 0. Main thread only.
 /// </summary>
-// Provisional(net): nothing reads the two files yet; Initialize, which reads them at start-up, comes with the request service.
-public static class VersionInfo
+/// <remarks>
+/// Both files are lines of "key = value" (white space around both trimmed; the value may hold "="; a later line wins).
+/// <see cref="Initialize"/> reads them at start-up: the version file from the streaming folder, the resource file from
+/// the download root ("Resource.ini_") when one was downloaded, else from the streaming folder.
+/// </remarks>
+public static partial class VersionInfo
 {
     private static readonly int[] s_weights = [1000000, 10000, 100, 1, 1];
     private static readonly Dictionary<string, string> s_version = new();
@@ -19,6 +29,18 @@ public static class VersionInfo
     public static int AssemblyVersionCode => ToVersionCode(AssemblyVersionName);
     public static string ChannelType => GetValue("ChannelType", true);
     public static string BuildMode => GetValue("BuildMode", true);
+
+    /// <summary>The version file of the package: the streaming folder + "/Version.ini".</summary>
+    public static string VersionFilePath => Application.StreamingAssetsPath + "/Version.ini";
+
+    /// <summary>The resource file of the package: the streaming folder + "/Resource.ini".</summary>
+    public static string ResourceFilePath => Application.StreamingAssetsPath + "/Resource.ini";
+
+    /// <summary>The downloaded resource file: the download root + "Resource.ini_".</summary>
+    public static string DownloadedResourceFilePath => GameEnvironment.AssetRootPath + "Resource.ini_";
+
+    /// <summary>True once <see cref="Initialize"/> has read the resource file (also when a file could not be read).</summary>
+    public static bool Initialized { get; private set; }
 
     /// <summary>True only for the exact text "true".</summary>
     public static bool IsPreview => GetValue("IsPreview", true) == "true";
@@ -43,5 +65,97 @@ public static class VersionInfo
             if (int.TryParse(parts[k], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n))
                 code += s_weights[k] * n;
         return code;
+    }
+
+    [GeneratedRegex(@"\s*(.+?)\s*=\s*(.+?)\s*$", RegexOptions.Multiline)]
+    private static partial Regex EntryPattern();
+
+    /// <summary>
+    /// Reads both tables, then ends; the caller runs it to its end before it reads a version. When the downloaded
+    /// resources were built for another package version ("BaseVersionName"), the download root is emptied and the
+    /// package's resource file is used instead. A file that cannot be read leaves its table as it was.
+    /// </summary>
+    public static IEnumerator Initialize()
+    {
+        float start = Time.RealtimeSinceStartup;
+        Initialized = false;
+        bool versionRead = false;
+        yield return HttpRequestService.GetRequest(VersionFilePath, text =>
+        {
+            s_version.Clear();
+            Parse(text, s_version);
+            versionRead = true;
+        }, 2, error => Log.Error("[VersionInfo] " + VersionFilePath + " " + error), HttpRequestService.DefaultTimeOut);
+
+        s_resource.Clear();
+        var entries = new Dictionary<string, string>();
+        string downloaded = DownloadedResourceFilePath;
+        if (File.Exists(downloaded))
+        {
+            Parse(File.ReadAllText(downloaded), entries);
+        }
+        else
+        {
+            Log.Debug("path is not Exists:" + downloaded);
+            yield return ReadPackageResourceFile(entries);
+        }
+        foreach (KeyValuePair<string, string> e in entries)
+            s_resource[e.Key] = e.Value;
+        Initialized = true;
+        LogVersions("[VersionInfo] BuildMode:{0}   BuildVersion:{1}/{2}   CurrentVersion:{3}/{4}");
+
+        string baseVersion = GetValue("BaseVersionName", false);
+        // Without the version file there is nothing to compare with, and emptying the download root would throw away
+        // every download over a read failure.
+        if (versionRead && baseVersion != PackageVersionName)
+        {
+            Log.Warning("check resource: build packageVersionName " + PackageVersionName + " != baseVersionName " + baseVersion);
+            string root = GameEnvironment.AssetRootPath;
+            if (Directory.Exists(root))
+            {
+                Log.Warning("clean externalPath " + root);
+                Directory.Delete(root, recursive: true);
+                Directory.CreateDirectory(root);
+            }
+            s_resource.Clear();
+            entries.Clear();
+            yield return ReadPackageResourceFile(entries);
+            foreach (KeyValuePair<string, string> e in entries)
+                s_resource[e.Key] = e.Value;
+            LogVersions("[VersionInfo] reset BuildMode:{0}   BuildVersion:{1}/{2}   CurrentVersion:{3}/{4}");
+        }
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[VersionInfo] Initialize Initialize:{0:#.000}s",
+            Time.RealtimeSinceStartup - start));
+    }
+
+    private static IEnumerator ReadPackageResourceFile(Dictionary<string, string> into) =>
+        HttpRequestService.GetRequest(ResourceFilePath, text => Parse(text, into), 2,
+            error => Log.Error("[VersionInfo] " + ResourceFilePath + " " + error), HttpRequestService.DefaultTimeOut);
+
+    private static void LogVersions(string format)
+    {
+        string line = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, Build.mode,
+            Build.packageVersionName, Build.packageVersionCode, Build.resourceVersionName, Build.resourceVersionCode);
+        Engine.Log.Info(line);
+        Diagnostic.Log(line, true);
+    }
+
+    /// <summary>Adds every "key = value" line of <paramref name="text"/> to <paramref name="into"/>; a later key replaces an earlier one.</summary>
+    internal static void Parse(string text, Dictionary<string, string> into)
+    {
+        foreach (Match m in EntryPattern().Matches(text))
+        {
+            string key = m.Groups[1].Value, value = m.Groups[2].Value;
+            Engine.Log.Info("VersionInfo:" + key + "----value:" + value);
+            into[key] = value;
+        }
+    }
+
+    /// <summary>Empties both tables (tests only).</summary>
+    internal static void Reset()
+    {
+        s_version.Clear();
+        s_resource.Clear();
+        Initialized = false;
     }
 }

@@ -29,12 +29,18 @@ public class ObjectRegistorEntry
         _entries[key] = new WeakReference(obj);
     }
 
-    /// <summary>Removes the entry under the class name of <paramref name="obj"/>, whichever object it refers to.</summary>
+    /// <summary>
+    /// Removes the entry under the class name of <paramref name="obj"/> when it refers to <paramref name="obj"/> (or to
+    /// an object that is gone). An entry a later object of the same class name took over stays.
+    /// </summary>
     public void RemoveInstance(object obj)
     {
         if (obj is null || !Type.IsInstanceOfType(obj))
             return;
-        _entries.Remove(obj.GetType().Name);
+        string key = obj.GetType().Name;
+        if (_entries.TryGetValue(key, out WeakReference? weak) && weak.Target is { } target && !ReferenceEquals(target, obj))
+            return;
+        _entries.Remove(key);
     }
 
     /// <summary>The live object under <paramref name="clsName"/> when it is a <typeparamref name="T"/>; an entry whose object is gone is dropped.</summary>

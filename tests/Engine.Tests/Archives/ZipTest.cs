@@ -219,6 +219,90 @@ public sealed class ZipTest : IDisposable
         Assert.Equal(evil.Length, logs.OfType(LogType.Warning).Count(m => m.Contains("leaves the target folder")));
     }
 
+    private string Archive(string name, params (string Entry, byte[] Data)[] entries)
+    {
+        string archive = Path.Combine(_dir, name);
+        using var w = new ZipWriter(File.Create(archive), level: 9);
+        foreach (var (entry, data) in entries)
+        {
+            if (entry.EndsWith('/'))
+            {
+                w.PutDirectory(entry.TrimEnd('/'));
+                continue;
+            }
+            w.PutEntry(entry);
+            w.Write(data);
+        }
+        return archive;
+    }
+
+    [Fact]
+    public void ExtractionStopsAtTheSizeLimit()
+    {
+        string archive = Archive("bomb.zip", ("small.txt", "ok"u8.ToArray()), ("zeros.bin", new byte[8 << 20]));
+        string target = Path.Combine(_dir, "out");
+        using (ZipReader reader = ZipReader.Open(archive))
+        {
+            reader.MaxExtractSize = 1 << 20;
+            // The declared sizes alone are too large: nothing is written.
+            Assert.Throws<ArchiveException>(() => reader.ExtractAll(target));
+            Assert.False(Directory.Exists(target));
+            Assert.Throws<ArchiveException>(() => reader.ReadAllBytes(reader.Find("zeros.bin")!));
+            Assert.Equal("ok"u8.ToArray(), reader.ReadAllBytes(reader.Find("small.txt")!));
+        }
+
+        // Sizes that lie: the data is stopped as it inflates, and the file cut short is removed.
+        string liar = Path.Combine(_dir, "liar.zip");
+        File.WriteAllBytes(liar, ZipForgery.ClaimSize(File.ReadAllBytes(archive), "zeros.bin", 100));
+        using (ZipReader reader = ZipReader.Open(liar))
+        {
+            reader.MaxExtractSize = 1 << 20;
+            Assert.Throws<ArchiveException>(() => reader.ExtractAll(target));
+            Assert.Equal(["small.txt"], Directory.GetFiles(target).Select(Path.GetFileName));
+            Assert.Throws<ArchiveException>(() => reader.ReadAllBytes(reader.Find("zeros.bin")!));
+        }
+
+        using (ZipReader reader = ZipReader.Open(archive))
+        {
+            Assert.Equal(2, reader.ExtractAll(target).Files.Count); // no limit at start
+            Assert.Equal(8 << 20, new FileInfo(Path.Combine(target, "zeros.bin")).Length);
+        }
+    }
+
+    [Fact]
+    public void ExtractionNeverWritesThroughALinkInTheFolder()
+    {
+        string outside = Path.Combine(_dir, "outside");
+        Directory.CreateDirectory(outside);
+        string precious = Path.Combine(outside, "precious.txt");
+        File.WriteAllText(precious, "keep me");
+        string target = Path.Combine(_dir, "target");
+        Directory.CreateDirectory(Path.Combine(target, "real"));
+        Directory.CreateSymbolicLink(Path.Combine(target, "linked"), outside);
+        Directory.CreateSymbolicLink(Path.Combine(target, "real", "deeper"), outside);
+        File.CreateSymbolicLink(Path.Combine(target, "file.txt"), precious);
+        File.CreateSymbolicLink(Path.Combine(target, "dangling.txt"), Path.Combine(outside, "new.txt"));
+
+        string archive = Archive("links.zip",
+            ("linked/precious.txt", "overwritten"u8.ToArray()), ("linked/sub/", []), ("real/deeper/precious.txt", "overwritten"u8.ToArray()),
+            ("file.txt", "fresh"u8.ToArray()), ("dangling.txt", "fresh"u8.ToArray()), ("real/ok.txt", "fine"u8.ToArray()));
+        using var logs = new LogCapture();
+        using ZipReader reader = ZipReader.Open(archive);
+        ZipExtractResult result = reader.ExtractAll(target);
+
+        Assert.Equal(["linked/precious.txt", "linked/sub/", "real/deeper/precious.txt"], result.Refused);
+        Assert.Equal(3, logs.OfType(LogType.Warning).Count(m => m.Contains("passes through a link")));
+        Assert.Equal("keep me", File.ReadAllText(precious));
+        Assert.Equal(["precious.txt"], Directory.GetFileSystemEntries(outside).Select(Path.GetFileName));
+        // A link at the entry's own place gives way to the file.
+        foreach (string name in new[] { "file.txt", "dangling.txt" })
+        {
+            Assert.Null(new FileInfo(Path.Combine(target, name)).LinkTarget);
+            Assert.Equal("fresh", File.ReadAllText(Path.Combine(target, name)));
+        }
+        Assert.Equal("fine", File.ReadAllText(Path.Combine(target, "real", "ok.txt")));
+    }
+
     [Theory]
     [InlineData("a.txt", true)]
     [InlineData("a/b/c.txt", true)]

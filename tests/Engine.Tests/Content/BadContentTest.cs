@@ -21,6 +21,12 @@ public class BadContentTest : HeadlessTest
         { "index names a missing entry", "which the archive lacks" },
         { "entry escapes the bundle", "points outside the bundle" },
         { "damaged entry", "damaged" },
+        { "size beyond any array", "is damaged (it claims 2147483632 bytes" },
+        { "size beyond 32 bits", "is damaged (it claims 4294967280 bytes" },
+        { "size beyond the entry limit", "is damaged (it claims 314572800 bytes" },
+        { "size larger than the data", "is damaged (its data is shorter" },
+        { "size smaller than the data", "is damaged" },
+        { "inflates far beyond its stored size", "times its stored size or more" },
         { "index is not JSON", "not valid JSON" },
         { "unknown asset type", "unknown asset type" },
         { "missing file", "Unable to open" },
@@ -38,6 +44,12 @@ public class BadContentTest : HeadlessTest
             "index names a missing entry" => ContentFixture.HandMadeBundle(GoodIndex),
             "entry escapes the bundle" => ContentFixture.HandMadeBundle(GoodIndex.Replace("assets/t.txt", "../t.txt"), ("../t.txt", s_text)),
             "damaged entry" => Damage(),
+            "size beyond any array" => ClaimSize(0x7FFFFFF0u),
+            "size beyond 32 bits" => ClaimSize(0xFFFFFFF0u),
+            "size beyond the entry limit" => ClaimSize(300u << 20),
+            "size larger than the data" => ClaimSize(100_000u),
+            "size smaller than the data" => ClaimSize(10u),
+            "inflates far beyond its stored size" => ContentFixture.HandMadeBundle(GoodIndex, ("assets/t.txt", new byte[8 << 20])),
             "index is not JSON" => ContentFixture.HandMadeBundle("{ nope", ("assets/t.txt", s_text)),
             "unknown asset type" => ContentFixture.HandMadeBundle(GoodIndex.Replace("TextAsset", "Spaceship"), ("assets/t.txt", s_text)),
             _ => null!,
@@ -67,6 +79,10 @@ public class BadContentTest : HeadlessTest
         return zip;
     }
 
+    // The entry's data stays as it is; only the size the archive gives for it changes.
+    private static byte[] ClaimSize(uint size) =>
+        ZipForgery.ClaimSize(ContentFixture.HandMadeBundle(GoodIndex, ("assets/t.txt", Encoding.UTF8.GetBytes(new string('x', 400)))), "assets/t.txt", size);
+
     private static int IndexOf(byte[] data, byte[] pattern)
     {
         for (int i = 0; i + pattern.Length <= data.Length; i++)
@@ -85,9 +101,15 @@ public class BadContentTest : HeadlessTest
         AssetBundleCreateRequest request = AssetBundle.LoadFromFileAsync(path);
         Assert.True(StepUntil(() => request.IsDone));
         Assert.Null(request.AssetBundle);
+        int opened = 2;
+        if (File.Exists(path))
+        {
+            Assert.Null(AssetBundle.LoadFromMemory(File.ReadAllBytes(path)));
+            opened++;
+        }
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
         string[] errors = log.OfType(LogType.Error).ToArray();
-        Assert.Equal(2, errors.Length);
+        Assert.Equal(opened, errors.Length);
         Assert.All(errors, e => Assert.Contains(message, e));
     }
 

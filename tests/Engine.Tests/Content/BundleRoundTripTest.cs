@@ -179,14 +179,45 @@ public class BundleRoundTripTest : HeadlessTest
     }
 
     [Fact]
-    public void TheSameFileLoadsAgainAfterItWasForgotten()
+    public void LoadingAnOpenFileAgainGivesTheOpenBundle()
     {
         Build();
-        AssetBundle first = AssetBundle.LoadFromFile(_content.BundlePath("text"))!;
-        AssetBundle second = AssetBundle.LoadFromFile(_content.BundlePath("text"))!;
-        Assert.NotSame(first, second);
+        string path = _content.BundlePath("text");
+        AssetBundle first = AssetBundle.LoadFromFile(path)!;
+        using var log = new LogCapture();
+        // Other names of the same file: relative, with "..", through a link.
+        string link = Path.Combine(DataRoot, "text-link");
+        File.CreateSymbolicLink(link, path);
+        string dotted = Path.Combine(Path.GetDirectoryName(path)!, "..", Path.GetFileName(Path.GetDirectoryName(path)!), "text");
+        string relative = Path.GetRelativePath(Environment.CurrentDirectory, path);
+        foreach (string name in new[] { path, dotted, relative, link })
+            Assert.Same(first, AssetBundle.LoadFromFile(name));
+        AssetBundleCreateRequest request = AssetBundle.LoadFromFileAsync(link);
+        Assert.True(StepUntil(() => request.IsDone));
+        Assert.Same(first, request.AssetBundle);
+        Assert.Single(AssetBundle.GetAllLoadedAssetBundles());
+        Assert.Equal(5, log.OfType(LogType.Warning).Count(m => m.Contains("open already")));
         Assert.Equal("héllo", first.LoadAsset<TextAsset>("hello")!.Text);
+
+        // Once unloaded, the file opens anew.
+        first.Unload(false);
+        AssetBundle second = AssetBundle.LoadFromFile(path)!;
+        Assert.NotSame(first, second);
         Assert.Equal("héllo", second.LoadAsset<TextAsset>("hello")!.Text);
+    }
+
+    [Fact]
+    public void AFileThatChangedSinceItOpenedOpensAsANewerBundle()
+    {
+        Build();
+        string path = _content.BundlePath("text");
+        AssetBundle first = AssetBundle.LoadFromFile(path)!;
+        _content.File("text/hello.txt", "changed");
+        _content.BuildOk();
+        AssetBundle second = AssetBundle.LoadFromFile(path)!;
+        Assert.NotSame(first, second);
+        Assert.Equal("changed", second.LoadAsset<TextAsset>("hello")!.Text);
+        Assert.Equal(2, AssetBundle.GetAllLoadedAssetBundles().Length);
     }
 
     [Fact]

@@ -192,6 +192,69 @@ public class LifecycleTest : HeadlessTest
         Assert.Single(log.OfType(LogType.Error));
     }
 
+    private sealed class AddsWhileTornDown : Behaviour
+    {
+        public bool InDisable;
+        public SceneObject? Target;
+        public readonly List<string> Refusals = new();
+
+        private void TryAdd()
+        {
+            try
+            {
+                (Target ?? SceneObject).AddComponent<Probe>();
+            }
+            catch (EngineException e)
+            {
+                Refusals.Add(e.Message);
+            }
+        }
+
+        protected override void OnDisable()
+        {
+            if (InDisable)
+                TryAdd();
+        }
+
+        protected override void OnDestroy()
+        {
+            if (!InDisable)
+                TryAdd();
+        }
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)] // onto a child, from the parent's hook
+    [InlineData(false, false, true)] // deferred destroy
+    public void AComponentCannotBeAddedToAnObjectBeingDestroyed(bool inDisable, bool ontoChild, bool deferred)
+    {
+        var so = new SceneObject("dying");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(so.Transform);
+        var adder = so.AddComponent<AddsWhileTornDown>();
+        adder.InDisable = inDisable;
+        if (ontoChild)
+            adder.Target = child;
+        Probe.Reset();
+
+        if (deferred)
+        {
+            EngineObject.Destroy(so);
+            Step();
+        }
+        else
+        {
+            EngineObject.DestroyImmediate(so);
+        }
+
+        string name = ontoChild ? "child" : "dying";
+        Assert.Equal(["Cannot add a component to the destroyed object '" + name + "'."], adder.Refusals);
+        Assert.Empty(Probe.Journal); // no component made, so no hooks that could never be matched by a teardown
+        Assert.Null((ontoChild ? child : so).GetComponent<Probe>());
+    }
+
     [Fact]
     public void DelayedDestroyWaitsScaledSeconds()
     {

@@ -31,14 +31,15 @@ public class StoredSettingsTest : HeadlessTest
         store.SetInt("level", 3);
         Assert.True(store.Save());
         // The next save died after writing half its temporary file.
-        File.WriteAllText(FilePath + ".tmp", "{\"version\":1,\"entries\":{\"level\":{\"ty");
+        string leftover = FilePath + ".0123456789abcdef0123456789abcdef.tmp";
+        File.WriteAllText(leftover, "{\"version\":1,\"entries\":{\"level\":{\"ty");
 
         var reopened = new SettingsStore(FilePath);
         Assert.Equal(3, reopened.GetInt("level"));
         reopened.SetInt("level", 4);
         Assert.True(reopened.Save());
         Assert.Equal(4, new SettingsStore(FilePath).GetInt("level"));
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal([leftover], Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.tmp"));
     }
 
     [Fact]

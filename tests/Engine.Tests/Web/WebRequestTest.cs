@@ -74,6 +74,78 @@ public class WebRequestTest : HeadlessTest
             Assert.Equal("arrived", r.DownloadHandler!.Text);
     }
 
+    [Theory]
+    [InlineData("/loop", "Redirect limit exceeded")]
+    [InlineData("/nowhere", "HTTP/1.1 302 Found without a location to follow")]
+    public void ARedirectThatIsNotFollowedIsAnError(string path, string error)
+    {
+        int loops = 0;
+        _server.On("/loop", c =>
+        {
+            Interlocked.Increment(ref loops);
+            c.Response.Redirect(_server.Url("/loop"));
+            c.Response.Close();
+        }).On("/nowhere", c =>
+        {
+            c.Response.StatusCode = 302;
+            c.Response.Close();
+        });
+        using WebRequest r = Send(WebRequest.Get(_server.Url(path)));
+        Assert.Equal((WebRequestResult.ConnectionError, 302L, error), (r.Result, r.ResponseCode, r.Error));
+        Assert.Empty(r.DownloadHandler!.Data ?? []);
+        if (path == "/loop")
+            Assert.Equal(33, loops); // the first request and 32 redirects
+
+        // "Not modified" answers a conditional request; it is no redirect.
+        _server.On("/same", c =>
+        {
+            c.Response.StatusCode = 304;
+            c.Response.Close();
+        });
+        using WebRequest same = Send(WebRequest.Get(_server.Url("/same")));
+        Assert.Equal((WebRequestResult.Success, 304L), (same.Result, same.ResponseCode));
+    }
+
+    [Theory]
+    [InlineData("/sized")]
+    [InlineData("/chunked")]
+    [InlineData("/gzip")]
+    [InlineData("file")]
+    public void AnAnswerOverTheSizeLimitIsStopped(string path)
+    {
+        byte[] big = new byte[1 << 20];
+        Array.Fill(big, (byte)'a');
+        _server.Bytes("/sized", big).On("/chunked", c =>
+        {
+            c.Response.SendChunked = true;
+            for (int i = 0; i < 16; i++)
+                c.Response.OutputStream.Write(big, 0, big.Length / 16);
+            c.Response.Close();
+        }).On("/gzip", c =>
+        {
+            var packed = new MemoryStream();
+            using (var gz = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+                gz.Write(big);
+            c.Response.AddHeader("Content-Encoding", "gzip");
+            TestServer.Reply(c, 200, packed.ToArray(), "text/plain");
+        });
+        string file = Path.Combine(DataRoot, "big.txt");
+        File.WriteAllBytes(file, big);
+        string url = path == "file" ? file : _server.Url(path);
+
+        using WebRequest r = WebRequest.Get(url);
+        r.MaxResponseSize = 64 << 10;
+        Send(r);
+        Assert.Equal((WebRequestResult.ConnectionError, "Response exceeds the size limit of 65536 bytes"), (r.Result, r.Error));
+        Assert.Empty(r.DownloadHandler!.Data ?? []);
+
+        using WebRequest enough = WebRequest.Get(url);
+        enough.MaxResponseSize = big.Length;
+        Send(enough);
+        Assert.Equal(WebRequestResult.Success, enough.Result);
+        Assert.Equal(big, enough.DownloadHandler!.Data);
+    }
+
     [Fact]
     public void ARequestThatTakesTooLongTimesOut()
     {

@@ -95,6 +95,24 @@ public class EventTest : FrameworkTest
     }
 
     [Fact]
+    public void AMessageFromAWorkerWithNoPlayerRunningIsDroppedAndLogged()
+    {
+        var dispatcher = new MessageDispatcher();
+        var session = new Session { MessageDispatcher = dispatcher };
+        var threads = new List<int>();
+        dispatcher.msgCallBack = (_, _, _) => threads.Add(Environment.CurrentManagedThreadId);
+        Player.Dispose();
+
+        Worker.Run(() => session.OnRead(new MemoryStream(Encoding.UTF8.GetBytes("late"))));
+        Assert.Empty(threads);
+        Assert.Contains(LogLines(), l => l.Contains("no player is running") && l.Contains("session " + session.Id));
+
+        // On the main thread the callback still runs at once.
+        dispatcher.Dispatch(session, 1, "main");
+        Assert.Equal([Environment.CurrentManagedThreadId], threads);
+    }
+
+    [Fact]
     public void ASessionWithoutDispatcherDropsTheMessage()
     {
         var session = new Session();

@@ -80,6 +80,19 @@ public class BaseObjectTest : FrameworkTest
     }
 
     [Fact]
+    public void ReleaseListReleasesInTheReverseOfListingOrder()
+    {
+        var owner = new Owner();
+        var order = new List<string>();
+        foreach (string name in new[] { "first", "second", "third" })
+            owner.addToReleaseListAndRetain(new DisposeProbe(() => order.Add(name)));
+
+        owner.DisposeReleaseList();
+
+        Assert.Equal(["third", "second", "first"], order);
+    }
+
+    [Fact]
     public void ReleaseListOperationsWithoutOwnerOrListDoNothing()
     {
         var o = new Counted();

@@ -11,7 +11,7 @@ public abstract class FrameworkTest : HeadlessTest
 {
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
-    protected FrameworkTest()
+    protected FrameworkTest(Engine.IInputSource? input = null) : base(input)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         QxApplication.FixProcessFacts();

@@ -320,6 +320,24 @@ public class LogFileTest : FrameworkTest
         Assert.Empty(Diagnostic.SearchNewestLogFilePath(1, 0));
     }
 
+    [Theory]
+    [InlineData(99, false)]
+    [InlineData(100, true)]
+    [InlineData(101, true)]
+    public void TheLogFolderSearchStopsAtAHundredFolders(int folders, bool warned)
+    {
+        var first = new DateTime(2024, 1, 1);
+        for (int i = 0; i < folders; i++)
+            MakeDateFolder(first.AddDays(i).ToString("yyyy_MM_dd", System.Globalization.CultureInfo.InvariantCulture));
+        using var log = new LogCapture();
+
+        List<DirectoryInfo> found = Diagnostic.GetNewestLogFolders();
+
+        Assert.Equal(Math.Min(folders, 100), found.Count);
+        Assert.Equal(found.Select(d => d.Name).OrderDescending(StringComparer.Ordinal), found.Select(d => d.Name));
+        Assert.Equal(warned ? 1 : 0, log.OfType(LogType.Warning).Count(m => m.Contains("GetNewestLogFolders out of limit")));
+    }
+
     [Fact]
     public void ExportZipsTheNewestFilesUnderTheirDateAndTime()
     {

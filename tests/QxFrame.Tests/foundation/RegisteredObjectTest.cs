@@ -51,6 +51,27 @@ public class RegisteredObjectTest : FrameworkTest
     }
 
     [Fact]
+    public void RemovingAnObjectLeavesTheLaterOneOfItsClassRegistered()
+    {
+        ObjectRegistorEntry entry = ObjectRegistor.CmdObjsResistor!;
+        var first = new CommandModel();
+        var second = new CommandModel();
+        entry.RemoveInstance(first);
+        Assert.Same(second, entry.GetInstance<CommandModel>("CommandModel"));
+        entry.RemoveInstance(second);
+        Assert.Null(entry.GetInstance<CommandModel>("CommandModel"));
+        GC.KeepAlive(first);
+
+        // The same through components: the older panel's destruction leaves the newer one found.
+        CommandPanel older = new SceneObject("older").AddComponent<CommandPanel>();
+        CommandPanel newer = new SceneObject("newer").AddComponent<CommandPanel>();
+        EngineObject.DestroyImmediate(older.SceneObject);
+        Assert.Same(newer, entry.GetInstance<CommandPanel>("CommandPanel"));
+        EngineObject.DestroyImmediate(newer.SceneObject);
+        Assert.Null(entry.GetInstance<CommandPanel>("CommandPanel"));
+    }
+
+    [Fact]
     public void SingletonWarnsAgainstASecondConstruction()
     {
         Lonely one = Lonely.Instance;

@@ -6,9 +6,10 @@ namespace Engine.Content;
 /// </summary>
 /// <remarks>
 /// Opening checks the whole file: the CRC when one is given, the archive, the index and every entry. A bundle that fails
-/// any check is not opened: the error goes to the engine log and no bundle comes back. The same file may be opened more
-/// than once; references between bundles resolve to the newest loaded bundle of a name. Main thread only, except where
-/// noted.
+/// any check is not opened: the error goes to the engine log and no bundle comes back. Loading a file that is open already
+/// (under any name of it) with the same contents gives the open bundle again, with a warning; a file whose contents
+/// changed opens as a new bundle. References between bundles resolve to the newest loaded bundle of a name. Main thread
+/// only, except where noted.
 /// </remarks>
 public sealed class AssetBundle : EngineObject
 {
@@ -19,6 +20,18 @@ public sealed class AssetBundle : EngineObject
     }
 
     internal BundleCatalog Catalog { get; }
+
+    /// <summary>
+    /// The most bytes one entry of a bundle may inflate to (256 MiB at start); a bundle with a larger entry, or one that
+    /// claims to be larger, is refused as damaged. Set it before loading; any thread may read it.
+    /// </summary>
+    public static long MaxEntrySize { get; set; } = 256L << 20;
+
+    /// <summary>
+    /// How many times its stored size an entry of more than 1 MiB may inflate to (200 at start; 0 for no limit); a bundle
+    /// with an entry beyond it is refused as damaged before the entry is inflated.
+    /// </summary>
+    public static int MaxCompressionRatio { get; set; } = 200;
 
     /// <summary>The names of the bundles this one refers to, as its index lists them.</summary>
     public string[] Dependencies => (string[])Catalog.Dependencies.Clone();
@@ -119,7 +132,9 @@ public sealed class AssetBundle : EngineObject
         {
             throw new ContentException("Unable to open the bundle file '" + path + "': " + e.Message, e);
         }
-        return OpenBytes(bytes, crc, "bundle file '" + path + "'");
+        BundleCatalog catalog = OpenBytes(bytes, crc, "bundle file '" + path + "'");
+        catalog.File = (Platform.Posix.CanonicalPath(path), BundleFormat.Crc(bytes));
+        return catalog;
     }
 
     internal static BundleCatalog OpenBytes(byte[] bytes, uint crc, string source)
@@ -130,6 +145,13 @@ public sealed class AssetBundle : EngineObject
 
     internal static AssetBundle Register(BundleCatalog catalog)
     {
+        // The same file with the same contents, under whatever name, is one bundle: a second copy would double its assets.
+        if (catalog.File is { } file && ContentSystem.Current.Bundles.Find(b => b.Catalog.File == file) is { } open)
+        {
+            catalog.Close();
+            Log.Warning("The " + catalog.Source + " is open already as the bundle '" + open.Name + "'; that bundle is given again.");
+            return open;
+        }
         var bundle = new AssetBundle(catalog);
         ContentSystem.Current.Bundles.Add(bundle);
         return bundle;

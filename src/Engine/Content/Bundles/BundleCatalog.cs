@@ -24,6 +24,9 @@ internal sealed class BundleCatalog : AssetCatalog
     /// <summary>Where the bundle came from (its path, or "memory").</summary>
     public string Source { get; }
 
+    /// <summary>The file's canonical path and CRC, for bundles opened from a file; null for bytes in memory.</summary>
+    public (string Path, uint Crc)? File { get; set; }
+
     public override string Label => "bundle '" + BundleName + "'";
 
     protected override bool IsSelf(string bundle) => bundle == BundleName;

@@ -67,7 +67,8 @@ internal static class BundleFormat
 
     /// <summary>
     /// Opens bundle bytes: checks the CRC (unless <paramref name="expectedCrc"/> is 0), the archive, the index and every
-    /// entry it names (present and matching its own CRC). Throws <see cref="ContentException"/> for any fault.
+    /// entry it names (present, within the size limits and matching its own CRC). Throws <see cref="ContentException"/>
+    /// for any fault. Entries are checked as a stream, so opening holds no entry's data in memory.
     /// </summary>
     public static (Index Index, ZipArchive Archive) Open(byte[] bytes, uint expectedCrc, string source)
     {
@@ -94,7 +95,7 @@ internal static class BundleFormat
             {
                 ZipArchiveEntry entry = archive.GetEntry(a.Entry)
                                         ?? throw new ContentException(source + ": the index names the entry '" + a.Entry + "', which the archive lacks.");
-                ReadEntry(entry, source); // verifies its CRC
+                VerifyEntry(entry, source);
             }
             return (index, archive);
         }
@@ -105,23 +106,88 @@ internal static class BundleFormat
         }
     }
 
+    // Entries this small are never refused for their ratio: short runs of one byte deflate to almost nothing.
+    private const long RatioFreeSize = 1 << 20;
+
+    // Refuses what an entry claims before any of it is inflated.
+    private static void CheckClaims(ZipArchiveEntry entry, string source)
+    {
+        long max = Math.Min(AssetBundle.MaxEntrySize, Array.MaxLength);
+        if (entry.Length > max)
+            throw Damaged(entry, source, "it claims " + entry.Length + " bytes, more than the " + max + " a bundle entry may hold");
+        int ratio = AssetBundle.MaxCompressionRatio;
+        if (ratio > 0 && entry.Length > RatioFreeSize && entry.Length / Math.Max(entry.CompressedLength, 1) >= ratio)
+            throw Damaged(entry, source, "it claims " + entry.Length + " bytes from " + entry.CompressedLength
+                                         + ", " + ratio + " times its stored size or more");
+    }
+
+    private static ContentException Damaged(ZipArchiveEntry entry, string source, string why, Exception? inner = null)
+    {
+        string message = source + ": the entry '" + entry.FullName + "' is damaged (" + why + ").";
+        return inner is null ? new ContentException(message) : new ContentException(message, inner);
+    }
+
+    /// <summary>Inflates the entry chunk by chunk, checking its length and CRC, and keeps none of it.</summary>
+    public static void VerifyEntry(ZipArchiveEntry entry, string source)
+    {
+        CheckClaims(entry, source);
+        try
+        {
+            var crc = new Crc32();
+            byte[] buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(81920);
+            long total = 0;
+            try
+            {
+                using Stream s = entry.Open();
+                int n;
+                while ((n = s.Read(buffer, 0, buffer.Length)) > 0)
+                {
+                    total += n;
+                    // Stop at once when the data runs past its stated size.
+                    if (total > entry.Length)
+                        throw Damaged(entry, source, "its data is longer than the " + entry.Length + " bytes it claims");
+                    crc.Append(buffer.AsSpan(0, n));
+                }
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+            }
+            if (total != entry.Length)
+                throw Damaged(entry, source, "its data is shorter than the " + entry.Length + " bytes it claims");
+            if (crc.GetCurrentHashAsUInt32() != entry.Crc32)
+                throw Damaged(entry, source, "CRC mismatch");
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)
+        {
+            throw Damaged(entry, source, e.Message, e);
+        }
+    }
+
     /// <summary>The entry's bytes, checked against the CRC the archive records for it.</summary>
     public static byte[] ReadEntry(ZipArchiveEntry entry, string source)
     {
+        CheckClaims(entry, source);
         try
         {
-            if (entry.Length > int.MaxValue)
-                throw new ContentException(source + ": the entry '" + entry.FullName + "' is too large.");
             var data = new byte[entry.Length];
             using (Stream s = entry.Open())
+            {
                 s.ReadExactly(data);
+                if (s.ReadByte() >= 0)
+                    throw Damaged(entry, source, "its data is longer than the " + entry.Length + " bytes it claims");
+            }
             if (Crc32.HashToUInt32(data) != entry.Crc32)
-                throw new ContentException(source + ": the entry '" + entry.FullName + "' is damaged (CRC mismatch).");
+                throw Damaged(entry, source, "CRC mismatch");
             return data;
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)
         {
-            throw new ContentException(source + ": the entry '" + entry.FullName + "' is damaged (" + e.Message + ").", e);
+            throw Damaged(entry, source, e.Message, e);
+        }
+        catch (OutOfMemoryException e)
+        {
+            throw new ContentException(source + ": the entry '" + entry.FullName + "' (" + entry.Length + " bytes) does not fit in memory.", e);
         }
     }
 }

@@ -129,7 +129,9 @@ public sealed partial class EnginePlayer : IDisposable
 
     /// <summary>
     /// Runs frames in the window until it is closed, the application quits, or <paramref name="maxFrames"/> frames have run
-    /// (-1: no limit). Returns the exit code. Headless players run at the target frame rate's step, unpaced.
+    /// (-1: no limit). Returns the exit code. Headless players run at the target frame rate's step and are paced to it
+    /// like a window, so that work off the main thread (file reads, requests) keeps up with the frames as it would on a
+    /// device; <see cref="StepFrame"/> stays unpaced for tests.
     /// </summary>
     public int Run(int maxFrames = -1, string? screenshotOnLastFrame = null)
     {
@@ -146,6 +148,7 @@ public sealed partial class EnginePlayer : IDisposable
             {
                 int rate = Time.TargetFrameRate is > 0 and <= 1000 ? Time.TargetFrameRate : 60;
                 StepFrame(1f / rate);
+                nextFrameAt = Pace(pacingOrigin, nextFrameAt);
                 continue;
             }
             double now = _clock.Now;
@@ -177,7 +180,7 @@ public sealed partial class EnginePlayer : IDisposable
             if (left <= 0)
                 break;
             if (left > 0.002)
-#pragma warning disable RS0030 // pacing a window frame is the one sleep the engine makes: nothing else runs meanwhile
+#pragma warning disable RS0030 // pacing the player's own frame loop is the one sleep the engine makes: nothing else runs meanwhile
                 Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
 #pragma warning restore RS0030
             else
@@ -348,14 +351,30 @@ public sealed partial class EnginePlayer : IDisposable
             return;
         _stopped = true;
         Application.RaiseQuit();
-        StoredSettings.SaveIfDirty();
+        Guarded(StoredSettings.SaveIfDirty);
+    }
+
+    // Each shutdown step runs even when an earlier one failed.
+    private static void Guarded(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     #endregion
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
-    /// <summary>Quits if not yet quit, destroys everything, saves the settings and closes the window.</summary>
+    /// <summary>
+    /// Quits if not yet quit, saves the settings, destroys everything and closes the window. A step that throws is logged
+    /// as an exception and the later steps still run; nothing is thrown out of here.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
@@ -363,10 +382,10 @@ public sealed partial class EnginePlayer : IDisposable
         _disposed = true;
         try
         {
-            StopApplication();
-            _world.SyncContext.Close();
-            _world.Shutdown();
-            Renderer.Dispose();
+            Guarded(StopApplication);
+            Guarded(_world.SyncContext.Close);
+            Guarded(_world.Shutdown);
+            Guarded(Renderer.Dispose);
         }
         finally
         {

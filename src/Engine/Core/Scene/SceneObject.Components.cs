@@ -6,6 +6,8 @@ public sealed partial class SceneObject
     /// Adds a component. On an active object its creation hook (and enable hook, when enabled) runs inside this call;
     /// its start hook runs later, before its first update. For a type that allows one per object, an existing one of the
     /// same type is returned (with a warning); one of another type of the same kind is an <see cref="EngineException"/>.
+    /// Adding to an object that is destroyed, or whose tree is being destroyed (from its disable or destruction hooks),
+    /// is an <see cref="EngineException"/>.
     /// </summary>
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
@@ -13,7 +15,8 @@ public sealed partial class SceneObject
     public Component AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (IsDestroyed)
+        // An object whose teardown hooks are running counts as destroyed: a component added now would never get its own.
+        if (IsDestroyed || _destroying)
             throw new EngineException("Cannot add a component to the destroyed object '" + Name + "'.");
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.IsInterface)
             throw new EngineException("AddComponent asking for invalid type " + type.FullName + ": it is not a concrete component type.");

@@ -1,6 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Engine;
 
@@ -8,12 +8,21 @@ namespace Engine;
 /// A key-value store of ints, floats and strings kept in one JSON file. <see cref="Save"/> writes a temporary file beside
 /// it and renames it over the old one, so a crash mid-save leaves the last saved state intact.
 /// </summary>
+/// <remarks>
+/// Every member may be called from any thread. A float that is not finite is written as the text "NaN", "Infinity" or
+/// "-Infinity" and read back as that value. A file entry that cannot be read is skipped with a warning; a file that
+/// cannot be read at all is copied to "&lt;file&gt;.bad-&lt;UTC time&gt;" and the store starts empty.
+/// </remarks>
 public sealed class SettingsStore
 {
     private enum Kind { Int, Float, String }
 
     private readonly Dictionary<string, (Kind Kind, object Value)> _entries = new(StringComparer.Ordinal);
     private readonly object _lock = new();
+    // Saves run one at a time, so a later snapshot never lands on disk before an earlier one.
+    private readonly object _saveLock = new();
+    // Bumped by every change; a save marks the generation it wrote as saved.
+    private long _generation, _savedGeneration;
 
     public SettingsStore(string path)
     {
@@ -24,7 +33,14 @@ public sealed class SettingsStore
     public string Path { get; }
 
     /// <summary>True when there are changes not yet saved.</summary>
-    public bool IsDirty { get; private set; }
+    public bool IsDirty
+    {
+        get
+        {
+            lock (_lock)
+                return _generation != _savedGeneration;
+        }
+    }
 
     public bool HasKey(string key)
     {
@@ -53,6 +69,7 @@ public sealed class SettingsStore
 
     public void SetInt(string key, int value) => Set(key, Kind.Int, value);
 
+    /// <summary>Stores any float, NaN and the infinities included.</summary>
     public void SetFloat(string key, float value) => Set(key, Kind.Float, value);
 
     public void SetString(string key, string value) => Set(key, Kind.String, value ?? "");
@@ -60,14 +77,18 @@ public sealed class SettingsStore
     public void DeleteKey(string key)
     {
         lock (_lock)
-            IsDirty |= _entries.Remove(key);
+        {
+            if (_entries.Remove(key))
+                _generation++;
+        }
     }
 
     public void DeleteAll()
     {
         lock (_lock)
         {
-            IsDirty |= _entries.Count > 0;
+            if (_entries.Count > 0)
+                _generation++;
             _entries.Clear();
         }
     }
@@ -78,97 +99,225 @@ public sealed class SettingsStore
         lock (_lock)
         {
             _entries[key] = (kind, value);
-            IsDirty = true;
+            _generation++;
         }
     }
 
-    /// <summary>Writes the store to disk atomically; false (with an error on the engine log) when it could not.</summary>
+    /// <summary>
+    /// Writes the store to disk atomically; false (with an error on the engine log) when it could not. Never throws.
+    /// Changes made while the write runs stay unsaved, so the next save writes them.
+    /// </summary>
     public bool Save()
     {
-        string json;
-        lock (_lock)
-        {
-            var entries = new JsonObject();
-            foreach (var (key, (kind, value)) in _entries.OrderBy(e => e.Key, StringComparer.Ordinal))
-            {
-                entries[key] = new JsonObject
-                {
-                    ["type"] = kind switch { Kind.Int => "int", Kind.Float => "float", _ => "string" },
-                    ["value"] = kind switch
-                    {
-                        Kind.Int => JsonValue.Create((int)value),
-                        Kind.Float => JsonValue.Create((float)value),
-                        _ => JsonValue.Create((string)value),
-                    },
-                };
-            }
-            json = new JsonObject { ["version"] = 1, ["entries"] = entries }.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        }
-        string temp = Path + ".tmp";
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            lock (_saveLock)
             {
-                byte[] bytes = System.Text.Encoding.UTF8.GetBytes(json);
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                byte[] bytes;
+                long generation;
+                lock (_lock)
+                {
+                    bytes = Serialize();
+                    generation = _generation;
+                }
+                WriteAtomically(bytes);
+                lock (_lock)
+                    _savedGeneration = generation;
+                return true;
             }
-            File.Move(temp, Path, overwrite: true);
-            lock (_lock)
-                IsDirty = false;
-            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             Log.Error("Stored settings could not be saved to " + Path + ": " + e.Message);
             return false;
         }
     }
 
-    private void Load()
+    private byte[] Serialize()
     {
-        if (!File.Exists(Path))
-            return;
-        try
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            JsonNode? root = JsonNode.Parse(File.ReadAllText(Path));
-            if (root?["entries"] is not JsonObject entries)
-                throw new JsonException("no entries");
-            foreach (var (key, node) in entries)
+            w.WriteStartObject();
+            w.WriteNumber("version", 1);
+            w.WriteStartObject("entries");
+            foreach (var (key, (kind, value)) in _entries.OrderBy(e => e.Key, StringComparer.Ordinal))
             {
-                if (node is null)
-                    continue;
-                string? type = node["type"]?.GetValue<string>();
-                JsonNode? v = node["value"];
-                if (v is null)
-                    continue;
-                switch (type)
+                w.WriteStartObject(key);
+                switch (kind)
                 {
-                    case "int":
-                        _entries[key] = (Kind.Int, v.GetValue<int>());
+                    case Kind.Int:
+                        w.WriteString("type", "int");
+                        w.WriteNumber("value", (int)value);
                         break;
-                    case "float":
-                        _entries[key] = (Kind.Float, v.GetValue<float>());
+                    case Kind.Float:
+                        w.WriteString("type", "float");
+                        float f = (float)value;
+                        if (float.IsFinite(f))
+                            w.WriteNumber("value", f);
+                        else
+                            w.WriteString("value", f.ToString(CultureInfo.InvariantCulture));
                         break;
-                    case "string":
-                        _entries[key] = (Kind.String, v.GetValue<string>());
+                    default:
+                        w.WriteString("type", "string");
+                        w.WriteString("value", (string)value);
                         break;
                 }
+                w.WriteEndObject();
             }
+            w.WriteEndObject();
+            w.WriteEndObject();
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
+        return buffer.ToArray();
+    }
+
+    private void WriteAtomically(byte[] bytes)
+    {
+        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+        Directory.CreateDirectory(folder);
+        // A name of its own, so two stores (or processes) saving the same file never share a temporary file.
+        string temp = Path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, Path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        // The rename is durable only once the folder's entry is on disk too.
+        Engine.Platform.Posix.SyncFolder(folder);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    #region Loading
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(Path))
+                return;
+            bytes = File.ReadAllBytes(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Stored settings at " + Path + " could not be read (" + e.Message + "); starting empty.");
+            return;
+        }
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("entries", out JsonElement entries)
+                || entries.ValueKind != JsonValueKind.Object)
+                throw new JsonException("the file holds no entries object");
+            foreach (JsonProperty entry in entries.EnumerateObject())
+                LoadEntry(entry);
+        }
+        catch (JsonException e)
         {
             // Keep the unreadable file for inspection and start empty rather than fail the game.
             Log.Error("Stored settings at " + Path + " are unreadable (" + e.Message + "); starting empty.");
             _entries.Clear();
-            try
-            {
-                File.Copy(Path, Path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture), overwrite: true);
-            }
-            catch (IOException)
-            {
-            }
+            BackUpUnreadable();
         }
     }
+
+    private void LoadEntry(JsonProperty entry)
+    {
+        if (!TryReadEntry(entry.Value, out Kind kind, out object? value, out string? fault))
+        {
+            Log.Warning("Stored settings at " + Path + ": entry \"" + entry.Name + "\" is skipped (" + fault + ").");
+            return;
+        }
+        if (_entries.ContainsKey(entry.Name))
+            Log.Warning("Stored settings at " + Path + ": entry \"" + entry.Name + "\" is repeated; the last one is kept.");
+        _entries[entry.Name] = (kind, value);
+    }
+
+    private static bool TryReadEntry(JsonElement node, out Kind kind, [NotNullWhen(true)] out object? value, [NotNullWhen(false)] out string? fault)
+    {
+        kind = default;
+        value = null;
+        fault = null;
+        if (node.ValueKind != JsonValueKind.Object)
+        {
+            fault = "not an object";
+            return false;
+        }
+        if (!node.TryGetProperty("type", out JsonElement type) || type.ValueKind != JsonValueKind.String)
+        {
+            fault = "no type name";
+            return false;
+        }
+        if (!node.TryGetProperty("value", out JsonElement v))
+        {
+            fault = "no value";
+            return false;
+        }
+        switch (type.GetString())
+        {
+            case "int":
+                kind = Kind.Int;
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i))
+                    value = i;
+                break;
+            case "float":
+                kind = Kind.Float;
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f))
+                    value = f;
+                else if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d))
+                    value = (float)d; // beyond float's range reads as an infinity, which saves again
+                else if (v.ValueKind == JsonValueKind.String && v.GetString() is "NaN" or "Infinity" or "-Infinity")
+                    value = float.Parse(v.GetString()!, CultureInfo.InvariantCulture);
+                break;
+            case "string":
+                kind = Kind.String;
+                if (v.ValueKind == JsonValueKind.String)
+                    value = v.GetString()!;
+                break;
+            default:
+                fault = "unknown type \"" + type.GetString() + "\"";
+                return false;
+        }
+        if (value is null)
+        {
+            fault = "not a valid " + type.GetString() + ": " + v.GetRawText();
+            return false;
+        }
+        return true;
+    }
+
+    private void BackUpUnreadable()
+    {
+        string backup = Path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            File.Copy(Path, backup, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Stored settings at " + Path + " could not be backed up: " + e.Message);
+        }
+    }
+
+    #endregion
 }

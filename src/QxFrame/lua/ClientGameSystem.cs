@@ -1,0 +1,70 @@
+using System.Collections;
+using Engine;
+
+namespace QxFrame;
+
+/// <summary>
+/// The client's system manager, made by <see cref="ClientApplication"/>. After the framework's bring-up it writes the
+/// engine's exceptions into the log file, turns multi-touch off and sets up the game context: the pop-up manager of
+/// system dialogs goes under the context's "PopList".
+/// </summary>
+// Provisional(lua): derives from SystemManager directly and keeps firstStage itself; the Lua-enabled manager goes in
+// between and takes the field. The download service (net), the asset reference service (assets), the stage runner's
+// transition (app) and the scripts' log and focus callbacks (lua) join Initialize with their types.
+public class ClientGameSystem : SystemManager
+{
+    /// <summary>The first Lua stage, copied from the application component before start-up.</summary>
+    public string? firstStage;
+
+    /// <summary>The game context of the manager's object; none until <see cref="Initialize"/> found it.</summary>
+    public GameContext? gameContext;
+
+    private bool _logHooked;
+
+    /// <summary>The system manager as a <see cref="ClientGameSystem"/>; none when there is none or it is another kind.</summary>
+    public static ClientGameSystem? Instance => getInstance() as ClientGameSystem;
+
+    /// <summary>Runs the framework's bring-up to its end, then the client's own settings.</summary>
+    public override IEnumerator Initialize()
+    {
+        yield return base.Initialize();
+        Log.Info("Initialize InitSetting!");
+        if (!_logHooked)
+        {
+            Engine.Log.MessageReceived += OnEngineLog;
+            _logHooked = true;
+        }
+        Input.MultiTouchEnabled = false;
+        InitGameContext();
+    }
+
+    public override bool EnableShaderManager() => true;
+
+    private void InitGameContext()
+    {
+        Log.Info("initGameContext start");
+        gameContext = GetComponent<GameContext>();
+        if (gameContext is null)
+            Log.Warning("initGameContext: the manager's object has no GameContext");
+        else
+            PopManager?.Initialize(gameContext.PopList);
+        Log.Info("initGameContext end");
+    }
+
+    // Engine exceptions are the one kind of engine message worth keeping in the log file.
+    private static void OnEngineLog(string condition, string stackTrace, LogType type)
+    {
+        if (type == LogType.Exception)
+            Diagnostic.Level_Error("[EngineLog] Exception condition={0} \n stackTrace={1}", condition, stackTrace);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_logHooked)
+        {
+            Engine.Log.MessageReceived -= OnEngineLog;
+            _logHooked = false;
+        }
+        base.OnDestroy();
+    }
+}

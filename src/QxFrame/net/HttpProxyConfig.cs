@@ -1,0 +1,66 @@
+namespace QxFrame;
+
+/// <summary>
+/// The proxy addresses through which GET requests are sent: a URL that contains an entry of <see cref="ProxyPathList"/>
+/// has its host replaced by an entry of <see cref="ProxyServerList"/>, one entry per attempt. Both lists start empty, so
+/// until the game fills them every URL goes out as it is. Main thread only.
+/// </summary>
+public static class HttpProxyConfig
+{
+    /// <summary>Replacement hosts (host, or host and port), tried in turn.</summary>
+    public static List<string> ProxyServerList { get; } = new();
+
+    /// <summary>URL fragments that make a URL proxyable.</summary>
+    public static List<string> ProxyPathList { get; } = new();
+
+    /// <summary>True when <paramref name="Url"/> contains an entry of <see cref="ProxyPathList"/>; false while the list is empty.</summary>
+    public static bool isProxyable(string? Url)
+    {
+        if (Url is null || ProxyPathList.Count == 0)
+            return false;
+        foreach (string path in ProxyPathList)
+            if (!string.IsNullOrEmpty(path) && Url.Contains(path, StringComparison.Ordinal))
+                return true;
+        return false;
+    }
+
+    /// <summary>
+    /// <paramref name="Url"/> with its host replaced by proxy entry <paramref name="ProxyIndex"/> (modulo the list's
+    /// count); unchanged for a negative index, an empty list, an empty entry, or a URL that already holds the entry.
+    /// </summary>
+    public static string GetProxyUrl(string Url, int ProxyIndex)
+    {
+        if (ProxyIndex < 0 || ProxyServerList.Count == 0)
+            return Url;
+        string proxy = ProxyServerList[ProxyIndex % ProxyServerList.Count];
+        if (string.IsNullOrEmpty(proxy) || Url.Contains(proxy, StringComparison.Ordinal))
+            return Url;
+        return GetProxyUrl(Url, proxy);
+    }
+
+    /// <summary>Every occurrence of the URL's host (<see cref="GetDomain"/>) replaced by <paramref name="proxy"/>; unchanged when either is missing.</summary>
+    public static string GetProxyUrl(string Url, string? proxy)
+    {
+        string? domain = GetDomain(Url);
+        if (string.IsNullOrEmpty(domain) || string.IsNullOrEmpty(proxy))
+            return Url;
+        return Url.Replace(domain, proxy, StringComparison.Ordinal);
+    }
+
+    /// <summary>The authority (host and port) of <paramref name="Url"/>; none without "://".</summary>
+    public static string? GetDomain(string? Url)
+    {
+        if (Url is null)
+            return null;
+        int scheme = Url.IndexOf("://", StringComparison.Ordinal);
+        if (scheme < 0)
+            return null;
+        int start = scheme + 3;
+        int end = Url.IndexOf('/', start);
+        return Url[start..(end < 0 ? Url.Length : end)];
+    }
+
+    /// <summary><see cref="GetProxyUrl(string, string)"/> with the first proxy entry, or the URL when the list is empty.</summary>
+    public static string GetHightPriorityUrl(string Url) =>
+        ProxyServerList.Count == 0 ? Url : GetProxyUrl(Url, ProxyServerList[0]);
+}

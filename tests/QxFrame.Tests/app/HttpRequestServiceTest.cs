@@ -1,0 +1,232 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Text;
+using System.Text.RegularExpressions;
+using Engine;
+using Engine.Web;
+
+namespace QxFrame.Tests;
+
+/// <summary>Python's own file server on 127.0.0.1, on a port the system picks, serving one folder.</summary>
+internal sealed partial class PythonFileServer : IDisposable
+{
+    private readonly Process _process;
+
+    public PythonFileServer(string folder)
+    {
+        var psi = new ProcessStartInfo(File.Exists("/usr/bin/python3") ? "/usr/bin/python3" : "python3")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string a in new[] { "-u", "-m", "http.server", "0", "--bind", "127.0.0.1", "--directory", folder })
+            psi.ArgumentList.Add(a);
+        _process = Process.Start(psi) ?? throw new InvalidOperationException("python3 did not start");
+        _process.ErrorDataReceived += (_, _) => { }; // request lines; read so the pipe never fills
+        _process.BeginErrorReadLine();
+        Task<string?> line = _process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || line.Result is not { } text || PortPattern().Match(text) is not { Success: true } m)
+        {
+            Dispose();
+            throw new InvalidOperationException("the python file server did not say its port");
+        }
+        Port = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public int Port { get; }
+
+    public string Url(string path) => "http://127.0.0.1:" + Port + "/" + path;
+
+    [GeneratedRegex(@"port (\d+)")]
+    private static partial Regex PortPattern();
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited)
+                _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(10_000);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _process.Dispose();
+    }
+}
+
+public class HttpRequestServiceTest : AppTest
+{
+    private readonly string _site;
+
+    public HttpRequestServiceTest()
+    {
+        _site = Path.Combine(DataRoot, "site");
+        Directory.CreateDirectory(_site);
+    }
+
+    private sealed class Outcome
+    {
+        public readonly List<string> Texts = new();
+        public readonly List<byte[]> Bytes = new();
+        public readonly List<string> Errors = new();
+        public readonly List<int> Frames = new();
+        public int Calls => Texts.Count + Bytes.Count + Errors.Count;
+    }
+
+    private SystemManager Manager()
+    {
+        var manager = new SceneObject("app").AddComponent<SystemManager>();
+        Assert.True(StepUntil(() => manager.systemReady));
+        return manager;
+    }
+
+    private Outcome GetText(string url, int retries = 2)
+    {
+        var o = new Outcome();
+        HttpRequestService.HttpGetRequest(url, t =>
+        {
+            o.Texts.Add(t);
+            o.Frames.Add(Time.FrameCount);
+        }, retries, e => o.Errors.Add(e));
+        Assert.True(StepUntil(() => o.Calls > 0, 30));
+        Step(20); // nothing more arrives
+        return o;
+    }
+
+    private string[] HttpLines(string text) => LogLines().Where(l => l.Contains(text, StringComparison.Ordinal)).ToArray();
+
+    [Fact]
+    public void AnAnswerGivesTheTextAndTheBytesInALaterFrameAndIsLoggedWithItsQueryMasked()
+    {
+        const string body = "héllo 世界\nline two";
+        File.WriteAllText(Path.Combine(_site, "hello.txt"), body, new UTF8Encoding(false));
+        using var server = new PythonFileServer(_site);
+        SystemManager manager = Manager();
+        int first = HttpRequestService.RequestIndex;
+        int sentIn = Time.FrameCount;
+
+        Outcome text = GetText(server.Url("hello.txt?token=s3cret&user=ann"));
+        Assert.Equal([body], text.Texts);
+        Assert.Empty(text.Errors);
+        Assert.True(text.Frames[0] > sentIn);
+
+        var bytes = new Outcome();
+        manager.StartRoutine(HttpRequestService.GetRequestBytes(server.Url("hello.txt"), bytes.Bytes.Add, 0, bytes.Errors.Add));
+        Assert.True(StepUntil(() => bytes.Calls > 0, 30));
+        Assert.Equal(Encoding.UTF8.GetBytes(body), Assert.Single(bytes.Bytes));
+
+        string url = "url:http://127.0.0.1:" + server.Port + "/hello.txt?token=***&user=***";
+        Assert.Single(HttpLines($"[Http Send #{first}] GetRequest " + url));
+        string receive = Assert.Single(HttpLines($"[Http Receive #{first}] Length:{body.Length} Text:héllo 世界"));
+        Assert.DoesNotContain("s3cret", string.Join('\n', LogLines()));
+        Assert.Single(HttpLines($"[Http Send #{first + 1}] GetRequestBytes url:"));
+        Assert.Single(HttpLines($"[Http Receive #{first + 1}] Length:{Encoding.UTF8.GetByteCount(body)} <Response:200>"));
+        Assert.Contains("url:http://127.0.0.1:" + server.Port + "/hello.txt?token=***&user=***", string.Join('\n', LogLines().SkipWhile(l => l != receive)));
+    }
+
+    [Fact]
+    public void NotFoundIsRetriedTwiceThenReportedOnce()
+    {
+        using var server = new PythonFileServer(_site);
+        Manager();
+        int first = HttpRequestService.RequestIndex;
+
+        Outcome o = GetText(server.Url("missing.txt"));
+
+        Assert.Empty(o.Texts);
+        Assert.Contains("404", Assert.Single(o.Errors));
+        Assert.Equal(first + 3, HttpRequestService.RequestIndex);
+        string[] retries = HttpLines("] retry:");
+        Assert.Equal(2, retries.Length);
+        Assert.Contains($"[Http #{first}] retry:2<ERROR:", retries[0]);
+        Assert.Contains($"[Http #{first + 1}] retry:1<ERROR:", retries[1]);
+        Assert.Contains("Response:404 Result:ProtocolError>", retries[0]);
+        Assert.Single(HttpLines($"[Http #{first + 2}]<ERROR:"));
+    }
+
+    [Fact]
+    public void AStoppedServerIsRetriedTwiceThenReportedOnce()
+    {
+        int port;
+        using (var server = new PythonFileServer(_site))
+            port = server.Port;
+        Manager();
+
+        Outcome o = GetText("http://127.0.0.1:" + port + "/hello.txt");
+
+        Assert.Empty(o.Texts);
+        Assert.Single(o.Errors);
+        string[] retries = HttpLines("] retry:");
+        Assert.Equal(2, retries.Length);
+        Assert.All(retries, r => Assert.Contains("Response:0 Result:ConnectionError>", r));
+    }
+
+    [Fact]
+    public void AThrowingCallbackIsLoggedNotRaised()
+    {
+        File.WriteAllText(Path.Combine(_site, "a.txt"), "a");
+        using var server = new PythonFileServer(_site);
+        SystemManager manager = Manager();
+        bool called = false;
+        Routine? routine = manager.StartRoutine(HttpRequestService.GetRequest(server.Url("a.txt"), _ =>
+        {
+            called = true;
+            throw new InvalidOperationException("callback broke");
+        }, 0, null));
+        Assert.True(StepUntil(() => routine!.IsFinished, 30));
+        Assert.True(called);
+        Assert.Null(routine!.Exception);
+        Assert.Single(HttpLines("[CallActionWithTryCatch] Error:callback broke"));
+    }
+
+    [Theory]
+    [InlineData(5, 12)]
+    [InlineData(20, 20)]
+    [InlineData(60, 30)]
+    public void TheTimeOutIsClampedToTwelveToThirtySeconds(int asked, int used)
+    {
+        string file = Path.Combine(_site, "local.txt");
+        File.WriteAllText(file, "");
+        SystemManager manager = Manager();
+        int timeout = -1;
+        string? text = null;
+        HttpRequestService.HttpGetRequest(file, t => text = t, 0, null, manager, asked, r => timeout = r.Timeout);
+        Assert.True(StepUntil(() => text is not null));
+        Assert.Equal(used, timeout);
+        Assert.Equal("", text);
+        Assert.Single(HttpLines("] Length:0 Text: <Response:200>"));
+    }
+
+    [Fact]
+    public void WithoutAComponentOrAManagerARequestCannotStart()
+    {
+        Assert.Null(SystemManager.getInstance());
+        Assert.Throws<InvalidOperationException>(() => HttpRequestService.HttpGetRequest("http://127.0.0.1:1/", null));
+    }
+
+    [Fact]
+    public void AProxyableUrlIsSentThroughTheNextProxyOnEachRetry()
+    {
+        using var server = new PythonFileServer(_site);
+        Manager();
+        HttpProxyConfig.ProxyPathList.Add("/api/");
+        HttpProxyConfig.ProxyServerList.AddRange(["127.0.0.1:" + server.Port, "localhost:" + server.Port]);
+        try
+        {
+            Outcome o = GetText("http://game.invalid/api/missing");
+            Assert.Single(o.Errors);
+            string[] sends = HttpLines("/api/missing").Where(l => l.Contains("GetRequest url:", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(3, sends.Length);
+            Assert.EndsWith("url:http://127.0.0.1:" + server.Port + "/api/missing", sends[0]);
+            Assert.EndsWith("url:http://localhost:" + server.Port + "/api/missing", sends[1]);
+            Assert.EndsWith("url:http://127.0.0.1:" + server.Port + "/api/missing", sends[2]);
+        }
+        finally
+        {
+            HttpProxyConfig.ProxyPathList.Clear();
+            HttpProxyConfig.ProxyServerList.Clear();
+        }
+    }
+}
