@@ -26,6 +26,8 @@ internal readonly struct LogLine(string text, long utcTicks, float seconds, int 
 /// </summary>
 internal sealed class LogLineQueue
 {
+    // A cache line each: producers on other cores fill neighbouring slots at the same moment.
+    [StructLayout(LayoutKind.Sequential, Size = 64)]
     private struct Slot
     {
         public long Sequence;
