@@ -1,7 +1,7 @@
 using System.Globalization;
 using QxFrame;
 
-namespace QxLua;
+namespace LuaFramework;
 
 /// <summary>
 /// The known devices from the scripts' configuration text: one device a line, "name|version" fragments (at least two),

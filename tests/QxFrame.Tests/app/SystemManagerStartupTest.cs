@@ -73,11 +73,14 @@ public class SystemManagerStartupTest : AppTest
             "EventManager event:False camera:False ready:False",
             "QxCameraManager event:True camera:False ready:False",
             "CustomTimeManager event:True camera:True ready:False",
+            "StageRunner event:True camera:True ready:False",
         ], seen);
         Assert.Equal(
-            [typeof(SystemManager), typeof(QxActionBehaviour), typeof(EventManager), typeof(QxCameraManager), typeof(CustomTimeManager)],
+            [typeof(SystemManager), typeof(QxActionBehaviour), typeof(EventManager), typeof(QxCameraManager), typeof(CustomTimeManager),
+                typeof(StageRunner)],
             manager.SceneObject.GetComponents<Component>().Where(c => c is not Transform).Select(c => c.GetType()));
         Assert.NotNull(Services.GetService<CustomTimeManager>());
+        Assert.NotNull(Services.GetService<IStageRunner>());
         Assert.Null(manager.StartupStep);
 
         string[] lines = LogLines();
@@ -96,7 +99,7 @@ public class SystemManagerStartupTest : AppTest
         var seen = new List<string>();
         SystemManager.ServiceAdded = (_, service) => seen.Add(service.GetType().Name);
         StartManager<NoShaderManager>();
-        Assert.Equal(["EventManager", "QxCameraManager", "CustomTimeManager"], seen);
+        Assert.Equal(["EventManager", "QxCameraManager", "CustomTimeManager", "StageRunner"], seen);
         Assert.DoesNotContain(LogLines(), l => l.Contains("SystemManager: ShaderManager", StringComparison.Ordinal));
     }
 
