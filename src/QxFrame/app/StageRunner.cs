@@ -23,6 +23,9 @@ public partial class StageRunner : ServiceBehaviour, IStageRunner
     /// <summary>The path of the stage object template among the built-in resources.</summary>
     public const string StageObjectPath = "Prefabs/StageObject";
 
+    /// <summary>Told when a switch's delayed unload request has been queued (tests only).</summary>
+    internal static Action<StageRunner>? UnloadRequestPosted;
+
     private readonly Stack<StageLoadParams> savedStages = new();
     private StageLoadParams? currentLoadParams;
     private SceneObject? stageObjectTemplate;
@@ -127,10 +130,15 @@ public partial class StageRunner : ServiceBehaviour, IStageRunner
     /// <summary>Forgets every saved stage.</summary>
     public void ClearSavedStage() => savedStages.Clear();
 
-    /// <summary>A new instance of the stage object template; stages borrow the roots they lack from it.</summary>
+    /// <summary>
+    /// A new instance of the stage object template; stages borrow the roots they lack from it. A template that was
+    /// missing is looked for again first.
+    /// </summary>
     /// <exception cref="InvalidOperationException">There is no template.</exception>
     public SceneObject CreateStageObject()
     {
+        if (!EngineObject.IsAlive(stageObjectTemplate))
+            stageObjectTemplate = Resources.Load<SceneObject>(StageObjectPath);
         if (!EngineObject.IsAlive(stageObjectTemplate))
             throw new InvalidOperationException("StageRunner: the built-in \"" + StageObjectPath + "\" template is missing");
         return Instantiate(stageObjectTemplate);
@@ -183,6 +191,7 @@ public partial class StageRunner : ServiceBehaviour, IStageRunner
     {
         yield return new WaitForSeconds(delay);
         SystemManager.getInstance()?.PostExpensiveTask(this, "StageRunner.DelayRequestUnload", s_requestUnload, 100);
+        UnloadRequestPosted?.Invoke(this);
     }
 
     private IEnumerator LoadStage(Type stageType, string sceneName, bool needloadScene, Action<IStage>? addStageCallBack,
