@@ -17,22 +17,22 @@ public class QxGraphicRaycaster : GraphicRaycaster
         int start = resultAppendList.Count;
         base.Raycast(eventData, resultAppendList);
         for (int i = start; i < resultAppendList.Count; i++)
-        {
-            RaycastResult r = resultAppendList[i];
-            resultAppendList[i] = new RaycastResult
-            {
-                SceneObject = r.SceneObject,
-                Module = r.Module,
-                Index = r.Index,
-                Depth = r.Depth,
-                SortingLayer = r.SortingLayer,
-                SortingOrder = r.SortingOrder,
-                ScreenPosition = r.ScreenPosition,
-                Distance = (int)(r.Distance * 10000),
-                WorldPosition = Vector3.Zero,
-                WorldNormal = Vector3.Zero,
-                DisplayIndex = 0,
-            };
-        }
+            resultAppendList[i] = Reported(resultAppendList[i]);
     }
+
+    /// <summary>The framework's form of a hit: the distance × 10000 cut to a whole number, no world position or normal, display 0.</summary>
+    internal static RaycastResult Reported(RaycastResult r) => new()
+    {
+        SceneObject = r.SceneObject,
+        Module = r.Module,
+        Index = r.Index,
+        Depth = r.Depth,
+        SortingLayer = r.SortingLayer,
+        SortingOrder = r.SortingOrder,
+        ScreenPosition = r.ScreenPosition,
+        Distance = (int)(r.Distance * 10000),
+        WorldPosition = Vector3.Zero,
+        WorldNormal = Vector3.Zero,
+        DisplayIndex = 0,
+    };
 }

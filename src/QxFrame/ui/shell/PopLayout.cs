@@ -110,9 +110,14 @@ public class PopLayout : QxObject, IReleaseList
             Dispose();
     }
 
-    /// <summary>Puts the layout object under <paramref name="popContainer"/>'s root, stretched over it, and registers the pop-up there.</summary>
+    /// <summary>
+    /// Puts the layout object under <paramref name="popContainer"/>'s root, stretched over it, and registers the pop-up
+    /// there. Nothing once disposed.
+    /// </summary>
     public void show(PopManager? popContainer)
     {
+        if (IsDisposed)
+            return;
         popManager = popContainer;
         if (popContainer is not null && EngineObject.IsAlive(layoutObject))
         {
@@ -156,16 +161,28 @@ public class PopLayout : QxObject, IReleaseList
             layoutObject.Transform.SetParent(null, false);
             EngineObject.Destroy(layoutObject);
         }
-        if (!IsDisposed)
+        if (IsDisposed)
         {
-            if (contentPanel is not null)
-                contentPanel.HasDisposed = true;
+            LogDisposed();
+            return;
+        }
+        if (contentPanel is not null)
+            contentPanel.HasDisposed = true;
+        Action? callback = DisposeCallback;
+        DisposeCallback = null;
+        try
+        {
             this.DisposeReleaseList();
-            Action? callback = DisposeCallback;
-            DisposeCallback = null;
             callback?.Invoke();
         }
-        base.Dispose();
-        Diagnostic.Log(string.Format(CultureInfo.InvariantCulture, "PopLayout[{0}] dispose", resName), true);
+        finally
+        {
+            // A callback that throws still leaves the pop-up disposed.
+            base.Dispose();
+            LogDisposed();
+        }
     }
+
+    private void LogDisposed() =>
+        Diagnostic.Log(string.Format(CultureInfo.InvariantCulture, "PopLayout[{0}] dispose", resName), true);
 }
