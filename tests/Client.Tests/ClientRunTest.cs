@@ -88,12 +88,12 @@ public class ClientRunTest
     }
 
     [Fact]
-    public void StartsUpHeadlessAndLogsTheVersionsAndTheBringUpInOrder()
+    public void StartsUpHeadlessAndLogsTheVersionsTheBringUpAndTheFirstStageInOrder()
     {
         string home = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, output) = RunClientIn(home, "--headless", "--frames", "120");
+            var (code, output) = RunClientIn(home, "--headless", "--frames", "150");
             Assert.True(code == 0, output);
             // The storage root of the game is its application name under the persistent folder.
             string logFolder = Path.Combine(home, "QxFrame", "QxFrame", "plinthar", "log");
@@ -105,8 +105,10 @@ public class ClientRunTest
                 "SystemManager: Initialize Service",
                 "Raw Resolution: 1280x720",
                 "SystemManager: Initialize end",
+                "LoadStage cost:*ms] at:DemoStage",
+                "[Stage]DemoStage is shown",
             ];
-            int[] at = expected.Select(e => Array.FindIndex(lines, l => l.EndsWith("#: " + e, StringComparison.Ordinal))).ToArray();
+            int[] at = expected.Select(e => Array.FindIndex(lines, l => Logged(l, e))).ToArray();
             Assert.True(at.All(i => i >= 0), string.Join('\n', lines));
             Assert.Equal(at.Order(), at);
         }
@@ -115,6 +117,19 @@ public class ClientRunTest
             if (Directory.Exists(home))
                 Directory.Delete(home, recursive: true);
         }
+    }
+
+    // A log line of the main thread whose text is the expected one; a "*" in it stands for any text.
+    private static bool Logged(string line, string expected)
+    {
+        int at = line.IndexOf("#: ", StringComparison.Ordinal);
+        if (at < 0)
+            return false;
+        string text = line[(at + 3)..];
+        string[] parts = expected.Split('*');
+        return parts.Length == 1
+            ? text == expected
+            : text.StartsWith(parts[0], StringComparison.Ordinal) && text.EndsWith(parts[^1], StringComparison.Ordinal);
     }
 
     [Theory]

@@ -15,11 +15,11 @@ public sealed class DemoStage : BaseStage
     public override IEnumerator buildUI()
     {
         bool failed = false;
-        UIPanel? panel = PanelMgr.AddPanel<UIPanel>(new PanelDescriptor(PanelBundle, PanelName, null), null);
+        UIPanel? panel = PanelMgr.AddPanel<UIPanel>(new PanelDescriptor(PanelBundle, PanelName, null), null,
+            loadedErrorNotify: () => failed = true);
         Panel = panel;
         if (panel is null)
             yield break;
-        panel.AddLoadedErrorNotify(() => failed = true);
         while (!panel.Loaded && !failed && Engine.EngineObject.IsAlive(panel))
             yield return null;
     }

@@ -23,10 +23,16 @@ public class PanelManager
     /// <summary>
     /// Adds a panel of type <typeparamref name="T"/> and starts loading it from <paramref name="panelDesc"/>. Without
     /// <paramref name="panelGo"/> a new object (with a rectangle transform, named after the descriptor's name, or T's
-    /// class name without one) is made under the UI root and stretched over it. The result is the panel; its loading
-    /// goes on after the call.
+    /// class name without one) is made under the UI root and stretched over it. The notifications that are given join
+    /// the panel before its load starts (a load that fails at once reports through them). The result is the panel; its
+    /// loading goes on after the call.
     /// </summary>
-    public T? AddPanel<T>(PanelDescriptor? panelDesc, SceneObject? panelGo) where T : UIPanel
+    /// <param name="panelDesc">What to load; may be none.</param>
+    /// <param name="panelGo">The object to carry the panel; none makes one.</param>
+    /// <param name="loadedNotify">Called with the panel and its template instance once it has loaded and set up.</param>
+    /// <param name="loadedErrorNotify">Called when the template cannot be had.</param>
+    public T? AddPanel<T>(PanelDescriptor? panelDesc, SceneObject? panelGo, Action<UIPanel, SceneObject>? loadedNotify = null,
+        Action? loadedErrorNotify = null) where T : UIPanel
     {
         if (panelGo is null)
         {
@@ -34,7 +40,7 @@ public class PanelManager
             panelGo.Transform.SetParent(UIRoot, false);
             panelGo.RectTransform!.AnchorToCorners();
         }
-        return ShowPanel<T>(panelDesc, panelGo, null, null);
+        return ShowPanel<T>(panelDesc, panelGo, loadedNotify, loadedErrorNotify);
     }
 
     /// <summary>
