@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using Engine.Content;
-using Engine.Rendering;
 using QxPlugins;
 
 namespace QxFrame;
@@ -139,18 +138,7 @@ public class GraphicsSettingPerformer : GraphicSettingPerformerBase, IService
     /// The resolution routine: at the end of the frame turns every camera off, sets the resolution, and at the end of the
     /// next frame turns the same cameras on again.
     /// </summary>
-    public IEnumerator SetResolution(int width, int height, bool fullscreen)
-    {
-        yield return WaitForEndOfFrame.Instance;
-        Camera[] cameras = Camera.AllCameras;
-        foreach (Camera c in cameras)
-            c.Enabled = false;
-        Screen.SetResolution(width, height, fullscreen);
-        yield return WaitForEndOfFrame.Instance;
-        foreach (Camera c in cameras)
-            if (EngineObject.IsAlive(c))
-                c.Enabled = true;
-    }
+    public IEnumerator SetResolution(int width, int height, bool fullscreen) => SystemManager.ChangeResolution(width, height, fullscreen);
 
     /// <summary>Whether <paramref name="bhv"/>'s level is within <see cref="GraphicsSetting.Graphics"/>.</summary>
     public override bool QueryActivityByGraphicLevel(GraphicLevelBehaviour bhv)
