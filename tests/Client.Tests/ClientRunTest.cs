@@ -57,6 +57,43 @@ public class ClientRunTest
     }
 
     [WindowFact]
+    public void TheFirstStageShowsItsPanelsImageAsTheDemoSpriteIs()
+    {
+        string shot = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var (code, output) = RunClient("--frames", "90", "--screenshot", shot);
+            Assert.True(code == 0, output);
+            ImageResult screen = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            ImageResult star = ImageResult.FromMemory(File.ReadAllBytes(DemoContentTest.RepoFile("src", "Client", "Content", "demo", "images", "star.png")),
+                ColorComponents.RedGreenBlueAlpha);
+
+            // The panel's image is the sprite at its own size in the middle of the window, one pixel per texel.
+            int left = (screen.Width - star.Width) / 2, top = (screen.Height - star.Height) / 2;
+            int compared = 0;
+            for (int y = 0; y < star.Height; y++)
+            {
+                for (int x = 0; x < star.Width; x++)
+                {
+                    int s = (y * star.Width + x) * 4;
+                    if (star.Data[s + 3] != 255)
+                        continue; // edge texels blend with what lies behind
+                    int p = ((top + y) * screen.Width + left + x) * 4;
+                    for (int c = 0; c < 3; c++)
+                        Assert.True(Math.Abs(screen.Data[p + c] - star.Data[s + c]) <= 2,
+                            $"pixel ({x}, {y}) channel {c}: {screen.Data[p + c]} on screen, {star.Data[s + c]} in the sprite");
+                    compared++;
+                }
+            }
+            Assert.True(compared > 1000, "too few opaque texels compared: " + compared);
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [WindowFact]
     public void AScreenshotThatCannotBeWrittenFailsTheRun()
     {
         var (code, output) = RunClient("--frames", "2", "--screenshot", "/proc/qxclient-shot.png");

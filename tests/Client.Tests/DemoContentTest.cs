@@ -9,7 +9,7 @@ namespace Client.Tests;
 /// <summary>The client's own content, built by its content command and loaded back.</summary>
 public class DemoContentTest : HeadlessTest
 {
-    private static string RepoFile(params string[] parts)
+    internal static string RepoFile(params string[] parts)
     {
         for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "QxFrame.sln")))
