@@ -10,6 +10,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == ContentTool.ContentToolCommand.Name)
             return ContentTool.ContentToolCommand.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == Demo.DiceRecordCommand.Name)
+            return Demo.DiceRecordCommand.Run(args[1..], Console.Out, Console.Error);
         ClientOptions options;
         try
         {
@@ -60,7 +62,10 @@ public static class Program
             return 1;
         }
         using var owned = player;
-        StartScene.Build();
+        if (options.Dice)
+            Demo.DiceScene.Build();
+        else
+            StartScene.Build();
         int exitCode = player.Run(options.Frames, options.ScreenshotPath);
         if (exitCode == 0 && options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))
         {
@@ -74,7 +79,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed record ClientOptions
 {
-    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH]\n       QxClient build-content --source DIR --output DIR";
+    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]";
 
     /// <summary>Frames to run before exiting; -1 runs until the window is closed.</summary>
     public int Frames { get; init; } = -1;
@@ -83,6 +88,9 @@ public sealed record ClientOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool ShowHelp { get; init; }
+
+    /// <summary>Opens the demo's dice scene in place of the start scene.</summary>
+    public bool Dice { get; init; }
 
     public static ClientOptions Parse(IReadOnlyList<string> args)
     {
@@ -106,6 +114,9 @@ public sealed record ClientOptions
                     if (wh.Length != 2)
                         throw new ArgumentException("--size takes WIDTHxHEIGHT, e.g. 1280x720");
                     o = o with { Width = ParseInt(wh[0], a, 1), Height = ParseInt(wh[1], a, 1) };
+                    break;
+                case "--dice":
+                    o = o with { Dice = true };
                     break;
                 case "-h":
                 case "--help":

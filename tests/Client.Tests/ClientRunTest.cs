@@ -65,7 +65,7 @@ public class ClientRunTest
             var (code, output) = RunClient("--frames", "90", "--screenshot", shot);
             Assert.True(code == 0, output);
             ImageResult screen = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-            ImageResult star = ImageResult.FromMemory(File.ReadAllBytes(DemoContentTest.RepoFile("src", "Client", "Content", "demo", "images", "star.png")),
+            ImageResult star = ImageResult.FromMemory(File.ReadAllBytes(DemoBuild.RepoFile("src", "Client", "Content", "demo", "images", "star.png")),
                 ColorComponents.RedGreenBlueAlpha);
 
             // The panel's image is the sprite at its own size in the middle of the window, one pixel per texel.

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Client.Demo;
 using Engine;
 using Engine.Content;
@@ -9,32 +8,10 @@ namespace Client.Tests;
 /// <summary>The client's own content, built by its content command and loaded back.</summary>
 public class DemoContentTest : HeadlessTest
 {
-    internal static string RepoFile(params string[] parts)
-    {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "QxFrame.sln")))
-                return Path.Combine([d.FullName, .. parts]);
-        throw new InvalidOperationException("the repository root was not found");
-    }
-
-    private string BuildDemo()
-    {
-        string output = Path.Combine(DataRoot, "StreamingAssets");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "build-content", "--source", RepoFile("src", "Client", "Content"), "--output", output })
-            psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi)!;
-        string text = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(120_000));
-        Assert.True(p.ExitCode == 0, text);
-        Assert.DoesNotContain("warning", text);
-        return Path.Combine(output, "AssetBundles", "Linux");
-    }
-
     [Fact]
     public void TheDemoTemplateAndSceneLoadWithTheirAssets()
     {
-        string root = BuildDemo();
+        string root = DemoBuild.Run(DataRoot);
         Assert.StartsWith("ResourceVersion=1\n", File.ReadAllText(Path.Combine(root, "AssetDatabase.manifest")));
         var manifest = AssetBundle.LoadFromFile(Path.Combine(root, "Linux"))!.LoadAsset<AssetBundleManifest>("AssetBundleManifest")!;
         string[] needed = manifest.GetAllDependencies("scene/demo");

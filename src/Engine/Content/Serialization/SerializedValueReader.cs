@@ -211,11 +211,17 @@ internal static class SerializedValueReader
         return result;
     }
 
-    /// <summary>Three numbers are Euler angles in degrees; four are a quaternion (x, y, z, w).</summary>
+    /// <summary>
+    /// Three numbers are Euler angles in degrees; four are a quaternion (x, y, z, w), normalised unless it is a unit
+    /// quaternion to float precision already, so that written rotations read back bit for bit.
+    /// </summary>
     public static Quaternion ReadRotation(JsonElement e, string where)
     {
         float[] f = Floats(e, 3, 4, where);
-        return f.Length == 3 ? Rotation.Euler(new Vector3(f[0], f[1], f[2])) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
+        if (f.Length == 3)
+            return Rotation.Euler(new Vector3(f[0], f[1], f[2]));
+        var q = new Quaternion(f[0], f[1], f[2], f[3]);
+        return MathF.Abs(q.LengthSquared() - 1f) <= 1e-5f ? q : Quaternion.Normalize(q);
     }
 
     public static Color ReadColor(JsonElement e, string where)

@@ -15,6 +15,10 @@ public sealed class GuiStyle
     public static GuiStyle Label => new();
 
     public static GuiStyle Box => new() { Alignment = TextAnchor.UpperCenter, Background = new Color(0.1f, 0.1f, 0.1f, 0.7f) };
+
+    public static GuiStyle Button => new() { Alignment = TextAnchor.MiddleCenter, Background = new Color(0.25f, 0.27f, 0.32f, 0.9f) };
+
+    public static GuiStyle TextField => new() { Alignment = TextAnchor.MiddleLeft, Background = new Color(0.95f, 0.95f, 0.95f, 1f), TextColor = Color.Black };
 }
 
 /// <summary>One element drawn by the immediate-mode GUI pass.</summary>
@@ -45,15 +49,63 @@ public static class Gui
 
     public static void Box(Rect position, string text, GuiStyle? style = null) => Add("Box", position, text, style ?? GuiStyle.Box);
 
-    private static void Add(string kind, Rect position, string text, GuiStyle style)
+    /// <summary>A button drawn as a box with its text; true in the pass of the frame in which the primary mouse button went up over it.</summary>
+    public static bool Button(Rect position, string text, GuiStyle? style = null) =>
+        Add("Button", position, text, style ?? GuiStyle.Button) && Input.GetMouseButtonUp(0) && position.Contains(MouseInGui());
+
+    /// <summary>
+    /// A one-line text field; returns the text after this frame's typing. A press of the primary mouse button over the
+    /// field gives it the keyboard, a press elsewhere takes it away; while it has the keyboard, typed characters are
+    /// appended and Backspace removes the last one. Fields are told apart by their order in the pass.
+    /// </summary>
+    public static string TextField(Rect position, string text, GuiStyle? style = null)
+    {
+        text ??= "";
+        GuiState s = S;
+        int id = s.NextFieldId++;
+        if (!Add("TextField", position, text, style ?? GuiStyle.TextField))
+            return text;
+        if (Input.GetMouseButtonDown(0))
+        {
+            if (position.Contains(MouseInGui()))
+                s.KeyboardField = id;
+            else if (s.KeyboardField == id)
+                s.KeyboardField = -1;
+        }
+        if (s.KeyboardField != id)
+            return text;
+        var typed = new System.Text.StringBuilder(text);
+        foreach (char c in Input.InputString)
+        {
+            if (c == '\b')
+            {
+                if (typed.Length > 0)
+                    typed.Length--;
+            }
+            else if (!char.IsControl(c))
+                typed.Append(c);
+        }
+        if (Input.GetKeyDown(KeyCode.Backspace) && typed.Length > 0)
+            typed.Length--;
+        text = typed.ToString();
+        // The command drawn shows the text as typed in this frame.
+        s.Commands[^1] = s.Commands[^1] with { Text = text };
+        return text;
+    }
+
+    // Mouse positions count from the lower left, the GUI from the upper left.
+    private static System.Numerics.Vector2 MouseInGui() => new(Input.MousePosition.X, Screen.Height - Input.MousePosition.Y);
+
+    private static bool Add(string kind, Rect position, string text, GuiStyle style)
     {
         GuiState s = S;
         if (!s.InPass)
         {
             Log.Warning("Gui." + kind + " called outside the GUI pass; it is drawn only from OnGui.");
-            return;
+            return false;
         }
         s.Commands.Add(new GuiCommand(kind, position, text ?? "", style.Clone(), s.Color, s.Depth));
+        return true;
     }
 }
 
@@ -63,11 +115,15 @@ internal sealed class GuiState
     public Color Color = Color.White;
     public int Depth;
     public bool InPass;
+    public int NextFieldId;
+    /// <summary>The text field that has the keyboard, by its order in the pass; -1 for none.</summary>
+    public int KeyboardField = -1;
 
     /// <summary>Runs every GUI handler; commands come back sorted for drawing (highest depth first, then call order).</summary>
     public IReadOnlyList<GuiCommand> RunPass(EngineWorld world)
     {
         Commands.Clear();
+        NextFieldId = 0;
         InPass = true;
         try
         {

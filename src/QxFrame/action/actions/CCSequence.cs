@@ -27,7 +27,7 @@ public class CCSequence : CCActionInterval
             throw new IndexOutOfRangeException("a sequence needs at least one action");
         if (actions.Length == 1)
         {
-            InitOneTwo(actions[0], new CCEmptyAction());
+            InitOneTwo(actions[0], new NoOpFiniteTimeAction());
             return;
         }
         CCFiniteTimeAction prev = actions[0];

@@ -19,7 +19,7 @@ public class CCSpawn : CCActionInterval
             throw new IndexOutOfRangeException("a spawn needs at least one action");
         if (actions.Length == 1)
         {
-            InitOneTwo(actions[0], new CCEmptyAction());
+            InitOneTwo(actions[0], new NoOpFiniteTimeAction());
             return;
         }
         CCFiniteTimeAction prev = actions[0];

@@ -1,0 +1,74 @@
+using Engine;
+using Engine.Content;
+using Engine.Content.Build;
+using QxFrame;
+
+namespace Client.Demo;
+
+/// <summary>
+/// Throws the dice of the dice scene: Space asks for three random faces (kept in <see cref="Asked"/>) and replays the
+/// next recorded throw of the bundle "demo/dice" so that the dice land on them.
+/// </summary>
+public sealed class DiceDemo : Behaviour, IGuiHandler
+{
+    private readonly GuiStyle _text = new() { FontSize = 20, TextColor = new Color(0.95f, 0.9f, 0.75f) };
+
+    public ResultPlayBack? Playback;
+
+    /// <summary>The faces asked for by the last throw.</summary>
+    public DiceResult? Asked;
+
+    /// <summary>Index of the next record to replay.</summary>
+    public int Next;
+
+    /// <summary>What the panel says: the state of the last throw.</summary>
+    public string Status = "";
+
+    /// <summary>Throws that have landed.</summary>
+    public int Landed;
+
+    protected override void Start()
+    {
+        string path = Path.Combine(Application.StreamingAssetsPath, "AssetBundles", ContentBuilder.DefaultPlatformFolder, DiceScene.RecordsBundle);
+        AssetBundle? bundle = AssetBundle.LoadFromFile(path);
+        if (bundle is null || Playback is null)
+        {
+            Status = "no recorded throws at " + path;
+            return;
+        }
+        Playback.Result = bundle.LoadAllAssets<DiceResultAsset>().OrderBy(r => r.Name, StringComparer.Ordinal).ToList();
+        Status = Playback.Result.Count + " recorded throws";
+        // Provisional(audio): the collision sounds stay silent until the audio manager plays them.
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Space))
+            Throw();
+    }
+
+    /// <summary>Asks for three random faces and replays the next recorded throw onto them.</summary>
+    public void Throw()
+    {
+        if (Playback is null || Asked is null || Playback.Result.Count == 0)
+            return;
+        Asked.Result1 = EngineRandom.Range(1, 7);
+        Asked.Result2 = EngineRandom.Range(1, 7);
+        Asked.Result3 = EngineRandom.Range(1, 7);
+        int index = Next++ % Playback.Result.Count;
+        Status = "throwing " + Playback.Result[index].Name;
+        Playback.PlayBack(index, Asked.Result1, Asked.Result2, Asked.Result3, () =>
+        {
+            Landed++;
+            Status = "landed";
+        });
+    }
+
+    public void OnGui()
+    {
+        Gui.Label(new Rect(24, 20, 700, 30), "Space throws three dice", _text);
+        if (Asked is not null && Next > 0)
+            Gui.Label(new Rect(24, 52, 700, 30), "asked for " + Asked.Result1 + " " + Asked.Result2 + " " + Asked.Result3, _text);
+        Gui.Label(new Rect(24, 84, 700, 30), Status, _text);
+    }
+}
