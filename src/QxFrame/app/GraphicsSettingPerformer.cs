@@ -83,7 +83,7 @@ public class GraphicsSettingPerformer : GraphicSettingPerformerBase, IService
     public void SetGraphicLevel(EDevicePower lvl)
     {
         if (DevicePower != EDevicePower.EDP_High)
-            ReduceAssetCache();
+            LoadedAssetContainer.ReduceAssetCache();
         QxFrameConfig config = QxFrameConfig.Instance;
         Shader.GlobalMaximumLod = lvl switch
         {
@@ -92,11 +92,6 @@ public class GraphicsSettingPerformer : GraphicSettingPerformerBase, IService
             _ => config.ShaderLOD_Low(),
         };
         GraphicsSetting.Graphics = (int)lvl;
-    }
-
-    // Provisional(assets): LoadedAssetContainer.ReduceAssetCache, which changes nothing, is called here once it exists.
-    private static void ReduceAssetCache()
-    {
     }
 
     /// <summary>

@@ -5,9 +5,11 @@ namespace QxFrame;
 // What a switch asks of the asset and scene services.
 public partial class StageRunner
 {
-    // Provisional(assets): the garbage collection only; the asset service's RequestUnloadEngineUnusedAsset joins it with
-    // the asset service.
-    private static readonly Action s_requestUnload = static () => GC.Collect();
+    private static readonly Action s_requestUnload = static () =>
+    {
+        GC.Collect();
+        Services.GetService<IAssetService>()?.RequestUnloadEngineUnusedAsset();
+    };
 
     /// <summary>Loads the scene <paramref name="sceneName"/> through the scene loader and waits, a frame at a time, until it is done.</summary>
     // Provisional(assets): the load through ISceneLoad comes with the scene loader; until then no scene is loaded.

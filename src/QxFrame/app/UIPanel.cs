@@ -70,7 +70,7 @@ public partial class UIPanel : QxUIBehaviour
     /// </summary>
     internal void OnPanelAssetLoaded(SceneObject? template, string? assetName, string? luaBehaviourName)
     {
-        if (HasDisposed)
+        if (HasDisposed || Destroyed || !IsAlive(this))
             return;
         if (template is null)
         {
