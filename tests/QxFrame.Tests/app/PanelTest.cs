@@ -142,4 +142,121 @@ public class PanelTest : StageTestBase
         b.Show();
         Assert.True(effectB.ActiveSelf);
     }
+
+    public class DemoPanelView : UIPanel
+    {
+        [UIObject("Star")]
+        public Image? Star { get; private set; }
+    }
+
+    private T AddDemoPanel<T>(Action? failed = null) where T : UIPanel
+    {
+        var root = new SceneObject("UIList", typeof(RectTransform));
+        var panels = new PanelManager();
+        panels.Initialize(root.Transform);
+        return panels.AddPanel<T>(new PanelDescriptor("demo/templates", "DemoPanel", null), null, null, failed)!;
+    }
+
+    [Fact]
+    public void TheDemoPanelLoadsFromItsBundleAndBindsItsImage()
+    {
+        BuildDemo();
+        StartAssets();
+        DemoPanelView panel = AddDemoPanel<DemoPanelView>();
+        Assert.False(panel.Loaded);
+        Await(() => panel.Loaded, "the demo panel did not load");
+        Assert.Equal("[DemoPanelView] DemoPanel", panel.SceneObject.Name);
+        Assert.Equal("star", panel.Star!.Sprite!.Name);
+        Assert.Same(panel._PanelGO!.Transform.Find("Star")!.SceneObject, panel.Star.SceneObject);
+        Assert.True(panel.SceneObject.ActiveSelf);
+        LoadedAsset template = Assert.Single(panel.AutoReleaseList!.OfType<LoadedAsset>());
+        Assert.Equal(2, template.RefCount); // the panel's and the asset cache's
+
+        EngineObject.Destroy(panel.SceneObject);
+        Step();
+        Assert.Equal(1, template.RefCount);
+    }
+
+    [Fact]
+    public void HidingBeforeTheTemplateArrivesEndsTheLoadHiddenWithItsNotificationsCalled()
+    {
+        BuildDemo();
+        StartAssets();
+        DemoPanelView panel = AddDemoPanel<DemoPanelView>();
+        SceneObject? notified = null;
+        panel.AddLoadedNotify((_, go) => notified = go);
+        panel.Hide();
+        Await(() => panel.Loaded, "the demo panel did not load");
+        Assert.Same(panel._PanelGO, notified);
+        Assert.False(panel.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("no asset service")]
+    [InlineData("no such template")]
+    public void AFailedLoadCallsTheLoadErrorNotifications(string row)
+    {
+        if (row == "no such template")
+        {
+            BuildDemo();
+            StartAssets();
+        }
+        using var log = new global::Tests.Shared.LogCapture();
+        int failures = 0;
+        var root = new SceneObject("UIList", typeof(RectTransform));
+        var panels = new PanelManager();
+        panels.Initialize(root.Transform);
+        string name = row == "no such template" ? "Nothing" : "DemoPanel";
+        UIPanel panel = panels.AddPanel<UIPanel>(new PanelDescriptor("demo/templates", name, null), null, null, () => failures++)!;
+        if (row == "no asset service")
+        {
+            // At once, without going on into a resource facade that has no service to ask.
+            Assert.Equal(1, failures);
+            Assert.Contains(" AssetService not Registry ", log.OfType(LogType.Error));
+        }
+        else
+        {
+            Await(() => failures > 0, "the failed load was not reported");
+        }
+        Step(3);
+        Assert.Equal(1, failures);
+        Assert.False(panel.Loaded);
+        Assert.Null(panel._PanelGO);
+    }
+
+    [Fact]
+    public void WaitingForLoadsEndsAfterTheGivenSecondsOfTheEngineClock()
+    {
+        BuildDemo();
+        StartAssets();
+        UIPanel panel = AddDemoPanel<UIPanel>();
+        Await(() => panel.Loaded, "the demo panel did not load");
+
+        // A handle that never loads holds the wait until its time is up: half a second, not whole seconds.
+        panel.addToLoadingWaitList(new LoadedAsset("demo/never", "never", false));
+        bool ended = false;
+        float started = Time.RealtimeSinceStartup;
+        panel.StartRoutine(Until(panel.WaitForLoadingOver(0.5f), () => ended = true));
+        Assert.False(ended);
+        while (!ended)
+            Step(1, 0.05f);
+        Assert.InRange(Time.RealtimeSinceStartup - started, 0.49f, 0.56f);
+
+        // Handles added later go to a new list; a real load ends the wait once it is in, and no handles end it at once.
+        LoadedAsset star = panel.LoadAssetToPanel<Engine.Content.Texture2D>("demo/images", "star", null)!;
+        panel.addToLoadingWaitList(star);
+        ended = false;
+        panel.StartRoutine(Until(panel.WaitForLoadingOver(0), () => ended = true));
+        Await(() => ended, "the wait for a real load did not end");
+        Assert.True(star.IsLoaded);
+        ended = false;
+        panel.StartRoutine(Until(panel.WaitForLoadingOver(0), () => ended = true));
+        Assert.True(ended);
+    }
+
+    private static System.Collections.IEnumerator Until(System.Collections.IEnumerator wait, Action then)
+    {
+        yield return wait;
+        then();
+    }
 }

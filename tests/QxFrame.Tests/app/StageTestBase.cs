@@ -8,7 +8,7 @@ namespace QxFrame.Tests;
 /// framework's raycaster, and "StageScene") in a resources folder of its own, a system manager brought up on it, and a
 /// record of what the stages and the runner did.
 /// </summary>
-public abstract class StageTestBase : AppTest
+public abstract class StageTestBase : AssetTest
 {
     public const string StageObjectTemplate = """
         {
@@ -23,7 +23,7 @@ public abstract class StageTestBase : AppTest
         }
         """;
 
-    protected StageTestBase(IInputSource? input = null) : base(input)
+    protected StageTestBase()
     {
         ResourcesFolder = Path.Combine(DataRoot, "Resources");
         Directory.CreateDirectory(Path.Combine(ResourcesFolder, "Prefabs"));
