@@ -143,6 +143,33 @@ public class PanelTest : StageTestBase
         Assert.True(effectB.ActiveSelf);
     }
 
+    public class BaseModel;
+
+    public class ShopModel : BaseModel;
+
+    [Fact]
+    public void AModelGoesToTheBindersOfItsClassOrABaseClassInactiveOnesToo()
+    {
+        var panel = new SceneObject("panel", typeof(RectTransform)).AddComponent<UIPanel>()!;
+        QxModelBinder Binder(string model, bool active = true)
+        {
+            var o = new SceneObject("binder");
+            o.Transform.SetParent(panel.Transform, false);
+            o.SetActive(active);
+            QxModelBinder b = o.AddComponent<QxModelBinder>()!;
+            b.ModelFullName = model;
+            return b;
+        }
+        QxModelBinder own = Binder(typeof(ShopModel).FullName!), forBase = Binder(typeof(BaseModel).FullName!, active: false);
+        QxModelBinder other = Binder("Game.OtherModel"), forObject = Binder("System.Object");
+        var model = new ShopModel();
+        panel.SetBindersModel(model);
+        Assert.Same(model, own.Model);
+        Assert.Same(model, forBase.Model);
+        Assert.Null(other.Model);
+        Assert.Null(forObject.Model); // the root class is never compared
+    }
+
     public class DemoPanelView : UIPanel
     {
         [UIObject("Star")]

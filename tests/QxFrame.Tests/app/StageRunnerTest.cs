@@ -31,8 +31,9 @@ public class StageRunnerTest : StageTestBase
 
     private static string Name(IStage s) => ((BaseStage)s).stageName;
 
-    private static void Show(Type type, string name) =>
-        SystemManager.showStage(type, name, false, s => Record.Add("added " + Name(s)));
+    // The callback sees the new stage already current, before it is bound to its script.
+    private void Show(Type type, string name) =>
+        SystemManager.showStage(type, name, false, s => Record.Add("added " + Name(s) + (Runner.CurrentStage == s ? "" : " (not current)")));
 
     private BaseStage ShowAndWait<T>(string name) where T : BaseStage
     {
