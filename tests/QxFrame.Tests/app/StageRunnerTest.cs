@@ -17,6 +17,25 @@ public class StageRunnerTest : StageTestBase
 
     public class NotAStage : Behaviour;
 
+    // Not enabled, so no step reaches it; its show time is waited for all the same in a switch with a scene load.
+    private sealed class SlowTransition : ITransition
+    {
+        public bool IsPrepared { get; set; }
+        public bool Loaded { get; set; }
+        public bool Enable { get; set; }
+        public string? txtContent { get; set; }
+        public bool OnlyNeedRealyTime { get; set; }
+        public float ShowAnimTime => 1;
+        public event TransitionHandler? EventRaise { add { } remove { } }
+        public IEnumerator Initialize() { yield break; }
+        public void Show() { }
+        public void Hide() { }
+        public void NotifyStageStep(STAGE_STEP step) => Record.Add("slow transition heard " + step);
+    }
+
+    private void ShowScene(Type type, string name) =>
+        SystemManager.showStage(type, name, true, s => Record.Add("added " + Name(s)));
+
     private StageRunner Instrumented()
     {
         StageRunner runner = StartRunner();
@@ -63,6 +82,7 @@ public class StageRunnerTest : StageTestBase
     [
         "the first switch", "a switch without a scene load", "two requests in one frame", "push, show, pop",
         "unload delay 2", "unload delay -1", "a throwing hook", "a type that is not a stage", "no stage object template",
+        "a switch with a scene load", "push, show with a scene load, pop", "the show time of a transition not enabled",
     ];
 
     [Theory]
@@ -183,6 +203,56 @@ public class StageRunnerTest : StageTestBase
                 WriteStageObjectTemplate();
                 BaseStage a = ShowAndWait<RecordingStage>("A");
                 Assert.True(a.Stage_Loaded);
+                break;
+            }
+            // Provisional(assets): the scene itself ("scene/demo") is loaded and checked once the scene loader joins the
+            // bring-up; until then the switch goes through its steps without one.
+            case "a switch with a scene load":
+            {
+                BaseStage a = ShowAndWait<RecordingStage>("A");
+                Record.Clear();
+                ShowScene(typeof(RecordingStage), "Demo");
+                WaitForSwitches(() => runner.CurrentStage is BaseStage { Stage_Loaded: true, stageName: "Demo" });
+                Assert.Equal(Seq(["[INIT]"], Left("A"), ["begun cb RecordingStage Demo", "[START]", "A.Release", "A.destroyed",
+                    "[LOAD_SCENE]", "added Demo", "Demo.BindLuaType(Demo)", "Demo.setEventEnable(False)", "[LOAD_CONTENT]",
+                    "Demo.LoadStage"], Shown("Demo")), Record);
+                Assert.True(a.IsDestroyed);
+                Assert.Contains(LogLines(), l => l.EndsWith("#: Scene load end!", StringComparison.Ordinal));
+                break;
+            }
+            case "push, show with a scene load, pop":
+            {
+                ShowAndWait<RecordingStage>("A");
+                runner.PushStage();
+                ShowAndWait<RecordingStage>("B");
+                runner.PushStage();
+                ShowScene(typeof(RecordingStage), "C");
+                StageLoadParams[] saved = runner.SavedStages.ToArray();
+                Assert.Equal([("B", true), ("A", false)], saved.Select(p => (p.SceneName, p.BNeedSceneLoad)));
+                WaitForSwitches();
+                Record.Clear();
+                runner.PopStage(); // B again, with a scene load, which marks A now on top
+                WaitForSwitches(() => runner.CurrentStage is BaseStage { stageName: "B", Stage_Loaded: true });
+                Assert.Contains("[START]", Record);
+                Assert.True(runner.SavedStages.Single().BNeedSceneLoad);
+                break;
+            }
+            case "the show time of a transition not enabled":
+            {
+                runner.Transition = new SlowTransition();
+                ShowAndWait<RecordingStage>("A");
+                float leftAt = 0, releasedAt = 0;
+                runner.StageLeaveCallBack = _ => leftAt = Time.Elapsed;
+                ShowScene(typeof(NoUnloadStage), "B");
+                while (releasedAt == 0 && Record.Count < 200)
+                {
+                    Step(1, 0.1f);
+                    if (Record.Contains("A.Release"))
+                        releasedAt = Time.Elapsed;
+                }
+                WaitForSwitches();
+                Assert.InRange(releasedAt - leftAt, 1f, 1.25f);
+                Assert.DoesNotContain(Record, r => r.StartsWith("slow transition", StringComparison.Ordinal));
                 break;
             }
             default:
