@@ -55,15 +55,11 @@ public class GameEnvironment : DataAsset
 
     public static string AssemblyPath => AssemblyFolder + Instance.assemblyFile;
 
-    /// <summary>The bundle folder of the running platform: "iOS", "Android", "OSX", "Windows", or none on any other.</summary>
-    public static string? PlatformFolder => Application.Platform switch
-    {
-        RuntimePlatform.IPhonePlayer => "iOS",
-        RuntimePlatform.Android => "Android",
-        RuntimePlatform.OSXPlayer => "OSX",
-        RuntimePlatform.WindowsPlayer => "Windows",
-        _ => null,
-    };
+    /// <summary>
+    /// The bundle folder of the running platform: "iOS", "Android", "OSX", "Windows", "Linux" on the desktop player, or
+    /// none on any other (<see cref="BaseLoader.GetPlatformFolderForAssetBundles(RuntimePlatform)"/>).
+    /// </summary>
+    public static string? PlatformFolder => BaseLoader.GetPlatformFolderForAssetBundles(Application.Platform);
 
     /// <summary>
     /// "file://" + the downloaded copy (storage root + "Assets" + <paramref name="fileName"/>) when there is one, else the

@@ -60,6 +60,15 @@ public static class Services
         return null;
     }
 
+    /// <summary>Runs the registered asset service's <see cref="AssetService.UnloadAll"/>: every handle disposed, every container's bundle released.</summary>
+    /// <exception cref="InvalidOperationException">No <see cref="AssetService"/> is registered as <see cref="IAssetService"/>.</exception>
+    public static void UnloadAllAssetService()
+    {
+        if (GetService<IAssetService>() is not AssetService service)
+            throw new InvalidOperationException("Services.UnloadAllAssetService needs a registered AssetService");
+        service.UnloadAll();
+    }
+
     /// <summary>Empties the registry (tests only; the running application never does).</summary>
     internal static void Clear()
     {

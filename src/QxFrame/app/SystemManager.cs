@@ -160,13 +160,43 @@ public partial class SystemManager : QxBehaviour
         action();
     }
 
-    /// <summary>Five frames after a stage was shown, unloads unused engine assets and collects managed memory.</summary>
+    /// <summary>
+    /// Five frames after a stage was shown, asks the asset service to unload unused engine assets (the engine itself
+    /// without one) and collects managed memory.
+    /// </summary>
     public virtual void StageShownNotify(Type? stageType) =>
         StartDelayAction(5, 0, () =>
         {
-            Engine.Content.Resources.UnloadUnusedAssets();
+            // Through the asset service, which lets the loads in flight finish before the engine's unload runs.
+            if (Services.GetService<IAssetService>() is { } assets)
+                assets.RequestUnloadEngineUnusedAsset();
+            else
+                Engine.Content.Resources.UnloadUnusedAssets();
             NotifyGC();
         });
+
+    /// <summary>
+    /// A routine that gives memory back: the asset service's unused handles (and, with <paramref name="ccache"/>, its
+    /// asset cache), a frame, a garbage collection, a frame, then the engine's unload of unused assets, waited for a frame
+    /// at a time. Needs the registered asset service (the bring-up registers it before <see cref="systemReady"/>).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No asset service is registered.</exception>
+    public virtual IEnumerator UnloadUnusedAsset(bool ccache)
+    {
+        IAssetService service = Services.GetService<IAssetService>()
+                                ?? throw new InvalidOperationException("SystemManager.UnloadUnusedAsset needs the asset service");
+        service.UnloadUnusedLoadedAsset();
+        if (ccache)
+            service.ClearCacheAssets();
+        yield return null;
+        GC.Collect();
+        yield return null;
+        service.RequestUnloadEngineUnusedAsset();
+        Diagnostic.Log("SystemManager UnloadUnusedAsset begin", true);
+        while (service.AssetUnloading)
+            yield return null;
+        Diagnostic.Log("SystemManager UnloadUnusedAsset end", true);
+    }
 
     /// <summary>Logs "SystemManager: NotifyGC" and runs a garbage collection.</summary>
     public virtual void NotifyGC()

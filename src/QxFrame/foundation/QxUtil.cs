@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.IO.Hashing;
 using System.Security.Cryptography;
 using System.Text;
 using Engine.Animation;
@@ -28,7 +27,7 @@ public static class QxUtil
     public static string FromBase64String(string str) => Encoding.UTF8.GetString(Convert.FromBase64String(str));
 
     /// <summary>The file's bytes for Lua; an empty buffer when there is no such file. Other read errors go to the caller.</summary>
-    public static LuaByteBuffer LoadFileToLuaString(string filePath) => new(ReadFileOrNone(filePath) ?? []);
+    public static LuaByteBuffer LoadFileToLuaString(string filePath) => new(FileUtils.getDataFromFile(filePath) ?? []);
 
     /// <summary>A text asset's bytes for Lua, copied; an empty buffer for a missing asset.</summary>
     /// <param name="asset">The bytes of the text asset, or none for a missing one.</param>
@@ -44,7 +43,7 @@ public static class QxUtil
 
     /// <summary>The zip/zlib CRC-32 of a text asset's bytes; 0 for a missing asset.</summary>
     /// <param name="asset">The bytes of the text asset, or none for a missing one.</param>
-    public static uint getCrcFromTextAsset(byte[]? asset) => asset is null ? 0 : Crc32.HashToUInt32(asset);
+    public static uint getCrcFromTextAsset(byte[]? asset) => asset is null ? 0 : CRC.Compute(asset, 0, asset.Length);
 
     /// <summary>
     /// Everything <paramref name="reader"/> gives until a read returns 0 bytes, read in blocks of 10,240 bytes. A read error
@@ -175,6 +174,4 @@ public static class QxUtil
         }
     }
 
-    // Provisional(assets): stands in for FileUtils, reading a file as it does: whole, none when it is missing.
-    private static byte[]? ReadFileOrNone(string filePath) => File.Exists(filePath) ? File.ReadAllBytes(filePath) : null;
 }

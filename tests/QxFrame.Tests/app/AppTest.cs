@@ -18,12 +18,16 @@ public abstract class AppTest : FrameworkTest
         File.WriteAllText(Path.Combine(StreamingFolder, "Version.ini"),
             "AssemblyVersionName = 2.1.0\nPackageVersionName = 2.1.0\nBuildMode = Release\nChannelType = TEST\n");
         File.WriteAllText(Path.Combine(StreamingFolder, "Resource.ini"), "ResourceVersionName = 2.1.0.7\nBaseVersionName = 2.1.0\n");
+        // A package without bundles: the asset service's start-up reads an empty manifest instead of retrying a missing one.
+        string bundles = Path.Combine(StreamingFolder, "AssetBundles", "Linux");
+        Directory.CreateDirectory(bundles);
+        File.WriteAllText(Path.Combine(bundles, "AssetDatabase.manifest"), "ResourceVersion=1\nPlatform=Linux\n");
         Application.StreamingAssetsPath = StreamingFolder;
         Network.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         ResetHooks();
     }
 
-    /// <summary>The streaming folder of this test, holding "Version.ini" and "Resource.ini".</summary>
+    /// <summary>The streaming folder of this test, holding "Version.ini", "Resource.ini" and an empty bundle manifest.</summary>
     protected string StreamingFolder { get; }
 
     /// <summary>Adds a <typeparamref name="T"/> to a new object and steps frames until its start-up has finished.</summary>
@@ -41,6 +45,7 @@ public abstract class AppTest : FrameworkTest
         QxApplication.OnApplicationExitCB = null;
         QxApplication.QuitHandle = null;
         SystemManager.ServiceAdded = null;
+        StageRunner.UnloadRequestPosted = null;
     }
 
     public override void Dispose()

@@ -130,7 +130,8 @@ public class ConfigTest : FrameworkTest
     [InlineData(RuntimePlatform.Android, "Android", "")]
     [InlineData(RuntimePlatform.OSXPlayer, "OSX", "")]
     [InlineData(RuntimePlatform.WindowsPlayer, "Windows", "")]
-    [InlineData(RuntimePlatform.LinuxPlayer, null, "")]
+    [InlineData(RuntimePlatform.LinuxPlayer, "Linux", "")]
+    [InlineData(RuntimePlatform.WebGLPlayer, null, "")]
     public void PlatformFolderAndChannel(RuntimePlatform platform, string? folder, string channel)
     {
         RuntimePlatform old = Application.Platform;

@@ -11,6 +11,7 @@ namespace QxFrame.Tests;
 internal sealed partial class PythonFileServer : IDisposable
 {
     private readonly Process _process;
+    private readonly List<string> _log = new();
 
     public PythonFileServer(string folder)
     {
@@ -23,7 +24,12 @@ internal sealed partial class PythonFileServer : IDisposable
         foreach (string a in new[] { "-u", "-m", "http.server", "0", "--bind", "127.0.0.1", "--directory", folder })
             psi.ArgumentList.Add(a);
         _process = Process.Start(psi) ?? throw new InvalidOperationException("python3 did not start");
-        _process.ErrorDataReceived += (_, _) => { }; // request lines; read so the pipe never fills
+        _process.ErrorDataReceived += (_, e) => // request lines; read so the pipe never fills
+        {
+            if (e.Data is { } text)
+                lock (_log)
+                    _log.Add(text);
+        };
         _process.BeginErrorReadLine();
         Task<string?> line = _process.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(30)) || line.Result is not { } text || PortPattern().Match(text) is not { Success: true } m)
@@ -37,6 +43,13 @@ internal sealed partial class PythonFileServer : IDisposable
     public int Port { get; }
 
     public string Url(string path) => "http://127.0.0.1:" + Port + "/" + path;
+
+    /// <summary>The server's log lines so far (one per request it answered).</summary>
+    public string[] LogLines()
+    {
+        lock (_log)
+            return _log.ToArray();
+    }
 
     [GeneratedRegex(@"port (\d+)")]
     private static partial Regex PortPattern();

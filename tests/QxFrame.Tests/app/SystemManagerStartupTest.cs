@@ -59,6 +59,7 @@ public class SystemManagerStartupTest : AppTest
     {
         var seen = new List<string>();
         SystemManager.ServiceAdded = (m, service) => seen.Add(service.GetType().Name
+            + " asset:" + (Services.GetService<IAssetService>() is not null)
             + " event:" + (Services.GetService<IEventService>() is not null)
             + " camera:" + (Services.GetService<QxCameraManager>() is not null)
             + " ready:" + m.systemReady);
@@ -70,14 +71,18 @@ public class SystemManagerStartupTest : AppTest
 
         Assert.Equal(
         [
-            "EventManager event:False camera:False ready:False",
-            "QxCameraManager event:True camera:False ready:False",
-            "CustomTimeManager event:True camera:True ready:False",
+            "AssetService asset:False event:False camera:False ready:False",
+            "EventManager asset:True event:False camera:False ready:False",
+            "QxCameraManager asset:True event:True camera:False ready:False",
+            "CustomTimeManager asset:True event:True camera:True ready:False",
+            "StageRunner asset:True event:True camera:True ready:False",
         ], seen);
         Assert.Equal(
-            [typeof(SystemManager), typeof(QxActionBehaviour), typeof(EventManager), typeof(QxCameraManager), typeof(CustomTimeManager)],
+            [typeof(SystemManager), typeof(QxActionBehaviour), typeof(AssetService), typeof(EventManager), typeof(QxCameraManager),
+                typeof(CustomTimeManager), typeof(StageRunner)],
             manager.SceneObject.GetComponents<Component>().Where(c => c is not Transform).Select(c => c.GetType()));
         Assert.NotNull(Services.GetService<CustomTimeManager>());
+        Assert.NotNull(Services.GetService<IStageRunner>());
         Assert.Null(manager.StartupStep);
 
         string[] lines = LogLines();
@@ -96,7 +101,7 @@ public class SystemManagerStartupTest : AppTest
         var seen = new List<string>();
         SystemManager.ServiceAdded = (_, service) => seen.Add(service.GetType().Name);
         StartManager<NoShaderManager>();
-        Assert.Equal(["EventManager", "QxCameraManager", "CustomTimeManager"], seen);
+        Assert.Equal(["AssetService", "EventManager", "QxCameraManager", "CustomTimeManager", "StageRunner"], seen);
         Assert.DoesNotContain(LogLines(), l => l.Contains("SystemManager: ShaderManager", StringComparison.Ordinal));
     }
 

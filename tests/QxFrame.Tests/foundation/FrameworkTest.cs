@@ -5,7 +5,7 @@ namespace QxFrame.Tests;
 
 /// <summary>
 /// A headless test with the framework's process-wide state reset: the process facts fixed on this thread, the log files
-/// under this test's data root, a full error budget, an empty service registry and the invariant culture.
+/// under this test's data root, a full error budget, an empty service registry, no asset state and the invariant culture.
 /// </summary>
 public abstract class FrameworkTest : HeadlessTest
 {
@@ -21,6 +21,7 @@ public abstract class FrameworkTest : HeadlessTest
         Services.Clear();
         QxFrameConfig.Instance.ResetStoragePath();
         GameEnvironment.ResetCaches();
+        AssetTestState.Reset();
     }
 
     /// <summary>This test's log folder, ending with "/".</summary>
@@ -47,6 +48,7 @@ public abstract class FrameworkTest : HeadlessTest
     public override void Dispose()
     {
         Diagnostic.ResetFileSide(null);
+        AssetTestState.Reset();
         CultureInfo.CurrentCulture = _culture;
         base.Dispose();
     }

@@ -1,0 +1,8 @@
+namespace QxFrame;
+
+/// <summary>One asset an asset container lists: its combined path (bundle path, '|', asset name) and type name.</summary>
+public class AssetItem
+{
+    public string? assetPathName;
+    public string? AssetType;
+}

@@ -1,0 +1,7 @@
+namespace QxFrame;
+
+/// <summary>A piece of work for a worker thread's <see cref="TaskList"/>.</summary>
+public interface ITask
+{
+    void run();
+}
