@@ -29,6 +29,7 @@ public static class StartScene
         app.AddComponent<ClientApplication>().firstStage = FirstStage;
         app.AddComponent<SplashStandIn>();
         app.AddComponent<StatusOverlay>();
+        app.AddComponent<Demo.DemoAudio>();
         app.SetActive(true);
         return app;
     }

@@ -372,4 +372,22 @@ public class QxAudioPlayManagerTest : AssetTest
         Step(32);
         Assert.Empty(Sources(third.SceneObject));
     }
+
+    [Fact]
+    public void TheDemoPlaysItsMusicAndItsClickFromItsBundles()
+    {
+        BuildDemo();
+        StartAssets();
+        var app = new SceneObject("Application");
+        Client.Demo.DemoAudio demo = app.AddComponent<Client.Demo.DemoAudio>();
+        QxAudioPlayManager m = demo.Manager!;
+        Assert.True(m.canPlayBackMusic && m.canPlayEffectMusic);
+        bool clicked = false; // the click is shorter than a frame: watched for from the start
+        Await(() => (clicked |= m.Items.Values.Any(i => i.audioSource.Clip?.Name == "click")) && PlaysMusic(m, "music"),
+            "the demo music or its click did not play");
+        Assert.True(Music(m).Loop);
+        Assert.True(Music(m).Clip!.Length > 5f); // decoded from Ogg Vorbis
+        Assert.Equal("click", app.GetComponentInChildren<ClickAudioPlay>()!.audioClip?.Name);
+        QxPluginAudioPlayDelegate.Clear();
+    }
 }
