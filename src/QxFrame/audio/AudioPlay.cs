@@ -92,7 +92,7 @@ public class AudioPlay : QxBehaviour
         {
             if (string.IsNullOrEmpty(bankName) || string.IsNullOrEmpty(str_wise_eventName))
                 return;
-            BankPlayData data = BankData(isBackMusic);
+            BankPlayData data = BankData(SceneObject, bankName, str_wise_eventName, str_bank_stateGroup, str_bank_state, isBackMusic);
             Guard(() => QxPluginAudioPlayDelegate.PlayBankFunc?.Invoke(data));
         }
         else
@@ -148,13 +148,13 @@ public class AudioPlay : QxBehaviour
         }
     }
 
-    private BankPlayData BankData(bool isBackGround) => new()
+    internal static BankPlayData BankData(SceneObject obj, string bank, string eventName, string stateGroup, string state, bool isBackGround) => new()
     {
-        gameObject = SceneObject,
-        bank_bankName = bankName,
-        bank_eventName = str_wise_eventName,
-        bank_stateGroup = str_bank_stateGroup,
-        bank_state = str_bank_state,
+        gameObject = obj,
+        bank_bankName = bank,
+        bank_eventName = eventName,
+        bank_stateGroup = stateGroup,
+        bank_state = state,
         isBackGround = isBackGround,
     };
 

@@ -30,15 +30,7 @@ public class ClickAudioPlay : QxFrame.QxBehaviour, IPointerClickHandler
         }
         else if (!string.IsNullOrEmpty(bankName) && !string.IsNullOrEmpty(str_wise_eventName))
         {
-            var data = new BankPlayData
-            {
-                gameObject = SceneObject,
-                bank_bankName = bankName,
-                bank_eventName = str_wise_eventName,
-                bank_stateGroup = str_bank_stateGroup,
-                bank_state = str_bank_state,
-                isBackGround = false,
-            };
+            BankPlayData data = AudioPlay.BankData(SceneObject, bankName, str_wise_eventName, str_bank_stateGroup, str_bank_state, false);
             AudioPlay.Guard(() => QxPluginAudioPlayDelegate.PlayBankFunc?.Invoke(data));
         }
     }
