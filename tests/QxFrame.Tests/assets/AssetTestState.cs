@@ -11,5 +11,6 @@ internal static class AssetTestState
         QxAssetDatabase.ResetInstance();
         ResourceUtil.ResetCache();
         AssetBundleFileLoader.Reset();
+        AssetMapper.Reset();
     }
 }
