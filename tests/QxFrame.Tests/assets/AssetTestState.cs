@@ -12,5 +12,6 @@ internal static class AssetTestState
         ResourceUtil.ResetCache();
         AssetBundleFileLoader.Reset();
         AssetMapper.Reset();
+        MemoryManager.Reset();
     }
 }
