@@ -57,8 +57,8 @@ public partial class SystemManager
     /// <remarks>
     /// The slots, in order: the action system's frame driver (not a service, not waited for), <see cref="AssetService"/>,
     /// the scene loader, <see cref="EventManager"/>, the shader manager (only when <see cref="EnableShaderManager"/> says so),
-    /// <see cref="QxCameraManager"/>, <see cref="CustomTimeManager"/>; then the raw resolution is recorded and the stage
-    /// runner follows. A derived manager runs this to its end first and then adds its own services.
+    /// <see cref="QxCameraManager"/>, <see cref="CustomTimeManager"/>; then the raw resolution is recorded and the
+    /// <see cref="StageRunner"/> follows. A derived manager runs this to its end first and then adds its own services.
     /// </remarks>
     public virtual IEnumerator Initialize()
     {
@@ -75,7 +75,7 @@ public partial class SystemManager
         yield return AddService<QxCameraManager>();
         yield return AddService<CustomTimeManager>();
         RecordRawResolution();
-        // Provisional(app): the stage runner's slot; "yield return AddService<StageRunner>();" goes here.
+        yield return AddService<StageRunner>();
         Diagnostic.Log("SystemManager: Initialize end", true);
     }
 

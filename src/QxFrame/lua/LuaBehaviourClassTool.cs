@@ -1,19 +1,20 @@
 using Engine;
+using QxPlugins.ScriptBinding;
 
 namespace LuaFramework;
 
-/// <summary>Attaches Lua behaviours to scene objects at run time.</summary>
-// Provisional(lua): no Lua behaviour script exists to attach yet, so every object gets none; the class cache and the
-// script behaviour binder come with the Lua bridge.
+/// <summary>Attaches Lua behaviours to scene objects.</summary>
+// Provisional(lua): no Lua script can be found yet, so both operations answer none and attach nothing; the class
+// cache and the Lua behaviour proxy make them attach script behaviours.
 public static class LuaBehaviourClassTool
 {
     /// <summary>
-    /// Attaches the Lua behaviour named after <paramref name="obj"/>'s name followed by "Behaviour" when such a script
-    /// exists, and returns its binder; none when there is no such script.
+    /// The script behaviour binder of <paramref name="obj"/> for the Lua script <paramref name="luaBehaviourName"/>; none
+    /// when no such script exists.
     /// </summary>
-    public static Component? AddLuaBehaviourUIPanel(SceneObject obj)
-    {
-        ArgumentNullException.ThrowIfNull(obj);
-        return null;
-    }
+    public static ScriptBehaviourBinder? AddLuaBehaviourUIPanel(SceneObject? obj, string? luaBehaviourName) => null;
+
+    /// <summary>The same with the object's name followed by "Behaviour" as the script name.</summary>
+    public static ScriptBehaviourBinder? AddLuaBehaviourUIPanel(SceneObject? obj) =>
+        obj is null ? null : AddLuaBehaviourUIPanel(obj, obj.Name + "Behaviour");
 }
