@@ -8,7 +8,7 @@ public class AssetMapperTest : AssetTest
     // Writes a map file with Python's struct and zipfile, its texts behind a 7-bit length prefix of its own.
     private const string Writer = """
         import json, struct, sys, zipfile
-        spec = json.loads(sys.argv[2])
+        layout = json.loads(sys.argv[2])
         def text(s):
             b = s.encode("utf-8")
             n = len(b)
@@ -19,12 +19,12 @@ public class AssetMapperTest : AssetTest
                 out.append(low | (0x80 if n else 0))
                 if not n:
                     return bytes(out) + b
-        data = text(spec["prefix"])
-        data += struct.pack("<i", spec.get("n", len(spec["bundles"])))
-        for b in spec["bundles"]:
+        data = text(layout["prefix"])
+        data += struct.pack("<i", layout.get("n", len(layout["bundles"])))
+        for b in layout["bundles"]:
             data += text(b)
-        data += struct.pack("<i", spec.get("m", len(spec["pairs"])))
-        for path, index in spec["pairs"]:
+        data += struct.pack("<i", layout.get("m", len(layout["pairs"])))
+        for path, index in layout["pairs"]:
             data += text(path) + struct.pack("<i", index)
         with zipfile.ZipFile(sys.argv[1], "w", zipfile.ZIP_DEFLATED) as z:
             z.writestr("map.bin", data)
@@ -35,10 +35,10 @@ public class AssetMapperTest : AssetTest
 
     private string _site = null!;
 
-    private void WriteMap(string file, object spec)
+    private void WriteMap(string file, object layout)
     {
         var psi = new ProcessStartInfo("python3") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (string a in new[] { "-c", Writer, Path.Combine(_site, file), System.Text.Json.JsonSerializer.Serialize(spec) })
+        foreach (string a in new[] { "-c", Writer, Path.Combine(_site, file), System.Text.Json.JsonSerializer.Serialize(layout) })
             psi.ArgumentList.Add(a);
         using Process p = Process.Start(psi)!;
         string err = p.StandardError.ReadToEnd();
