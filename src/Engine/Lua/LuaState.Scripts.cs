@@ -9,11 +9,12 @@ public sealed unsafe partial class LuaState
     #region Chunks, modules and scripts
 
     /// <summary>Compiles <paramref name="chunk"/> and pushes the resulting function.</summary>
-    /// <exception cref="LuaException">A syntax error.</exception>
+    /// <exception cref="LuaException">A syntax error, or bytecode in a state without <see cref="LuaLibraries.BinaryChunks"/>.</exception>
     internal void Load(ReadOnlySpan<byte> chunk, string chunkName)
     {
         if (chunk.Length >= 3 && chunk[0] == 0xEF && chunk[1] == 0xBB && chunk[2] == 0xBF)
             chunk = chunk[3..]; // Lua cannot read a byte-order mark
+        CheckChunkKind(chunk, chunkName);
         byte[] name = Encoding.UTF8.GetBytes(chunkName + "\0");
         int status;
         fixed (byte* c = chunk)
