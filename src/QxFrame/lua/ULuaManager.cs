@@ -281,6 +281,15 @@ public partial class ULuaManager : QxObject
         base.Dispose();
     }
 
+    /// <summary>Closes and forgets the instance and uninstalls the script loader (tests).</summary>
+    internal static void ResetForTests()
+    {
+        s_instance?.Dispose();
+        s_instance = null;
+        Engine.Lua.LuaFileLoader.Instance?.Dispose();
+        LuaEnumerator.Clear();
+    }
+
     private void InitLoader() => loader ??= LuaFrameworkConfig.LuaLoader;
 
     private static void Info(string text) => Diagnostic.Log(text, true);
