@@ -17,7 +17,11 @@ public static class LuaScriptStaging
     /// The folder to build: <paramref name="source"/> itself when it has no script folder; otherwise a copy under
     /// <paramref name="staging"/> with the scripts moved into the script bundle's folder. Problems go to <paramref name="errors"/>.
     /// </summary>
-    public static string Stage(string source, string staging, List<string> errors)
+    /// <param name="source">The content folder.</param>
+    /// <param name="staging">An empty folder for the copy.</param>
+    /// <param name="errors">Receives the problems; nothing should be built when it is not empty.</param>
+    /// <param name="key">The scripts' key; none (the game's setting) protects them with the keyless transform.</param>
+    public static string Stage(string source, string staging, List<string> errors, byte[]? key = null)
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(staging);
@@ -52,7 +56,7 @@ public static class LuaScriptStaging
             seen[name] = rel;
             byte[] bytes = File.ReadAllBytes(file);
             if (build.EncryptLua)
-                bytes = QxUtil.Encrypt(bytes, runtime.LuaScriptKey);
+                bytes = QxUtil.Encrypt(bytes, key ?? runtime.LuaScriptKey);
             // "Foo.lua.bytes" is the text asset "Foo.lua".
             File.WriteAllBytes(Path.Combine(bundle, name + ".bytes"), bytes);
         }

@@ -54,7 +54,7 @@ public abstract class LuaTest : AssetTest
             File.WriteAllText(file, text);
         }
         var errors = new List<string>();
-        string staged = LuaScriptStaging.Stage(source, Path.Combine(DataRoot, "staged"), errors);
+        string staged = LuaScriptStaging.Stage(source, Path.Combine(DataRoot, "staged"), errors, LuaFrameworkConfig.LuaScriptKey);
         Assert.Empty(errors);
         Build(staged);
     }
