@@ -21,6 +21,9 @@ public static partial class DynamicDelegateFactory
     /// <summary>Registered and served delegate types (tests and diagnostics).</summary>
     public static int CreatorCount => _DicCreator.Count;
 
+    /// <summary>The registered delegate types, one per shape.</summary>
+    internal static IEnumerable<Type> RegisteredTypes => _DicKeyType.Values;
+
     /// <summary>Whether <paramref name="delegateType"/> is answered from the map, without computing its key.</summary>
     public static bool IsKnown(Type delegateType) => _DicCreator.ContainsKey(delegateType);
 
