@@ -6,7 +6,7 @@ using QxFrame;
 namespace QxLua;
 
 /// <summary>
-/// Lua coroutines as host routines. <see cref="Wrap"/> turns a Lua function into a routine that resumes a coroutine
+/// Lua coroutines as host routines. <see cref="Wrap(LuaFunction)"/> turns a Lua function into a routine that resumes a coroutine
 /// of it once per step and hands each yielded value to the routine runner, so a script waits for frames, timed waits
 /// or nested routines as host code does. A wrapped function ends by yielding or returning <see cref="YieldFinished"/>.
 /// </summary>
@@ -23,11 +23,14 @@ public sealed class LuaEnumerator
     public static LuaEnumerator YieldFinished { get; } = new("YieldFinished");
 
     /// <summary>A routine, not started yet, that runs <paramref name="threadFunc"/> as a coroutine; <paramref name="name"/> is not used.</summary>
-    public static IEnumerator Wrap(LuaFunction threadFunc, string? name = null)
+    public static IEnumerator Wrap(LuaFunction threadFunc, string? name)
     {
         ArgumentNullException.ThrowIfNull(threadFunc);
         return new Routine(threadFunc);
     }
+
+    /// <summary>A routine, not started yet, that runs <paramref name="threadFunc"/> as a coroutine.</summary>
+    public static IEnumerator Wrap(LuaFunction threadFunc) => Wrap(threadFunc, null);
 
     /// <summary>
     /// Runs <paramref name="enumerator"/> to its end at once: a yielded routine runs to its end first (depth first);
@@ -107,7 +110,7 @@ public sealed class LuaEnumerator
             {
                 if (_thread is not { IsAlive: true })
                 {
-                    Log.ColorInfo("LuaEnumerator Wrap (BeginPCall) is break. Because the LuaState is null!", LogColor.Red);
+                    Diagnostic.ColorLog("LuaEnumerator Wrap (BeginPCall) is break. Because the LuaState is null!", LogColor.Red, true);
                     return Finish();
                 }
                 if (!Resume(out value, out string? error))
@@ -117,7 +120,7 @@ public sealed class LuaEnumerator
                 return Finish();
             if (_thread is not { IsAlive: true })
             {
-                Log.ColorInfo("LuaEnumerator Wrap (current) is break. Because the LuaState is null!", LogColor.Red);
+                Diagnostic.ColorLog("LuaEnumerator Wrap (current) is break. Because the LuaState is null!", LogColor.Red, true);
                 return Finish();
             }
             Current = value;
