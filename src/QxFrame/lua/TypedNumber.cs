@@ -18,11 +18,11 @@ public class TypedNumber
     /// <exception cref="NotSupportedException">Another type code.</exception>
     public object getVal() => _type switch
     {
-        T_INT => (int)_val,
-        T_LONG => (long)_val,
-        T_FLOAT => (float)_val,
-        T_DOUBLE => _val,
-        T_SHORT => (short)_val,
+        T_INT => (object)(int)_val,
+        T_LONG => (object)(long)_val,
+        T_FLOAT => (object)(float)_val,
+        T_DOUBLE => (object)_val,
+        T_SHORT => (object)(short)_val,
         _ => throw new NotSupportedException("TypedNumber type " + _type + " is not supported"),
     };
 }
