@@ -156,6 +156,28 @@ public class ClientRunTest
         }
     }
 
+    [Fact]
+    public void StartsItsScriptsHeadlessAndTheirMainPrints()
+    {
+        string home = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output) = RunClientIn(home, "--headless", "--frames", "30");
+            Assert.True(code == 0, output);
+            Assert.Contains("Init main: the client's scripts are running on LuaJIT", output);
+            string logFolder = Path.Combine(home, "QxFrame", "QxFrame", "plinthar", "log");
+            string[] lines = Directory.GetFiles(logFolder, "*", SearchOption.AllDirectories).SelectMany(File.ReadAllLines).ToArray();
+            int main = Array.FindIndex(lines, l => Logged(l, "Init main: the client's scripts are running on *"));
+            int called = Array.FindIndex(lines, l => Logged(l, "ULuaManager:StartMain main is Called"));
+            Assert.True(main >= 0 && called > main, string.Join('\n', lines));
+        }
+        finally
+        {
+            if (Directory.Exists(home))
+                Directory.Delete(home, recursive: true);
+        }
+    }
+
     // A log line of the main thread whose text is the expected one; a "*" in it stands for any text.
     private static bool Logged(string line, string expected)
     {
