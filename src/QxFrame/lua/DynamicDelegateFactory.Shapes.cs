@@ -56,6 +56,11 @@ public static partial class DynamicDelegateFactory
         RegAction<object, object, LogType>();
         RegAction<object, object, object>();
         RegAction<object, object, object, object>();
+        // The records of five to eight references, for the framework's wide callback types.
+        RegAction<object, object, object, object, object>();
+        RegAction<object, object, object, object, object, object>();
+        RegAction<object, object, object, object, object, object, object>();
+        RegAction<object, object, object, object, object, object, object, object>();
 
         RegFunc<bool>();
         RegFunc<int>();
@@ -97,5 +102,9 @@ public static partial class DynamicDelegateFactory
         RegFunc<object, QxAudioPlayManagerType, bool, object, uint>();
         RegFunc<float, float, float, float, float>();
         RegFunc<Vector2, Vector2, float, int, RaycastHit2D>();
+        RegFunc<object, object, object, object, object, object>();
+        RegFunc<object, object, object, object, object, object, object>();
+        RegFunc<object, object, object, object, object, object, object, object>();
+        RegFunc<object, object, object, object, object, object, object, object, object>();
     }
 }

@@ -2,7 +2,8 @@ using Engine.Lua;
 
 namespace QxLua;
 
-// One record class per arity: Call pushes its arguments in order and runs the function; the results are dropped.
+// One record class per arity: Call pushes its arguments in order and runs the function; the results are dropped. Up to
+// four arguments take the binding's typed calls, which push numbers without boxing.
 
 /// <summary>The record of no-result delegates with 0 arguments (<see cref="Action"/>).</summary>
 public class TemplateAction : DynamicLuaDelegate
@@ -15,18 +16,7 @@ public class TemplateAction : DynamicLuaDelegate
     /// <exception cref="LuaException">A Lua error in the function.</exception>
     public void Call()
     {
-        LuaFunction? f = func;
-        if (f is null)
-            return;
-        f.BeginPCall();
-        try
-        {
-            f.PCall();
-        }
-        finally
-        {
-            f.EndPCall();
-        }
+        func?.Invoke();
     }
 }
 
@@ -41,19 +31,7 @@ public class TemplateAction<T1> : DynamicLuaDelegate
     /// <exception cref="LuaException">A Lua error in the function.</exception>
     public void Call(T1 a1)
     {
-        LuaFunction? f = func;
-        if (f is null)
-            return;
-        f.BeginPCall();
-        try
-        {
-            f.Push(a1);
-            f.PCall();
-        }
-        finally
-        {
-            f.EndPCall();
-        }
+        func?.Invoke<T1>(a1);
     }
 }
 
@@ -68,20 +46,7 @@ public class TemplateAction<T1, T2> : DynamicLuaDelegate
     /// <exception cref="LuaException">A Lua error in the function.</exception>
     public void Call(T1 a1, T2 a2)
     {
-        LuaFunction? f = func;
-        if (f is null)
-            return;
-        f.BeginPCall();
-        try
-        {
-            f.Push(a1);
-            f.Push(a2);
-            f.PCall();
-        }
-        finally
-        {
-            f.EndPCall();
-        }
+        func?.Invoke<T1, T2>(a1, a2);
     }
 }
 
@@ -96,21 +61,7 @@ public class TemplateAction<T1, T2, T3> : DynamicLuaDelegate
     /// <exception cref="LuaException">A Lua error in the function.</exception>
     public void Call(T1 a1, T2 a2, T3 a3)
     {
-        LuaFunction? f = func;
-        if (f is null)
-            return;
-        f.BeginPCall();
-        try
-        {
-            f.Push(a1);
-            f.Push(a2);
-            f.Push(a3);
-            f.PCall();
-        }
-        finally
-        {
-            f.EndPCall();
-        }
+        func?.Invoke<T1, T2, T3>(a1, a2, a3);
     }
 }
 
@@ -125,22 +76,7 @@ public class TemplateAction<T1, T2, T3, T4> : DynamicLuaDelegate
     /// <exception cref="LuaException">A Lua error in the function.</exception>
     public void Call(T1 a1, T2 a2, T3 a3, T4 a4)
     {
-        LuaFunction? f = func;
-        if (f is null)
-            return;
-        f.BeginPCall();
-        try
-        {
-            f.Push(a1);
-            f.Push(a2);
-            f.Push(a3);
-            f.Push(a4);
-            f.PCall();
-        }
-        finally
-        {
-            f.EndPCall();
-        }
+        func?.Invoke<T1, T2, T3, T4>(a1, a2, a3, a4);
     }
 }
 

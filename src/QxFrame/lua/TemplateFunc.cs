@@ -2,7 +2,9 @@ using Engine.Lua;
 
 namespace QxLua;
 
-// One record class per arity: Call pushes its arguments in order, runs the function and converts its first result.
+// One record class per arity: Call pushes its arguments in order, runs the function and converts its first result. Up
+// to four arguments take the binding's typed calls, which read the result as the type itself (numbers without boxing);
+// a boolean result goes through the general conversion, where a number is true unless it is 0.
 
 /// <summary>The record of delegates with 0 arguments and a result (<see cref="Func{RT}"/>).</summary>
 public class TemplateFunc<RT> : DynamicLuaDelegate
@@ -19,18 +21,9 @@ public class TemplateFunc<RT> : DynamicLuaDelegate
         LuaFunction? f = func;
         if (f is null)
             return default!;
-        object? ret;
-        f.BeginPCall();
-        try
-        {
-            f.PCall();
-            ret = f.ReadNext();
-        }
-        finally
-        {
-            f.EndPCall();
-        }
-        return ConvertResult<RT>(ret);
+        if (typeof(RT) == typeof(bool))
+            return ConvertResult<RT>(f.Func<object>());
+        return f.Func<RT>();
     }
 }
 
@@ -49,19 +42,9 @@ public class TemplateFunc<T1, RT> : DynamicLuaDelegate
         LuaFunction? f = func;
         if (f is null)
             return default!;
-        object? ret;
-        f.BeginPCall();
-        try
-        {
-            f.Push(a1);
-            f.PCall();
-            ret = f.ReadNext();
-        }
-        finally
-        {
-            f.EndPCall();
-        }
-        return ConvertResult<RT>(ret);
+        if (typeof(RT) == typeof(bool))
+            return ConvertResult<RT>(f.Func<T1, object>(a1));
+        return f.Func<T1, RT>(a1);
     }
 }
 
@@ -80,20 +63,9 @@ public class TemplateFunc<T1, T2, RT> : DynamicLuaDelegate
         LuaFunction? f = func;
         if (f is null)
             return default!;
-        object? ret;
-        f.BeginPCall();
-        try
-        {
-            f.Push(a1);
-            f.Push(a2);
-            f.PCall();
-            ret = f.ReadNext();
-        }
-        finally
-        {
-            f.EndPCall();
-        }
-        return ConvertResult<RT>(ret);
+        if (typeof(RT) == typeof(bool))
+            return ConvertResult<RT>(f.Func<T1, T2, object>(a1, a2));
+        return f.Func<T1, T2, RT>(a1, a2);
     }
 }
 
@@ -112,21 +84,9 @@ public class TemplateFunc<T1, T2, T3, RT> : DynamicLuaDelegate
         LuaFunction? f = func;
         if (f is null)
             return default!;
-        object? ret;
-        f.BeginPCall();
-        try
-        {
-            f.Push(a1);
-            f.Push(a2);
-            f.Push(a3);
-            f.PCall();
-            ret = f.ReadNext();
-        }
-        finally
-        {
-            f.EndPCall();
-        }
-        return ConvertResult<RT>(ret);
+        if (typeof(RT) == typeof(bool))
+            return ConvertResult<RT>(f.Func<T1, T2, T3, object>(a1, a2, a3));
+        return f.Func<T1, T2, T3, RT>(a1, a2, a3);
     }
 }
 
@@ -145,22 +105,9 @@ public class TemplateFunc<T1, T2, T3, T4, RT> : DynamicLuaDelegate
         LuaFunction? f = func;
         if (f is null)
             return default!;
-        object? ret;
-        f.BeginPCall();
-        try
-        {
-            f.Push(a1);
-            f.Push(a2);
-            f.Push(a3);
-            f.Push(a4);
-            f.PCall();
-            ret = f.ReadNext();
-        }
-        finally
-        {
-            f.EndPCall();
-        }
-        return ConvertResult<RT>(ret);
+        if (typeof(RT) == typeof(bool))
+            return ConvertResult<RT>(f.Func<T1, T2, T3, T4, object>(a1, a2, a3, a4));
+        return f.Func<T1, T2, T3, T4, RT>(a1, a2, a3, a4);
     }
 }
 

@@ -39,6 +39,7 @@ public class DynamicDelegateFactoryTest : LuaTest
         if (result == typeof(double)) return (0.5, 0.5);
         if (result == typeof(char)) return (65.0, 'A');
         if (result == typeof(string)) return ("text", "text");
+        if (result == typeof(object)) return ("any", "any");
         if (result == typeof(DateTime)) return (new DateTime(2030, 1, 2, 0, 0, 0, DateTimeKind.Utc), new DateTime(2030, 1, 2, 0, 0, 0, DateTimeKind.Utc));
         if (result == typeof(Color)) return (new Color(1, 0.5f, 0, 1), new Color(1, 0.5f, 0, 1));
         if (result == typeof(Vector2)) return (new Vector2(1, 2), new Vector2(1, 2));
@@ -152,6 +153,21 @@ public class DynamicDelegateFactoryTest : LuaTest
         Assert.Equal(new object[] { "preload a", "stop clip", "stop b", "music clip LOOP", "music m ONCE", "play clip", "play s true" },
             ((LuaTable)lua["calls"]!).ToArray());
         QxPluginAudioPlayDelegate.Clear();
+    }
+
+    [Fact]
+    public void NilGivesTheDefaultAndOnlyTheFirstOfSeveralResultsCounts()
+    {
+        LuaState lua = Lua();
+        LuaFunction Fn(string body) => (LuaFunction)lua.DoString("return function() " + body + " end")[0]!;
+        Assert.False(LuaDelegates.Create<Func<object, bool>>(Fn("return nil"))!(null!));
+        Assert.False(LuaDelegates.Create<Func<object, bool>>(Fn("return 0"))!(null!));
+        Assert.Null(LuaDelegates.Create<Func<object, string>>(Fn(""))!(null!));
+        Assert.Equal(0, LuaDelegates.Create<Func<object, object, int>>(Fn("return nil, 9"))!(null!, null!));
+        int top = lua.Top;
+        Assert.Equal(5, LuaDelegates.Create<Func<object, object, int>>(Fn("return 5, 6, 7"))!(null!, null!));
+        Assert.Equal(top, lua.Top);
+        Assert.Equal(2.0, LuaDelegates.Create<QxFunc<object, object, object, object, object, object>>(Fn("return 2, 3"))!(1, 2, 3, 4, 5));
     }
 
     [Fact]
