@@ -53,12 +53,21 @@ public class EventCenter
             return;
         List<EventObserver> snapshot = TakeSnapshot();
         int count = snapshot.Count;
+        EventListArgs? list = null;
+        int version = 0;
         for (int i = 0; i < count; i++)
         {
             EventObserver observer = snapshot[i];
             if (!observer.Active)
                 continue;
-            EventListArgs list = EventListArgs.Rent(args);
+            // Each target gets the trigger's values as they came: a list a callback changed is not passed on.
+            if (list is null || list.Version != version)
+            {
+                if (list is not null)
+                    EventListArgs.Return(list);
+                list = EventListArgs.Rent(args);
+                version = list.Version;
+            }
             try
             {
                 observer.trigger(eventName, list);
@@ -68,11 +77,9 @@ public class EventCenter
                 Diagnostic.Error("Error trigger " + i + " eventName:" + eventName + " Error:" + e.Message, true);
                 Diagnostic.Error(e.ToString(), true);
             }
-            finally
-            {
-                EventListArgs.Return(list);
-            }
         }
+        if (list is not null)
+            EventListArgs.Return(list);
         snapshot.Clear();
         _ListPool.Push(snapshot);
     }

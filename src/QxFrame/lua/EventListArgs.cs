@@ -16,6 +16,9 @@ public class EventListArgs
 
     private readonly List<object> _ListArgs = new();
 
+    // Bumped by every change, so a lent list that came back unchanged can be lent again as it is.
+    internal int Version;
+
     /// <summary>Number of values.</summary>
     public int Length => _ListArgs.Count;
 
@@ -37,7 +40,10 @@ public class EventListArgs
     public void Push(object? arg)
     {
         if (arg is not null)
+        {
             _ListArgs.Add(arg);
+            Version++;
+        }
     }
 
     /// <summary>A new list of the values of <paramref name="args"/> in order (nulls dropped); empty for none.</summary>

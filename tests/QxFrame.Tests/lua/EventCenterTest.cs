@@ -79,6 +79,18 @@ public class EventCenterTest : LuaTest
     }
 
     [Fact]
+    public void EachTargetGetsTheTriggersValuesEvenWhenAnEarlierOneChangedItsList()
+    {
+        var center = new EventCenter();
+        var lengths = new List<int>();
+        center.listen("e", (EventNotifyCallback)(a => { lengths.Add(a.Length); a.Push("extra"); }), new object());
+        center.listen("e", (EventNotifyCallback)(a => lengths.Add(a.Length)), new object());
+        center.listen("e", (EventNotifyCallback)(a => lengths.Add(a.Length)), new object());
+        center.trigger("e", 1, 2);
+        Assert.Equal([2, 2, 2], lengths);
+    }
+
+    [Fact]
     public void AFailingCallbackIsLoggedUnderTheArrayFormAndReachesTheCallerUnderTheTableForm()
     {
         LuaState lua = StartWith("A = target('A', function() error('boom') end) B = target('B')");
