@@ -165,16 +165,14 @@ public class ClientRunTest
             var (code, output) = RunClientIn(home, "--headless", "--frames", "30");
             Assert.True(code == 0, output);
             Assert.Contains("Init main: the client's scripts are running on LuaJIT", output);
-            string logFolder = Path.Combine(home, "QxFrame", "QxFrame", "plinthar", "log");
-            string[] lines = Directory.GetFiles(logFolder, "*", SearchOption.AllDirectories).SelectMany(File.ReadAllLines).ToArray();
+            string[] lines = Directory.GetFiles(Path.Combine(home, "QxFrame", "QxFrame", "plinthar", "log"), "*", SearchOption.AllDirectories)
+                .SelectMany(File.ReadAllLines).ToArray();
             int main = Array.FindIndex(lines, l => Logged(l, "Init main: the client's scripts are running on *"));
-            int called = Array.FindIndex(lines, l => Logged(l, "ULuaManager:StartMain main is Called"));
-            Assert.True(main >= 0 && called > main, string.Join('\n', lines));
+            Assert.True(main >= 0 && Array.FindIndex(lines, l => Logged(l, "ULuaManager:StartMain main is Called")) > main, string.Join('\n', lines));
         }
         finally
         {
-            if (Directory.Exists(home))
-                Directory.Delete(home, recursive: true);
+            Directory.Delete(home, recursive: true);
         }
     }
 
