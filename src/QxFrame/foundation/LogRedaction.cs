@@ -5,7 +5,8 @@ namespace QxFrame;
 
 /// <summary>
 /// Keeps secrets out of the log files, which are zipped and uploaded: the values of URL query strings (ids, keys,
-/// tokens, names) and the user part of URLs are replaced by "***". Parameter names and the rest of the URL stay.
+/// tokens, names), the user part of URLs and the field values of a form body logged after "WWWForm:" are replaced by
+/// "***". Parameter and field names and the rest of the URL stay.
 /// </summary>
 internal static partial class LogRedaction
 {
@@ -14,9 +15,15 @@ internal static partial class LogRedaction
     [GeneratedRegex(@"(?<head>\b[A-Za-z][A-Za-z0-9+.\-]*://)(?<user>[^\s/?#@""'<>]+@)?(?<path>[^\s?#""'<>]*)(?:\?(?<query>[^\s#""'<>]*))?")]
     private static partial Regex UrlPattern();
 
-    /// <summary>The text with every URL's query values and user part masked; texts without "://" come back as they are.</summary>
+    // A form logged by its length alone ("2048bytes") holds nothing to mask.
+    [GeneratedRegex(@"(?<=WWWForm:)(?!\d+bytes(?:\s|$))\S+")]
+    private static partial Regex FormPattern();
+
+    /// <summary>The text with every URL's query values and user part, and form field values, masked; other texts come back as they are.</summary>
     public static string Redact(string text)
     {
+        if (text.Contains("WWWForm:", StringComparison.Ordinal))
+            text = FormPattern().Replace(text, m => MaskQuery(m.Value));
         if (!text.Contains("://", StringComparison.Ordinal))
             return text;
         return UrlPattern().Replace(text, m =>

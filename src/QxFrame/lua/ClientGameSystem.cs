@@ -4,13 +4,13 @@ using Engine;
 namespace QxFrame;
 
 /// <summary>
-/// The client's system manager, made by <see cref="ClientApplication"/>. After the framework's bring-up it writes the
-/// engine's exceptions into the log file, turns multi-touch off and sets up the game context: the pop-up manager of
-/// system dialogs goes under the context's "PopList".
+/// The client's system manager, made by <see cref="ClientApplication"/>. After the framework's bring-up it adds the
+/// download service of network images, writes the engine's exceptions into the log file, turns multi-touch off and sets
+/// up the game context: the pop-up manager of system dialogs goes under the context's "PopList".
 /// </summary>
 // Provisional(lua): derives from SystemManager directly and keeps firstStage itself; the Lua-enabled manager goes in
-// between and takes the field. The download service (net), the asset reference service (assets), the stage runner's
-// transition (app) and the scripts' log and focus callbacks (lua) join Initialize with their types.
+// between and takes the field. The asset reference service (assets), the stage runner's transition (app) and the
+// scripts' log and focus callbacks (lua) join Initialize with their types.
 public class ClientGameSystem : SystemManager
 {
     /// <summary>The first Lua stage, copied from the application component before start-up.</summary>
@@ -28,6 +28,7 @@ public class ClientGameSystem : SystemManager
     public override IEnumerator Initialize()
     {
         yield return base.Initialize();
+        yield return AddService<DownloadService>();
         Log.Info("Initialize InitSetting!");
         if (!_logHooked)
         {
