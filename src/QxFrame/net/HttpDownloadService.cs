@@ -273,7 +273,12 @@ public class HttpDownloadService : TaskListener, ExceptionListener
         FlagmentManager? manager = flagmentManager;
         if (manager is null || progressTimer is null)
             return;
-        manager.SerializeToFile(cfgPath, urlHash);
+        // Under the end step's lock: once the end step has begun, no tick writes a state file beside the finished file.
+        lock (endLock)
+        {
+            if (!isFinished)
+                manager.SerializeToFile(cfgPath, urlHash);
+        }
         int speed = manager.getNetworkSpeed();
         downloadListener?.notifyDownloadProgress(manager.getDownloadedCount(), fileSize, speed);
     }
@@ -309,11 +314,12 @@ public class HttpDownloadService : TaskListener, ExceptionListener
         close();
         endTicks = DateTime.UtcNow.Ticks;
         long cost = (endTicks - startTicks) / TimeSpan.TicksPerSecond;
-        if (File.Exists(cfgPath))
+        lock (endLock)
         {
             try
             {
-                File.Delete(cfgPath);
+                if (File.Exists(cfgPath))
+                    File.Delete(cfgPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

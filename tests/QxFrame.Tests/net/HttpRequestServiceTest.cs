@@ -1,73 +1,9 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Text;
-using System.Text.RegularExpressions;
 using Engine;
 using Engine.Web;
 
 namespace QxFrame.Tests;
-
-/// <summary>Python's own file server on 127.0.0.1, on a port the system picks, serving one folder.</summary>
-internal sealed partial class PythonFileServer : IDisposable
-{
-    private readonly Process _process;
-    private readonly List<string> _log = new();
-
-    public PythonFileServer(string folder)
-    {
-        var psi = new ProcessStartInfo(File.Exists("/usr/bin/python3") ? "/usr/bin/python3" : "python3")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (string a in new[] { "-u", "-m", "http.server", "0", "--bind", "127.0.0.1", "--directory", folder })
-            psi.ArgumentList.Add(a);
-        _process = Process.Start(psi) ?? throw new InvalidOperationException("python3 did not start");
-        _process.ErrorDataReceived += (_, e) => // request lines; read so the pipe never fills
-        {
-            if (e.Data is { } text)
-                lock (_log)
-                    _log.Add(text);
-        };
-        _process.BeginErrorReadLine();
-        Task<string?> line = _process.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(30)) || line.Result is not { } text || PortPattern().Match(text) is not { Success: true } m)
-        {
-            Dispose();
-            throw new InvalidOperationException("the python file server did not say its port");
-        }
-        Port = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    public int Port { get; }
-
-    public string Url(string path) => "http://127.0.0.1:" + Port + "/" + path;
-
-    /// <summary>The server's log lines so far (one per request it answered).</summary>
-    public string[] LogLines()
-    {
-        lock (_log)
-            return _log.ToArray();
-    }
-
-    [GeneratedRegex(@"port (\d+)")]
-    private static partial Regex PortPattern();
-
-    public void Dispose()
-    {
-        try
-        {
-            if (!_process.HasExited)
-                _process.Kill(entireProcessTree: true);
-            _process.WaitForExit(10_000);
-        }
-        catch (InvalidOperationException)
-        {
-        }
-        _process.Dispose();
-    }
-}
 
 public class HttpRequestServiceTest : AppTest
 {
