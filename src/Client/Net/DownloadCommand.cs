@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Engine;
 using QxFrame;
@@ -55,7 +56,7 @@ public static class DownloadCommand
         QxFrameUtilStandIn.Register();
         var app = new SceneObject("Application");
         app.AddComponent<QxApplication>();
-        SystemManager manager = app.AddComponent<SystemManager>();
+        app.AddComponent<DownloadManager>();
         var service = new HttpDownloadService();
         void Say(string line)
         {
@@ -90,7 +91,17 @@ public static class DownloadCommand
         return player.Run();
     }
 
-    // Starts the download once the framework is up.
+    // A download needs the manager's main-thread queue and timers, not the game's services: it is ready at once.
+    private sealed class DownloadManager : SystemManager
+    {
+        public override IEnumerator InitSystem()
+        {
+            systemReady = true;
+            yield break;
+        }
+    }
+
+    // Starts the download once the manager is up.
     private sealed class Starter : Behaviour
     {
         public Action? Begin;
