@@ -29,6 +29,21 @@ public class BenchmarkPatch
     {
         _dir = Path.Combine(Path.GetTempPath(), "qxbench-patch-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
+        WritePair();
+        long bsdiffPeak = Run("bsdiff", Old, New, DebianPatch);
+        long createPeak = PeakOf(Create);
+        Run("bspatch", Old, Path.Combine(_dir, "debian.out"), Path.Combine(_dir, "own.patch"));
+        Apply();
+        byte[] expected = File.ReadAllBytes(New);
+        if (!File.ReadAllBytes(Path.Combine(_dir, "debian.out")).AsSpan().SequenceEqual(expected))
+            throw new InvalidOperationException("bspatch does not turn the old file into the new one with Create's patch");
+        if (!File.ReadAllBytes(Path.Combine(_dir, "own.out")).AsSpan().SequenceEqual(expected))
+            throw new InvalidOperationException("Apply does not turn the old file into the new one with bsdiff's patch");
+        Console.WriteLine("// peak resident set for " + SizeMiB + " MiB: bsdiff " + bsdiffPeak + " KiB, Create " + createPeak + " KiB (this process)");
+    }
+
+    private void WritePair()
+    {
         var rng = new Random(20);
         byte[] old = new byte[SizeMiB << 20];
         rng.NextBytes(old);
@@ -40,17 +55,33 @@ public class BenchmarkPatch
         @new.InsertRange(rng.Next(@new.Count), insert);
         File.WriteAllBytes(Old, old);
         File.WriteAllBytes(New, @new.ToArray());
+    }
 
-        long bsdiffPeak = Run("bsdiff", Old, New, DebianPatch);
-        Create();
-        Run("bspatch", Old, Path.Combine(_dir, "debian.out"), Path.Combine(_dir, "own.patch"));
-        Apply();
-        byte[] expected = File.ReadAllBytes(New);
-        if (!File.ReadAllBytes(Path.Combine(_dir, "debian.out")).AsSpan().SequenceEqual(expected))
-            throw new InvalidOperationException("bspatch does not turn the old file into the new one with Create's patch");
-        if (!File.ReadAllBytes(Path.Combine(_dir, "own.out")).AsSpan().SequenceEqual(expected))
-            throw new InvalidOperationException("Apply does not turn the old file into the new one with bsdiff's patch");
-        Console.WriteLine("// bsdiff peak resident set: " + bsdiffPeak + " KiB for " + SizeMiB + " MiB");
+    // The peak resident set of this process while the action runs (the kernel's mark is reset first), in KiB; the
+    // allocation column counts garbage too (the bzip2 compressor's work arrays of every block), this the memory held.
+    private static long PeakOf(Action action)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        try
+        {
+            File.WriteAllText("/proc/self/clear_refs", "5");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // no reset here: the mark is the process's peak so far
+        }
+        action();
+        return Status("/proc/self/status");
+    }
+
+    private static long Status(string path)
+    {
+        foreach (string line in File.ReadLines(path))
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture);
+        return 0;
     }
 
     [GlobalCleanup]
@@ -92,9 +123,7 @@ public class BenchmarkPatch
         {
             try
             {
-                foreach (string line in File.ReadLines("/proc/" + p.Id + "/status"))
-                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                        peak = Math.Max(peak, long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture));
+                peak = Math.Max(peak, Status("/proc/" + p.Id + "/status"));
             }
             catch (IOException)
             {

@@ -54,12 +54,6 @@ public class HttpDownloadService : TaskListener, ExceptionListener
     /// <summary>When set, failures are reported to it (once until the next start) instead of the retry dialog.</summary>
     public Action<string>? errorCall;
 
-    /// <summary>The plan of the current run, or none before the first.</summary>
-    public FlagmentManager? Plan => flagmentManager;
-
-    /// <summary>The full destination path of the current run.</summary>
-    public string DestPath => destPath;
-
     #region Start and restart
 
     /// <summary>Starts a download whose listener is made of three callbacks (see <see cref="DownloadListenerWrapper"/>).</summary>

@@ -21,15 +21,7 @@ public static class HttpPostProxyConfig
     /// <paramref name="Url"/> through proxy entry <paramref name="ProxyIndex"/> (modulo the list's count); unchanged for a
     /// negative index, an empty list, an empty entry, or a URL that already holds the entry.
     /// </summary>
-    public static string GetProxyUrl(string Url, int ProxyIndex)
-    {
-        if (ProxyIndex < 0 || ProxyServerList.Count == 0)
-            return Url;
-        string proxy = ProxyServerList[ProxyIndex % ProxyServerList.Count];
-        if (string.IsNullOrEmpty(proxy) || Url.Contains(proxy, StringComparison.Ordinal))
-            return Url;
-        return GetProxyUrl(Url, proxy);
-    }
+    public static string GetProxyUrl(string Url, int ProxyIndex) => HttpProxyConfig.Pick(Url, ProxyIndex, ProxyServerList, GetProxyUrl);
 
     /// <summary>
     /// The URL's leading scheme and authority (<see cref="GetDomain"/>) replaced by <paramref name="proxy"/>; unchanged when

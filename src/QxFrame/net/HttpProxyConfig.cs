@@ -30,14 +30,17 @@ public static class HttpProxyConfig
     /// <paramref name="Url"/> with its host replaced by proxy entry <paramref name="ProxyIndex"/> (modulo the list's
     /// count); unchanged for a negative index, an empty list, an empty entry, or a URL that already holds the entry.
     /// </summary>
-    public static string GetProxyUrl(string Url, int ProxyIndex)
+    public static string GetProxyUrl(string Url, int ProxyIndex) => Pick(Url, ProxyIndex, ProxyServerList, GetProxyUrl);
+
+    /// <summary>The URL through entry <paramref name="index"/> of <paramref name="servers"/>, by <paramref name="rewrite"/>.</summary>
+    internal static string Pick(string url, int index, List<string> servers, Func<string, string?, string> rewrite)
     {
-        if (ProxyIndex < 0 || ProxyServerList.Count == 0)
-            return Url;
-        string proxy = ProxyServerList[ProxyIndex % ProxyServerList.Count];
-        if (string.IsNullOrEmpty(proxy) || Url.Contains(proxy, StringComparison.Ordinal))
-            return Url;
-        return GetProxyUrl(Url, proxy);
+        if (index < 0 || servers.Count == 0)
+            return url;
+        string proxy = servers[index % servers.Count];
+        if (string.IsNullOrEmpty(proxy) || url.Contains(proxy, StringComparison.Ordinal))
+            return url;
+        return rewrite(url, proxy);
     }
 
     /// <summary>

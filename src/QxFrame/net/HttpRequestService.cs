@@ -139,29 +139,26 @@ public static partial class HttpRequestService
                 break;
             }
             case Kind.Texture:
-                CallBack(r.WebRequestCallBack, request);
-                if (r.Callback is Action<Texture2D> onTexture && DownloadHandlerTexture.GetContent(request) is { } texture)
-                {
-                    Print("[Http Receive #" + n + "] texture " + texture.Name + response);
-                    QxCallback.CallActionWithTryCatch(onTexture, texture);
-                }
+                DeliverContent(r, request, n, "texture", DownloadHandlerTexture.GetContent, response);
                 break;
             case Kind.AssetBundle:
-                CallBack(r.WebRequestCallBack, request);
-                if (r.Callback is Action<AssetBundle> onBundle && DownloadHandlerAssetBundle.GetContent(request) is { } bundle)
-                {
-                    Print("[Http Receive #" + n + "] bundle " + bundle.Name + response);
-                    QxCallback.CallActionWithTryCatch(onBundle, bundle);
-                }
+                DeliverContent(r, request, n, "bundle", DownloadHandlerAssetBundle.GetContent, response);
                 break;
             case Kind.AudioClip:
-                CallBack(r.WebRequestCallBack, request);
-                if (r.Callback is Action<AudioClip> onClip && DownloadHandlerAudioClip.GetContent(request) is { } clip)
-                {
-                    Print("[Http Receive #" + n + "] audioClip " + clip.Name + response);
-                    QxCallback.CallActionWithTryCatch(onClip, clip);
-                }
+                DeliverContent(r, request, n, "audioClip", DownloadHandlerAudioClip.GetContent, response);
                 break;
+        }
+    }
+
+    // Decoded kinds: the request callback first; the content is taken (and logged) only when someone wants it.
+    private static void DeliverContent<T>(Request r, WebRequest request, int n, string kind, Func<WebRequest, T?> content, string response)
+        where T : EngineObject
+    {
+        CallBack(r.WebRequestCallBack, request);
+        if (r.Callback is Action<T> callback && content(request) is { } value)
+        {
+            Print("[Http Receive #" + n + "] " + kind + " " + value.Name + response);
+            QxCallback.CallActionWithTryCatch(callback, value);
         }
     }
 

@@ -130,8 +130,11 @@ public class ImageDownloader
     /// <summary>Drops the URL's waiting callbacks uncalled; its fetch, if any, then saves and caches nothing.</summary>
     public void UnLoad(string? url)
     {
-        if (url is not null)
-            Tasks.Remove(url);
+        if (url is null || !Tasks.Remove(url, out var list))
+            return;
+        foreach (var c in list)
+            if (c is not null)
+                wrapped.Remove(c);
     }
 
     /// <summary>
@@ -270,7 +273,6 @@ public class ImageDownloader
         {
             if (callback is null)
                 continue;
-            wrapped.Remove(callback);
             try
             {
                 callback(url, obj, error);
