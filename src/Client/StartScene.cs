@@ -1,3 +1,4 @@
+using Client.Demo;
 using Engine;
 using QxFrame;
 
@@ -9,7 +10,7 @@ namespace Client;
 /// </summary>
 public static class StartScene
 {
-    /// <summary>The first Lua stage the game enters.</summary>
+    /// <summary>The name of the first stage the game enters (the demo's host-side <see cref="DemoStage"/>).</summary>
     public const string FirstStage = "DemoStage";
 
     public static SceneObject Build()
@@ -26,9 +27,12 @@ public static class StartScene
         GameContext context = app.AddComponent<GameContext>();
         context.UIList = uiList.Transform;
         context.PopList = popList.Transform;
-        app.AddComponent<ClientApplication>().firstStage = FirstStage;
+        ClientApplication application = app.AddComponent<ClientApplication>();
+        application.firstStage = FirstStage;
+        application.firstStageType = typeof(DemoStage);
         app.AddComponent<SplashStandIn>();
         app.AddComponent<StatusOverlay>();
+        app.AddComponent<DemoAudio>();
         app.SetActive(true);
         return app;
     }

@@ -57,6 +57,43 @@ public class ClientRunTest
     }
 
     [WindowFact]
+    public void TheFirstStageShowsItsPanelsImageAsTheDemoSpriteIs()
+    {
+        string shot = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var (code, output) = RunClient("--frames", "90", "--screenshot", shot);
+            Assert.True(code == 0, output);
+            ImageResult screen = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            ImageResult star = ImageResult.FromMemory(File.ReadAllBytes(DemoBuild.RepoFile("src", "Client", "Content", "demo", "images", "star.png")),
+                ColorComponents.RedGreenBlueAlpha);
+
+            // The panel's image is the sprite at its own size in the middle of the window, one pixel per texel.
+            int left = (screen.Width - star.Width) / 2, top = (screen.Height - star.Height) / 2;
+            int compared = 0;
+            for (int y = 0; y < star.Height; y++)
+            {
+                for (int x = 0; x < star.Width; x++)
+                {
+                    int s = (y * star.Width + x) * 4;
+                    if (star.Data[s + 3] != 255)
+                        continue; // edge texels blend with what lies behind
+                    int p = ((top + y) * screen.Width + left + x) * 4;
+                    for (int c = 0; c < 3; c++)
+                        Assert.True(Math.Abs(screen.Data[p + c] - star.Data[s + c]) <= 2,
+                            $"pixel ({x}, {y}) channel {c}: {screen.Data[p + c]} on screen, {star.Data[s + c]} in the sprite");
+                    compared++;
+                }
+            }
+            Assert.True(compared > 1000, "too few opaque texels compared: " + compared);
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [WindowFact]
     public void AScreenshotThatCannotBeWrittenFailsTheRun()
     {
         var (code, output) = RunClient("--frames", "2", "--screenshot", "/proc/qxclient-shot.png");
@@ -88,12 +125,12 @@ public class ClientRunTest
     }
 
     [Fact]
-    public void StartsUpHeadlessAndLogsTheVersionsAndTheBringUpInOrder()
+    public void StartsUpHeadlessAndLogsTheVersionsTheBringUpAndTheFirstStageInOrder()
     {
         string home = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, output) = RunClientIn(home, "--headless", "--frames", "120");
+            var (code, output) = RunClientIn(home, "--headless", "--frames", "150");
             Assert.True(code == 0, output);
             // The storage root of the game is its application name under the persistent folder.
             string logFolder = Path.Combine(home, "QxFrame", "QxFrame", "plinthar", "log");
@@ -105,8 +142,10 @@ public class ClientRunTest
                 "SystemManager: Initialize Service",
                 "Raw Resolution: 1280x720",
                 "SystemManager: Initialize end",
+                "LoadStage cost:*ms] at:DemoStage",
+                "[Stage]DemoStage is shown",
             ];
-            int[] at = expected.Select(e => Array.FindIndex(lines, l => l.EndsWith("#: " + e, StringComparison.Ordinal))).ToArray();
+            int[] at = expected.Select(e => Array.FindIndex(lines, l => Logged(l, e))).ToArray();
             Assert.True(at.All(i => i >= 0), string.Join('\n', lines));
             Assert.Equal(at.Order(), at);
         }
@@ -115,6 +154,19 @@ public class ClientRunTest
             if (Directory.Exists(home))
                 Directory.Delete(home, recursive: true);
         }
+    }
+
+    // A log line of the main thread whose text is the expected one; a "*" in it stands for any text.
+    private static bool Logged(string line, string expected)
+    {
+        int at = line.IndexOf("#: ", StringComparison.Ordinal);
+        if (at < 0)
+            return false;
+        string text = line[(at + 3)..];
+        string[] parts = expected.Split('*');
+        return parts.Length == 1
+            ? text == expected
+            : text.StartsWith(parts[0], StringComparison.Ordinal) && text.EndsWith(parts[^1], StringComparison.Ordinal);
     }
 
     [Theory]

@@ -8,6 +8,10 @@ namespace QxFrame;
 /// </summary>
 public class ClientApplication : QxApplication
 {
+    /// <summary>The host-side stage the game enters first under the name <see cref="QxApplication.firstStage"/>.</summary>
+    // Provisional(lua): the first stage becomes a Lua stage named by firstStage alone.
+    public Type? firstStageType;
+
     protected override void Awake()
     {
         base.Awake();
@@ -15,6 +19,7 @@ public class ClientApplication : QxApplication
         ApplyStackTracePolicy(Build.mode);
         ClientGameSystem manager = CreateSystemManager<ClientGameSystem>();
         manager.firstStage = firstStage;
+        manager.firstStageType = firstStageType;
     }
 
     protected override void Start()

@@ -94,11 +94,20 @@ public partial class SystemManager
         }
         Diagnostic.Log(string.Format(CultureInfo.InvariantCulture, "SetResolution: {0}x{1} currentResolution:{2}x{3}",
             width, height, Screen.Width, Screen.Height), true);
+        yield return ChangeResolution(width, height, true);
+    }
+
+    /// <summary>
+    /// At the end of the frame turns every camera off and sets the resolution; at the end of the next frame turns the
+    /// same cameras on again.
+    /// </summary>
+    internal static IEnumerator ChangeResolution(int width, int height, bool fullScreen)
+    {
         yield return WaitForEndOfFrame.Instance;
         Camera[] cameras = Camera.AllCameras;
         foreach (Camera c in cameras)
             c.Enabled = false;
-        Screen.SetResolution(width, height, true);
+        Screen.SetResolution(width, height, fullScreen);
         yield return WaitForEndOfFrame.Instance;
         foreach (Camera c in cameras)
             if (EngineObject.IsAlive(c))

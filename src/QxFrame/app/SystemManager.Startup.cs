@@ -57,25 +57,25 @@ public partial class SystemManager
     /// <remarks>
     /// The slots, in order: the action system's frame driver (not a service, not waited for), <see cref="AssetService"/>,
     /// the scene loader, <see cref="EventManager"/>, the shader manager (only when <see cref="EnableShaderManager"/> says so),
-    /// <see cref="QxCameraManager"/>, <see cref="CustomTimeManager"/>; then the raw resolution is recorded and the stage
-    /// runner follows. A derived manager runs this to its end first and then adds its own services.
+    /// <see cref="QxCameraManager"/>, <see cref="CustomTimeManager"/>; then the raw resolution is recorded and the
+    /// <see cref="StageRunner"/> follows. A derived manager runs this to its end first and then adds its own services.
     /// </remarks>
     public virtual IEnumerator Initialize()
     {
         Diagnostic.Log("SystemManager: Initialize Service", true);
         SceneObject.AddComponent<QxActionBehaviour>();
         yield return AddService<AssetService>();
-        // Provisional(assets): the scene loader's slot; "yield return AddService<SceneLoader>();" goes here.
+        yield return AddService<SceneLoader>();
         yield return AddService<EventManager>();
         if (EnableShaderManager())
         {
             Diagnostic.Log("SystemManager: ShaderManager", true);
-            // Provisional(assets): the shader manager's slot; "yield return AddService<ShaderManager>();" goes here.
+            yield return AddService<ShaderManager>();
         }
         yield return AddService<QxCameraManager>();
         yield return AddService<CustomTimeManager>();
         RecordRawResolution();
-        // Provisional(app): the stage runner's slot; "yield return AddService<StageRunner>();" goes here.
+        yield return AddService<StageRunner>();
         Diagnostic.Log("SystemManager: Initialize end", true);
     }
 

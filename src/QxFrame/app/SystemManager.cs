@@ -160,11 +160,18 @@ public partial class SystemManager : QxBehaviour
         action();
     }
 
-    /// <summary>Five frames after a stage was shown, unloads unused engine assets and collects managed memory.</summary>
+    /// <summary>
+    /// Five frames after a stage was shown, asks the asset service to unload unused engine assets (the engine itself
+    /// without one) and collects managed memory.
+    /// </summary>
     public virtual void StageShownNotify(Type? stageType) =>
         StartDelayAction(5, 0, () =>
         {
-            Engine.Content.Resources.UnloadUnusedAssets();
+            // Through the asset service, which lets the loads in flight finish before the engine's unload runs.
+            if (Services.GetService<IAssetService>() is { } assets)
+                assets.RequestUnloadEngineUnusedAsset();
+            else
+                Engine.Content.Resources.UnloadUnusedAssets();
             NotifyGC();
         });
 

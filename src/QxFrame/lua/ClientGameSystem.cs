@@ -5,16 +5,23 @@ namespace QxFrame;
 
 /// <summary>
 /// The client's system manager, made by <see cref="ClientApplication"/>. After the framework's bring-up it adds the
-/// download service of network images, writes the engine's exceptions into the log file, turns multi-touch off and sets
-/// up the game context: the pop-up manager of system dialogs goes under the context's "PopList".
+/// download service of network images, writes the engine's exceptions into the log file, turns multi-touch off,
+/// registers the <see cref="AssetsReferenceService"/> and sets up the game context: the pop-up manager of system dialogs
+/// goes under the context's "PopList".
 /// </summary>
 // Provisional(lua): derives from SystemManager directly and keeps firstStage itself; the Lua-enabled manager goes in
-// between and takes the field. The asset reference service (assets), the stage runner's transition (app) and the
-// scripts' log and focus callbacks (lua) join Initialize with their types.
+// between and takes the field, and shows the first stage as a Lua stage in place of firstStageType. The scripts' log
+// and focus callbacks (lua) join Initialize with their types.
 public class ClientGameSystem : SystemManager
 {
     /// <summary>The first Lua stage, copied from the application component before start-up.</summary>
     public string? firstStage;
+
+    /// <summary>
+    /// The host-side stage type that <see cref="EnterFirstStage"/> shows under the name <see cref="firstStage"/>, copied
+    /// from the application component; none shows nothing.
+    /// </summary>
+    public Type? firstStageType;
 
     /// <summary>The game context of the manager's object; none until <see cref="Initialize"/> found it.</summary>
     public GameContext? gameContext;
@@ -36,7 +43,18 @@ public class ClientGameSystem : SystemManager
             _logHooked = true;
         }
         Input.MultiTouchEnabled = false;
+        Services.AddService(new AssetsReferenceService());
         InitGameContext();
+        if (Services.GetService<IStageRunner>() is StageRunner runner)
+            runner.Transition = new Transition();
+    }
+
+    /// <summary>Waits until the system is ready, then shows the first stage (<see cref="firstStageType"/> named <see cref="firstStage"/>).</summary>
+    public override IEnumerator EnterFirstStage()
+    {
+        yield return base.EnterFirstStage();
+        if (firstStageType is not null && !string.IsNullOrEmpty(firstStage))
+            showStage(firstStageType, firstStage, false, null);
     }
 
     public override bool EnableShaderManager() => true;

@@ -45,6 +45,7 @@ public abstract class AppTest : FrameworkTest
         QxApplication.OnApplicationExitCB = null;
         QxApplication.QuitHandle = null;
         SystemManager.ServiceAdded = null;
+        StageRunner.UnloadRequestPosted = null;
     }
 
     public override void Dispose()

@@ -35,7 +35,24 @@ public sealed class Shader : EngineObject
         return Registry.Find(name) ?? Engine.Rendering.BuiltinShaders.Find(name);
     }
 
+    /// <summary>
+    /// The global shader level limit: the highest level of detail a shader may use. Kept per world and read back as set
+    /// (<see cref="int.MaxValue"/>, no limit, at start); the renderer's shaders have one level and ignore it.
+    /// </summary>
+    public static int GlobalMaximumLod
+    {
+        get => Lod.Value;
+        set => Lod.Value = value;
+    }
+
     private static NameRegistry<Shader> Registry => EngineWorld.Current.GetService(() => new NameRegistry<Shader>());
+
+    private static LodLimit Lod => EngineWorld.Current.GetService(() => new LodLimit());
+
+    private sealed class LodLimit
+    {
+        public int Value = int.MaxValue;
+    }
 }
 
 /// <summary>Objects by name, held weakly so that the registry keeps nothing alive.</summary>
