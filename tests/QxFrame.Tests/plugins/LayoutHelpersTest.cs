@@ -7,16 +7,8 @@ using QxPlugins;
 
 namespace QxFrame.Tests;
 
-public class LayoutHelpersTest : FrameworkTest
+public class LayoutHelpersTest : PointerTest
 {
-    private readonly ScriptedInput _input;
-
-    public LayoutHelpersTest() : this(new ScriptedInput())
-    {
-    }
-
-    private LayoutHelpersTest(ScriptedInput input) : base(input) => _input = input;
-
     private static T Child<T>(SceneObject parent, string name) where T : Component
     {
         var o = new SceneObject(name);
@@ -136,9 +128,7 @@ public class LayoutHelpersTest : FrameworkTest
     public void AClickAreaCatchesClicksAroundItsButtonOnceTheSystemManagerRunsItsTask()
     {
         var manager = new SceneObject("app").AddComponent<SystemManager>()!;
-        var events = new SceneObject("EventSystem");
-        events.AddComponent<EventSystem>();
-        events.AddComponent<StandaloneInputModule>();
+        MakeEventSystem();
         var canvasObject = new SceneObject("canvas", typeof(RectTransform));
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<GraphicRaycaster>();
@@ -160,18 +150,9 @@ public class LayoutHelpersTest : FrameworkTest
         Assert.Equal((140f, 60f, 0f, 0f), (r.Width, r.Height, r.Center.X, r.Center.Y));
         Assert.Equal(0, manager.expensiveTaskQueue!.Count);
 
-        void Click(float x, float y)
-        {
-            _input.MousePosition = new Vector2(x, y);
-            Step();
-            _input.MouseDown();
-            Step();
-            _input.MouseUp();
-            Step();
-        }
-        Click(640 + 65, 360 + 25); // in the margin
+        Click(new Vector2(640 + 65, 360 + 25)); // in the margin
         Assert.Equal(1, clicks);
-        Click(640 + 75, 360); // beyond it
+        Click(new Vector2(640 + 75, 360)); // beyond it
         Assert.Equal(1, clicks);
 
         // Activating again makes no second child.

@@ -9,16 +9,8 @@ using QxPlugins;
 
 namespace QxFrame.Tests;
 
-public class SceneHelpersTest : FrameworkTest
+public class SceneHelpersTest : PointerTest
 {
-    private readonly ScriptedInput _input;
-
-    public SceneHelpersTest() : this(new ScriptedInput())
-    {
-    }
-
-    private SceneHelpersTest(ScriptedInput input) : base(input) => _input = input;
-
     private sealed class ClickRecorder : Behaviour, IPointerClickHandler
     {
         public int Clicks;
@@ -34,16 +26,6 @@ public class SceneHelpersTest : FrameworkTest
         throw new InvalidOperationException("the repository root was not found");
     }
 
-    private void Click(Vector2 at)
-    {
-        _input.MousePosition = at;
-        Step();
-        _input.MouseDown();
-        Step();
-        _input.MouseUp();
-        Step();
-    }
-
     [Fact]
     public void TheStagesCanvasesRaycastWithTheFrameworksRaycasterAndButtonsStayAbove3DObjects()
     {
@@ -53,9 +35,7 @@ public class SceneHelpersTest : FrameworkTest
         Assert.Equal(["UIList", "PopList"], canvases.Select(c => c.SceneObject.Name));
         Assert.All(canvases, c => Assert.IsType<QxGraphicRaycaster>(Assert.Single(c.SceneObject.GetComponents<GraphicRaycaster>())));
 
-        var events = new SceneObject("EventSystem");
-        events.AddComponent<EventSystem>();
-        events.AddComponent<StandaloneInputModule>();
+        MakeEventSystem();
         var cameraObject = new SceneObject("camera");
         cameraObject.Transform.Position = new Vector3(0, 0, -10);
         cameraObject.AddComponent<Camera>();
@@ -158,6 +138,7 @@ public class SceneHelpersTest : FrameworkTest
     [InlineData(0.00012f, 1f)]
     [InlineData(0.00009f, 0f)]
     [InlineData(2.5f, 25000f)]
+    [InlineData(500000f, 5e9f)]
     public void HitDistancesAreScaledAndCutToWholeNumbers(float distance, float reported)
     {
         var hit = new RaycastResult

@@ -9,16 +9,8 @@ using QxPlugins;
 
 namespace QxFrame.Tests;
 
-public class EnhanceScrollViewTest : FrameworkTest
+public class EnhanceScrollViewTest : PointerTest
 {
-    private readonly ScriptedInput _input;
-
-    public EnhanceScrollViewTest() : this(new ScriptedInput())
-    {
-    }
-
-    private EnhanceScrollViewTest(ScriptedInput input) : base(input) => _input = input;
-
     // The curves loop, so the carousel turns round: x runs from −½ to ½ of the width, the scale peaks at the centre.
     private static Curve Looping(params Keyframe[] keys) =>
         new(keys) { PreWrapMode = CurveWrapMode.Loop, PostWrapMode = CurveWrapMode.Loop };
@@ -33,13 +25,6 @@ public class EnhanceScrollViewTest : FrameworkTest
         view.positionCurve = Looping(new Keyframe(0, -0.5f, 1, 1), new Keyframe(1, 0.5f, 1, 1));
         view.scaleCurve = Looping(new Keyframe(0, 0.6f), new Keyframe(0.5f, Peak), new Keyframe(1, 0.6f));
         return view;
-    }
-
-    private static void MakeEventSystem()
-    {
-        var events = new SceneObject("EventSystem");
-        events.AddComponent<EventSystem>();
-        events.AddComponent<StandaloneInputModule>();
     }
 
     /// <summary>A UI carousel of <paramref name="count"/> 80 × 80 items (images with drag forwarders and buttons bound to their click) at <paramref name="y"/>.</summary>
@@ -73,32 +58,6 @@ public class EnhanceScrollViewTest : FrameworkTest
 
     private static EnhanceItem NearestToCentre(EnhanceScrollView view) =>
         view.listEnhanceItems.Select(i => i!).MinBy(i => MathF.Abs(i.Transform.LocalPosition.X - CentreX(view)))!;
-
-    private void Drag(Vector2 from, Vector2 delta, int steps, Action? beforeRelease = null)
-    {
-        _input.MousePosition = from;
-        Step();
-        _input.MouseDown();
-        Step();
-        for (int i = 1; i <= steps; i++)
-        {
-            _input.MousePosition = from + delta * i / steps;
-            Step();
-        }
-        beforeRelease?.Invoke();
-        _input.MouseUp();
-        Step();
-    }
-
-    private void Click(Vector2 at)
-    {
-        _input.MousePosition = at;
-        Step();
-        _input.MouseDown();
-        Step();
-        _input.MouseUp();
-        Step();
-    }
 
     [Theory]
     [InlineData(150f)]
@@ -275,7 +234,7 @@ public class EnhanceScrollViewTest : FrameworkTest
 
         void Touch(TouchPhase phase, Vector2 at, Vector2 delta)
         {
-            _input.Touches = [new Touch { Position = at, DeltaPosition = delta, Phase = phase }];
+            Input.Touches = [new Touch { Position = at, DeltaPosition = delta, Phase = phase }];
             Step();
         }
 
@@ -295,7 +254,7 @@ public class EnhanceScrollViewTest : FrameworkTest
         Assert.Equal(0.75f, view.curHorizontalValue, 4);
         Touch(TouchPhase.Ended, centre + new Vector2(250, 0), Vector2.Zero);
         Assert.True(view.enableLerpTween);
-        _input.Touches = [];
+        Input.Touches = [];
         Step(10);
         // At 0.75 item 1 stands at 0.55, the nearest to the centre.
         Assert.Same(Item(items[1]), view.getCurCenterItem());

@@ -6,22 +6,15 @@ using QxPlugins;
 
 namespace QxFrame.Tests;
 
-public class UICircularScrollViewTest : FrameworkTest
+public class UICircularScrollViewTest : PointerTest
 {
     private const float CellW = 100, CellH = 60, Spacing = 4;
 
-    private readonly ScriptedInput _input;
     private readonly Dictionary<SceneObject, int> _filled = new();
     private readonly List<int> _fills = new();
     private ScrollRect _scroll = null!;
     private RectTransform _content = null!;
     private SceneObject _template = null!;
-
-    public UICircularScrollViewTest() : this(new ScriptedInput())
-    {
-    }
-
-    private UICircularScrollViewTest(ScriptedInput input) : base(input) => _input = input;
 
     /// <summary>
     /// A scroll view at the screen's centre (320 × 400 vertical, 400 × 200 horizontal) over an overlay canvas, with a
@@ -29,9 +22,7 @@ public class UICircularScrollViewTest : FrameworkTest
     /// </summary>
     private UICircularScrollView MakeList(e_Direction direction, int perLine = 3, SceneObject? firstArrow = null, SceneObject? endArrow = null)
     {
-        var events = new SceneObject("EventSystem");
-        events.AddComponent<EventSystem>();
-        events.AddComponent<StandaloneInputModule>();
+        MakeEventSystem();
         var canvas = new SceneObject("Canvas", typeof(RectTransform));
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<GraphicRaycaster>();
@@ -77,19 +68,8 @@ public class UICircularScrollViewTest : FrameworkTest
     /// <summary>Drags from the screen's centre by <paramref name="delta"/> in steps of 20 pixels, one frame each.</summary>
     private void Drag(Vector2 delta)
     {
-        var start = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
-        _input.MousePosition = start;
+        Drag(new Vector2(Screen.Width / 2f, Screen.Height / 2f), delta, (int)MathF.Ceiling(delta.Length() / 20));
         Step();
-        _input.MouseDown();
-        Step();
-        int steps = (int)MathF.Ceiling(delta.Length() / 20);
-        for (int i = 1; i <= steps; i++)
-        {
-            _input.MousePosition = start + delta * i / steps;
-            Step();
-        }
-        _input.MouseUp();
-        Step(2);
     }
 
     /// <summary>Drags towards the list's end until the scroll view is there (at most 50 gestures).</summary>
