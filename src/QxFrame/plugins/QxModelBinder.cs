@@ -12,7 +12,8 @@ namespace QxPlugins;
 /// <remarks>
 /// At creation the binder subscribes to its current model; at its first frame it shows a registered model's values. A
 /// model given while the binder's own object is inactive is shown at once (as far as the binder is set up) and
-/// subscribed to when the binder next becomes active, which shows its values again. Main thread only.
+/// subscribed to when the binder next becomes active; a model given while the object is not active in the hierarchy is
+/// shown again at its next activation. Main thread only.
 /// </remarks>
 public abstract class QxModelBinder : QxBindingContext, IQxBindingElement, IApplicationQuitHandler
 {
@@ -43,6 +44,7 @@ public abstract class QxModelBinder : QxBindingContext, IQxBindingElement, IAppl
     private IObservableModel? _explicitModel;
     private IObservableModel? _subscribed;
     private bool _subscribeWhenActive;
+    private bool _refreshWhenActive;
 
     /// <summary>A label for the editor; not read here.</summary>
     public string BinderName = "";
@@ -76,6 +78,8 @@ public abstract class QxModelBinder : QxBindingContext, IQxBindingElement, IAppl
             BeforeModelChanged();
             _explicitModel = value;
             _subscribeWhenActive = false;
+            // Not set up yet, or missing the changes until then: show the model again once active.
+            _refreshWhenActive = !SceneObject.ActiveInHierarchy;
             if (SceneObject.ActiveSelf)
             {
                 if (value is not null)
@@ -159,14 +163,16 @@ public abstract class QxModelBinder : QxBindingContext, IQxBindingElement, IAppl
             OnModelChanged();
     }
 
-    /// <summary>Subscribes to a model given while the object was inactive, and shows its values.</summary>
+    /// <summary>Subscribes to a model given while the object was inactive, and shows a model given while not active.</summary>
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (!_subscribeWhenActive || _explicitModel is null)
-            return;
+        if (_subscribeWhenActive && _explicitModel is not null)
+            Subscribe(_explicitModel);
         _subscribeWhenActive = false;
-        Subscribe(_explicitModel);
+        if (!_refreshWhenActive)
+            return;
+        _refreshWhenActive = false;
         OnModelChanged();
     }
 
