@@ -1,6 +1,7 @@
 using System.Reflection;
 using Engine;
 using QxFrame;
+using EngineLog = Engine.Log;
 
 namespace QxPlugins;
 
@@ -194,12 +195,25 @@ public class BindingContext : QxBehaviour, IBindingElement
         }
     }
 
-    /// <summary>Passes <paramref name="message"/> to every binder, in list order: the observer the context puts on its model.</summary>
+    /// <summary>
+    /// Passes <paramref name="message"/> to every binder, in list order: the observer the context puts on its model. A
+    /// binder that fails is logged and the others still get the message.
+    /// </summary>
     public void RelayBindingUpdate(ObservableMessage message)
     {
         foreach (BindingBase? binder in BinderLst)
-            if (EngineObject.IsAlive(binder))
+        {
+            if (!EngineObject.IsAlive(binder))
+                continue;
+            try
+            {
                 binder!.OnBindingMessage(message);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
     }
 
     /// <summary>Does nothing.</summary>
