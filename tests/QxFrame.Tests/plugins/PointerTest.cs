@@ -4,8 +4,11 @@ using Engine.EventSystems;
 
 namespace QxFrame.Tests;
 
-/// <summary>A framework test with scripted input and helpers that press, drag and release the mouse, a frame each.</summary>
-public abstract class PointerTest : FrameworkTest
+/// <summary>
+/// An application test (a system manager may start in it) with scripted input and helpers that press, drag and release
+/// the mouse, a frame each.
+/// </summary>
+public abstract class PointerTest : AppTest
 {
     protected readonly ScriptedInput Input;
 
