@@ -7,22 +7,33 @@ using QxAction;
 namespace Bench;
 
 /// <summary>
-/// 10,000 colour nodes bound to scene objects, each running for ever a sequence of an eased move, an eased scale and an
-/// eased fade (one second each), stepped by the action manager and by whole headless frames; beside a plain loop that
-/// computes the same eased values and writes them to the same transforms and canvas groups.
+/// 1,000, 10,000 or 100,000 colour nodes bound to scene objects, each running for ever a sequence of an eased move, an
+/// eased scale and an eased fade (one second each), stepped by the action manager and by whole headless frames; beside
+/// a hand-written tween loop over arrays that computes the same eased values and writes them to the same transforms
+/// and canvas groups. The set-up steps both sides through two cycles and checks that they leave the same positions,
+/// scales and alphas.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkActions
 {
-    private const int Count = 10_000;
     private const float Dt = 1f / 30f;
+    private static readonly Vector3 s_move = new(10, 5, 0);
 
     private EnginePlayer _player = null!;
     private CCActionManager _manager = null!;
-    private readonly List<Transform> _transforms = new();
-    private readonly List<CanvasGroup> _alphas = new();
-    private readonly List<Vector3> _starts = new();
-    private float _plainTime;
+    private Transform[] _transforms = null!;
+    private CanvasGroup[] _alphas = null!;
+    private Vector3[] _starts = null!;
+    private Vector3[] _moveFrom = null!;
+    private float[] _scaleFrom = null!, _alphaFrom = null!;
+
+    // The hand-written loop's clock: the first step starts the cycle, later ones add their delta.
+    private bool _plainStarted;
+    private float _plainElapsed;
+    private int _plainPhase;
+
+    [Params(1_000, 10_000, 100_000)]
+    public int Count;
 
     [GlobalSetup]
     public void Setup()
@@ -31,6 +42,9 @@ public class BenchmarkActions
         QxActionBehaviour.Clear();
         _manager = QxActionBehaviour.GetActionManagerInstance();
         new SceneObject("driver").AddComponent<QxActionBehaviour>();
+        _transforms = new Transform[Count];
+        _alphas = new CanvasGroup[Count];
+        _starts = new Vector3[Count];
         for (int i = 0; i < Count; i++)
         {
             var go = new SceneObject("n" + i);
@@ -42,11 +56,62 @@ public class BenchmarkActions
                 new CCEaseBackOut(new CCScaleTo(1f, 2f)),
                 new CCEaseCubicIn(new CCFadeTo(1f, 0)))));
             node.Opacity = 255; // the canvas group exists from here on, as it does after the first fade
-            _transforms.Add(go.Transform);
-            _alphas.Add(go.GetComponent<CanvasGroup>()!);
-            _starts.Add(go.Transform.LocalPosition);
+            _transforms[i] = go.Transform;
+            _alphas[i] = go.GetComponent<CanvasGroup>()!;
+            _starts[i] = go.Transform.LocalPosition;
         }
-        _player.StepFrame(Dt);
+        _player.StepFrame(Dt); // the actions' first step
+        CheckBothSidesAgree();
+    }
+
+    // Mid-phase instants of the first two cycles: moving, scaling and fading, then the same again from where the first
+    // cycle ended.
+    private static readonly int[] s_checkSteps = [16, 46, 76, 106, 136, 166];
+
+    private void CheckBothSidesAgree()
+    {
+        var byActions = new List<float[]>();
+        for (int step = 2; step <= s_checkSteps[^1]; step++)
+        {
+            ActionManagerStep();
+            if (s_checkSteps.Contains(step))
+                byActions.Add(Snapshot());
+        }
+        for (int i = 0; i < Count; i++)
+        {
+            _transforms[i].LocalPosition = _starts[i];
+            _transforms[i].LocalScale = Vector3.One;
+            _alphas[i].Alpha = 1f;
+        }
+        _moveFrom = (Vector3[])_starts.Clone();
+        _scaleFrom = Enumerable.Repeat(1f, Count).ToArray();
+        _alphaFrom = Enumerable.Repeat(255f, Count).ToArray();
+        int k = 0;
+        for (int step = 1; step <= s_checkSteps[^1]; step++)
+        {
+            PlainLoop();
+            if (s_checkSteps.Contains(step))
+            {
+                float[] plain = Snapshot(), actions = byActions[k++];
+                for (int j = 0; j < plain.Length; j++)
+                    if (MathF.Abs(plain[j] - actions[j]) > 2e-3f)
+                        throw new InvalidOperationException("step " + step + ", item " + j / 4 + ": the loop gives " + plain[j] + " and the actions " + actions[j]);
+            }
+        }
+    }
+
+    private float[] Snapshot()
+    {
+        var values = new float[Count * 4];
+        for (int i = 0; i < Count; i++)
+        {
+            Vector3 p = _transforms[i].LocalPosition;
+            values[i * 4] = p.X;
+            values[i * 4 + 1] = p.Y;
+            values[i * 4 + 2] = _transforms[i].LocalScale.X;
+            values[i * 4 + 3] = _alphas[i].Alpha;
+        }
+        return values;
     }
 
     [GlobalCleanup]
@@ -56,30 +121,75 @@ public class BenchmarkActions
         _player.Dispose();
     }
 
-    /// <summary>The same eased values by hand: the phase of the three-second cycle decides which property is written.</summary>
+    /// <summary>
+    /// The same tweens by hand: the time within the three-second cycle picks the property, which goes from where the
+    /// previous cycle left it; a phase that ends is written at its end value first, as the sequence does.
+    /// </summary>
     [Benchmark(Baseline = true)]
     public void PlainLoop()
     {
-        _plainTime += Dt;
-        float cycle = _plainTime % 3f;
-        int phase = (int)cycle;
-        float t = cycle - phase;
-        for (int i = 0; i < _transforms.Count; i++)
+        if (!_plainStarted)
+            _plainStarted = true;
+        else
+            _plainElapsed += Dt;
+        if (_plainElapsed >= 3f)
         {
-            Transform tr = _transforms[i];
-            switch (phase)
+            WritePhase(_plainPhase, 1f);
+            for (int p = _plainPhase + 1; p < 3; p++)
+                WritePhase(p, 1f);
+            _plainElapsed -= 3f;
+            _plainPhase = 0;
+        }
+        int phase = _plainElapsed < 1f ? 0 : _plainElapsed < 2f ? 1 : 2;
+        for (; _plainPhase < phase; _plainPhase++)
+            WritePhase(_plainPhase, 1f);
+        WritePhase(phase, _plainElapsed - phase);
+    }
+
+    // Each tween eases its own time and goes from its own start value; a phase written at its end moves the start of
+    // the next cycle's tween there.
+    private void WritePhase(int phase, float t)
+    {
+        Transform[] transforms = _transforms;
+        bool end = t >= 1f;
+        switch (phase)
+        {
+            case 0:
             {
-                case 0:
-                    tr.LocalPosition = _starts[i] + new Vector3(10, 5, 0) * CCEaseMath.SineInOut(t);
-                    break;
-                case 1:
-                    float s = 1f + (2f - 1f) * CCEaseMath.BackOut(t);
+                Vector3[] from = _moveFrom;
+                for (int i = 0; i < transforms.Length; i++)
+                {
+                    transforms[i].LocalPosition = from[i] + s_move * CCEaseMath.SineInOut(t);
+                    if (end)
+                        from[i] += s_move;
+                }
+                break;
+            }
+            case 1:
+            {
+                float[] from = _scaleFrom;
+                for (int i = 0; i < transforms.Length; i++)
+                {
+                    Transform tr = transforms[i];
+                    float s = from[i] + (2f - from[i]) * CCEaseMath.BackOut(t);
                     tr.LocalScale = new Vector3(s, s, tr.LocalScale.Z);
-                    break;
-                default:
-                    float e = (float)Math.Pow(t, 3.0);
-                    _alphas[i].Alpha = (byte)(255f + (0f - 255f) * e) / 255f;
-                    break;
+                    if (end)
+                        from[i] = 2f;
+                }
+                break;
+            }
+            default:
+            {
+                float[] from = _alphaFrom;
+                CanvasGroup[] alphas = _alphas;
+                for (int i = 0; i < alphas.Length; i++)
+                {
+                    float v = from[i] - from[i] * (float)Math.Pow(t, 3.0);
+                    alphas[i].Alpha = (v > 0f ? v >= 255f ? 255 : (int)v : 0) / 255f;
+                    if (end)
+                        from[i] = 0f;
+                }
+                break;
             }
         }
     }

@@ -116,20 +116,28 @@ public class BenchmarkCanvas
 }
 
 /// <summary>
-/// A list of 10,000 rows (an image each) under a clipping rectangle that shows about ten of them, moved every frame:
-/// rows outside the viewport are culled, not drawn.
+/// A list of 10,000 rows (an image each) under a clipping rectangle that shows about ten of them, moved every frame,
+/// beside the same list with 1,000 rows (the floor): rows outside the viewport are culled, so the cost should follow
+/// the visible rows rather than the list's length. The set-up checks that both lists draw the same rows.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkClippedList
 {
     private EnginePlayer _player = null!;
+    private CountingRenderer _renderer = null!;
     private RectTransform _content = null!;
     private int _frame;
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(ThousandRows))]
+    public void SetupThousand() => Setup(1_000);
+
+    [GlobalSetup(Target = nameof(TenThousandRows))]
+    public void SetupTenThousand() => Setup(10_000);
+
+    private void Setup(int rows)
     {
-        _player = new EnginePlayer(new EnginePlayerOptions { Headless = true, Width = 750, Height = 1334, Renderer = new CountingRenderer() });
+        _renderer = new CountingRenderer();
+        _player = new EnginePlayer(new EnginePlayerOptions { Headless = true, Width = 750, Height = 1334, Renderer = _renderer });
         var canvasObj = new SceneObject("Canvas");
         canvasObj.AddComponent<Canvas>();
         var viewObj = new SceneObject("viewport", typeof(RectTransform));
@@ -141,9 +149,9 @@ public class BenchmarkClippedList
         _content = contentObj.RectTransform!;
         _content.SetParent(view, false);
         _content.AnchorMin = _content.AnchorMax = _content.Pivot = new Vector2(0.5f, 1f);
-        _content.SizeDelta = new Vector2(600, 10_000 * 100);
+        _content.SizeDelta = new Vector2(600, rows * 100);
         _content.AnchoredPosition = new Vector2(0, 500);
-        for (int i = 0; i < 10_000; i++)
+        for (int i = 0; i < rows; i++)
         {
             var so = new SceneObject("row" + i, typeof(RectTransform));
             so.Transform.SetParent(_content, false);
@@ -154,15 +162,36 @@ public class BenchmarkClippedList
             so.AddComponent<Image>();
         }
         _player.StepFrames(2);
+
+        // Both lists draw exactly the rows that reach into the viewport, at the start and a hundred frames later.
+        foreach (int frame in new[] { 1, 100 })
+        {
+            _frame = frame - 1;
+            long before = _renderer.Quads;
+            Drag();
+            long drawn = _renderer.Quads - before;
+            float top = _content.AnchoredPosition.Y;
+            int inView = Enumerable.Range(0, rows).Count(i => top - i * 100 - 96 <= 0 && top - i * 100 >= -1000);
+            if (drawn != inView || inView < 10)
+                throw new InvalidOperationException(rows + " rows: " + drawn + " quads drawn at frame " + frame + ", not " + inView);
+        }
+        _frame = 0;
     }
 
     [GlobalCleanup]
     public void Cleanup() => _player.Dispose();
 
+    [Benchmark(Baseline = true)]
+    public void ThousandRows() => Drag();
+
     [Benchmark]
-    public void DraggedFrame()
+    public void TenThousandRows() => Drag();
+
+    // Up and down over the first 140 rows, 7 units a frame.
+    private void Drag()
     {
-        _content.AnchoredPosition = new Vector2(0, 500 + (++_frame % 2000) * 7f);
+        int step = ++_frame % 4000;
+        _content.AnchoredPosition = new Vector2(0, 500 + (step < 2000 ? step : 4000 - step) * 7f);
         _player.StepFrame();
     }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Engine;
 using Engine.Content;
 using Engine.Content.Build;
@@ -17,11 +18,14 @@ public sealed class BenchPart : Behaviour
 }
 
 /// <summary>
-/// Opening a bundle of 200 small textures and 200 small templates and loading everything in it, beside reading and
-/// decoding the same source files directly; copying a 500-object template, beside building the tree in code (each
-/// followed by one empty frame, in which the destroyed objects leave the world's lists).
+/// Two pairs. Opening a bundle of 200 small textures and 200 small templates and loading everything in it, beside
+/// reading and decoding the same source files directly (the floor). Copying a 500-object template, beside building the
+/// same tree in code (the floor); each is destroyed again and followed by one empty frame, in which the destroyed
+/// objects leave the world's lists. The set-up checks that both sides of each pair give the same assets or trees.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class BenchmarkContent
 {
     private const int Count = 200, TreeSize = 500;
@@ -74,10 +78,41 @@ public class BenchmarkContent
         _sprite = bigBundle.LoadAsset<Sprite>("icon0")!;
         if (CountObjects(_big) != 501)
             throw new InvalidOperationException("the big template has " + CountObjects(_big) + " objects");
+
+        int read = ReadAndDecodeTheSourceFiles(), loaded = OpenTheBundleAndLoadEverything();
+        if (read != loaded)
+            throw new InvalidOperationException("the source files give " + read + " assets and the bundle " + loaded);
+        SceneObject copy = EngineObject.Instantiate(_big), built = BuildTree();
+        string copied = Describe(copy), inCode = Describe(built);
+        if (copied != inCode)
+            throw new InvalidOperationException("the copy and the tree built in code differ:\n" + copied + "\n" + inCode);
+        EngineObject.DestroyImmediate(copy);
+        EngineObject.DestroyImmediate(built);
+        _player.StepFrame();
     }
 
     private static int CountObjects(SceneObject so) =>
         1 + Enumerable.Range(0, so.Transform.ChildCount).Sum(i => CountObjects(so.Transform.GetChild(i).SceneObject));
+
+    // Names, positions and parts below the root, with each part's reference by the name of the object it points at.
+    private static string Describe(SceneObject root)
+    {
+        var sb = new StringBuilder();
+        void Walk(Transform t, int depth)
+        {
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                Transform c = t.GetChild(i);
+                BenchPart? part = c.SceneObject.GetComponent<BenchPart>();
+                sb.Append(depth).Append(' ').Append(c.SceneObject.Name).Append(' ').Append(c.LocalPosition.ToString())
+                  .Append(' ').Append(part?.Value).Append(' ').Append(part?.Icon?.Name).Append(' ').Append(part?.Next?.SceneObject.Name)
+                  .Append(part?.Next is { } next && !next.Transform.IsChildOf(root.Transform) ? " outside" : "").Append('\n');
+                Walk(c, depth + 1);
+            }
+        }
+        Walk(root.Transform, 0);
+        return sb.ToString();
+    }
 
     [GlobalCleanup]
     public void Cleanup()
@@ -86,7 +121,8 @@ public class BenchmarkContent
         Directory.Delete(_root, recursive: true);
     }
 
-    [Benchmark(Baseline = true)]
+    /// <summary>The number of images and templates decoded.</summary>
+    [Benchmark(Baseline = true), BenchmarkCategory("Bundle")]
     public int ReadAndDecodeTheSourceFiles()
     {
         int n = 0;
@@ -94,26 +130,31 @@ public class BenchmarkContent
         {
             byte[] bytes = File.ReadAllBytes(file);
             if (file.EndsWith(".png", StringComparison.Ordinal))
-                n += ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha).Width;
+            {
+                if (ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha).Width == 32)
+                    n++;
+            }
             else
             {
                 using JsonDocument doc = JsonDocument.Parse(bytes);
-                n += doc.RootElement.GetProperty("children").GetArrayLength();
+                if (doc.RootElement.GetProperty("children").GetArrayLength() == 2)
+                    n++;
             }
         }
         return n;
     }
 
-    [Benchmark]
+    /// <summary>The number of textures and templates loaded.</summary>
+    [Benchmark, BenchmarkCategory("Bundle")]
     public int OpenTheBundleAndLoadEverything()
     {
         AssetBundle bundle = AssetBundle.LoadFromFile(_bundle)!;
-        int n = bundle.LoadAllAssets().Length;
+        int n = bundle.LoadAllAssets().Count(a => a is Texture2D or SceneObject);
         bundle.Unload(true);
         return n;
     }
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("Template")]
     public int InstantiateAFiveHundredObjectTemplate()
     {
         SceneObject copy = EngineObject.Instantiate(_big);
@@ -123,8 +164,17 @@ public class BenchmarkContent
         return n;
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("Template")]
     public int BuildTheSameTreeInCode()
+    {
+        SceneObject root = BuildTree();
+        int n = root.Transform.ChildCount;
+        EngineObject.DestroyImmediate(root);
+        _player.StepFrame();
+        return n;
+    }
+
+    private SceneObject BuildTree()
     {
         var root = new SceneObject("Big");
         for (int r = 0; r < 50; r++)
@@ -143,9 +193,6 @@ public class BenchmarkContent
                 part.Next = rowPart;
             }
         }
-        int n = root.Transform.ChildCount;
-        EngineObject.DestroyImmediate(root);
-        _player.StepFrame();
-        return n;
+        return root;
     }
 }

@@ -4,17 +4,23 @@ using Engine;
 
 namespace Bench;
 
-/// <summary>One headless frame over 10,000 behaviours with an empty update, beside the same virtual calls in a plain loop.</summary>
+/// <summary>
+/// One headless frame over 1,000, 10,000 or 100,000 behaviours whose update does next to nothing (it counts itself),
+/// beside the same virtual calls made in a plain loop over a list.
+/// </summary>
 [MemoryDiagnoser]
 public class BenchmarkFrame
 {
-    private const int Count = 10_000;
     private EnginePlayer _player = null!;
-    private readonly List<Plain> _plain = new();
+    private readonly List<PlainBase> _plain = new();
+    private static int s_calls;
 
-    public class Empty : Behaviour
+    [Params(1_000, 10_000, 100_000)]
+    public int Count;
+
+    public sealed class Empty : Behaviour
     {
-        protected override void Update() { }
+        protected override void Update() => s_calls++;
     }
 
     public abstract class PlainBase
@@ -24,20 +30,27 @@ public class BenchmarkFrame
 
     public sealed class Plain : PlainBase
     {
-        public override void Update() { }
+        public override void Update() => s_calls++;
     }
 
     [GlobalSetup]
     public void Setup()
     {
         _player = new EnginePlayer(new EnginePlayerOptions { Headless = true });
-        var root = new SceneObject("root");
         for (int i = 0; i < Count; i++)
         {
             new SceneObject("o" + i).AddComponent<Empty>();
             _plain.Add(new Plain());
         }
         _player.StepFrame(); // start them all
+
+        s_calls = 0;
+        PlainLoop();
+        int plain = s_calls;
+        s_calls = 0;
+        EngineFrame();
+        if (plain != Count || s_calls != Count)
+            throw new InvalidOperationException("the plain loop made " + plain + " calls and the frame " + s_calls + ", not " + Count);
     }
 
     [GlobalCleanup]
@@ -46,12 +59,9 @@ public class BenchmarkFrame
     [Benchmark(Baseline = true)]
     public void PlainLoop()
     {
-        List<Plain> list = _plain;
+        List<PlainBase> list = _plain;
         for (int i = 0; i < list.Count; i++)
-        {
-            PlainBase p = list[i];
-            p.Update();
-        }
+            list[i].Update();
     }
 
     [Benchmark]

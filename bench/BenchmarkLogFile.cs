@@ -6,8 +6,9 @@ using QxFrame;
 namespace Bench;
 
 /// <summary>
-/// 100,000 lines into a log file through the diagnostics channel (stamp, redaction check, lock, UTC prefix, flush per
-/// line), beside a plain StreamWriter writing the same texts with a flush per line, and one that only flushes at the end.
+/// 100,000 lines into a log file through the diagnostics channel, from 1, 4 or 8 worker threads at once (each writes its
+/// share), until every line is in the file; beside one worker thread writing the same texts to a plain StreamWriter with
+/// a flush per line (the floor), and one that flushes only at the end.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkLogFile
@@ -16,22 +17,99 @@ public class BenchmarkLogFile
     private static readonly string[] s_texts = Enumerable.Range(0, 1000).Select(i => "[Http Receive #" + i + "] Length:1234 <Response:200> url:/api/user").ToArray();
 
     private EnginePlayer _player = null!;
-    private string _root = null!;
+    private string _root = null!, _plainPath = null!;
     private StreamWriter? _plain;
+    private Thread[] _workers = [];
+    private Barrier? _start, _done;
+    private Action<int, int>? _work;
+    private volatile bool _stopping;
+
+    [Params(1, 4, 8)]
+    public int Threads;
 
     [GlobalSetup]
     public void Setup()
     {
         _root = Path.Combine(Path.GetTempPath(), "qxbench-" + Guid.NewGuid().ToString("N"));
+        _plainPath = Path.Combine(_root, "plain.txt");
         _player = new EnginePlayer(new EnginePlayerOptions { Headless = true, DataRoot = _root });
         new SceneObject("app").AddComponent<QxApplication>();
         Diagnostic.LogFileName = Path.Combine(_root, "log") + "/";
         Diagnostic.Log("warm up: the first line purges and opens", true);
+        Diagnostic.CloseLogFile();
+        StartWorkers();
+
+        // Both sides write every text, whole and in order per thread.
+        FreshLogFile();
+        Channel();
+        // Files roll over at 5 MiB: read them all, in the order of their names (date folder, then start time).
+        string[] logged = Directory.GetFiles(Diagnostic.LogFileName, "*", SearchOption.AllDirectories)
+            .Order(StringComparer.Ordinal).SelectMany(File.ReadAllLines).ToArray();
+        FreshPlainFile();
+        PlainFlushEachLine();
+        ClosePlainFile();
+        string[] plain = File.ReadAllLines(_plainPath);
+        if (logged.Length != Lines || plain.Length != Lines)
+            throw new InvalidOperationException("the channel wrote " + logged.Length + " lines and the plain writer " + plain.Length + ", not " + Lines);
+        for (int i = 0; i < Lines; i++)
+            if (plain[i] != s_texts[i % s_texts.Length])
+                throw new InvalidOperationException("plain line " + i + " is '" + plain[i] + "'");
+        // Thread k writes the texts k, k + Threads, k + 2 Threads, …: each thread's lines must come in that order.
+        var lines = new Dictionary<string, (int First, int Count)>();
+        foreach (string line in logged)
+        {
+            int from = line.IndexOf("Thread<", StringComparison.Ordinal), at = line.IndexOf(">: ", StringComparison.Ordinal);
+            if (from < 0 || at < from)
+                throw new InvalidOperationException("not a worker's line: '" + line + "'");
+            string thread = line[from..at], text = line[(at + 3)..];
+            (int first, int n) = lines.TryGetValue(thread, out var seen) ? seen : (Array.IndexOf(s_texts, text), 0);
+            if (first < 0 || text != s_texts[(first + n * Threads) % s_texts.Length])
+                throw new InvalidOperationException("line " + n + " of " + thread + " is '" + text + "'");
+            lines[thread] = (first, n + 1);
+        }
+        if (lines.Count != Threads || lines.Values.Any(v => v.Count != Lines / Threads))
+            throw new InvalidOperationException("lines per thread: " + string.Join(", ", lines.Values.Select(v => v.Count)));
+    }
+
+    // Workers wait at a barrier, write their share, and meet again when done; the benchmark thread takes part in both.
+    private void StartWorkers()
+    {
+        _start = new Barrier(Threads + 1);
+        _done = new Barrier(Threads + 1);
+        _workers = new Thread[Threads];
+        for (int t = 0; t < Threads; t++)
+        {
+            int index = t;
+            _workers[t] = new Thread(() =>
+            {
+                while (true)
+                {
+                    _start.SignalAndWait();
+                    if (_stopping)
+                        return;
+                    _work?.Invoke(index, Threads);
+                    _done.SignalAndWait();
+                }
+            }) { IsBackground = true, Name = "log writer " + t };
+            _workers[t].Start();
+        }
+    }
+
+    private void RunOnWorkers(Action<int, int> work)
+    {
+        _work = work;
+        _start!.SignalAndWait();
+        _done!.SignalAndWait();
+        _work = null;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        _stopping = true;
+        _start?.SignalAndWait();
+        foreach (Thread t in _workers)
+            t.Join();
         Diagnostic.CloseLogFile();
         _player.Dispose();
         Directory.Delete(_root, recursive: true);
@@ -48,36 +126,49 @@ public class BenchmarkLogFile
 
     [IterationSetup(Targets = [nameof(PlainFlushEachLine), nameof(PlainBuffered)])]
     public void FreshPlainFile() =>
-        _plain = new StreamWriter(new FileStream(Path.Combine(_root, "plain.txt"), FileMode.Create, FileAccess.Write, FileShare.Read),
-            new UTF8Encoding(false));
+        _plain = new StreamWriter(new FileStream(_plainPath, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
 
     [IterationCleanup(Targets = [nameof(PlainFlushEachLine), nameof(PlainBuffered)])]
     public void ClosePlainFile() => _plain?.Dispose();
 
+    /// <summary>Each thread logs its share; the call ends when every line is in the file (closing it waits for that).</summary>
     [Benchmark]
     public void Channel()
     {
-        for (int i = 0; i < Lines; i++)
-            Diagnostic.Log(s_texts[i % s_texts.Length], true);
+        RunOnWorkers(static (index, threads) =>
+        {
+            for (int i = index; i < Lines; i += threads)
+                Diagnostic.Log(s_texts[i % s_texts.Length], true);
+        });
+        Diagnostic.CloseLogFile();
     }
 
     [Benchmark(Baseline = true)]
-    public void PlainFlushEachLine()
+    public void PlainFlushEachLine() => RunOnWorker(static w =>
     {
-        StreamWriter w = _plain!;
         for (int i = 0; i < Lines; i++)
         {
             w.WriteLine(s_texts[i % s_texts.Length]);
             w.Flush();
         }
-    }
+    });
 
     [Benchmark]
-    public void PlainBuffered()
+    public void PlainBuffered() => RunOnWorker(static w =>
     {
-        StreamWriter w = _plain!;
         for (int i = 0; i < Lines; i++)
             w.WriteLine(s_texts[i % s_texts.Length]);
         w.Flush();
+    });
+
+    // The plain writers run on the first worker alone.
+    private void RunOnWorker(Action<StreamWriter> write)
+    {
+        StreamWriter w = _plain!;
+        RunOnWorkers((index, _) =>
+        {
+            if (index == 0)
+                write(w);
+        });
     }
 }

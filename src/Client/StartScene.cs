@@ -32,6 +32,7 @@ public static class StartScene
         application.firstStageType = typeof(DemoStage);
         app.AddComponent<SplashStandIn>();
         app.AddComponent<StatusOverlay>();
+        app.AddComponent<DemoAudio>();
         app.SetActive(true);
         return app;
     }

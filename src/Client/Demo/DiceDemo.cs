@@ -2,6 +2,7 @@ using Engine;
 using Engine.Content;
 using Engine.Content.Build;
 using QxFrame;
+using QxPlugins;
 
 namespace Client.Demo;
 
@@ -14,6 +15,9 @@ public sealed class DiceDemo : Behaviour, IGuiHandler
     private readonly GuiStyle _text = new() { FontSize = 20, TextColor = new Color(0.95f, 0.9f, 0.75f) };
 
     public ResultPlayBack? Playback;
+
+    /// <summary>Plays the collision sounds of the throws ("dice" for the first three, then "click", from "demo/sounds").</summary>
+    public QxAudioPlayManager? Sound;
 
     /// <summary>The faces asked for by the last throw.</summary>
     public DiceResult? Asked;
@@ -29,7 +33,8 @@ public sealed class DiceDemo : Behaviour, IGuiHandler
 
     protected override void Start()
     {
-        string path = Path.Combine(Application.StreamingAssetsPath, "AssetBundles", ContentBuilder.DefaultPlatformFolder, DiceScene.RecordsBundle);
+        string folder = Path.Combine(Application.StreamingAssetsPath, "AssetBundles", ContentBuilder.DefaultPlatformFolder);
+        string path = Path.Combine(folder, DiceScene.RecordsBundle);
         AssetBundle? bundle = AssetBundle.LoadFromFile(path);
         if (bundle is null || Playback is null)
         {
@@ -38,7 +43,14 @@ public sealed class DiceDemo : Behaviour, IGuiHandler
         }
         Playback.Result = bundle.LoadAllAssets<DiceResultAsset>().OrderBy(r => r.Name, StringComparer.Ordinal).ToList();
         Status = Playback.Result.Count + " recorded throws";
-        // Provisional(audio): the collision sounds stay silent until the audio manager plays them.
+        if (Sound is not null && AssetBundle.LoadFromFile(Path.Combine(folder, DiceScene.SoundsBundle)) is { } sounds)
+        {
+            AudioClip? knock = sounds.LoadAsset<AudioClip>("dice"), tick = sounds.LoadAsset<AudioClip>("click");
+            QxAudioPlayManager player = Sound;
+            player.canPlayEffectMusic = true;
+            Playback.AudioEffect1 = () => player.Play(knock, QxAudioPlayManagerType.ONCE, false, null);
+            Playback.AudioEffect2 = () => player.Play(tick, QxAudioPlayManagerType.ONCE, false, null);
+        }
     }
 
     protected override void Update()

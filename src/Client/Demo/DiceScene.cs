@@ -16,6 +16,9 @@ public static class DiceScene
     /// <summary>The bundle that holds the recorded throws.</summary>
     public const string RecordsBundle = "demo/dice";
 
+    /// <summary>The bundle that holds the collision sounds.</summary>
+    public const string SoundsBundle = "demo/sounds";
+
     /// <summary>The outward normal of each face slot of the die model: slot s shows face s + 1.</summary>
     private static readonly Vector3[] s_slotNormals = [-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitY, -Vector3.UnitX, Vector3.UnitX];
 
@@ -56,6 +59,7 @@ public static class DiceScene
         DiceDemo d = demo.AddComponent<DiceDemo>();
         d.Playback = dice.GetComponent<ResultPlayBack>();
         d.Asked = demo.AddComponent<DiceResult>();
+        d.Sound = demo.AddComponent<QxAudioPlayManager>();
         demo.SetActive(true);
         return d;
     }

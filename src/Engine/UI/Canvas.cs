@@ -78,7 +78,11 @@ public sealed class Canvas : Behaviour
     public bool OverrideSorting
     {
         get => _overrideSorting;
-        set => _overrideSorting = value;
+        set
+        {
+            _overrideSorting = value;
+            Transform.NoteSubtreeChange(false);
+        }
     }
 
     /// <summary>The sorting layer: the canvas's own for root canvases and overriding ones, else the parent's.</summary>
@@ -280,6 +284,7 @@ public sealed class Canvas : Behaviour
 
     protected override void OnEnable()
     {
+        Transform.NoteSubtreeChange(false);
         CanvasSystem.Instance.AddCanvas(this);
         UpdateRootPlacement();
         UINotices.CanvasHierarchyChanged(SceneObject);
@@ -287,6 +292,7 @@ public sealed class Canvas : Behaviour
 
     protected override void OnDisable()
     {
+        Transform.NoteSubtreeChange(false);
         CanvasSystem.TryInstance?.RemoveCanvas(this);
         UINotices.CanvasHierarchyChanged(SceneObject);
     }

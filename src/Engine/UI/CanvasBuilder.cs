@@ -9,6 +9,13 @@ namespace Engine.UI;
 /// units' batches: canvas group alphas multiply down the tree, masks raise the stencil depth of what is below them,
 /// rect masks clip and cull, and nested canvases that override sorting start units of their own.
 /// </summary>
+/// <remarks>
+/// The work comes in two passes around the canvas update's graphic rebuilds. <see cref="DecideRoot"/> walks the tree
+/// before them: it gives each graphic its depth and culls those wholly outside their clipping rectangles, so that a
+/// culled graphic's mesh is neither built nor batched, and records what each drawn graphic needs. <see cref="EmitAll"/>
+/// then batches the recorded graphics' fresh meshes, in the same order. Below a transform with many children inside
+/// a clipping rectangle only the children that can show are walked (<see cref="CanvasChildIndex"/>).
+/// </remarks>
 internal sealed class CanvasBuilder
 {
     private const int MaxStencilDepth = 8;
@@ -18,6 +25,8 @@ internal sealed class CanvasBuilder
     private bool _snap;
     private Canvas _root = null!;
     private bool _warnedDepth;
+    private readonly List<Draw> _draws = new();
+    private readonly List<int> _left = new();
 
     public CanvasBuilder(CanvasSystem system) => _system = system;
 
@@ -38,7 +47,28 @@ internal sealed class CanvasBuilder
         MaskPop,
     }
 
-    public void BuildRoot(Canvas root)
+    /// <summary>A graphic that the walk reached and did not cull, with what its batching needs.</summary>
+    private struct Draw
+    {
+        public Graphic Graphic;
+        public CanvasRenderer Renderer;
+        public CanvasBatch Unit;
+        public float Alpha;
+        public int Stencil;
+        public int Clip;
+        public Pass Pass;
+        public bool ShowMaskGraphic;
+        public bool Maskable;
+        public bool Snap;
+        /// <summary>For a pop, the place of its push; for a push, whether it wrote the stencil (set when emitted).</summary>
+        public int Push;
+        public bool Pushed;
+    }
+
+    /// <summary>Starts a canvas update: nothing recorded yet.</summary>
+    public void Begin() => _draws.Clear();
+
+    public void DecideRoot(Canvas root)
     {
         _root = root;
         _rootWorldToLocal = root.Transform.WorldToLocalMatrix;
@@ -46,6 +76,8 @@ internal sealed class CanvasBuilder
         CanvasBatch unit = _system.BeginUnit(root, root);
         Visit(root.Transform, new Context(unit, 1f, 0, -1, default), isUnitRoot: true);
     }
+
+    #region The walk
 
     private void Visit(Transform t, Context ctx, bool isUnitRoot)
     {
@@ -106,80 +138,174 @@ internal sealed class CanvasBuilder
             _warnedDepth = true;
             masking = false;
         }
-        bool pushed = false;
+        int push = -1;
         if (graphic is not null)
-            pushed = Emit(graphic, here, masking ? Pass.MaskPush : Pass.Normal, mask?.ShowMaskGraphic ?? true);
+            push = Decide(graphic, here, masking ? Pass.MaskPush : Pass.Normal, mask?.ShowMaskGraphic ?? true);
 
         var childCtx = masking ? new Context(here.Unit, alpha, here.Stencil + 1, clip, clipRect) : here;
         List<Transform> children = t.Children;
-        for (int i = 0; i < children.Count; i++)
-            Visit(children[i], childCtx, false);
+        if (clip >= 0 && children.Count >= CanvasChildIndex.MinChildren && VisitClippedChildren(t, childCtx))
+        {
+            // Only the children that can show were walked.
+        }
+        else
+        {
+            for (int i = 0; i < children.Count; i++)
+                Visit(children[i], childCtx, false);
+        }
 
-        if (pushed)
-            Emit(graphic!, here, Pass.MaskPop, false);
+        if (push >= 0 && masking)
+            Record(graphic!, here, Pass.MaskPop, false, push);
     }
 
-    /// <summary>Adds a graphic's quads to the unit; for a mask push, true when the stencil was written (so it must be popped).</summary>
-    private bool Emit(Graphic graphic, in Context ctx, Pass pass, bool showMaskGraphic)
+    /// <summary>
+    /// Walks the children of <paramref name="t"/> that can show inside the clipping rectangle and culls the graphics of
+    /// those that showed before and no longer can. False (nothing done) when the clipping rectangle cannot be expressed
+    /// in the transform's space as a box (a turned or tilted parent).
+    /// </summary>
+    private bool VisitClippedChildren(Transform t, in Context ctx)
+    {
+        Matrix4x4 toRoot = t.LocalToWorldMatrix * _rootWorldToLocal;
+        const float eps = 1e-6f;
+        if (MathF.Abs(toRoot.M12) > eps || MathF.Abs(toRoot.M21) > eps || MathF.Abs(toRoot.M13) > eps || MathF.Abs(toRoot.M23) > eps
+            || MathF.Abs(toRoot.M31) > eps || MathF.Abs(toRoot.M32) > eps || MathF.Abs(toRoot.M14) > eps || MathF.Abs(toRoot.M24) > eps
+            || !Matrix4x4.Invert(toRoot, out Matrix4x4 fromRoot))
+            return false;
+        CanvasChildIndex index = CanvasChildIndex.For(t);
+        if (!index.IsCurrent(t))
+            index.Rebuild(t);
+        bool empty = !(ctx.ClipRect.Width > 0 && ctx.ClipRect.Height > 0);
+        List<int> visit = index.Candidates(empty ? default : Bounds(ctx.ClipRect, fromRoot), empty);
+        List<Transform> children = t.Children;
+        for (int k = 0; k < visit.Count; k++)
+            Visit(children[visit[k]], ctx, false);
+        index.EndVisits(visit, _system.Stamp, _left);
+        foreach (int i in _left)
+            CullSubtree(children[i]);
+        return true;
+    }
+
+    /// <summary>Culls every drawn graphic at and below <paramref name="t"/> (a child the walk no longer reaches).</summary>
+    private static void CullSubtree(Transform t)
+    {
+        SceneObject so = t.SceneObject;
+        if (!so.ActiveInHierarchy)
+            return;
+        IReadOnlyList<Component> components = so.AllComponents;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g && g.SceneObject.GetComponent<CanvasRenderer>() is { } cr)
+                SetCull(g, cr, true);
+        }
+        List<Transform> children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            CullSubtree(children[i]);
+    }
+
+    private static void SetCull(Graphic graphic, CanvasRenderer cr, bool cull)
+    {
+        if (cr.Cull == cull)
+            return;
+        cr.Cull = cull;
+        if (graphic is MaskableGraphic mg)
+            mg.RaiseCullStateChanged(cull);
+    }
+
+    /// <summary>Depth, culling and inherited alpha of a graphic; records it unless culled. The record's place, or -1.</summary>
+    private int Decide(Graphic graphic, in Context ctx, Pass pass, bool showMaskGraphic)
     {
         CanvasRenderer? cr = graphic.SceneObject.GetComponent<CanvasRenderer>();
         if (cr is null)
-            return false;
+            return -1;
         CanvasBatch unit = ctx.Unit;
-        if (pass != Pass.MaskPop)
-        {
-            graphic.DepthValue = unit.NextDepth++;
-            graphic.DepthStamp = _system.Stamp;
-        }
+        graphic.DepthValue = unit.NextDepth++;
+        graphic.DepthStamp = _system.Stamp;
         bool maskable = graphic is MaskableGraphic { Maskable: true };
-        int clip = maskable ? ctx.Clip : -1;
-        Matrix4x4 m = graphic.Transform.LocalToWorldMatrix;
-
-        if (pass != Pass.MaskPop)
+        bool cull = false;
+        if (maskable && ctx.Clip >= 0)
         {
-            bool cull = false;
-            if (clip >= 0)
-            {
-                Rect bounds = Bounds(graphic.RectTransform.Rect, m * _rootWorldToLocal);
-                cull = !(ctx.ClipRect.Width > 0 && ctx.ClipRect.Height > 0 && Overlaps(bounds, ctx.ClipRect));
-            }
-            bool wasCulled = cr.Cull;
-            if (wasCulled != cull)
-            {
-                cr.Cull = cull;
-                if (graphic is MaskableGraphic mg)
-                    mg.RaiseCullStateChanged(cull);
-            }
-            if (cull)
-                return false;
-            // Back in view: what the canvas update skipped while the graphic was culled. A graphic whose rebuild failed
-            // there keeps its last mesh rather than failing again every frame.
-            if (wasCulled && graphic.IsDirty)
-                RebuildInView(graphic);
-            cr.SetInheritedAlpha(ctx.Alpha);
+            Rect bounds = Bounds(graphic.RectTransform.Rect, graphic.Transform.LocalToWorldMatrix * _rootWorldToLocal);
+            cull = !(ctx.ClipRect.Width > 0 && ctx.ClipRect.Height > 0 && Overlaps(bounds, ctx.ClipRect));
         }
+        bool wasCulled = cr.Cull;
+        SetCull(graphic, cr, cull);
+        if (cull)
+            return -1;
+        // Back in view: what the canvas update skipped while the graphic was culled, which the rebuilds that follow
+        // this walk now do.
+        if (wasCulled && graphic.IsDirty)
+            CanvasUpdateRegistry.TryRegisterCanvasElementForGraphicRebuild(graphic);
+        cr.SetInheritedAlpha(ctx.Alpha);
+        return Record(graphic, ctx, pass, showMaskGraphic, -1, cr, maskable);
+    }
 
+    private int Record(Graphic graphic, in Context ctx, Pass pass, bool showMaskGraphic, int push, CanvasRenderer? cr = null, bool? maskable = null)
+    {
+        _draws.Add(new Draw
+        {
+            Graphic = graphic,
+            Renderer = cr ?? _draws[push].Renderer,
+            Unit = ctx.Unit,
+            Alpha = ctx.Alpha,
+            Stencil = ctx.Stencil,
+            Clip = (maskable ?? _draws[push].Maskable) ? ctx.Clip : -1,
+            Pass = pass,
+            ShowMaskGraphic = showMaskGraphic,
+            Maskable = maskable ?? _draws[push].Maskable,
+            Snap = _snap,
+            Push = push,
+        });
+        return _draws.Count - 1;
+    }
+
+    #endregion
+
+    #region Batching
+
+    /// <summary>Adds the recorded graphics' quads to their units, in the order the walk reached them.</summary>
+    public void EmitAll()
+    {
+        for (int i = 0; i < _draws.Count; i++)
+        {
+            ref Draw d = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_draws)[i];
+            if (d.Pass == Pass.MaskPop && !_draws[d.Push].Pushed)
+                continue;
+            bool wrote = Emit(ref d);
+            if (d.Pass == Pass.MaskPush)
+                d.Pushed = wrote;
+        }
+        _draws.Clear();
+    }
+
+    /// <summary>Adds one graphic's quads; false when it drew nothing (so a mask push needs no pop).</summary>
+    private static bool Emit(ref Draw d)
+    {
+        Graphic graphic = d.Graphic;
+        CanvasRenderer cr = d.Renderer;
+        if (graphic.IsDestroyed || cr.IsDestroyed)
+            return false;
+        Matrix4x4 m = graphic.Transform.LocalToWorldMatrix;
         Color tint = cr.GetColor();
-        tint.A *= ctx.Alpha;
-        if (cr.VertexCount == 0 || (pass == Pass.Normal && tint.A <= 0f) || ctx.Alpha <= 0f)
+        tint.A *= d.Alpha;
+        if (cr.VertexCount == 0 || (d.Pass == Pass.Normal && tint.A <= 0f) || d.Alpha <= 0f)
         {
             cr.MarkDrawn(m);
             return false;
         }
         Material material = cr.GetMaterial(0) is { IsDestroyed: false } own ? own : graphic.MaterialForRendering;
         Texture? texture = cr.GetTexture();
-        ReadOnlySpan<QuadVertex> verts = cr.WorldVertices(m, tint, _snap);
+        ReadOnlySpan<QuadVertex> verts = cr.WorldVertices(m, tint, d.Snap);
 
-        int depth = ctx.Stencil;
+        int depth = d.Stencil;
         StencilState stencil;
         ColorWriteMask colorMask = ColorWriteMask.All;
-        switch (pass)
+        switch (d.Pass)
         {
             case Pass.MaskPush:
             {
                 int below = (1 << depth) - 1;
                 stencil = new StencilState(true, below | (1 << depth), below, 1 << depth, CompareFunction.Equal, StencilOp.Replace);
-                if (!showMaskGraphic)
+                if (!d.ShowMaskGraphic)
                     colorMask = ColorWriteMask.None;
                 break;
             }
@@ -189,26 +315,16 @@ internal sealed class CanvasBuilder
                 break;
             default:
             {
-                int bits = maskable ? (1 << depth) - 1 : 0;
+                int bits = d.Maskable ? (1 << depth) - 1 : 0;
                 stencil = bits == 0 ? StencilState.Disabled : new StencilState(true, bits, bits, 0, CompareFunction.Equal);
                 break;
             }
         }
-        unit.Add(verts, material, texture, stencil, colorMask, clip, graphic);
-        return pass == Pass.MaskPush;
+        d.Unit.Add(verts, material, texture, stencil, colorMask, d.Clip, graphic);
+        return d.Pass == Pass.MaskPush;
     }
 
-    private static void RebuildInView(Graphic graphic)
-    {
-        try
-        {
-            graphic.Rebuild(CanvasUpdate.PreRender);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
+    #endregion
 
     /// <summary>The axis-aligned box, in the x-y plane, around a rectangle placed by <paramref name="m"/>.</summary>
     internal static Rect Bounds(Rect r, in Matrix4x4 m)

@@ -4,9 +4,9 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>
-/// Finds the graphics of a canvas under a screen point, walking its sorting unit in drawing order so that each graphic
-/// gets the same depth the canvas update gives it. Subtrees outside a mask or clipping rectangle are counted but not
-/// tested.
+/// Finds the graphics of a canvas under a screen point, walking its sorting unit in drawing order so that the graphics
+/// keep the order of depth the canvas update gives them. Subtrees outside a mask or clipping rectangle are counted but
+/// not tested; the children of a long clipped list that the update culled without walking are skipped.
 /// </summary>
 internal static class CanvasRaycastWalk
 {
@@ -54,6 +54,15 @@ internal static class CanvasRaycastWalk
                 hits.Add((graphic, d));
         }
         List<Transform> children = t.Children;
+        // Children that the last canvas update did not walk (outside the clipping of a long list) hold only culled
+        // graphics, which nothing hits.
+        if (children.Count >= CanvasChildIndex.MinChildren && CanvasChildIndex.Current(t) is { } index
+            && index.TryGetVisited(CanvasSystem.CurrentStamp, out ReadOnlySpan<int> visited))
+        {
+            foreach (int i in visited)
+                Visit(children[i], unitRoot, target, point, camera, false, inside, ref depth, hits);
+            return;
+        }
         for (int i = 0; i < children.Count; i++)
             Visit(children[i], unitRoot, target, point, camera, false, inside, ref depth, hits);
     }

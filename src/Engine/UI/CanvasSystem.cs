@@ -93,8 +93,11 @@ internal sealed class CanvasSystem : IFrameSystem, ICameraRenderSource
             if (WillRender is { } handlers)
                 foreach (Action a in handlers.GetInvocationList().Cast<Action>())
                     Safe(a);
-            CanvasUpdateRegistry.PerformUpdate();
-            Build();
+            CanvasUpdateRegistry.PerformLayout();
+            // Culling comes before the rebuilds, so that graphics outside their clipping rectangles build no mesh.
+            Decide();
+            CanvasUpdateRegistry.PerformGraphics();
+            Emit();
         }
         finally
         {
@@ -102,22 +105,35 @@ internal sealed class CanvasSystem : IFrameSystem, ICameraRenderSource
         }
     }
 
-    private void Build()
+    private void Decide()
     {
         _stamp++;
         _built.Clear();
+        _builder.Begin();
         foreach (Canvas c in _canvases.ToArray())
         {
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas)
                 continue;
             try
             {
-                _builder.BuildRoot(c);
+                _builder.DecideRoot(c);
             }
             catch (Exception e)
             {
                 Log.Exception(e);
             }
+        }
+    }
+
+    private void Emit()
+    {
+        try
+        {
+            _builder.EmitAll();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
         }
         // Units of canvases that are gone or were not reached keep no geometry alive.
         if (_units.Count > _built.Count)

@@ -62,8 +62,8 @@ public static class CanvasUpdateRegistry
 
     public static bool IsRebuildingGraphics() => Q.InGraphics;
 
-    /// <summary>Runs both queues (the canvas update's rebuild step).</summary>
-    internal static void PerformUpdate()
+    /// <summary>Runs the layout queue through the three layout stages, then the size notices that layout caused.</summary>
+    internal static void PerformLayout()
     {
         Queues q = Q;
         q.InLayout = true;
@@ -86,6 +86,12 @@ public static class CanvasUpdateRegistry
         {
             q.InLayout = false;
         }
+    }
+
+    /// <summary>Runs the graphic queue through the two render stages (culled graphics wait until they are in view).</summary>
+    internal static void PerformGraphics()
+    {
+        Queues q = Q;
         q.InGraphics = true;
         try
         {

@@ -383,11 +383,13 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     protected override void OnEnable()
     {
         _canvasKnown = false;
+        Transform.NoteSubtreeChange(false); // what clips it, and where, is cached above it
         SetAllDirty();
     }
 
     protected override void OnDisable()
     {
+        Transform.NoteSubtreeChange(false);
         CanvasUpdateRegistry.UnRegisterCanvasElementForRebuild(this);
         if (_canvasRenderer is { IsDestroyed: false } r)
             r.Clear();

@@ -27,6 +27,7 @@ public abstract class MaskableGraphic : Graphic
             if (_maskable == value)
                 return;
             _maskable = value;
+            Transform.NoteSubtreeChange(false);
             SetMaterialDirty();
         }
     }

@@ -11,12 +11,21 @@ public partial class StageRunner
         Services.GetService<IAssetService>()?.RequestUnloadEngineUnusedAsset();
     };
 
-    /// <summary>Loads the scene <paramref name="sceneName"/> through the scene loader and waits, a frame at a time, until it is done.</summary>
-    // Provisional(assets): the load through ISceneLoad comes with the scene loader; until then no scene is loaded.
+    /// <summary>
+    /// Loads the scene <paramref name="sceneName"/> through the scene loader (<see cref="ISceneLoad"/>) and waits, a frame
+    /// at a time and from this step on, while it is loading; then logs "Scene load end!". Without a scene loader the
+    /// lack is logged as an error and nothing is loaded.
+    /// </summary>
     protected IEnumerator LoadStageScene(string sceneName)
     {
-        Diagnostic.Error("StageRunner: no scene loader to load " + sceneName, true);
+        if (Services.GetService<ISceneLoad>() is { } loader)
+        {
+            loader.LoadScene(sceneName);
+            while (loader.Loading)
+                yield return null;
+        }
+        else
+            Diagnostic.Error("StageRunner: no scene loader to load " + sceneName, true);
         Diagnostic.Log("Scene load end!", true);
-        yield break;
     }
 }

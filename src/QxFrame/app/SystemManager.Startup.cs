@@ -65,12 +65,12 @@ public partial class SystemManager
         Diagnostic.Log("SystemManager: Initialize Service", true);
         SceneObject.AddComponent<QxActionBehaviour>();
         yield return AddService<AssetService>();
-        // Provisional(assets): the scene loader's slot; "yield return AddService<SceneLoader>();" goes here.
+        yield return AddService<SceneLoader>();
         yield return AddService<EventManager>();
         if (EnableShaderManager())
         {
             Diagnostic.Log("SystemManager: ShaderManager", true);
-            // Provisional(assets): the shader manager's slot; "yield return AddService<ShaderManager>();" goes here.
+            yield return AddService<ShaderManager>();
         }
         yield return AddService<QxCameraManager>();
         yield return AddService<CustomTimeManager>();

@@ -127,7 +127,7 @@ public partial class QxAssetDatabase
     /// <summary><paramref name="resVer"/> divided by <see cref="QxFrameConfig.BaseVersionSpliter"/>, truncated toward zero.</summary>
     public static int ToBaseVersion(int resVer) => resVer / QxFrameConfig.Instance.BaseVersionSpliter();
 
-    private static int ReadVersion(string? line)
+    internal static int ReadVersion(string? line)
     {
         if (line is null)
             throw new FormatException("the manifest is empty");
@@ -140,8 +140,11 @@ public partial class QxAssetDatabase
 
     #region Record parser
 
-    /// <summary>Reads the records that follow the two head lines into <paramref name="table"/> (emptied first), then adds the platform entry.</summary>
-    internal static void ParseRecords(ManifestReader reader, Dictionary<string, QxAssetbundleDesc> table, uint platformCrc)
+    /// <summary>
+    /// Reads the records that follow the two head lines into <paramref name="table"/> (emptied first), then adds the
+    /// platform entry with <paramref name="platformCrc"/> (none: no platform entry, as for a set's manifest).
+    /// </summary>
+    internal static void ParseRecords(ManifestReader reader, Dictionary<string, QxAssetbundleDesc> table, uint? platformCrc)
     {
         table.Clear();
         string? platform = BaseLoader.GetPlatformFolderForAssetBundles();
@@ -161,8 +164,8 @@ public partial class QxAssetDatabase
             }
             table.Add(name, new QxAssetbundleDesc { Name = name, CRC = crc, Hash = hash, Assets = ReadAssets(lineB) });
         }
-        if (platform is not null)
-            table[platform] = new QxAssetbundleDesc { Name = platform, CRC = platformCrc };
+        if (platform is not null && platformCrc is not null)
+            table[platform] = new QxAssetbundleDesc { Name = platform, CRC = platformCrc.Value };
         Diagnostic.Log("Loading Success", true);
     }
 
@@ -299,10 +302,6 @@ public partial class QxAssetDatabase
     /// <summary>The entry of an attached additional set for <paramref name="assetbundle"/>; none when no set names it.</summary>
     public QxAssetbundleAdditionDesc? GetAdditionAssetbundleDesc(string? assetbundle) =>
         assetbundle is null ? null : _additionalDescs.GetValueOrDefault(assetbundle);
-
-    /// <summary>The entry of an attached cloud set for <paramref name="assetbundle"/>; none when no set names it.</summary>
-    public QxAssetbundleAdditionDesc? GetCloudAssetbundleDesc(string? assetbundle) =>
-        assetbundle is null ? null : _cloudDescs.GetValueOrDefault(assetbundle);
 
     /// <summary>
     /// The root of the cloud sets: on a mobile platform the persistent folder + "/" + the cloud folder + "/", else the

@@ -29,10 +29,9 @@ public static partial class Diagnostic
     private static StreamWriter? logWriter;
     private static DateTime s_openFileDate;
     private static volatile bool isShutdown;
-    private static bool s_shutdownReported;
+    private static bool s_quietShutdown;
     private static bool s_appendFailureReported;
     [ThreadStatic] private static bool t_reporting;
-    [ThreadStatic] private static int t_writeDepth;
 
     /// <summary>The clock of file names and line prefixes; tests replace it.</summary>
     internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;
@@ -61,83 +60,83 @@ public static partial class Diagnostic
     /// <summary>Path of the current (or last) log file; none before the first path was made.</summary>
     public static string? CurrentFilePath { get; private set; }
 
-    /// <summary>Writes one stamped line, prefixed with "[HH:mm:ss]" of the UTC time, and flushes it.</summary>
+    /// <summary>Writes one line, prefixed with "[HH:mm:ss]" of the UTC time of its call; under writeLock.</summary>
     /// <remarks>
-    /// The first line of a run purges old date folders. A failure to open, write or flush is reported once on the
-    /// engine's log and retried with the next line; a failure of the path itself (the folder cannot be created, no
-    /// configuration) shuts the channel down for the run.
+    /// The first line of a run purges old date folders. A failure to open or write is reported once on the engine's
+    /// log and retried with the next line; a failure of the path itself (the folder cannot be created, no
+    /// configuration) shuts the channel down for the run, said once.
     /// </remarks>
-    internal static void WriteLog(string line)
+    private static void WriteLine(in LogLine line)
     {
         if (isShutdown)
         {
-            if (!s_shutdownReported)
-            {
-                s_shutdownReported = true;
-                ReportOnEngineLog(LogType.Warning, "WriteLog error shutdowned");
-            }
+            ReportShutdowned();
             return;
         }
-        // A line logged while this thread is already writing one (from the configuration that names the log folder,
-        // or from a listener) is written too, but a loop of them must not run the stack out.
-        if (t_writeDepth >= 3)
-            return;
-        lock (writeLock)
+        try
         {
-            if (isShutdown)
-                return;
-            t_writeDepth++;
-            try
+            if (Interlocked.Exchange(ref hasClearOutDateLog, 1) == 0)
             {
-                if (Interlocked.Exchange(ref hasClearOutDateLog, 1) == 0)
-                {
-                    long start = TimeHelper.ClientNow();
-                    SearchAndDeleteOutDateLogFile();
-                    ReportOnEngineLog(LogType.Log, "Diagnostic SearchAndDeleteOutDateLogFile:" + (TimeHelper.ClientNow() - start));
-                }
-                if (string.IsNullOrEmpty(CurrentFilePath) || logWriter is null)
-                    MakeNewFilePath();
-                AppendToFile(CurrentFilePath!, line);
+                long start = TimeHelper.ClientNow();
+                SearchAndDeleteOutDateLogFile();
+                ReportOnEngineLog(LogType.Log, "Diagnostic SearchAndDeleteOutDateLogFile:" + (TimeHelper.ClientNow() - start));
             }
-            catch (Exception e)
-            {
-                // Said once: the channel stops here for the run, and later lines are dropped quietly.
-                s_shutdownReported = true;
-                Shutdown();
-                ReportOnEngineLog(LogType.Error, "WriteLog error:" + e);
-            }
-            finally
-            {
-                t_writeDepth--;
-            }
+            var utc = new DateTime(line.UtcTicks, DateTimeKind.Utc);
+            DateTime local = ToLocal(utc);
+            if (string.IsNullOrEmpty(CurrentFilePath) || logWriter is null)
+                MakeNewFilePath(local);
+            AppendToFile(CurrentFilePath!, in line, utc, local);
+        }
+        catch (Exception e)
+        {
+            // Said once: the channel stops here for the run, and later lines are dropped quietly.
+            s_quietShutdown = true;
+            ShutdownLocked();
+            ReportOnEngineLog(LogType.Error, "WriteLog error:" + e);
         }
     }
 
-    /// <summary>Closes the open file; the path is kept and the next line starts a new file.</summary>
+    /// <summary>Writes out every line logged so far and closes the open file; the path is kept and the next line starts a new file.</summary>
     public static void CloseLogFile()
     {
         lock (writeLock)
+        {
+            DrainLocked();
             CloseStreams();
+        }
     }
 
-    /// <summary>Closes the open file and makes a new file path at once.</summary>
+    /// <summary>Writes out every line logged so far, closes the open file and makes a new file path at once.</summary>
     public static void CloseAndResetLogFile()
     {
         lock (writeLock)
         {
+            DrainLocked();
             CloseStreams();
             MakeNewFilePath();
         }
     }
 
-    /// <summary>Closes the open file; nothing more is written in this run. The application component calls it on destruction.</summary>
+    /// <summary>
+    /// Writes out every line logged so far and closes the file; nothing more is written in this run, and each later line
+    /// is reported on the engine's log instead. The application component calls it on destruction.
+    /// </summary>
     public static void Shutdown()
     {
         lock (writeLock)
         {
-            CloseStreams();
-            isShutdown = true; // under the lock, so no line can open the file again in between
+            DrainLocked();
+            ShutdownLocked();
+            // Lines that were being added while this ran are reported, not lost without a word.
+            Interlocked.MemoryBarrier();
+            DiscardLocked();
         }
+    }
+
+    private static void ShutdownLocked()
+    {
+        CloseStreams();
+        isShutdown = true; // under the lock, so no line can open the file again in between
     }
 
     /// <summary>
@@ -268,6 +267,7 @@ public static partial class Diagnostic
     public static void LogFilesToZipStream(int day, int count, Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
+        Flush(); // what was logged before the call is in the open file
         List<FileInfo> files = SearchNewestLogFilePath(day, 300);
         ReportOnEngineLog(LogType.Log, "LogFilesToZipStream scan file:" + files.Count);
         int n = Math.Min(count, files.Count);
@@ -306,66 +306,100 @@ public static partial class Diagnostic
     private static string FilePathFor(DateTime local) =>
         DateFolderFor(WithSlash(LogFileName), local) + "/" + local.ToString("HH_mm_ss", CultureInfo.InvariantCulture);
 
-    private static void AppendToFile(string path, string line)
+    private static void AppendToFile(string path, in LogLine line, DateTime utc, DateTime local)
     {
-        lock (writeLock)
+        if (isShutdown || string.IsNullOrEmpty(path))
+            return;
+        try
         {
-            if (isShutdown || string.IsNullOrEmpty(path))
-                return;
-            try
+            if (logWriter is not null && (s_fileBytes > MaxLogFileBytes || local.Date != s_openFileDate) && RollOverDue(local))
             {
-                DateTime utc = UtcNow();
-                DateTime local = ToLocal(utc);
-                if (logWriter is not null && (logStream!.Position > MaxLogFileBytes || local.Date != s_openFileDate)
-                    && FilePathFor(local) != CurrentFilePath)
+                // Roll over while open too: a long run would otherwise grow one file without limit, or keep writing
+                // into yesterday's folder. Within the same second the name cannot change, so the file goes on.
+                CloseStreams();
+                MakeNewFilePath(local);
+                path = CurrentFilePath!;
+            }
+            if (logWriter is null && !File.Exists(path))
+                Open(path, FileMode.CreateNew);
+            if (logWriter is null)
+            {
+                if (new FileInfo(path).Length > MaxLogFileBytes)
                 {
-                    // Roll over while open too: a long run would otherwise grow one file without limit, or keep writing
-                    // into yesterday's folder. Within the same second the name cannot change, so the file goes on.
                     CloseStreams();
                     MakeNewFilePath(local);
                     path = CurrentFilePath!;
                 }
-                if (logWriter is null && !File.Exists(path))
-                    Open(path, FileMode.CreateNew);
-                if (logWriter is null)
-                {
-                    if (new FileInfo(path).Length > MaxLogFileBytes)
-                    {
-                        CloseStreams();
-                        MakeNewFilePath(local);
-                        path = CurrentFilePath!;
-                    }
-                    Open(path, FileMode.Append);
-                }
-                WritePrefixed(logWriter!, utc, line);
-                s_appendFailureReported = false;
+                Open(path, FileMode.Append);
             }
-            catch (Exception e)
-            {
-                // The writer may hold half a line; start clean with the next one.
-                CloseStreams();
-                if (!s_appendFailureReported)
-                {
-                    s_appendFailureReported = true;
-                    ReportOnEngineLog(LogType.Error, e.ToString());
-                }
-            }
+            WritePrefixed(logWriter!, utc, in line);
+            s_appendFailureReported = false;
+        }
+        catch (Exception e)
+        {
+            // The writer may hold half a line; start clean with the next one.
+            CloseStreams();
+            ReportAppendFailure(e);
         }
     }
 
-    private static readonly char[] s_prefix = "[00:00:00]".ToCharArray();
+    private static long s_rollCheckedSecond = long.MinValue;
 
-    // One write of "[HH:mm:ss]", the line and a line end, flushed; no strings made for the prefix.
-    private static void WritePrefixed(StreamWriter writer, DateTime utc, string line)
+    // Whether a new file name is free yet: asked at most once per second of log time, as the name changes no faster.
+    private static bool RollOverDue(DateTime local)
+    {
+        long second = local.Ticks / TimeSpan.TicksPerSecond;
+        if (second == s_rollCheckedSecond)
+            return false;
+        if (FilePathFor(local) != CurrentFilePath)
+            return true;
+        s_rollCheckedSecond = second;
+        return false;
+    }
+
+    /// <summary>Pushes the written lines to the file; the writer calls it whenever it has caught up.</summary>
+    private static void FlushFile()
+    {
+        if (logWriter is null)
+            return;
+        try
+        {
+            logWriter.Flush();
+        }
+        catch (Exception e)
+        {
+            CloseStreams();
+            ReportAppendFailure(e);
+        }
+    }
+
+    private static void ReportAppendFailure(Exception e)
+    {
+        if (s_appendFailureReported)
+            return;
+        s_appendFailureReported = true;
+        ReportOnEngineLog(LogType.Error, e.ToString());
+    }
+
+    private static readonly char[] s_prefix = "[00:00:00]".ToCharArray();
+    private static long s_fileBytes;
+
+    // "[HH:mm:ss]", the stamp, the redacted text and a line end, with no strings made on the way (but for a text
+    // whose URLs are masked). The open file's size is counted here, since the writer flushes only now and then.
+    private static void WritePrefixed(StreamWriter writer, DateTime utc, in LogLine line)
     {
         TimeSpan t = utc.TimeOfDay;
         Digits(s_prefix, 1, t.Hours);
         Digits(s_prefix, 4, t.Minutes);
         Digits(s_prefix, 7, t.Seconds);
+        Span<char> stamp = stackalloc char[StampCapacity];
+        stamp = stamp[..FormatStamp(stamp, in line)];
+        string text = LogRedaction.Redact(line.Text);
         writer.Write(s_prefix);
-        writer.Write(line);
+        writer.Write(stamp);
+        writer.Write(text);
         writer.Write('\n');
-        writer.Flush();
+        s_fileBytes += s_prefix.Length + s_utf8.GetByteCount(stamp) + s_utf8.GetByteCount(text) + 1;
     }
 
     private static void Digits(char[] into, int at, int value)
@@ -392,7 +426,8 @@ public static partial class Diagnostic
     private static void Open(string path, FileMode mode)
     {
         logStream = new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        logWriter = new StreamWriter(logStream, s_utf8);
+        logWriter = new StreamWriter(logStream, s_utf8, 16 * 1024);
+        s_fileBytes = logStream.Length;
     }
 
     private static void CloseStreams()
@@ -470,15 +505,19 @@ public static partial class Diagnostic
     {
         lock (writeLock)
         {
+            DrainLocked();
             CloseStreams();
             s_logFileName = logFolder;
             CurrentFilePath = null;
             hasClearOutDateLog = 0;
             isShutdown = false;
-            s_shutdownReported = false;
+            s_quietShutdown = false;
+            s_writerCrashes = 0;
+            WriterFault = null;
             s_appendFailureReported = false;
             UtcNow = () => DateTime.UtcNow;
             s_localSecond = long.MinValue;
+            s_rollCheckedSecond = long.MinValue;
         }
     }
 }

@@ -119,11 +119,50 @@ public static partial class Diagnostic
     /// <summary>Stamps a text as a log line: "(12.35)567#: text" on the main thread, "(12.35)Thread&lt;9&gt;: text" elsewhere.</summary>
     public static string FormatLine(string text)
     {
-        // Interpolation with the formats of MainThreadLine and WorkerThreadLine, which boxes nothing.
-        if (QxApplication.IsMainThread)
-            return string.Create(CultureInfo.CurrentCulture, $"({Time.RealtimeSinceStartup:#0.00}){Time.FrameCount}#: {text}");
-        return string.Create(CultureInfo.CurrentCulture,
-            $"({QxApplication.realtimeSinceStartup:#0.00})Thread<{Environment.CurrentManagedThreadId}>: {text}");
+        Span<char> stamp = stackalloc char[StampCapacity];
+        int n = FormatStamp(stamp, Stamp(text));
+        return string.Concat(stamp[..n], text);
+    }
+
+    // Lines logged close together share their seconds: the last one formatted is kept (per thread, since the writer
+    // and FormatLine's callers format at once).
+    [ThreadStatic] private static char[]? t_secondsText;
+    [ThreadStatic] private static int t_secondsLength, t_secondsBits;
+    [ThreadStatic] private static CultureInfo? t_secondsCulture;
+
+    private static int FormatSeconds(Span<char> into, float seconds, CultureInfo culture)
+    {
+        int bits = BitConverter.SingleToInt32Bits(seconds);
+        char[] text = t_secondsText ??= new char[64];
+        if (bits != t_secondsBits || !ReferenceEquals(culture, t_secondsCulture) || t_secondsLength == 0)
+        {
+            seconds.TryFormat(text, out t_secondsLength, "#0.00", culture);
+            t_secondsBits = bits;
+            t_secondsCulture = culture;
+        }
+        text.AsSpan(0, t_secondsLength).CopyTo(into);
+        return t_secondsLength;
+    }
+
+    /// <summary>Room for the longest stamp: a float's 39 integer digits and two decimals, and an int's thread id.</summary>
+    private const int StampCapacity = 96;
+
+    // The formats of MainThreadLine and WorkerThreadLine, written into a span: the writer stamps lines without a string.
+    private static int FormatStamp(Span<char> into, in LogLine line)
+    {
+        int n = 0;
+        into[n++] = '(';
+        n += FormatSeconds(into[n..], line.Seconds, line.Culture);
+        into[n++] = ')';
+        if (!line.MainThread)
+        {
+            "Thread<".CopyTo(into[n..]);
+            n += 7;
+        }
+        line.Number.TryFormat(into[n..], out int w, default, line.Culture);
+        n += w;
+        (line.MainThread ? "#: " : ">: ").CopyTo(into[n..]);
+        return n + 3;
     }
 
     internal static string ExceptionText(Exception e)
@@ -147,10 +186,11 @@ public static partial class Diagnostic
         }
     }
 
+    // The writer stamps, masks and writes the line; the caller only hands it over.
     private static void Emit(string? text, bool writeLog)
     {
         if (writeLog)
-            WriteLog(FormatLine(LogRedaction.Redact(text ?? "")));
+            WriteLog(text ?? "");
     }
 
     private static void EmitError(string? text, bool writeLog)
@@ -159,7 +199,7 @@ public static partial class Diagnostic
             return;
         // The old value decides; the budget keeps falling below zero and is never restored.
         if (Interlocked.Decrement(ref errorBudget) + 1 > 0)
-            WriteLog(FormatLine(LogRedaction.Redact(text ?? "")));
+            WriteLog(text ?? "");
     }
 
     /// <summary>The first line (up to a carriage return, else a line feed; at most 2048 characters) and the rest.</summary>

@@ -7,21 +7,28 @@ namespace QxFrame;
 /// Keeps secrets out of the log files, which are zipped and uploaded: the values of URL query strings (ids, keys,
 /// tokens, names) and the user part of URLs are replaced by "***". Parameter names and the rest of the URL stay.
 /// </summary>
+/// <remarks>
+/// A URL is anything with a scheme ("https://…"), or, without one, a run of URL characters with a "/" or a "." before
+/// its "?" ("api.example.com/login?token=…", "/user?id=…"). A parameter without "=" is a bare name and is kept.
+/// </remarks>
 internal static partial class LogRedaction
 {
     private const string Mask = "***";
 
-    [GeneratedRegex(@"(?<head>\b[A-Za-z][A-Za-z0-9+.\-]*://)(?<user>[^\s/?#@""'<>]+@)?(?<path>[^\s?#""'<>]*)(?:\?(?<query>[^\s#""'<>]*))?")]
+    [GeneratedRegex(@"(?<head>\b[A-Za-z][A-Za-z0-9+.\-]*://)(?<user>[^\s/?#@""'<>]+@)?(?<path>[^\s?#""'<>]*)(?:\?(?<query>[^\s#""'<>]*))?"
+                    + @"|(?<bare>(?:(?!://)[^\s?#""'<>])*[/.](?:(?!://)[^\s?#""'<>])*)\?(?<bquery>[^\s#""'<>]*)")]
     private static partial Regex UrlPattern();
 
-    /// <summary>The text with every URL's query values and user part masked; texts without "://" come back as they are.</summary>
+    /// <summary>The text with every URL's query values and user part masked; a text that holds no URL comes back as it is.</summary>
     public static string Redact(string text)
     {
-        if (!text.Contains("://", StringComparison.Ordinal))
+        if (text.IndexOf('?') < 0 && !text.Contains("://", StringComparison.Ordinal))
             return text;
         return UrlPattern().Replace(text, m =>
         {
-            Group user = m.Groups["user"], query = m.Groups["query"];
+            Group user = m.Groups["user"], query = m.Groups["query"], bare = m.Groups["bare"];
+            if (bare.Success)
+                return bare.Value + "?" + MaskQuery(m.Groups["bquery"].Value);
             if (!user.Success && !query.Success)
                 return m.Value;
             var sb = new StringBuilder(m.Length);
@@ -43,10 +50,9 @@ internal static partial class LogRedaction
         for (int i = 0; i < parts.Length; i++)
         {
             string p = parts[i];
-            if (p.Length == 0)
-                continue;
             int eq = p.IndexOf('=');
-            parts[i] = eq < 0 ? Mask : p[..(eq + 1)] + (eq + 1 < p.Length ? Mask : "");
+            if (eq >= 0 && eq + 1 < p.Length)
+                parts[i] = p[..(eq + 1)] + Mask;
         }
         return string.Join('&', parts);
     }

@@ -5,13 +5,12 @@ namespace QxFrame;
 
 /// <summary>
 /// The client's system manager, made by <see cref="ClientApplication"/>. After the framework's bring-up it writes the
-/// engine's exceptions into the log file, turns multi-touch off and sets up the game context: the pop-up manager of
-/// system dialogs goes under the context's "PopList".
+/// engine's exceptions into the log file, turns multi-touch off, registers the <see cref="AssetsReferenceService"/> and
+/// sets up the game context: the pop-up manager of system dialogs goes under the context's "PopList".
 /// </summary>
 // Provisional(lua): derives from SystemManager directly and keeps firstStage itself; the Lua-enabled manager goes in
 // between and takes the field, and shows the first stage as a Lua stage in place of firstStageType. The download
-// service (net), the asset reference service (assets) and the scripts' log and focus callbacks (lua) join Initialize
-// with their types.
+// service (net) and the scripts' log and focus callbacks (lua) join Initialize with their types.
 public class ClientGameSystem : SystemManager
 {
     /// <summary>The first Lua stage, copied from the application component before start-up.</summary>
@@ -42,6 +41,7 @@ public class ClientGameSystem : SystemManager
             _logHooked = true;
         }
         Input.MultiTouchEnabled = false;
+        Services.AddService(new AssetsReferenceService());
         InitGameContext();
         if (Services.GetService<IStageRunner>() is StageRunner runner)
             runner.Transition = new Transition();

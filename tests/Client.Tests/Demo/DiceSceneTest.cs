@@ -54,6 +54,7 @@ public class DiceSceneTest
                     Assert.Equal(record.OriginResult, dice.Select(ResultAngle.FindResult));
                     Assert.Equal(asked, dice.Select(DiceScene.TopPip));
                 }
+                Assert.True(demo.Sound!.lastAudioIdx > 0, "no collision sound played");
                 player.Renderer.RequestScreenshot(shot);
                 player.StepFrame();
             }

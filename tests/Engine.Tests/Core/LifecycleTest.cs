@@ -37,6 +37,59 @@ public class LifecycleTest : HeadlessTest
     }
 
     [Fact]
+    public void AnUpdateThatDisablesDestroysOrDeactivatesLaterBehavioursStopsTheirHooksInTheSameFrame()
+    {
+        // The first behaviour adds enough updaters to outgrow the frame's list before it turns the others off.
+        var boss = new SceneObject("boss").AddComponent<TurnsOthersOff>();
+        Probe disabled = new SceneObject("d").AddComponent<Probe>(), destroyed = new SceneObject("x").AddComponent<Probe>();
+        var inactive = new SceneObject("i");
+        inactive.AddComponent<Probe>().Label = "i";
+        disabled.Label = "d";
+        destroyed.Label = "x";
+        Probe kept = new SceneObject("k").AddComponent<Probe>();
+        kept.Label = "k";
+        Step();
+        Probe.Reset();
+        boss.Targets = [disabled, destroyed, inactive];
+        Step();
+
+        Assert.DoesNotContain(Probe.Journal, j => j is "d.Update" or "x.Update" or "i.Update" or "d.LateUpdate" or "x.LateUpdate" or "i.LateUpdate");
+        Assert.Contains("k.Update", Probe.Journal);
+        Assert.Contains("k.LateUpdate", Probe.Journal);
+
+        disabled.Enabled = true;
+        inactive.SetActive(true);
+        Probe.Reset();
+        Step();
+        Assert.Contains("d.Update", Probe.Journal);
+        Assert.Contains("i.Update", Probe.Journal);
+        Assert.DoesNotContain("x.Update", Probe.Journal);
+        Assert.Equal(200, Probe.Journal.Count(j => j == "added.Update"));
+    }
+
+    private sealed class TurnsOthersOff : Behaviour
+    {
+        public object[] Targets = [];
+        public readonly List<Probe> Added = new();
+
+        protected override void Update()
+        {
+            if (Targets.Length == 0)
+                return;
+            for (int i = 0; i < 200; i++)
+            {
+                Probe p = new SceneObject("added" + i).AddComponent<Probe>();
+                p.Label = "added";
+                Added.Add(p);
+            }
+            ((Probe)Targets[0]).Enabled = false;
+            EngineObject.DestroyImmediate(((Probe)Targets[1]).SceneObject);
+            ((SceneObject)Targets[2]).SetActive(false);
+            Targets = [];
+        }
+    }
+
+    [Fact]
     public void InactiveObjectDefersCreationUntilActivated()
     {
         var parent = new SceneObject("parent");

@@ -109,4 +109,93 @@ public class TransformTest : HeadlessTest
         child.SetActive(false);
         Assert.Null(SceneObject.Find("Child"));
     }
+
+    /// <summary>
+    /// Cached world matrices and rectangles against ones worked out from scratch, after random moves, resizes, anchor
+    /// changes, turns, re-parenting and sibling moves, with only some placements read in between (so caches are stale
+    /// in every pattern when the next change comes).
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void CachedPlacementsAlwaysMatchAFreshComputation(int seed)
+    {
+        var random = new Random(seed);
+        float R(float range) => (float)(random.NextDouble() * 2 - 1) * range;
+        var root = new SceneObject("root", typeof(RectTransform));
+        var nodes = new List<Transform> { root.Transform };
+        for (int i = 0; i < 40; i++)
+        {
+            var so = i % 5 == 4 ? new SceneObject("plain" + i) : new SceneObject("rect" + i, typeof(RectTransform));
+            so.Transform.SetParent(nodes[random.Next(nodes.Count)], false);
+            nodes.Add(so.Transform);
+        }
+        for (int step = 0; step < 600; step++)
+        {
+            Transform t = nodes[random.Next(nodes.Count)];
+            switch (random.Next(7))
+            {
+                case 0 when t is RectTransform rt:
+                    rt.AnchoredPosition = new Vector2(R(50), R(50));
+                    break;
+                case 1 when t is RectTransform rt:
+                    rt.SizeDelta = new Vector2(R(100), R(100));
+                    break;
+                case 2 when t is RectTransform rt:
+                    rt.AnchorMin = new Vector2(random.NextSingle(), random.NextSingle());
+                    rt.AnchorMax = rt.AnchorMin + new Vector2(random.NextSingle(), random.NextSingle()) * 0.5f;
+                    break;
+                case 3:
+                    t.LocalEulerAngles = new Vector3(0, 0, R(180));
+                    t.LocalScale = new Vector3(1 + R(0.5f), 1 + R(0.5f), 1);
+                    break;
+                case 4 when t != root.Transform:
+                    Transform parent = nodes[random.Next(nodes.Count)];
+                    if (!parent.IsChildOf(t))
+                        t.SetParent(parent, random.Next(2) == 0);
+                    break;
+                case 5 when t.Parent is not null:
+                    t.SetSiblingIndex(random.Next(t.Parent.ChildCount));
+                    break;
+                default:
+                    t.LocalPosition = new Vector3(R(50), R(50), R(5));
+                    break;
+            }
+            // Read a few placements, leaving the rest stale.
+            for (int k = 0; k < 4; k++)
+            {
+                Transform read = nodes[random.Next(nodes.Count)];
+                Near(Fresh(read).Translation, read.Position, 1e-2f);
+                if (read is RectTransform rr)
+                    Assert.Equal(FreshRect(rr), rr.Rect);
+            }
+        }
+    }
+
+    // The same arithmetic as the engine's, from the stored values alone, every time.
+    private static Rect FreshRect(RectTransform rt)
+    {
+        Rect parentRect = rt.Parent is RectTransform p ? FreshRect(p) : default;
+        Vector2 min = parentRect.Position + rt.AnchorMin * parentRect.Size, max = parentRect.Position + rt.AnchorMax * parentRect.Size;
+        Vector2 size = max - min + rt.SizeDelta;
+        return new Rect(-rt.Pivot * size, size);
+    }
+
+    private static Matrix4x4 Fresh(Transform t)
+    {
+        Vector3 local;
+        if (t is RectTransform rt)
+        {
+            Rect parentRect = rt.Parent is RectTransform p ? FreshRect(p) : default;
+            Vector2 min = parentRect.Position + rt.AnchorMin * parentRect.Size, max = parentRect.Position + rt.AnchorMax * parentRect.Size;
+            local = new Vector3(min + (max - min) * rt.Pivot + rt.AnchoredPosition, rt.AnchoredPosition3D.Z);
+        }
+        else
+        {
+            local = t.LocalPosition;
+        }
+        Matrix4x4 m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(local);
+        return t.Parent is null ? m : m * Fresh(t.Parent);
+    }
 }

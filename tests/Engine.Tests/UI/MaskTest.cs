@@ -107,10 +107,11 @@ public class MaskTest : HeadlessTest
         Assert.True(row.CanvasRenderer.Cull);
         Assert.Equal([true], states);
 
-        // Not rebuilt while out of view.
+        // Culled before its mesh was built, and not built while out of view.
+        Assert.Equal(0, row.CanvasRenderer.VertexCount);
         row.Color = Color.Red;
         Step();
-        Assert.Equal(new Color32(255, 255, 255, 255), row.CanvasRenderer.GetVertex(0).Color);
+        Assert.Equal(0, row.CanvasRenderer.VertexCount);
 
         row.RectTransform.AnchoredPosition = new Vector2(0, 60); // overlaps the top edge
         Step();

@@ -93,6 +93,7 @@ public class ApplicationTest : AppTest
         Assert.Equal(firstStage, manager.firstStage);
         Assert.True(StepUntil(() => manager.systemReady));
         Assert.False(Input.MultiTouchEnabled);
+        Assert.NotNull(Services.GetService<AssetsReferenceService>());
         Assert.Same(app.GetComponent<GameContext>()!.PopList, manager.PopManager!.PopRoot);
     }
 

@@ -59,6 +59,7 @@ public class ConfigTest : FrameworkTest
         string root = new ClientAppConfig().AppStoragePath();
         Assert.Equal(Application.TemporaryCachePath + "/", root);
 
+        Diagnostic.Flush();
         string log = string.Join("\n", ReadLines(Directory.GetFiles(Directory.GetDirectories(LogFolder)[0])[0]));
         Assert.Contains("GetAppStoragePathInternal 创建目录失败：" + Persistent + "/plinthar/", log);
         Assert.Contains("创建目录失败：" + Persistent + "/plinthar/", log.Replace("GetAppStoragePathInternal 创建目录失败", ""));

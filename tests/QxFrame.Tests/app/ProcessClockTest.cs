@@ -42,6 +42,7 @@ public class ProcessClockTest : FrameworkTest
         var app = new SceneObject("app");
         app.AddComponent<QxApplication>();
         Diagnostic.Log("before", true);
+        Diagnostic.Flush();
         string path = Diagnostic.CurrentFilePath!;
         EngineObject.DestroyImmediate(app);
         Diagnostic.Log("after", true);

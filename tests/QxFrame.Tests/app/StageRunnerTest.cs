@@ -91,6 +91,8 @@ public class StageRunnerTest : StageTestBase
     {
         if (row == "no stage object template")
             RemoveStageObjectTemplate();
+        if (row == "a switch with a scene load")
+            BuildDemo();
         StageRunner runner = Instrumented();
         float? unloadPostedAt = null;
         StageRunner.UnloadRequestPosted = _ => unloadPostedAt ??= Time.Elapsed;
@@ -205,18 +207,24 @@ public class StageRunnerTest : StageTestBase
                 Assert.True(a.Stage_Loaded);
                 break;
             }
-            // Provisional(assets): the scene itself ("scene/demo") is loaded and checked once the scene loader joins the
-            // bring-up; until then the switch goes through its steps without one.
             case "a switch with a scene load":
             {
                 BaseStage a = ShowAndWait<RecordingStage>("A");
                 Record.Clear();
+                int scenesLoaded = 0;
+                Services.GetService<ISceneLoad>()!.SceneLoadEndHandler += (_, _) =>
+                {
+                    scenesLoaded++;
+                    Record.Add("scene loaded");
+                };
                 ShowScene(typeof(RecordingStage), "Demo");
                 WaitForSwitches(() => runner.CurrentStage is BaseStage { Stage_Loaded: true, stageName: "Demo" });
                 Assert.Equal(Seq(["[INIT]"], Left("A"), ["begun cb RecordingStage Demo", "[START]", "A.Release", "A.destroyed",
-                    "[LOAD_SCENE]", "added Demo", "Demo.BindLuaType(Demo)", "Demo.setEventEnable(False)", "[LOAD_CONTENT]",
+                    "[LOAD_SCENE]", "scene loaded", "added Demo", "Demo.BindLuaType(Demo)", "Demo.setEventEnable(False)", "[LOAD_CONTENT]",
                     "Demo.LoadStage"], Shown("Demo")), Record);
                 Assert.True(a.IsDestroyed);
+                Assert.Equal(1, scenesLoaded);
+                Assert.Contains(SceneManager.ActiveScene.GetRootObjects(), o => o.Name == "Cards"); // the demo scene from "scene/demo"
                 Assert.Contains(LogLines(), l => l.EndsWith("#: Scene load end!", StringComparison.Ordinal));
                 break;
             }

@@ -72,14 +72,16 @@ public class SystemManagerStartupTest : AppTest
         Assert.Equal(
         [
             "AssetService asset:False event:False camera:False ready:False",
+            "SceneLoader asset:True event:False camera:False ready:False",
             "EventManager asset:True event:False camera:False ready:False",
+            "ShaderManager asset:True event:True camera:False ready:False",
             "QxCameraManager asset:True event:True camera:False ready:False",
             "CustomTimeManager asset:True event:True camera:True ready:False",
             "StageRunner asset:True event:True camera:True ready:False",
         ], seen);
         Assert.Equal(
-            [typeof(SystemManager), typeof(QxActionBehaviour), typeof(AssetService), typeof(EventManager), typeof(QxCameraManager),
-                typeof(CustomTimeManager), typeof(StageRunner)],
+            [typeof(SystemManager), typeof(QxActionBehaviour), typeof(AssetService), typeof(SceneLoader), typeof(EventManager), typeof(ShaderManager),
+                typeof(QxCameraManager), typeof(CustomTimeManager), typeof(StageRunner)],
             manager.SceneObject.GetComponents<Component>().Where(c => c is not Transform).Select(c => c.GetType()));
         Assert.NotNull(Services.GetService<CustomTimeManager>());
         Assert.NotNull(Services.GetService<IStageRunner>());
@@ -101,7 +103,7 @@ public class SystemManagerStartupTest : AppTest
         var seen = new List<string>();
         SystemManager.ServiceAdded = (_, service) => seen.Add(service.GetType().Name);
         StartManager<NoShaderManager>();
-        Assert.Equal(["AssetService", "EventManager", "QxCameraManager", "CustomTimeManager", "StageRunner"], seen);
+        Assert.Equal(["AssetService", "SceneLoader", "EventManager", "QxCameraManager", "CustomTimeManager", "StageRunner"], seen);
         Assert.DoesNotContain(LogLines(), l => l.Contains("SystemManager: ShaderManager", StringComparison.Ordinal));
     }
 

@@ -7,14 +7,14 @@ namespace QxFrame.Tests;
 
 public class AssetServiceTest : AssetTest
 {
-    private AssetService BuildAndStart(int textures = 80)
+    private AssetService BuildAndStart(int textures = 80, bool shaderManager = true)
     {
         string source = NewSource();
         for (int i = 0; i < textures; i++)
             WriteImage(Path.Combine(source, "many"), "t" + i, 2, 2, new Color(i / 255f, 0, 0));
         WriteImage(Path.Combine(source, "more"), "m", 2, 2, Color.White);
         Build(source);
-        AssetService service = StartAssets();
+        AssetService service = StartAssets(shaderManager);
         Step(); // started: the slots are served from the next pass on
         return service;
     }
@@ -258,7 +258,7 @@ public class AssetServiceTest : AssetTest
     public void UnusedHandlesAndEmptyContainersGo()
     {
         Assert.Equal("AssetService:0\n\n\n", AssetService.ToStructString());
-        AssetService service = BuildAndStart();
+        AssetService service = BuildAndStart(shaderManager: false);
         LoadedAsset kept = service.LoadAsset<Texture2D>("many", "t1", null, false)!;
         kept.Retain();
         LoadedAsset dropped = service.LoadAsset<Texture2D>("more", "m", null, false)!;

@@ -60,10 +60,19 @@ public abstract class AssetTest : AppTest
         File.WriteAllBytes(Path.Combine(folder, name + ".png"), t.EncodeToPng());
     }
 
-    /// <summary>Brings the system manager up and returns the registered asset service.</summary>
-    protected AssetService StartAssets()
+    /// <summary>A system manager whose bring-up leaves the shader manager out (its shader bundle's handles stay out of the asset service).</summary>
+    public class NoShaderManager : SystemManager
     {
-        StartManager<SystemManager>();
+        public override bool EnableShaderManager() => false;
+    }
+
+    /// <summary>Brings the system manager up (without the shader manager unless asked) and returns the registered asset service.</summary>
+    protected AssetService StartAssets(bool shaderManager = true)
+    {
+        if (shaderManager)
+            StartManager<SystemManager>();
+        else
+            StartManager<NoShaderManager>();
         return Assert.IsType<AssetService>(Services.GetService<IAssetService>());
     }
 

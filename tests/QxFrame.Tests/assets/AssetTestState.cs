@@ -11,5 +11,7 @@ internal static class AssetTestState
         QxAssetDatabase.ResetInstance();
         ResourceUtil.ResetCache();
         AssetBundleFileLoader.Reset();
+        AssetMapper.Reset();
+        MemoryManager.Reset();
     }
 }

@@ -214,7 +214,11 @@ public class DiagnosticTest : FrameworkTest
     [Theory]
     [InlineData("GetRequest url:https://api.example.com/user?fid=12&key=s3cret&openid=o&nickname=N",
         "GetRequest url:https://api.example.com/user?fid=***&key=***&openid=***&nickname=***")]
-    [InlineData("url:wss://bob:pw@chat.example.com:8443/ws?token", "url:wss://***@chat.example.com:8443/ws?***")]
+    [InlineData("url:wss://bob:pw@chat.example.com:8443/ws?token", "url:wss://***@chat.example.com:8443/ws?token")]
+    [InlineData("https://a.example/x?flag&k=v&debug", "https://a.example/x?flag&k=***&debug")]
+    [InlineData("login h.example/login?token=abc&flag done", "login h.example/login?token=***&flag done")]
+    [InlineData("GET /api/user?id=7&name=Bo", "GET /api/user?id=***&name=***")]
+    [InlineData("really? why?x=1", "really? why?x=1")]
     [InlineData("plain https://example.com/path stays", "plain https://example.com/path stays")]
     [InlineData("two http://a/x?k=1 and http://b/?=v&e= end", "two http://a/x?k=*** and http://b/?=***&e= end")]
     public void UrlQueryValuesAndUserPartsAreMaskedInTheFile(string text, string expected)

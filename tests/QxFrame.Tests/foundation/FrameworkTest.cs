@@ -27,11 +27,17 @@ public abstract class FrameworkTest : HeadlessTest
     /// <summary>This test's log folder, ending with "/".</summary>
     protected string LogFolder { get; }
 
-    /// <summary>The lines of the current log file (empty when there is none).</summary>
-    protected string[] LogLines() => ReadLines(Diagnostic.CurrentFilePath);
+    /// <summary>The lines of the current log file (empty when there is none), once the writer has written what was logged.</summary>
+    protected string[] LogLines()
+    {
+        Diagnostic.Flush();
+        return ReadLines(Diagnostic.CurrentFilePath);
+    }
 
+    /// <summary>The lines of a log file, once the writer has written what was logged.</summary>
     protected static string[] ReadLines(string? path)
     {
+        Diagnostic.Flush();
         if (path is null || !File.Exists(path))
             return [];
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

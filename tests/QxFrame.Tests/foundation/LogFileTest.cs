@@ -11,6 +11,13 @@ public class LogFileTest : FrameworkTest
 
     public LogFileTest() => Diagnostic.UtcNow = () => _now;
 
+    /// <summary>Logs a line with writing and waits until the writer has written it.</summary>
+    private static void Write(string text)
+    {
+        Diagnostic.Log(text, true);
+        Diagnostic.Flush();
+    }
+
     private DateTime Local => _now.ToLocalTime();
 
     private string ExpectedPath(DateTime local) => LogFolder + local.ToString("yyyy_MM_dd") + "/" + local.ToString("HH_mm_ss");
@@ -27,7 +34,7 @@ public class LogFileTest : FrameworkTest
     [Fact]
     public void FirstLineMakesTodaysFolderAndAFileNamedByTheTimeWithAUtcPrefix()
     {
-        Diagnostic.Log("hello", true);
+        Write("hello");
         Assert.Equal(ExpectedPath(Local), Diagnostic.CurrentFilePath);
         Assert.Equal(["[05:06:07](0.00)0#: hello"], LogLines());
     }
@@ -41,7 +48,7 @@ public class LogFileTest : FrameworkTest
         MakeDateFolder("2025-02-01", ("keep.txt", "mine"));
         File.WriteAllText(Path.Combine(LogFolder, "2025_01_01"), "a file, not a folder");
 
-        Diagnostic.Log("first", true);
+        Write("first");
 
         string[] left = Directory.GetDirectories(LogFolder).Select(Path.GetFileName).Order().ToArray()!;
         Assert.Equal(new[] { "2025-02-01", "2025_02_27", "2025_02_28", "2025_03_01", Local.ToString("yyyy_MM_dd"), "notes" }.Order(), left);
@@ -49,13 +56,14 @@ public class LogFileTest : FrameworkTest
 
         // Once per run: an old folder made later stays.
         MakeDateFolder("2025_01_02");
-        Diagnostic.Log("second", true);
+        Write("second");
         Assert.True(Directory.Exists(Path.Combine(LogFolder, "2025_01_02")));
     }
 
     [Fact]
-    public void LinesFromManyThreadsAtOnceAreAllWrittenWholeAndApart()
+    public void LinesFromManyThreadsAtOnceAreAllWrittenWholeApartAndInOrderPerThread()
     {
+        // More lines than the writer's queue holds, so callers also meet a full queue.
         const int threads = 8, perThread = 2500;
         using var start = new Barrier(threads);
         var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
@@ -70,44 +78,123 @@ public class LogFileTest : FrameworkTest
         string[] lines = LogLines();
         Assert.Equal(threads * perThread, lines.Length);
         var pattern = new Regex(@"^\[\d\d:\d\d:\d\d\]\(\d+\.\d\d\)Thread<\d+>: w(\d+)-(\d+) (\.*)$");
-        var seen = new HashSet<(int, int)>();
+        int[] next = new int[threads];
         foreach (string line in lines)
         {
             Match m = pattern.Match(line);
             Assert.True(m.Success, line);
             int t = int.Parse(m.Groups[1].Value), i = int.Parse(m.Groups[2].Value);
             Assert.Equal(i % 50, m.Groups[3].Length);
-            Assert.True(seen.Add((t, i)), line);
+            Assert.Equal(next[t]++, i);
         }
+    }
+
+    /// <summary>The current file as it stands, without waiting for the writer.</summary>
+    private static string[] LinesOnDisk()
+    {
+        string? path = Diagnostic.CurrentFilePath;
+        if (path is null || !File.Exists(path))
+            return [];
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(fs).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    [Fact]
+    public void AWriterThatDiesLosesNoLineAndAnotherTakesOver()
+    {
+        using var log = new LogCapture();
+        int faults = 0;
+        Diagnostic.WriterFault = () =>
+        {
+            if (Interlocked.Increment(ref faults) == 1)
+                throw new InvalidOperationException("writer down");
+        };
+        try
+        {
+            for (int i = 0; i < 1000; i++)
+                Diagnostic.Log("line " + i, true);
+            // Nobody flushes: the next writer thread finds the lines and writes them.
+            Assert.True(SpinWait.SpinUntil(() => LinesOnDisk().Length == 1000, TimeSpan.FromSeconds(30)));
+        }
+        finally
+        {
+            Diagnostic.WriterFault = null;
+        }
+        string[] lines = LinesOnDisk();
+        for (int i = 0; i < lines.Length; i++)
+            Assert.EndsWith("#: line " + i, lines[i]);
+        Assert.Contains(log.Messages, m => m.Type == LogType.Error && m.Message.StartsWith("Diagnostic writer failed:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WhenTheWriterKeepsFailingCallersWriteTheirOwnLines()
+    {
+        Diagnostic.WriterFault = () => throw new InvalidOperationException("writer down");
+        try
+        {
+            Diagnostic.Log("first", true);
+            Assert.True(SpinWait.SpinUntil(() => LinesOnDisk().Length == 1, TimeSpan.FromSeconds(30)));
+            Diagnostic.Log("second", true);
+            Assert.EndsWith("#: second", LinesOnDisk()[^1]); // written inside the call
+        }
+        finally
+        {
+            Diagnostic.WriterFault = null;
+        }
+    }
+
+    [Theory]
+    [InlineData("exit")]
+    [InlineData("crash")]
+    public void LinesStillQueuedWhenTheProcessEndsAreWritten(string how)
+    {
+        (int code, string output) = ChildProcess.Run(nameof(LogFileTest) + "." + nameof(LogWithAStuckWriterThenEnd), LogFolder, how);
+        Assert.True(how == "crash" ? code != 0 : code == 0, output);
+        string[] files = Directory.GetFiles(LogFolder, "*", SearchOption.AllDirectories);
+        string[] lines = ReadLines(Assert.Single(files));
+        Assert.Equal(2000, lines.Length);
+        Assert.EndsWith(": line 1999", lines[^1]);
+    }
+
+    /// <summary>The child's side: the writer thread never gets to write, then the process ends (args: log folder, "exit" or "crash").</summary>
+    public static void LogWithAStuckWriterThenEnd(string[] args)
+    {
+        using var player = new EnginePlayer(new EnginePlayerOptions { Headless = true, DataRoot = args[0] });
+        Diagnostic.LogFileName = args[0];
+        Diagnostic.WriterFault = () => Thread.Sleep(Timeout.Infinite);
+        for (int i = 0; i < 2000; i++)
+            Diagnostic.Log("line " + i, true);
+        if (args[1] == "crash")
+            throw new InvalidOperationException("the process ends here");
     }
 
     [Fact]
     public void AFileOverFiveMebibytesIsNotWrittenFurther()
     {
-        Diagnostic.Log("a", true);
+        Write("a");
         string first = Diagnostic.CurrentFilePath!;
         long length = new FileInfo(first).Length;
         // Pad the file to exactly 5 MiB: not over the limit yet.
         int overhead = "[00:00:00]".Length + Diagnostic.FormatLine("").Length + 1;
-        Diagnostic.Log(new string('x', (int)(Diagnostic.MaxLogFileBytes - length - overhead)), true);
+        Write(new string('x', (int)(Diagnostic.MaxLogFileBytes - length - overhead)));
         Assert.Equal(Diagnostic.MaxLogFileBytes, new FileInfo(first).Length);
 
         _now = _now.AddSeconds(1);
-        Diagnostic.Log("b", true);
+        Write("b");
         Assert.Equal(first, Diagnostic.CurrentFilePath);
         Assert.EndsWith("#: b", ReadLines(first).Last());
 
-        Diagnostic.Log("c", true);
+        Write("c");
         string second = ExpectedPath(Local);
         Assert.Equal(second, Diagnostic.CurrentFilePath);
         Assert.Equal(["[05:06:08](0.00)0#: c"], LogLines());
 
         // Over the limit within the second the file was named: the name cannot change yet, so the file goes on.
-        Diagnostic.Log(new string('y', (int)Diagnostic.MaxLogFileBytes), true);
-        Diagnostic.Log("d", true);
+        Write(new string('y', (int)Diagnostic.MaxLogFileBytes));
+        Write("d");
         Assert.Equal(second, Diagnostic.CurrentFilePath);
         _now = _now.AddSeconds(1);
-        Diagnostic.Log("e", true);
+        Write("e");
         Assert.Equal(ExpectedPath(Local), Diagnostic.CurrentFilePath);
         Assert.EndsWith("#: d", ReadLines(second).Last());
     }
@@ -116,11 +203,11 @@ public class LogFileTest : FrameworkTest
     public void AnOpenFileMovesToTheNewDatesFolderAtMidnight()
     {
         _now = new DateTime(2025, 3, 4, 23, 59, 59, DateTimeKind.Local).ToUniversalTime();
-        Diagnostic.Log("late", true);
+        Write("late");
         string before = Diagnostic.CurrentFilePath!;
 
         _now = _now.AddSeconds(2);
-        Diagnostic.Log("early", true);
+        Write("early");
 
         Assert.Equal(LogFolder + "2025_03_05/00_00_01", Diagnostic.CurrentFilePath);
         Assert.Single(ReadLines(before));
@@ -130,16 +217,16 @@ public class LogFileTest : FrameworkTest
     [Fact]
     public void AfterClosingTheNextLineStartsAFileNamedByItsTimeOrAppendsToTheSameSecondsFile()
     {
-        Diagnostic.Log("one", true);
+        Write("one");
         string first = Diagnostic.CurrentFilePath!;
         Diagnostic.CloseLogFile();
-        Diagnostic.Log("two", true);
+        Write("two");
         Assert.Equal(first, Diagnostic.CurrentFilePath);
         Assert.Equal(2, LogLines().Length);
 
         Diagnostic.CloseLogFile();
         _now = _now.AddMinutes(1);
-        Diagnostic.Log("three", true);
+        Write("three");
         Assert.Equal(ExpectedPath(Local), Diagnostic.CurrentFilePath);
         Assert.Single(LogLines());
 
@@ -157,7 +244,7 @@ public class LogFileTest : FrameworkTest
         using var log = new LogCapture();
 
         for (int i = 0; i < 5; i++)
-            Diagnostic.Log("line " + i, true);
+            Write("line " + i);
 
         var (type, message, _) = Assert.Single(log.Messages, m => m.Type != LogType.Log);
         Assert.Equal(LogType.Error, type);
@@ -166,34 +253,37 @@ public class LogFileTest : FrameworkTest
     }
 
     [Fact]
-    public void LinesAfterShutdownAreDroppedWithOneWarning()
+    public void AfterShutdownEveryLineIsDroppedWithAWarningAndWhatCameBeforeIsWritten()
     {
         Diagnostic.Log("before", true);
-        string path = Diagnostic.CurrentFilePath!;
+        Diagnostic.Log("just before", true); // maybe still queued when the shutdown comes
         Diagnostic.Shutdown();
+        string path = Diagnostic.CurrentFilePath!;
         using var log = new LogCapture();
         Diagnostic.Log("after", true);
         QxFrame.Log.Error("after too");
-        Assert.Equal(["WriteLog error shutdowned"], log.Messages.Select(m => m.Message));
-        Assert.Single(ReadLines(path));
+        Diagnostic.Level_Log("and {0}", "more");
+        Diagnostic.Log("not written anyway", false);
+        Assert.Equal(Enumerable.Repeat("WriteLog error shutdowned", 3), log.Messages.Select(m => m.Message));
+        Assert.Equal(2, ReadLines(path).Length);
     }
 
     [Fact]
     public void AFailedAppendIsReportedOnceAndRetriedWithTheNextLine()
     {
-        Diagnostic.Log("ok", true);
+        Write("ok");
         Diagnostic.CloseLogFile();
         _now = _now.AddSeconds(1);
         string blocked = ExpectedPath(Local);
         Directory.CreateDirectory(blocked); // the next file's path is taken by a folder
         using var log = new LogCapture();
 
-        Diagnostic.Log("lost 1", true);
-        Diagnostic.Log("lost 2", true);
+        Write("lost 1");
+        Write("lost 2");
         Assert.Single(log.OfType(LogType.Error));
 
         Directory.Delete(blocked);
-        Diagnostic.Log("back", true);
+        Write("back");
         Assert.Equal(blocked, Diagnostic.CurrentFilePath);
         Assert.EndsWith("#: back", Assert.Single(LogLines()));
         Assert.Single(log.OfType(LogType.Error));
@@ -277,12 +367,12 @@ public class LogFileTest : FrameworkTest
     [Fact]
     public void ExportReadsTheOpenFileAsFarAsItIsFlushed()
     {
-        Diagnostic.Log("written so far", true);
+        Write("written so far");
         string zip = Path.Combine(DataRoot, "open.zip");
         Diagnostic.LogFilesToZipStream(1, 10, new FileStream(zip, FileMode.Create));
         string entry = Local.ToString("yyyy_MM_dd") + "/" + Local.ToString("HH_mm_ss");
         Assert.EndsWith("#: written so far\n", Run("unzip", "-p", zip, entry));
-        Diagnostic.Log("and on", true); // the file stays open for writing
+        Write("and on"); // the file stays open for writing
         Assert.Equal(2, LogLines().Length);
     }
 

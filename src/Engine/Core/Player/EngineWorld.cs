@@ -39,9 +39,9 @@ internal sealed partial class EngineWorld
     #region Components in creation order
 
     private readonly List<Component> _all = new();
-    private readonly List<Behaviour> _updaters = new();
-    private readonly List<Behaviour> _lateUpdaters = new();
-    private readonly List<Behaviour> _fixedUpdaters = new();
+    private readonly HookList _updaters = new(FrameHook.Update);
+    private readonly HookList _lateUpdaters = new(FrameHook.LateUpdate);
+    private readonly HookList _fixedUpdaters = new(FrameHook.FixedUpdate);
     private readonly List<Behaviour> _guiHandlers = new();
     private List<Behaviour> _pendingStart = new();
     private int _dead;
@@ -66,8 +66,24 @@ internal sealed partial class EngineWorld
     /// <summary>Behaviours that draw in the GUI pass, in creation order (destroyed ones included until the frame ends).</summary>
     public IReadOnlyList<Behaviour> GuiHandlers => _guiHandlers;
 
-    /// <summary>Destroyed components leave the lists at the end of the frame.</summary>
-    public void Unregister(Component c) => _dead++;
+    /// <summary>Destroyed components leave the lists at the end of the frame (their hooks stop at once).</summary>
+    public void Unregister(Component c)
+    {
+        _dead++;
+        if (c is not Behaviour b)
+            return;
+        _updaters.Remove(b);
+        _lateUpdaters.Remove(b);
+        _fixedUpdaters.Remove(b);
+    }
+
+    /// <summary>Copies the behaviour's state into the flags of the hook lists it is in.</summary>
+    public void RefreshHooks(Behaviour b)
+    {
+        _updaters.Refresh(b);
+        _lateUpdaters.Refresh(b);
+        _fixedUpdaters.Refresh(b);
+    }
 
     public void QueueStart(Behaviour b) => _pendingStart.Add(b);
 
@@ -148,39 +164,64 @@ internal sealed partial class EngineWorld
         }
     }
 
-    public void RunUpdates() => RunBatch(_updaters, 0);
+    public void RunUpdates() => RunBatch<UpdateCall>(_updaters);
 
-    public void RunLateUpdates() => RunBatch(_lateUpdaters, 1);
+    public void RunLateUpdates() => RunBatch<LateUpdateCall>(_lateUpdaters);
 
-    public void RunFixedUpdates() => RunBatch(_fixedUpdaters, 2);
+    public void RunFixedUpdates() => RunBatch<FixedUpdateCall>(_fixedUpdaters);
 
-    // One try region around the whole batch keeps the common, non-throwing path as cheap as a plain loop.
-    private static void RunBatch(List<Behaviour> list, int hook)
+    private interface IHookCall
+    {
+        static abstract void Call(Behaviour b);
+    }
+
+    // Struct type arguments make the JIT compile one loop per hook, with the call direct and no switch inside.
+    private struct UpdateCall : IHookCall
+    {
+        public static void Call(Behaviour b) => b.InvokeUpdate();
+    }
+
+    private struct LateUpdateCall : IHookCall
+    {
+        public static void Call(Behaviour b) => b.InvokeLateUpdate();
+    }
+
+    private struct FixedUpdateCall : IHookCall
+    {
+        public static void Call(Behaviour b) => b.InvokeFixedUpdate();
+    }
+
+    // The walk runs outside any try region, so its index stays in a register; it notes the place of each call, and
+    // after an exception the batch goes on behind that place. Behaviours added meanwhile wait for the next batch.
+    private static void RunBatch<T>(HookList list) where T : struct, IHookCall
     {
         int count = list.Count;
-        int i = 0;
-        while (i < count)
+        int from = 0;
+        while (from < count)
         {
             try
             {
-                for (; i < count; i++)
-                {
-                    Behaviour b = list[i];
-                    if (!b.InEnabledState || !b.IsStarted || b.IsDestroyed)
-                        continue;
-                    switch (hook)
-                    {
-                        case 0: b.InvokeUpdate(); break;
-                        case 1: b.InvokeLateUpdate(); break;
-                        default: b.InvokeFixedUpdate(); break;
-                    }
-                }
+                Walk<T>(list, from, count);
+                return;
             }
             catch (Exception e)
             {
                 Log.Exception(e);
-                i++;
+                from = list.Calling + 1;
             }
+        }
+    }
+
+    // The array is read afresh for each entry: an addition made by a hook may replace it.
+    private static void Walk<T>(HookList list, int from, int count) where T : struct, IHookCall
+    {
+        for (int i = from; i < count; i++)
+        {
+            ref HookList.Entry e = ref list.Items[i];
+            if (!e.Runs)
+                continue;
+            list.Calling = i;
+            T.Call(e.Behaviour);
         }
     }
 
@@ -224,9 +265,9 @@ internal sealed partial class EngineWorld
         if (_dead == 0)
             return;
         _all.RemoveAll(c => c.IsDestroyed);
-        _updaters.RemoveAll(b => b.IsDestroyed);
-        _lateUpdaters.RemoveAll(b => b.IsDestroyed);
-        _fixedUpdaters.RemoveAll(b => b.IsDestroyed);
+        _updaters.Compact();
+        _lateUpdaters.Compact();
+        _fixedUpdaters.Compact();
         _guiHandlers.RemoveAll(b => b.IsDestroyed);
         _dead = 0;
     }

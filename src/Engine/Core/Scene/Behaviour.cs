@@ -25,6 +25,9 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal int RunningRoutines;
 
+    // Places in the world's lists of the per-frame hooks this type overrides (-1: not listed).
+    internal int UpdateSlot = -1, LateUpdateSlot = -1, FixedUpdateSlot = -1;
+
     /// <summary>Whether the per-frame hooks run. Changing it on an active object calls OnEnable or OnDisable.</summary>
     public bool Enabled
     {
@@ -159,6 +162,7 @@ public abstract class Behaviour : Component
     internal void CallEnable()
     {
         InEnabledState = true;
+        RefreshHooks();
         if (!IsStarted && !StartQueued)
         {
             StartQueued = true;
@@ -177,6 +181,7 @@ public abstract class Behaviour : Component
     internal void CallDisable()
     {
         InEnabledState = false;
+        RefreshHooks();
         EngineWorld.Current.Routines.StopAll(this);
         try
         {
@@ -191,6 +196,7 @@ public abstract class Behaviour : Component
     internal void CallStart()
     {
         IsStarted = true;
+        RefreshHooks();
         try
         {
             Start();
@@ -211,6 +217,33 @@ public abstract class Behaviour : Component
         {
             Log.Exception(e);
         }
+    }
+
+    /// <summary>Whether the per-frame hooks run: enabled on an active object, started, and not destroyed.</summary>
+    internal bool RunsHooks => InEnabledState && IsStarted && !IsDestroyed;
+
+    internal int GetSlot(FrameHook hook) => hook switch
+    {
+        FrameHook.Update => UpdateSlot,
+        FrameHook.LateUpdate => LateUpdateSlot,
+        _ => FixedUpdateSlot,
+    };
+
+    internal void SetSlot(FrameHook hook, int slot)
+    {
+        switch (hook)
+        {
+            case FrameHook.Update: UpdateSlot = slot; break;
+            case FrameHook.LateUpdate: LateUpdateSlot = slot; break;
+            default: FixedUpdateSlot = slot; break;
+        }
+    }
+
+    // The world keeps a copy of RunsHooks beside each listed behaviour; every change of its parts updates it.
+    private void RefreshHooks()
+    {
+        if (UpdateSlot >= 0 || LateUpdateSlot >= 0 || FixedUpdateSlot >= 0)
+            EngineWorld.Current.RefreshHooks(this);
     }
 
     // Per-frame hooks are called in batches by the world, which catches exceptions around the batch.

@@ -148,6 +148,7 @@ public sealed class RectTransform : Transform
         _rect = new Rect(-_pivot * size, size);
         _anchorReference = minPos + (maxPos - minPos) * _pivot;
         _rectDirty = false;
+        ListCleanRect();
     }
 
     /// <summary>Marks the rectangle for recomputation; false when it was marked already.</summary>

@@ -119,10 +119,15 @@ public class Transform : Component, IEnumerable<Transform>
                                   * Matrix4x4.CreateTranslation(EffectiveLocalPosition());
                 _localToWorld = _parent is null ? local : local * _parent.LocalToWorldMatrix;
                 _worldDirty = false;
+                ListClean(ref _worldOwner, ref _worldSlot, true);
             }
             return _localToWorld;
         }
     }
+
+    /// <summary>The placement in the parent's space (scale, then rotation, then translation), without the world cache.</summary>
+    internal Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(EffectiveLocalPosition());
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
 
@@ -200,6 +205,7 @@ public class Transform : Component, IEnumerable<Transform>
             List<Transform> list = _parent.Children;
             list.Remove(this);
             list.Insert(Math.Clamp(index, 0, list.Count), this);
+            _parent.NoteSubtreeChange(true);
             _parent.NotifyChildrenChanged();
         }
         else
@@ -273,10 +279,16 @@ public class Transform : Component, IEnumerable<Transform>
 
         Transform? oldParent = _parent;
         Scene oldScene = SceneObject.Scene;
+        Unlist();
         if (oldParent is not null)
+        {
             oldParent.Children.Remove(this);
+            oldParent.NoteSubtreeChange(true);
+        }
         else
+        {
             oldScene.RemoveRoot(SceneObject);
+        }
 
         _parent = parent;
         Scene newScene;
@@ -323,7 +335,12 @@ public class Transform : Component, IEnumerable<Transform>
             child.SetParent(null, true);
     }
 
-    internal void RemoveChildForDestroy(Transform child) => Children.Remove(child);
+    internal void RemoveChildForDestroy(Transform child)
+    {
+        child.Unlist();
+        Children.Remove(child);
+        NoteSubtreeChange(true);
+    }
 
     internal void NotifyChildrenChanged()
     {
@@ -367,10 +384,96 @@ public class Transform : Component, IEnumerable<Transform>
 
     [ThreadStatic] private static Stack<(Transform T, bool Rect)>? t_dirtyStack;
 
+    // Children whose cached world matrix (or, for UI rectangles, rectangle) is up to date, each listed once with its
+    // place in the list. Invalidation walks only these: the children already stale need nothing, so moving a parent of
+    // thousands of children of which a few were drawn costs the few.
+    private List<Transform>? _cleanWorld, _cleanRect;
+    private Transform? _worldOwner, _rectOwner;
+    private int _worldSlot, _rectSlot;
+
+    /// <summary>Counts changes below this transform (its children's placement, rectangles, set or order, and theirs).</summary>
+    internal long BelowVersion;
+
+    /// <summary>Something below the ancestors (and, with <paramref name="includeSelf"/>, below this transform) changed.</summary>
+    internal void NoteSubtreeChange(bool includeSelf)
+    {
+        for (Transform? t = includeSelf ? this : _parent; t is not null; t = t._parent)
+            t.BelowVersion++;
+    }
+
+    /// <summary>Lists this transform with its parent as clean (its world matrix, or with <paramref name="world"/> false its rectangle).</summary>
+    private protected void ListClean(ref Transform? owner, ref int slot, bool world)
+    {
+        Transform? p = _parent;
+        if (p is null || ReferenceEquals(owner, p))
+            return;
+        if (owner is not null)
+            Unlist(world);
+        List<Transform> list = world ? p._cleanWorld ??= new List<Transform>() : p._cleanRect ??= new List<Transform>();
+        owner = p;
+        slot = list.Count;
+        list.Add(this);
+    }
+
+    private protected void ListCleanRect() => ListClean(ref _rectOwner, ref _rectSlot, false);
+
+    // Takes this transform out of its parent's lists (re-parenting, destruction).
+    private void Unlist()
+    {
+        Unlist(true);
+        Unlist(false);
+    }
+
+    private void Unlist(bool world)
+    {
+        Transform? owner = world ? _worldOwner : _rectOwner;
+        if (owner is null)
+            return;
+        List<Transform> list = (world ? owner._cleanWorld : owner._cleanRect)!;
+        int slot = world ? _worldSlot : _rectSlot;
+        Transform last = list[^1];
+        list[slot] = last;
+        if (world)
+            last._worldSlot = slot;
+        else
+            last._rectSlot = slot;
+        list.RemoveAt(list.Count - 1);
+        if (world)
+            _worldOwner = null;
+        else
+            _rectOwner = null;
+    }
+
+    // Pushes the listed children and empties the lists (the children are about to be marked).
+    private static void TakeListed(List<Transform>? list, bool world, bool rect, Stack<(Transform T, bool Rect)> stack)
+    {
+        if (list is null || list.Count == 0)
+            return;
+        foreach (Transform child in list)
+        {
+            if (world)
+                child._worldOwner = null;
+            else
+                child._rectOwner = null;
+            stack.Push((child, rect));
+        }
+        list.Clear();
+    }
+
     /// <summary>Invalidates cached world placement below and including this transform; with <paramref name="rect"/> also UI rectangles.</summary>
     internal void MarkDirty(bool rect)
     {
         HasChanged = true;
+        // A move changes this transform's place in its parent; a new rectangle also moves what is anchored to it.
+        NoteSubtreeChange(rect);
+        if (_cleanWorld is not { Count: > 0 } && (!rect || _cleanRect is not { Count: > 0 }))
+        {
+            // Nothing below holds a cached placement: no walk.
+            _worldDirty = true;
+            if (rect && this is RectTransform leaf)
+                leaf.MarkRectDirty();
+            return;
+        }
         // One stack serves every call: moving a parent of thousands of UI elements happens every frame of a drag.
         Stack<(Transform T, bool Rect)> stack = t_dirtyStack ??= new Stack<(Transform T, bool Rect)>();
         stack.Clear();
@@ -386,13 +489,22 @@ public class Transform : Component, IEnumerable<Transform>
                 changed = true;
             }
             if (r && t is RectTransform rt)
-                changed |= rt.MarkRectDirty();
+            {
+                if (rt.MarkRectDirty())
+                {
+                    changed = true;
+                    t.BelowVersion++; // its children's rectangles follow its own
+                }
+            }
             else
+            {
                 r = false; // a plain transform has no rectangle for its children to follow
+            }
             if (!changed && t != this)
                 continue;
-            foreach (Transform child in t.Children)
-                stack.Push((child, r));
+            TakeListed(t._cleanWorld, true, r, stack);
+            if (r)
+                TakeListed(t._cleanRect, false, r, stack);
         }
     }
 
@@ -416,12 +528,17 @@ public class Transform : Component, IEnumerable<Transform>
             int i = _parent.Children.IndexOf(old);
             _parent.Children[i] = this;
         }
+        old.Unlist();
         foreach (Transform child in old.Children)
         {
+            child.Unlist();
             child._parent = this;
             Children.Add(child);
         }
         old.Children.Clear();
         CopyPlacementFrom(old);
+        // The children's cached placement followed the old transform; they were listed with it, not with this one.
+        foreach (Transform child in Children)
+            child.MarkDirty(true);
     }
 }

@@ -71,4 +71,19 @@ public class CCAction : ICCCopyable
 
     /// <summary>Applies the normalised time, 0 at the start and 1 at the end (eases may pass values outside).</summary>
     public virtual void Update(float time) { }
+
+    /// <summary>
+    /// Adds the objects a step of this action reads besides itself (the actions it holds, their arrays, and theirs),
+    /// so that the manager can fetch them into the caches ahead of the step. Actions that hold none add nothing.
+    /// </summary>
+    internal virtual void CollectParts(List<object> parts) { }
+
+    /// <summary>Adds <paramref name="action"/> and its own parts.</summary>
+    internal static void CollectPart(List<object> parts, CCAction? action)
+    {
+        if (action is null || parts.Count > 64)
+            return;
+        parts.Add(action);
+        action.CollectParts(parts);
+    }
 }

@@ -70,4 +70,6 @@ public class CCActionEase : CCActionInterval
     /// <summary>The inner action's reverse, which must be an interval action.</summary>
     protected CCActionInterval ReverseInner() =>
         ReverseOf(m_pInner) as CCActionInterval ?? throw new NotImplementedException("the reverse of " + m_pInner.GetType().Name + " is not an interval action");
+
+    internal override void CollectParts(List<object> parts) => CollectPart(parts, m_pInner);
 }

@@ -24,16 +24,47 @@ public class CCActionManager : ICCSelectorProtocol
         private bool paused;
         public CCNode? Target;
 
+        // The manager's entry for this element (see Entry); -1 once deleted.
+        internal CCActionManager? Owner;
+        internal int Slot = -1;
+
         public bool Paused
         {
             get => paused;
-            set => paused = value;
+            set
+            {
+                paused = value;
+                Owner?.Mirror(this);
+            }
         }
     }
 
-    // Shared by all managers, only ever grown, and cleared after each use so that they keep no node alive. The step
-    // copies the elements themselves: a deleted element has no target any more, which spares a lookup per node.
-    private static HashElement?[] s_updateElements = new HashElement?[128];
+    /// <summary>
+    /// What the step needs to know of an element without reading it: whether it is paused, and its action when it has
+    /// exactly one. Entries sit in one dense array in the order their targets got their first action, so the step walks
+    /// them in sequence and goes straight to the action; the element itself is only written, which costs no wait.
+    /// </summary>
+    private struct Entry
+    {
+        public HashElement? Element;
+        public CCAction? Only;
+        public bool Paused;
+        public CCNode? Target;
+        /// <summary>What a step of <see cref="Only"/> reads besides itself (<see cref="CCAction.CollectParts"/>).</summary>
+        public object[]? Parts;
+    }
+
+    // How many entries ahead of the one being stepped its objects are fetched: first the list of parts, then the parts,
+    // the action, the element and the node, then the node's transform (read through the node, so fetched last).
+    private const int FetchPartsAhead = 16, FetchObjectsAhead = 10, FetchBindingAhead = 5;
+
+    [ThreadStatic] private static List<object>? t_parts;
+
+    private Entry[] _entries = new Entry[64];
+    private int _entryCount;
+    private int _holes;
+
+    // Shared by all managers, only ever grown, and cleared after each use so that it keeps no node alive.
     private static CCNode?[] s_removeTargets = new CCNode?[128];
 
     private bool currentTargetSalvaged;
@@ -52,8 +83,10 @@ public class CCActionManager : ICCSelectorProtocol
         {
             element = new HashElement { Paused = paused, Target = target };
             targets.Add(target, element);
+            AddEntry(element);
         }
         element.Actions.Add(action);
+        Mirror(element);
         action.StartWithTarget(target);
     }
 
@@ -123,6 +156,7 @@ public class CCActionManager : ICCSelectorProtocol
         if (element.CurrentAction is not null && element.Actions.Contains(element.CurrentAction))
             element.CurrentActionSalvaged = true;
         element.Actions.Clear();
+        Mirror(element);
         if (currentTarget == element)
             currentTargetSalvaged = true;
         else
@@ -183,33 +217,40 @@ public class CCActionManager : ICCSelectorProtocol
     /// <summary>Steps every action of every target that is not paused by <paramref name="dt"/> seconds.</summary>
     public void Update(float dt)
     {
-        int n = targets.Count;
+        // Elements made meanwhile wait for the next frame; the array is read afresh, as making one may replace it.
+        int n = _entryCount;
         if (n == 0)
             return;
-        EnsureCapacity(ref s_updateElements, n);
-        int k = 0;
-        foreach (HashElement e in targets.Values)
-            s_updateElements[k++] = e;
         try
         {
             for (int i = 0; i < n; i++)
             {
-                // An element deleted meanwhile is skipped; one made meanwhile waits for the next frame.
-                HashElement element = s_updateElements[i]!;
-                if (element.Target is null)
-                    continue;
+                FetchAhead(i, n);
+                ref Entry entry = ref _entries[i];
+                HashElement? element = entry.Element;
+                if (element is null || entry.Paused)
+                    continue; // deleted meanwhile, or paused
                 currentTarget = element;
                 currentTargetSalvaged = false;
-                if (!element.Paused)
+                CCAction? only = entry.Only;
+                element.ActionIndex = 0;
+                if (only is not null)
                 {
-                    // The length is read afresh: actions added meanwhile are stepped in this walk.
-                    for (element.ActionIndex = 0; element.ActionIndex < element.Actions.Count; element.ActionIndex++)
-                    {
-                        element.CurrentAction = element.Actions[element.ActionIndex];
-                        if (element.CurrentAction is not null)
-                            StepCurrent(element, dt);
-                        element.CurrentAction = null;
-                    }
+                    element.CurrentAction = only;
+                    StepCurrent(element, dt);
+                    element.CurrentAction = null;
+                    // Still the one action it was: nothing was added or removed, and the walk is over.
+                    if (ReferenceEquals(_entries[i].Only, only) && element.ActionIndex == 0)
+                        continue;
+                    element.ActionIndex++;
+                }
+                // The length is read afresh: actions added meanwhile are stepped in this walk.
+                for (; element.ActionIndex < element.Actions.Count; element.ActionIndex++)
+                {
+                    element.CurrentAction = element.Actions[element.ActionIndex];
+                    if (element.CurrentAction is not null)
+                        StepCurrent(element, dt);
+                    element.CurrentAction = null;
                 }
                 if (currentTargetSalvaged && element.Actions.Count == 0)
                     DeleteHashElement(element);
@@ -218,7 +259,7 @@ public class CCActionManager : ICCSelectorProtocol
         finally
         {
             currentTarget = null;
-            Array.Clear(s_updateElements, 0, n);
+            CompactEntries();
         }
     }
 
@@ -270,6 +311,7 @@ public class CCActionManager : ICCSelectorProtocol
         if (action == element.CurrentAction && !element.CurrentActionSalvaged)
             element.CurrentActionSalvaged = true;
         element.Actions.RemoveAt(index);
+        Mirror(element);
         if (element.ActionIndex >= index)
             element.ActionIndex--;
         if (element.Actions.Count > 0)
@@ -286,7 +328,94 @@ public class CCActionManager : ICCSelectorProtocol
         if (element.Target is not null)
             targets.Remove(element.Target);
         element.Target = null;
+        if (element.Slot >= 0 && ReferenceEquals(element.Owner, this))
+        {
+            _entries[element.Slot] = default;
+            _holes++;
+        }
+        element.Slot = -1;
+        element.Owner = null;
     }
+
+    #region Entries
+
+    private void AddEntry(HashElement element)
+    {
+        if (_holes * 2 >= _entryCount)
+            CompactEntries();
+        if (_entryCount == _entries.Length)
+            Array.Resize(ref _entries, _entryCount * 2);
+        element.Owner = this;
+        element.Slot = _entryCount;
+        ref Entry entry = ref _entries[_entryCount++];
+        entry.Element = element;
+        entry.Target = element.Target;
+    }
+
+    /// <summary>Copies the element's paused flag and single action into its entry.</summary>
+    private void Mirror(HashElement element)
+    {
+        if (element.Slot < 0 || !ReferenceEquals(element.Owner, this))
+            return;
+        ref Entry entry = ref _entries[element.Slot];
+        entry.Paused = element.Paused;
+        CCAction? only = element.Actions.Count == 1 ? element.Actions[0] : null;
+        if (ReferenceEquals(only, entry.Only))
+            return;
+        entry.Only = only;
+        entry.Parts = null;
+        if (only is null)
+            return;
+        List<object> parts = t_parts ??= new List<object>();
+        only.CollectParts(parts);
+        if (parts.Count > 0)
+            entry.Parts = parts.ToArray();
+        parts.Clear();
+    }
+
+    // Each stage reads only what an earlier one fetched, so no fetch waits for memory itself.
+    private void FetchAhead(int i, int n)
+    {
+        Entry[] entries = _entries;
+        if (i + FetchPartsAhead < n)
+            CachePrefetch.Object(entries[i + FetchPartsAhead].Parts, 2);
+        if (i + FetchObjectsAhead < n)
+        {
+            ref Entry ahead = ref entries[i + FetchObjectsAhead];
+            CachePrefetch.Object(ahead.Only);
+            CachePrefetch.Object(ahead.Element);
+            CachePrefetch.Object(ahead.Target, 3);
+            CachePrefetch.All(ahead.Parts);
+        }
+        if (i + FetchBindingAhead < n)
+            entries[i + FetchBindingAhead].Target?.FetchBinding();
+    }
+
+    // Deleted elements leave holes, closed after each step, and before an addition when they are half the entries
+    // (never during a step, which walks the entries by place).
+    private void CompactEntries()
+    {
+        if (_holes == 0 || currentTarget is not null)
+            return;
+        int kept = 0;
+        for (int i = 0; i < _entryCount; i++)
+        {
+            HashElement? element = _entries[i].Element;
+            if (element is null)
+                continue;
+            if (kept != i)
+            {
+                _entries[kept] = _entries[i];
+                element.Slot = kept;
+            }
+            kept++;
+        }
+        Array.Clear(_entries, kept, _entryCount - kept);
+        _entryCount = kept;
+        _holes = 0;
+    }
+
+    #endregion
 
     private static void EnsureCapacity<T>(ref T?[] array, int count)
     {

@@ -73,4 +73,6 @@ public abstract class CCAmplitudeAction : CCActionInterval
 
     protected CCActionInterval ReverseOther() =>
         ReverseOf(Other) as CCActionInterval ?? throw new NotImplementedException("the reverse of the wrapped action is not an interval action");
+
+    internal override void CollectParts(List<object> parts) => CollectPart(parts, m_pOther);
 }

@@ -56,4 +56,11 @@ public class CCParallel : CCActionInterval
     }
 
     public override CCFiniteTimeAction? Reverse() => new CCParallel(Array.ConvertAll(m_pActions, ReverseOf));
+
+    internal override void CollectParts(List<object> parts)
+    {
+        parts.Add(m_pActions);
+        foreach (CCFiniteTimeAction action in m_pActions)
+            CollectPart(parts, action);
+    }
 }

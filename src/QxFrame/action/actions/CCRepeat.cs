@@ -116,4 +116,6 @@ public class CCRepeat : CCActionInterval
     }
 
     public override CCFiniteTimeAction? Reverse() => new CCRepeat(ReverseOf(m_pInnerAction), m_uTimes);
+
+    internal override void CollectParts(List<object> parts) => CollectPart(parts, m_pInnerAction);
 }

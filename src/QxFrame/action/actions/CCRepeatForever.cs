@@ -61,4 +61,6 @@ public class CCRepeatForever : CCActionInterval
 
     public override CCFiniteTimeAction? Reverse() =>
         new CCRepeatForever(ReverseOf(m_pInnerAction) as CCActionInterval ?? throw new NotImplementedException("the reverse is not an interval action"));
+
+    internal override void CollectParts(List<object> parts) => CollectPart(parts, m_pInnerAction);
 }

@@ -35,4 +35,6 @@ public class CCReverseTime : CCActionInterval
     public override void Update(float time) => m_pOther.Update(1f - time);
 
     public override CCFiniteTimeAction? Reverse() => m_pOther.Copy() as CCFiniteTimeAction;
+
+    internal override void CollectParts(List<object> parts) => CollectPart(parts, m_pOther);
 }

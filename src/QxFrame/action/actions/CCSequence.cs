@@ -129,4 +129,11 @@ public class CCSequence : CCActionInterval
     }
 
     public override CCFiniteTimeAction? Reverse() => new CCSequence(ReverseOf(m_pActions[1]), ReverseOf(m_pActions[0]));
+
+    internal override void CollectParts(List<object> parts)
+    {
+        parts.Add(m_pActions);
+        foreach (CCFiniteTimeAction action in m_pActions)
+            CollectPart(parts, action);
+    }
 }

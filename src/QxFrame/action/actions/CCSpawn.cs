@@ -80,4 +80,10 @@ public class CCSpawn : CCActionInterval
     }
 
     public override CCFiniteTimeAction? Reverse() => new CCSpawn(ReverseOf(m_pOne), ReverseOf(m_pTwo));
+
+    internal override void CollectParts(List<object> parts)
+    {
+        CollectPart(parts, m_pOne);
+        CollectPart(parts, m_pTwo);
+    }
 }

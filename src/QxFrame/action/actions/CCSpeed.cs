@@ -58,4 +58,6 @@ public class CCSpeed : CCAction
 
     public virtual CCSpeed Reverse() =>
         new(CCFiniteTimeAction.ReverseOf(m_pInnerAction) as CCActionInterval ?? throw new NotImplementedException("the reverse is not an interval action"), m_fSpeed);
+
+    internal override void CollectParts(List<object> parts) => CollectPart(parts, m_pInnerAction);
 }

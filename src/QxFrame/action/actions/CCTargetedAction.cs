@@ -45,4 +45,11 @@ public class CCTargetedAction : CCActionInterval
     public override void Update(float time) => m_pAction.Update(time);
 
     public override CCFiniteTimeAction? Reverse() => new CCTargetedAction(m_pForcedTarget, ReverseOf(m_pAction));
+
+    internal override void CollectParts(List<object> parts)
+    {
+        CollectPart(parts, m_pAction);
+        if (m_pForcedTarget is not null)
+            parts.Add(m_pForcedTarget);
+    }
 }

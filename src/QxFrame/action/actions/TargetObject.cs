@@ -35,12 +35,24 @@ public class TargetObject : QxObject
     protected CCPoint m_obPosition;
     protected Vector3 m_vPosition3D;
     private CanvasGroup? _canvasGroup;
+    private Transform? _transform;
 
     /// <summary>The bound scene object as stored, or none.</summary>
     public SceneObject? sceneObject => m_pSceneObject;
 
     /// <summary>The bound object's transform; none when nothing is bound or the object was destroyed.</summary>
-    public Transform? sceneTransform => EngineObject.IsAlive(m_pSceneObject) ? m_pSceneObject.Transform : null;
+    public Transform? sceneTransform
+    {
+        get
+        {
+            // Actions write through here every frame: the transform is kept, and looked up again only when it was
+            // destroyed (with its object, or replaced by a UI rectangle).
+            Transform? t = _transform;
+            if (t is not null && !t.IsDestroyed && ReferenceEquals(t.SceneObject, m_pSceneObject))
+                return t;
+            return _transform = EngineObject.IsAlive(m_pSceneObject) ? m_pSceneObject.Transform : null;
+        }
+    }
 
     /// <summary>
     /// Binds <paramref name="obj"/> (none unbinds) and takes its active state and local transform as the starting values;
@@ -70,6 +82,13 @@ public class TargetObject : QxObject
             m_obPosition = CCPoint.Zero;
             m_vPosition3D = Vector3.Zero;
         }
+    }
+
+    /// <summary>Fetches the bound transform and canvas group into the caches (the action manager's look-ahead).</summary>
+    internal void FetchBinding()
+    {
+        CachePrefetch.Object(_transform, 4);
+        CachePrefetch.Object(_canvasGroup, 2);
     }
 
     #region Properties

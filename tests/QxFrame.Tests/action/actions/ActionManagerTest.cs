@@ -82,6 +82,63 @@ public class ActionManagerTest : ActionTest
     }
 
     [Fact]
+    public void TargetsThatComeAndGoAreSteppedOncePerFrameInTheOrderOfTheirFirstAction()
+    {
+        // Single actions finishing at different steps, a node made inside a step, and nodes added between steps.
+        var order = new List<string>();
+        Probe Make(float d, string name)
+        {
+            var p = new Probe(d, name);
+            p.OnStep = q => order.Add(q.Name);
+            return p;
+        }
+        for (int i = 0; i < 200; i++)
+            _m.AddAction(Make(0.1f * (i % 5 + 1), "n" + i), new CCNode(), false);
+        Probe spawner = Make(10f, "spawner");
+        spawner.OnStep = q =>
+        {
+            order.Add(q.Name);
+            if (q.Updates.Count == 2)
+                _m.AddAction(Make(10f, "spawned"), new CCNode(), false);
+        };
+        _m.AddAction(spawner, _node, false);
+
+        for (int step = 0; step < 6; step++)
+        {
+            order.Clear();
+            _m.Update(0.1f);
+            // First steps count no time: after step k an action of d = 0.1 m has run out when k >= m.
+            string[] expected = Enumerable.Range(0, 200).Where(i => step <= i % 5 + 1).Select(i => "n" + i)
+                .Concat(step >= 1 ? ["later"] : []).Append("spawner").Concat(step >= 2 ? ["spawned"] : []).ToArray();
+            Assert.Equal(expected.Where(e => e != "later"), order.Where(e => e != "later"));
+            if (step == 0)
+                _m.AddAction(Make(10f, "later"), new CCNode(), false);
+        }
+        Assert.Equal(1, _m.NumberOfRunningActionsInTarget(_node));
+    }
+
+    [Fact]
+    public void ASingleActionThatRemovesItselfOrFinishesLeavesItsTargetAtOnce()
+    {
+        var self = new Probe(1f);
+        self.OnStep = p => _m.RemoveAction(p);
+        var quick = new Probe(0f);
+        var other = new CCNode();
+        _m.AddAction(self, _node, false);
+        _m.AddAction(quick, other, false);
+
+        _m.Update(0.1f); // the first step counts no time
+        _m.Update(0.1f);
+
+        Assert.Equal((0, 1, 1), (self.Stops, self.Updates.Count, quick.Stops));
+        Assert.Equal(0, _m.NumberOfRunningActionsInTarget(_node) + _m.NumberOfRunningActionsInTarget(other));
+        var again = new Probe(1f);
+        _m.AddAction(again, _node, true); // a fresh element, paused by this call
+        _m.Update(0.1f);
+        Assert.Empty(again.Updates);
+    }
+
+    [Fact]
     public void ATagNamesTheFirstActionWithIt()
     {
         Probe a = new(1f) { Tag = 7 }, b = new(1f) { Tag = 7 };

@@ -173,10 +173,23 @@ public class TargetObjectTest : ActionTest
     }
 
     [Fact]
+    public void AMoveAfterTheObjectGainedAUiRectangleReachesTheRectangle()
+    {
+        CCNode node = Bound(new CCNode(), 1, 2, 0);
+        node.Position = new CCPoint(3, 4); // the plain transform is in use
+        SceneObject go = node.sceneObject!;
+        RectTransform rect = go.AddComponent<RectTransform>(); // replaces the transform
+        node.Position = new CCPoint(7, 8);
+        Assert.Same(rect, node.sceneTransform);
+        Near(new Vector3(7, 8, 0), rect.LocalPosition);
+    }
+
+    [Fact]
     public void ADestroyedObjectIsNoLongerTouched()
     {
         CCNodeRGBA node = Bound(new CCNodeRGBA(), 1, 1, 1);
         SceneObject go = node.sceneObject!;
+        node.Position = new CCPoint(2, 2);
         EngineObject.DestroyImmediate(go);
 
         node.Position = new CCPoint(5, 5);

@@ -1,0 +1,43 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace QxAction;
+
+/// <summary>
+/// Asks the processor to fetch objects into its caches ahead of use. The action step walks thousands of small objects
+/// (each node's actions, the node, its transform) one pointer after another, and waits for memory at every hop once
+/// they no longer fit in the caches; fetching the objects of a few nodes ahead lets those waits overlap.
+/// </summary>
+/// <remarks>
+/// A prefetch is only a hint: it never faults, and an object the collector moved meanwhile costs a wasted fetch, not a
+/// wrong result. Processors without the instruction (or runtimes without the intrinsic) do nothing.
+/// </remarks>
+internal static class CachePrefetch
+{
+    private const int LineBytes = 64;
+
+    // Seen through this class, any object's first field is where its data starts (just after its type pointer).
+    private sealed class RawData
+    {
+        public byte First = 0;
+    }
+
+    /// <summary>Fetches the first <paramref name="lines"/> cache lines of <paramref name="o"/>.</summary>
+    public static unsafe void Object(object? o, int lines = 1)
+    {
+        if (o is null || !Sse.IsSupported)
+            return;
+        byte* p = (byte*)Unsafe.AsPointer(ref Unsafe.As<RawData>(o).First);
+        for (int i = 0; i < lines; i++)
+            Sse.Prefetch0(p + i * LineBytes);
+    }
+
+    /// <summary>Fetches the first line of each object of <paramref name="parts"/>, which must be in the cache itself.</summary>
+    public static void All(object[]? parts)
+    {
+        if (parts is null || !Sse.IsSupported)
+            return;
+        foreach (object part in parts)
+            Object(part);
+    }
+}
