@@ -314,12 +314,26 @@ public class PopLayout : QxObject, IReleaseList, ICammandProvider
 
     /// <summary>
     /// Puts the layout object at sibling <paramref name="index"/> of the pop-up root, counting past the blur background
-    /// object; nothing while the manager has none.
+    /// object. Without one the object goes just below the next pop-up up the manager's list, so a pop-up of lower
+    /// priority never draws over one of higher; the top one stays where it was parented, the last child.
     /// </summary>
     public void SetLayoutSiblingIndex(int index)
     {
-        if (popManager?.BlurBG is not { } blur || !EngineObject.IsAlive(blur) || !EngineObject.IsAlive(layoutObject))
+        if (!EngineObject.IsAlive(layoutObject))
             return;
+        if (popManager?.BlurBG is not { } blur)
+        {
+            IReadOnlyList<PopLayout>? list = popManager?.getPanelList();
+            if (list is not null && index + 1 < list.Count && list[index + 1].layoutObject is { } above && EngineObject.IsAlive(above)
+                && above.Transform.Parent == layoutObject.Transform.Parent)
+            {
+                int target = above.Transform.GetSiblingIndex();
+                if (layoutObject.Transform.GetSiblingIndex() < target)
+                    target--;
+                layoutObject.Transform.SetSiblingIndex(target);
+            }
+            return;
+        }
         int b = blur.Transform.GetSiblingIndex();
         if (b < index || (index == b && !blur.ActiveSelf))
             index++;
