@@ -36,12 +36,5 @@ public static class EngineUIUtils
     }
 
     /// <summary>Anchors <paramref name="target"/> to its parent's corners with no offsets, so it fills the parent exactly.</summary>
-    public static void FillRectTransform(RectTransform target)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        target.AnchorMin = Vector2.Zero;
-        target.AnchorMax = Vector2.One;
-        target.OffsetMin = Vector2.Zero;
-        target.OffsetMax = Vector2.Zero;
-    }
+    public static void FillRectTransform(RectTransform target) => ExternalPrefab.FillRectTransform(target);
 }

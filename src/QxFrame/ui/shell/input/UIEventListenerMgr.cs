@@ -26,27 +26,17 @@ public static class UIEventListenerMgr
     public static float LimitDragLenghtY { get; set; } = 15f / 1080f;
 
     /// <summary>The screen's width in pixels now; 1920 while the screen reports 0.</summary>
-    public static float ScreenWidth
-    {
-        get
-        {
-            cachedScreenWidth = Screen.Width;
-            if (cachedScreenWidth == 0)
-                cachedScreenWidth = 1920;
-            return cachedScreenWidth;
-        }
-    }
+    public static float ScreenWidth => Measure(ref cachedScreenWidth, Screen.Width, 1920);
 
     /// <summary>The screen's height in pixels now; 1080 while the screen reports 0.</summary>
-    public static float ScreenHeight
+    public static float ScreenHeight => Measure(ref cachedScreenHeight, Screen.Height, 1080);
+
+    private static float Measure(ref float cache, int pixels, float whenNone)
     {
-        get
-        {
-            cachedScreenHeight = Screen.Height;
-            if (cachedScreenHeight == 0)
-                cachedScreenHeight = 1080;
-            return cachedScreenHeight;
-        }
+        cache = pixels;
+        if (cache == 0)
+            cache = whenNone;
+        return cache;
     }
 
     /// <summary>
