@@ -14,7 +14,7 @@ public class GameObjectList : Behaviour
     public List<SceneObject?> GameObjectLst = new();
 
     /// <summary>The first live entry named <paramref name="name"/>, or none. Logs nothing.</summary>
-    public SceneObject? Find(string name)
+    public SceneObject? Find(string? name)
     {
         foreach (SceneObject? o in GameObjectLst)
             if (EngineObject.IsAlive(o) && string.Equals(o.Name, name, StringComparison.Ordinal))
@@ -23,7 +23,7 @@ public class GameObjectList : Behaviour
     }
 
     /// <summary>The <typeparamref name="T"/> component of the first live entry named <paramref name="name"/>, or none.</summary>
-    public T? Find<T>(string name) where T : class => Find(name)?.GetComponent<T>();
+    public T? Find<T>(string? name) where T : class => Find(name)?.GetComponent<T>();
 
     /// <summary>A new untyped list of the entries in order (empty and destroyed ones included, as they stand).</summary>
     public ArrayList toArrayList() => new(GameObjectLst);
