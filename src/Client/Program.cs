@@ -66,6 +66,7 @@ public static class Program
             return 1;
         }
         using var owned = player;
+        Demo.DemoStage.ShowPopupOnEnter = options.Popup;
         if (options.Dice)
             Demo.DiceScene.Build();
         else
@@ -83,7 +84,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed record ClientOptions
 {
-    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
+    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--popup]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
 
     /// <summary>Frames to run before exiting; -1 runs until the window is closed.</summary>
     public int Frames { get; init; } = -1;
@@ -95,6 +96,9 @@ public sealed record ClientOptions
 
     /// <summary>Opens the demo's dice scene in place of the start scene.</summary>
     public bool Dice { get; init; }
+
+    /// <summary>Opens the demo pop-up and a tip over the first stage.</summary>
+    public bool Popup { get; init; }
 
     public static ClientOptions Parse(IReadOnlyList<string> args)
     {
@@ -121,6 +125,9 @@ public sealed record ClientOptions
                     break;
                 case "--dice":
                     o = o with { Dice = true };
+                    break;
+                case "--popup":
+                    o = o with { Popup = true };
                     break;
                 case "-h":
                 case "--help":

@@ -44,7 +44,7 @@ public class ClientGameSystem : SystemManager
         }
         Input.MultiTouchEnabled = false;
         Services.AddService(new AssetsReferenceService());
-        InitGameContext();
+        yield return InitGameContext();
         if (Services.GetService<IStageRunner>() is StageRunner runner)
             runner.Transition = new Transition();
     }
@@ -59,14 +59,24 @@ public class ClientGameSystem : SystemManager
 
     public override bool EnableShaderManager() => true;
 
-    private void InitGameContext()
+    private IEnumerator InitGameContext()
     {
         Log.Info("initGameContext start");
         gameContext = GetComponent<GameContext>();
         if (gameContext is null)
+        {
             Log.Warning("initGameContext: the manager's object has no GameContext");
+        }
         else
+        {
+            UIOverlay.Instance.TopCanvas = gameContext.UIList?.SceneObject.GetComponent<Engine.UI.Canvas>();
             PopManager?.Initialize(gameContext.PopList);
+            // Reading the tips asks for their templates; a frame each gives them the chance to arrive.
+            if (UIOverlay.Instance.Tips is null)
+                yield return null;
+            if (UIOverlay.Instance.SimpleTips is null)
+                yield return null;
+        }
         Log.Info("initGameContext end");
     }
 
