@@ -68,7 +68,9 @@ public class StateButton : QxBehaviour, IPointerDownHandler, IPointerUpHandler
     /// <summary>Seconds a press must be held, after the image has sunk, to latch the button.</summary>
     public float LongPressTime => _longPressTime;
 
-    /// <summary>Whether the button is disabled; disabling it stops a long press and puts it back to normal.</summary>
+    /// <summary>
+    /// Whether the button is disabled; disabling it stops a long press and puts it back to normal, its image at rest.
+    /// </summary>
     public bool IsDisable
     {
         get => _isDisable;
@@ -78,6 +80,15 @@ public class StateButton : QxBehaviour, IPointerDownHandler, IPointerUpHandler
             if (!value)
                 return;
             StopLongPress();
+            // A press still sinking would start the long-press wait when it ends and latch the disabled button.
+            if (_state != State.Normal)
+            {
+                _tween?.Kill();
+                _tween = null;
+                _releasePending = false;
+                if (EngineObject.IsAlive(_btnImg))
+                    _btnImg.AnchoredPosition = _btnImg.AnchoredPosition with { Y = _restPosY };
+            }
             _state = State.Normal;
         }
     }
