@@ -65,6 +65,8 @@ public static class Program
         Demo.DemoStage.ShowPopupOnEnter = options.Popup;
         if (options.Dice)
             Demo.DiceScene.Build();
+        else if (options.Scroller)
+            Demo.ScrollerScene.Build();
         else
             StartScene.Build();
         int exitCode = player.Run(options.Frames, options.ScreenshotPath);
@@ -80,7 +82,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed record ClientOptions
 {
-    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--popup]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]";
+    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]";
 
     /// <summary>Frames to run before exiting; -1 runs until the window is closed.</summary>
     public int Frames { get; init; } = -1;
@@ -92,6 +94,9 @@ public sealed record ClientOptions
 
     /// <summary>Opens the demo's dice scene in place of the start scene.</summary>
     public bool Dice { get; init; }
+
+    /// <summary>Opens the demo's snap scroller in place of the start scene.</summary>
+    public bool Scroller { get; init; }
 
     /// <summary>Opens the demo pop-up and a tip over the first stage.</summary>
     public bool Popup { get; init; }
@@ -121,6 +126,9 @@ public sealed record ClientOptions
                     break;
                 case "--dice":
                     o = o with { Dice = true };
+                    break;
+                case "--scroller":
+                    o = o with { Scroller = true };
                     break;
                 case "--popup":
                     o = o with { Popup = true };
