@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Client.Demo;
 using Engine;
 using QxFrame;
@@ -88,28 +87,13 @@ public class ScrollerSceneTest
     public void TheClientOpensTheScrollerWithItsSwitch()
     {
         Assert.True(ClientOptions.Parse(["--scroller"]).Scroller);
-        string shot = Path.Combine(Path.GetTempPath(), "qxclient-scroller-" + Guid.NewGuid().ToString("N") + ".png");
-        try
+        ImageResult image = DemoScreenshot.Take(10, "--scroller");
+        // The middle card sits in the middle, its neighbours 400 pixels to each side.
+        for (int card = 1; card <= 3; card++)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--scroller", "--frames", "10", "--screenshot", shot })
-                psi.ArgumentList.Add(a);
-            using Process p = Process.Start(psi)!;
-            Task<string> output = p.StandardOutput.ReadToEndAsync(), errors = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the client did not exit");
-            Assert.True(p.ExitCode == 0, output.Result + errors.Result);
-            ImageResult image = Picture(shot);
-            // The middle card sits in the middle, its neighbours 400 pixels to each side.
-            for (int card = 1; card <= 3; card++)
-            {
-                var box = CardBox(image, card) ?? throw new Xunit.Sdk.XunitException("card " + (card + 1) + " is not on screen");
-                Assert.InRange((box.Left + box.Right) / 2, 640 + (card - 2) * 400 - 3, 640 + (card - 2) * 400 + 3);
-                Assert.InRange(box.Right - box.Left, 357, 363);
-            }
-        }
-        finally
-        {
-            File.Delete(shot);
+            var box = CardBox(image, card) ?? throw new Xunit.Sdk.XunitException("card " + (card + 1) + " is not on screen");
+            Assert.InRange((box.Left + box.Right) / 2, 640 + (card - 2) * 400 - 3, 640 + (card - 2) * 400 + 3);
+            Assert.InRange(box.Right - box.Left, 357, 363);
         }
     }
 }
