@@ -5,13 +5,14 @@ using LuaFramework;
 namespace QxFrame;
 
 /// <summary>
-/// The client's system manager, made by <see cref="ClientApplication"/>. After the framework's bring-up it writes the
-/// engine's exceptions into the log file, turns multi-touch off, registers the <see cref="AssetsReferenceService"/> and
-/// sets up the game context: the pop-up manager of system dialogs goes under the context's "PopList".
+/// The client's system manager, made by <see cref="ClientApplication"/>. After the framework's bring-up it adds the
+/// download service of network images, writes the engine's exceptions into the log file, turns multi-touch off,
+/// registers the <see cref="AssetsReferenceService"/> and sets up the game context: the pop-up manager of system dialogs
+/// goes under the context's "PopList".
 /// </summary>
 // Provisional(lua): derives from SystemManager directly and keeps firstStage itself; the Lua-enabled manager goes in
-// between and takes the field, and shows the first stage as a Lua stage in place of firstStageType. The download
-// service (net) and the scripts' log and focus callbacks (lua) join Initialize with their types.
+// between and takes the field, and shows the first stage as a Lua stage in place of firstStageType. The scripts' log
+// and focus callbacks (lua) join Initialize with their types.
 public class ClientGameSystem : SystemManager
 {
     /// <summary>The first Lua stage, copied from the application component before start-up.</summary>
@@ -46,6 +47,7 @@ public class ClientGameSystem : SystemManager
     public override IEnumerator Initialize()
     {
         yield return base.Initialize();
+        yield return AddService<DownloadService>();
         Log.Info("Initialize InitSetting!");
         if (!_logHooked)
         {
@@ -54,7 +56,7 @@ public class ClientGameSystem : SystemManager
         }
         Input.MultiTouchEnabled = false;
         Services.AddService(new AssetsReferenceService());
-        InitGameContext();
+        yield return InitGameContext();
         if (Services.GetService<IStageRunner>() is StageRunner runner)
             runner.Transition = new Transition();
     }
@@ -69,14 +71,24 @@ public class ClientGameSystem : SystemManager
 
     public override bool EnableShaderManager() => true;
 
-    private void InitGameContext()
+    private IEnumerator InitGameContext()
     {
         Log.Info("initGameContext start");
         gameContext = GetComponent<GameContext>();
         if (gameContext is null)
+        {
             Log.Warning("initGameContext: the manager's object has no GameContext");
+        }
         else
+        {
+            UIOverlay.Instance.TopCanvas = gameContext.UIList?.SceneObject.GetComponent<Engine.UI.Canvas>();
             PopManager?.Initialize(gameContext.PopList);
+            // Reading the tips asks for their templates; a frame each gives them the chance to arrive.
+            if (UIOverlay.Instance.Tips is null)
+                yield return null;
+            if (UIOverlay.Instance.SimpleTips is null)
+                yield return null;
+        }
         Log.Info("initGameContext end");
     }
 
