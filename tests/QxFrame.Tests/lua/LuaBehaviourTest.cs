@@ -1,0 +1,299 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Content;
+using Engine.EventSystems;
+using Engine.Lua;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+using LuaFramework;
+using QxPlugins.ScriptBinding;
+
+namespace QxFrame.Tests;
+
+/// <summary>
+/// Lua behaviours on scene objects: the engine's events reach the Lua class's functions through the binder and the
+/// notifiers, attaching at run time aligns the notifiers, and errors are reported as the proxy promises.
+/// </summary>
+public class LuaBehaviourTest : LuaTest
+{
+    private readonly ScriptedInput _input;
+
+    public LuaBehaviourTest() : this(new ScriptedInput())
+    {
+    }
+
+    private LuaBehaviourTest(ScriptedInput input) : base(input) => _input = input;
+
+    // Every event of the class from Awake on, recorded as "Name(arg,arg)"; host objects as their type's full name.
+    private static string ProbeScript(string className, IEnumerable<string> events) => $$"""
+        local LuaBehaviour = require "LuaBehaviour"
+        local Probe = LuaBehaviour.class("{{className}}")
+        probe_log = probe_log or {}
+        local function describe(v)
+          if type(v) == "userdata" then
+            local ok, t = pcall(host.typeof, v)
+            return ok and tostring(t) or "userdata"
+          end
+          return tostring(v)
+        end
+        local names = { {{string.Join(", ", events.Select(e => "\"" + e + "\""))}} }
+        for _, n in ipairs(names) do
+          Probe[n] = function(self, ...)
+            local parts = {}
+            for i = 1, select("#", ...) do parts[i] = describe((select(i, ...))) end
+            probe_log[#probe_log + 1] = n .. "(" .. table.concat(parts, ",") .. ")"
+          end
+        end
+        LuaBehaviour.handles(Probe, unpack(names))
+        return Probe
+        """;
+
+    private static readonly string[] AllEvents = Enum.GetNames<LuaClassFunc>().Where(n => n is not ("nil" or "initLuaBehaviour")).ToArray();
+
+    private LuaState StartProbes(params (string Name, string Source)[] more)
+    {
+        StartManager<NoShaderManager>();
+        QxLuaConfig.InstallProxyCreator();
+        return StartLua([("Probe.lua", ProbeScript("Probe", AllEvents)), .. more]);
+    }
+
+    private static string[] ProbeLog(LuaState lua) =>
+        ((string?)lua.DoString("return table.concat(probe_log, ';')")[0] ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries);
+
+    private static void ClearLog(LuaState lua) => lua.DoString("probe_log = {}");
+
+    public sealed record Row(string Notifier, Action<LuaBehaviourTest, SceneObject>? Setup, Action<LuaBehaviourTest, SceneObject> Raise, string Expected)
+    {
+        public override string ToString() => Notifier + " " + Expected;
+    }
+
+    private static Camera MainCamera(Vector3 at)
+    {
+        var so = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
+        so.Transform.Position = at;
+        Camera cam = so.AddComponent<Camera>()!;
+        cam.Orthographic = true;
+        cam.OrthographicSize = 5;
+        return cam;
+    }
+
+    private static Canvas OverlayCanvas()
+    {
+        var so = new SceneObject("Canvas", typeof(RectTransform));
+        Canvas canvas = so.AddComponent<Canvas>()!;
+        so.AddComponent<GraphicRaycaster>();
+        return canvas;
+    }
+
+    private static RectTransform UiChild(SceneObject go, Canvas canvas)
+    {
+        go.Transform.SetParent(canvas.Transform, false);
+        var rect = (RectTransform)go.Transform;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(200, 200);
+        return rect;
+    }
+
+    public static TheoryData<Row> Rows() =>
+    [
+        new Row("FrameNotifier", null, (t, go) => t.Step(), "Update()"),
+        new Row("PhysicsStepNotifier", null, (t, go) => t.Step(), "FixedUpdate()"),
+        new Row("LateFrameNotifier", null, (t, go) => t.Step(), "LateUpdate(0.03"),
+        new Row("AnimationEventNotifier", (t, go) =>
+        {
+            var clip = new AnimationClip("events");
+            clip.AddEvent(AnimationEvent.WithInt(0.05f, "OnKeyFrameI", 5));
+            clip.AddEvent(AnimationEvent.WithString(0.05f, "OnKeyFrameS", "hello"));
+            clip.AddEvent(new AnimationEvent(0.5f, "End"));
+            Engine.Animation.Animation anim = go.AddComponent<Engine.Animation.Animation>()!;
+            anim.PlayAutomatically = false;
+            anim.AddClip(clip, "events");
+        }, (t, go) =>
+        {
+            go.GetComponent<Engine.Animation.Animation>()!.Play("events");
+            t.Step(6);
+        }, "OnKeyFrameI(5)"),
+        new Row("AnimationEventNotifier", (t, go) =>
+        {
+            var clip = new AnimationClip("events");
+            clip.AddEvent(AnimationEvent.WithString(0.05f, "OnKeyFrameS", "hello"));
+            clip.AddEvent(new AnimationEvent(0.5f, "End"));
+            Engine.Animation.Animation anim = go.AddComponent<Engine.Animation.Animation>()!;
+            anim.PlayAutomatically = false;
+            anim.AddClip(clip, "events");
+        }, (t, go) =>
+        {
+            go.GetComponent<Engine.Animation.Animation>()!.Play("events");
+            t.Step(6);
+        }, "OnKeyFrameS(hello)"),
+        new Row("AnimatorEventNotifiler", null, (t, go) =>
+        {
+            AddAnimator(t, go);
+            t.Step(2);
+        }, "OnAnimatorStateEnter(QxPlugins.ScriptBinding.AnimatorEventDispatcher," + Animator.StringToHash("Idle") + ",2)"),
+        new Row("AnimatorEventNotifiler", AddAnimator, (t, go) =>
+        {
+            t.Step(2);
+            go.GetComponent<Animator>()!.Play("Run");
+            t.Step(2);
+        }, "OnAnimatorStateExit(QxPlugins.ScriptBinding.AnimatorEventDispatcher," + Animator.StringToHash("Base.Idle") + ")"),
+        new Row("AnimatorNotifier", AddAnimator, (t, go) => t.Step(2), "OnAnimatorMove()"),
+        new Row("AnimatorNotifier", AddAnimator, (t, go) => t.Step(2), "OnAnimatorIK(0)"),
+        new Row("PointerEventNotifier", (t, go) =>
+        {
+            UiChild(go, OverlayCanvas());
+            go.AddComponent<Image>();
+            MakeEventSystem();
+        }, (t, go) => t.Click(new Vector2(640, 360)), "OnPointerClick(Engine.EventSystems.PointerEventData)"),
+        new Row("DragEventNotifier", (t, go) =>
+        {
+            UiChild(go, OverlayCanvas());
+            go.AddComponent<Image>();
+            MakeEventSystem();
+        }, (t, go) => t.Drag(new Vector2(640, 360), new Vector2(60, 0)), "OnBeginDrag(Engine.EventSystems.PointerEventData)"),
+        new Row("CollisionNotifier", (t, go) =>
+        {
+            go.AddComponent<BoxCollider>();
+            go.AddComponent<Rigidbody>();
+            go.Transform.Position = new Vector3(0, 3, 0);
+            new SceneObject("floor").AddComponent<BoxCollider>()!.Size = new Vector3(10, 1, 10);
+        }, (t, go) => t.Step(45), "OnCollisionEnter(Engine.Physics.Collision)"),
+        new Row("TriggerNotifier", (t, go) =>
+        {
+            go.AddComponent<BoxCollider>()!.IsTrigger = true;
+            var ball = new SceneObject("ball");
+            ball.Transform.Position = new Vector3(0, 2, 0);
+            ball.AddComponent<SphereCollider>();
+            ball.AddComponent<Rigidbody>();
+        }, (t, go) => t.Step(30), "OnTriggerEnter(Engine.Physics.SphereCollider)"),
+        new Row("Collision2DNotifier", (t, go) =>
+        {
+            go.AddComponent<BoxCollider2D>();
+            go.AddComponent<Rigidbody2D>();
+            go.Transform.Position = new Vector3(0, 3, 0);
+            new SceneObject("floor").AddComponent<BoxCollider2D>()!.Size = new Vector2(10, 1);
+        }, (t, go) => t.Step(45), "OnCollisionEnter2D(Engine.Physics.Collision2D)"),
+        new Row("Trigger2DNotifier", (t, go) =>
+        {
+            go.AddComponent<BoxCollider2D>()!.IsTrigger = true;
+            var ball = new SceneObject("ball");
+            ball.Transform.Position = new Vector3(0, 2, 0);
+            ball.AddComponent<CircleCollider2D>();
+            ball.AddComponent<Rigidbody2D>();
+        }, (t, go) => t.Step(30), "OnTriggerEnter2D(Engine.Physics.CircleCollider2D)"),
+        new Row("MouseNotifiler", (t, go) =>
+        {
+            MainCamera(new Vector3(0, 0, -10));
+            go.AddComponent<BoxCollider>();
+        }, (t, go) => t.Click(new Vector2(640, 360)), "OnMouseUpAsButton()"),
+        new Row("RenderNotifier", (t, go) =>
+        {
+            MainCamera(new Vector3(0, 0, -10));
+            go.AddComponent<MeshFilter>()!.SharedMesh = BuiltinMeshes.Cube;
+            go.AddComponent<MeshRenderer>()!.SharedMaterial = BuiltinMaterials.Default;
+        }, (t, go) => t.Step(2), "OnWillRenderObject()"),
+        new Row("VisibleNotifier", (t, go) =>
+        {
+            MainCamera(new Vector3(0, 0, -10));
+            go.AddComponent<MeshFilter>()!.SharedMesh = BuiltinMeshes.Cube;
+            MeshRenderer renderer = go.AddComponent<MeshRenderer>()!;
+            renderer.SharedMaterial = BuiltinMaterials.Default;
+            renderer.Enabled = false;
+        }, (t, go) =>
+        {
+            go.GetComponent<MeshRenderer>()!.Enabled = true;
+            t.Step(2);
+        }, "OnBecameVisible()"),
+        new Row("ApplicationNotifier", null, (t, go) => t.Player.SetFocus(false), "OnApplicationFocus(false)"),
+        new Row("ApplicationNotifier", null, (t, go) => t.Player.SetPaused(true), "OnApplicationPause(true)"),
+        new Row("TransformChangedNotifier", null, (t, go) => new SceneObject("child").Transform.SetParent(go.Transform), "OnTransformChildrenChanged()"),
+        new Row("TransformChangedNotifier", null, (t, go) => go.Transform.SetParent(new SceneObject("parent").Transform), "OnTransformParentChanged()"),
+        new Row("UIBehaviourNotifier", (t, go) => UiChild(go, OverlayCanvas()), (t, go) =>
+        {
+            ((RectTransform)go.Transform).SizeDelta = new Vector2(300, 120);
+            t.Step();
+        }, "OnRectTransformDimensionsChange()"),
+        new Row("UIBehaviourNotifier", (t, go) => UiChild(go, OverlayCanvas()), (t, go) =>
+        {
+            go.Transform.Parent!.SceneObject.AddComponent<CanvasGroup>()!.Alpha = 0.5f;
+            t.Step();
+        }, "OnCanvasGroupChanged()"),
+        new Row("LevelLoadNotifier", null, (t, go) => t.LoadProbeScene(), "OnSceneLoaded()"),
+    ];
+
+    private static void AddAnimator(LuaBehaviourTest t, SceneObject go)
+    {
+        var controller = new AnimatorController("probe");
+        AnimatorLayer layer = controller.AddLayer("Base");
+        layer.IKPass = true;
+        AnimatorState idle = layer.AddState("Idle");
+        idle.Speed = 2;
+        idle.AddBehaviour(new AnimatorEventDispatcher { action = "idle" });
+        layer.AddState("Run");
+        layer.DefaultState = "Idle";
+        go.AddComponent<Animator>()!.Controller = controller;
+    }
+
+    private static void MakeEventSystem()
+    {
+        var events = new SceneObject("EventSystem");
+        events.AddComponent<EventSystem>();
+        events.AddComponent<StandaloneInputModule>();
+    }
+
+    private void Click(Vector2 at)
+    {
+        _input.MousePosition = at;
+        Step();
+        _input.MouseDown();
+        Step();
+        _input.MouseUp();
+        Step();
+    }
+
+    private void Drag(Vector2 from, Vector2 delta)
+    {
+        _input.MousePosition = from;
+        Step();
+        _input.MouseDown();
+        Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            _input.MousePosition = from + delta * i / 10;
+            Step();
+        }
+        _input.MouseUp();
+        Step();
+    }
+
+    private void LoadProbeScene()
+    {
+        string source = NewSource("scene");
+        File.WriteAllText(Path.Combine(source, "Probe.scene.json"), "{ \"roots\": [ { \"name\": \"loaded\" } ] }");
+        Build(source);
+        AssetBundle? bundle = AssetBundle.LoadFromFile(Path.Combine(PackageFolder, "scene", "probe"));
+        Assert.NotNull(bundle);
+        Assert.NotNull(SceneManager.LoadScene("Probe", LoadSceneMode.Additive));
+        Step();
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void EachNotifierBringsItsEngineEventToTheLuaFunctionOfItsName(Row row)
+    {
+        LuaState lua = StartProbes();
+        var go = new SceneObject("probe", typeof(RectTransform));
+        row.Setup?.Invoke(this, go);
+        ScriptBehaviourBinder binder = LuaBehaviourClassTool.SuperLuaBehaviour(go, "Probe")!;
+        Assert.NotNull(binder);
+        Type notifier = typeof(EventNotifier).Assembly.GetType("QxPlugins.ScriptBinding." + row.Notifier)!;
+        Assert.Same(binder, ((EventNotifier)go.GetComponent(notifier)!).binder);
+        Step();
+        ClearLog(lua);
+        row.Raise(this, go);
+        string[] log = ProbeLog(lua);
+        Assert.True(log.Any(l => l.StartsWith(row.Expected, StringComparison.Ordinal)), row.Expected + " not in:\n" + string.Join('\n', log.Distinct()));
+    }
+}
