@@ -296,4 +296,108 @@ public class LuaBehaviourTest : LuaTest
         string[] log = ProbeLog(lua);
         Assert.True(log.Any(l => l.StartsWith(row.Expected, StringComparison.Ordinal)), row.Expected + " not in:\n" + string.Join('\n', log.Distinct()));
     }
+
+    [Fact]
+    public void AnObjectThatDeclaresOnlyPointerEventsGetsNoPerFrameCall()
+    {
+        LuaState lua = StartProbes(("PointerOnly.lua", ProbeScript("PointerOnly", ["OnPointerClick", "OnPointerDown"])));
+        var go = new SceneObject("pointer", typeof(RectTransform));
+        UiChild(go, OverlayCanvas());
+        go.AddComponent<Image>();
+        MakeEventSystem();
+        ScriptBehaviourBinder binder = LuaBehaviourClassTool.SuperLuaBehaviour(go, "PointerOnly")!;
+        Assert.Equal([typeof(PointerEventNotifier)], go.GetComponents<EventNotifier>().Select(n => n.GetType()));
+        Step(5);
+        Click(new Vector2(640, 360));
+        Assert.Equal(["OnPointerDown(Engine.EventSystems.PointerEventData)", "OnPointerClick(Engine.EventSystems.PointerEventData)"], ProbeLog(lua));
+        Assert.Same(binder, go.GetComponent<PointerEventNotifier>()!.binder);
+    }
+
+    [Fact]
+    public void AttachingAtRunTimeAddsTheDeclaredNotifiersAndReplacingTheClassRemovesTheOthers()
+    {
+        LuaState lua = StartProbes(("Ticker.lua", ProbeScript("Ticker", ["Awake", "OnEnable", "Start", "Update", "OnDisable", "OnDestroy", "OnDestroyed"])),
+            ("PointerOnly.lua", ProbeScript("PointerOnly", ["OnPointerClick"])));
+        var go = new SceneObject("ticker");
+        ScriptBehaviourBinder ticker = LuaBehaviourClassTool.SuperLuaBehaviour(go, "Ticker")!;
+        Assert.Equal(["Awake()", "OnEnable()"], ProbeLog(lua));
+        Assert.Equal([typeof(FrameNotifier)], go.GetComponents<EventNotifier>().Select(n => n.GetType()));
+        Step();
+        Assert.Equal(["Awake()", "OnEnable()", "Start()", "Update()"], ProbeLog(lua));
+        // Attaching the same name again skips the creation step and enables once more.
+        Assert.Same(ticker, LuaBehaviourClassTool.SuperLuaBehaviour(go, "Ticker"));
+        Assert.Equal("OnEnable()", ProbeLog(lua)[^1]);
+
+        var engineLog = new List<string>();
+        void Hook(string condition, string stack, LogType type) => engineLog.Add(condition);
+        Engine.Log.MessageReceived += Hook;
+        ScriptBehaviourBinder pointer = LuaBehaviourClassTool.SuperLuaBehaviour(go, "PointerOnly")!;
+        Engine.Log.MessageReceived -= Hook;
+        Assert.NotSame(ticker, pointer);
+        Assert.Contains("Destroy no used item:ticker (FrameNotifier)", engineLog);
+        Step();
+        Assert.Equal([typeof(PointerEventNotifier)], go.GetComponents<EventNotifier>().Select(n => n.GetType()));
+        ClearLog(lua);
+        Step(3);
+        Assert.DoesNotContain("Update()", ProbeLog(lua));
+
+        EngineObject.Destroy(go);
+        Step();
+        Assert.Equal(["OnDisable()", "OnDestroy()", "OnDestroyed()"], ProbeLog(lua));
+    }
+
+    [Theory]
+    [InlineData("Awake", "Awake Error:")]
+    [InlineData("Start", "Start Error:")]
+    public void AnErrorInAwakeOrStartIsLoggedAndTheBehaviourStaysBound(string failing, string logged)
+    {
+        LuaState lua = StartProbes(("Faulty.lua", $$"""
+            local LuaBehaviour = require "LuaBehaviour"
+            local Faulty = LuaBehaviour.class("Faulty")
+            updates = 0
+            function Faulty:{{failing}}() error("broken {{failing}}") end
+            function Faulty:Update() updates = updates + 1 end
+            LuaBehaviour.handles(Faulty, "{{failing}}", "Update")
+            return Faulty
+            """));
+        var go = new SceneObject("faulty");
+        ScriptBehaviourBinder binder = LuaBehaviourClassTool.SuperLuaBehaviour(go, "Faulty")!;
+        Step(3);
+        Assert.Contains(LogTexts(), l => l.Contains(logged + "", StringComparison.Ordinal) && l.Contains("broken " + failing, StringComparison.Ordinal));
+        Assert.True(EngineObject.IsAlive(binder));
+        Assert.IsType<LuaBehaviourProxy>(binder.proxy);
+        Assert.True((double)lua.DoString("return updates")[0]! >= 2);
+    }
+
+    [Fact]
+    public void AnErrorInAnotherEventIsLoggedWithItsTracebackAndTheNextFrameRuns()
+    {
+        LuaState lua = StartProbes(("Flaky.lua", """
+            local LuaBehaviour = require "LuaBehaviour"
+            local Flaky = LuaBehaviour.class("Flaky")
+            updates = 0
+            local function explode() error("update failed") end
+            function Flaky:Update()
+              updates = updates + 1
+              if updates == 1 then explode() end
+            end
+            LuaBehaviour.handles(Flaky, "Update")
+            return Flaky
+            """));
+        var logged = new List<string>();
+        void Hook(string condition, string stack, LogType type) => logged.Add(condition + "\n" + stack);
+        Engine.Log.MessageReceived += Hook;
+        try
+        {
+            LuaBehaviourClassTool.SuperLuaBehaviour(new SceneObject("flaky"), "Flaky");
+            Step(3);
+        }
+        finally
+        {
+            Engine.Log.MessageReceived -= Hook;
+        }
+        Assert.Equal(3.0, lua.DoString("return updates")[0]);
+        string error = Assert.Single(logged, l => l.Contains("update failed", StringComparison.Ordinal));
+        Assert.Contains("explode", error);
+    }
 }
