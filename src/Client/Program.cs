@@ -63,7 +63,9 @@ public static class Program
         }
         using var owned = player;
         Demo.DemoStage.ShowPopupOnEnter = options.Popup;
-        if (options.Dice)
+        if (options.List)
+            Demo.ListDemo.Build();
+        else if (options.Dice)
             Demo.DiceScene.Build();
         else
             StartScene.Build();
@@ -80,7 +82,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed record ClientOptions
 {
-    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--popup]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]";
+    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--popup] [--list]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]";
 
     /// <summary>Frames to run before exiting; -1 runs until the window is closed.</summary>
     public int Frames { get; init; } = -1;
@@ -95,6 +97,9 @@ public sealed record ClientOptions
 
     /// <summary>Opens the demo pop-up and a tip over the first stage.</summary>
     public bool Popup { get; init; }
+
+    /// <summary>Opens the demo's list of 100,000 items and its tab bar in place of the start scene.</summary>
+    public bool List { get; init; }
 
     public static ClientOptions Parse(IReadOnlyList<string> args)
     {
@@ -124,6 +129,9 @@ public sealed record ClientOptions
                     break;
                 case "--popup":
                     o = o with { Popup = true };
+                    break;
+                case "--list":
+                    o = o with { List = true };
                     break;
                 case "-h":
                 case "--help":
