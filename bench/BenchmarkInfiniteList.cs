@@ -46,28 +46,11 @@ public class BenchmarkInfiniteList
     [GlobalSetup(Target = nameof(DragFrame))]
     public void Setup()
     {
-        _player = new EnginePlayer(new EnginePlayerOptions { Headless = true, Input = _input, Renderer = new CountingRenderer() });
-        var es = new SceneObject("EventSystem");
-        es.AddComponent<EventSystem>();
-        es.AddComponent<StandaloneInputModule>();
-        var canvasObject = new SceneObject("Canvas");
-        canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<GraphicRaycaster>();
-
-        RectTransform scrollRect = NewRect("scroll", canvasObject.Transform, new Vector2(400, 600));
-        scrollRect.SceneObject.AddComponent<Image>();
-        _scroll = scrollRect.SceneObject.AddComponent<ScrollRect>();
-        RectTransform viewport = NewRect("viewport", scrollRect, Vector2.Zero);
-        viewport.StretchToParent();
+        _scroll = BenchmarkScrollView.NewScrollView(_input, out _player);
+        RectTransform scrollRect = _scroll.RectTransform, viewport = _scroll.Viewport!, content = _scroll.Content!;
         viewport.Pivot = new Vector2(0, 1);
-        viewport.SceneObject.AddComponent<RectMask2D>();
-        RectTransform content = NewRect("content", viewport, Vector2.Zero);
         content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 1);
-        _scroll.Viewport = viewport;
-        _scroll.Content = content;
-        _scroll.Horizontal = false;
-
-        RectTransform cell = NewRect("cell", canvasObject.Transform, new Vector2(400, 38));
+        RectTransform cell = BenchmarkScrollView.NewRect("cell", scrollRect.Parent!, new Vector2(400, 38));
         cell.SceneObject.AddComponent<Image>();
         cell.SceneObject.SetActive(false);
         _list = scrollRect.SceneObject.AddComponent<InfiniteList>();
@@ -80,18 +63,8 @@ public class BenchmarkInfiniteList
         _scroll.VerticalNormalizedPosition = 0.5f;
         // The first frame brings the cells to the middle of the list.
         _player.StepFrame(1f / 30f);
+        BenchmarkScrollView.StartDrag(_player, _input, _scroll, DragFrame);
 
-        // Press in the middle and start the drag.
-        _input.MousePosition = new Vector2(640, 360);
-        _player.StepFrame(1f / 30f);
-        _input.MouseDown();
-        _player.StepFrame(1f / 30f);
-        _input.MousePosition = new Vector2(640, 380);
-        _player.StepFrame(1f / 30f);
-        float before = content.AnchoredPosition.Y;
-        DragFrame();
-        if (content.AnchoredPosition.Y - before is < 5.9f or > 6.1f)
-            throw new InvalidOperationException("The drag does not move the content.");
         // The cells show the rows in view, as the static rows do.
         float top = content.AnchoredPosition.Y;
         int firstRow = (int)(top / 40), lastRow = (int)((top + 600) / 40);
@@ -104,14 +77,6 @@ public class BenchmarkInfiniteList
                 throw new InvalidOperationException("Row " + row + " is in view but not shown.");
         if (_list.InstantiateItems.Count != 17)
             throw new InvalidOperationException("The list holds " + _list.InstantiateItems.Count + " cells, not one page and two lines.");
-    }
-
-    private static RectTransform NewRect(string name, Transform parent, Vector2 size)
-    {
-        RectTransform rt = new SceneObject(name).AddComponent<RectTransform>();
-        rt.SetParent(parent, false);
-        rt.SizeDelta = size;
-        return rt;
     }
 
     [GlobalCleanup(Target = nameof(DragFrame))]
