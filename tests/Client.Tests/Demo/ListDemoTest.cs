@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Client.Demo;
 using Engine;
@@ -88,26 +87,11 @@ public class ListDemoTest
     [WindowFact]
     public void TheClientOpensTheListWithItsSwitch()
     {
-        string shot = Path.Combine(Path.GetTempPath(), "qxclient-list-" + Guid.NewGuid().ToString("N") + ".png");
-        try
-        {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--list", "--frames", "10", "--screenshot", shot })
-                psi.ArgumentList.Add(a);
-            using Process p = Process.Start(psi)!;
-            Task<string> output = p.StandardOutput.ReadToEndAsync(), errors = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the client did not exit");
-            Assert.True(p.ExitCode == 0, output.Result + errors.Result);
-            ImageResult image = Picture(shot);
-            var colours = new HashSet<int>();
-            for (int i = 0; i < image.Data.Length; i += 4)
-                colours.Add(BitConverter.ToInt32(image.Data, i));
-            Assert.True(colours.Count > 20, "the list shows next to nothing");
-            Assert.True(ClientOptions.Parse(["--list"]).List);
-        }
-        finally
-        {
-            File.Delete(shot);
-        }
+        ImageResult image = DemoScreenshot.Take(10, "--list");
+        var colours = new HashSet<int>();
+        for (int i = 0; i < image.Data.Length; i += 4)
+            colours.Add(BitConverter.ToInt32(image.Data, i));
+        Assert.True(colours.Count > 20, "the list shows next to nothing");
+        Assert.True(ClientOptions.Parse(["--list"]).List);
     }
 }
