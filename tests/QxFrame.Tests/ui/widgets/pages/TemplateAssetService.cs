@@ -3,7 +3,7 @@ using Engine;
 namespace QxFrame.Tests;
 
 /// <summary>An asset service that serves scene-object templates by asset name, at once or when <see cref="Deliver"/> is called.</summary>
-internal sealed class TemplateAssetService : IAssetService
+internal sealed class TemplateAssetService : LoadOnlyAssetService
 {
     private readonly List<Action> _pending = new();
 
@@ -13,7 +13,7 @@ internal sealed class TemplateAssetService : IAssetService
 
     public bool AnswerAtOnce = true;
 
-    public LoadedAsset? LoadAsset<T>(string? bundlePath, string? assetName, AssetLoadCallback<T>? cb, bool cacheable) where T : EngineObject
+    public override LoadedAsset? LoadAsset<T>(string? bundlePath, string? assetName, AssetLoadCallback<T>? cb, bool cacheable)
     {
         var handle = new LoadedAsset(bundlePath, assetName, cacheable);
         Handles.Add(handle);
@@ -32,20 +32,4 @@ internal sealed class TemplateAssetService : IAssetService
             a();
         _pending.Clear();
     }
-
-    public LoadedAsset? GetLoadedAsset(string? bundlePath, string? assetName) => null;
-    public AssetBundleLoadRequest LoadAssetBundle(string bundlePath, AssetBundleLoadCallback? cb) => throw new NotSupportedException();
-    public void UnloadAssetBundle(string bundlePath) => throw new NotSupportedException();
-    public LoadedAsset? LoadAssetBackground<T>(string? bundlePath, string? assetName, AssetLoadCallback<T>? cb) where T : EngineObject => throw new NotSupportedException();
-    public LoadedAsset? LoadAssetSync<T>(string? bundlePath, string? assetName, bool cacheable) where T : EngineObject => throw new NotSupportedException();
-    public void UnLoadBundleAllAsset(string bundlePath) => throw new NotSupportedException();
-    public void loadLevel(string bundlePath, string levelName) => throw new NotSupportedException();
-    public bool Loading => false;
-    public bool LoadConcurrency { set { } }
-    public bool AssetUnloading => false;
-    public void UnloadUnusedLoadedAsset() => throw new NotSupportedException();
-    public void UnloadUnusedAssetOrBundle() => throw new NotSupportedException();
-    public void RequestUnloadEngineUnusedAsset() => throw new NotSupportedException();
-    public void ClearCacheAssets() => throw new NotSupportedException();
-    public LoadedAsset AddOtherLoadedAsset<T>(T assetObj, string bundlePath, string assetName) where T : EngineObject => throw new NotSupportedException();
 }
