@@ -8,6 +8,8 @@ using Text = Engine.UI.Text;
 
 namespace Client.Demo;
 
+// Provisional(lua): the scene, the list's data and its fill callback are set up here in C#; once Lua stages run, a demo
+// script gives the list its data through SetDataByLua and listens to the tab bar.
 /// <summary>
 /// The list scene of the demo, built in code: a tab bar over two panels, the first an infinite grid list of
 /// <see cref="ItemCount"/> items, the second a short note. <c>QxClient --list</c> opens it; drag the list with the mouse.
