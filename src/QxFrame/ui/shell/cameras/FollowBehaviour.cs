@@ -69,7 +69,7 @@ public class FollowBehaviour : Behaviour
         if (!EngineObject.IsAlive(_followTrsf) || !EngineObject.IsAlive(_followCamera) || !EngineObject.IsAlive(_targetTrsf)
             || !EngineObject.IsAlive(_targetCamera))
         {
-            Log.Error("FollowBehaviour :: UpdateFollow :((_followTrsf == null) || (_followCamera == null) || (_targetTrsf == null) || (_targetCamera == null))");
+            Engine.Log.Error("FollowBehaviour :: UpdateFollow :((_followTrsf == null) || (_followCamera == null) || (_targetTrsf == null) || (_targetCamera == null))");
             Destroy(this);
             return;
         }
