@@ -5,9 +5,9 @@ public static class FullScreenVideoCtrl
 {
     /// <summary>Logs that a delayed stop of the full-screen video is not supported.</summary>
     public static void DelayStopFullScreenVideoIfPlaying(float time) =>
-        Log.Info("FullScreenVideoCtrl.DelayStopFullScreenVideoIfPlaying is not supported");
+        Diagnostic.Log("FullScreenVideoCtrl.DelayStopFullScreenVideoIfPlaying is not supported", true);
 
     /// <summary>Logs that stopping the full-screen video is not supported.</summary>
     public static void StopFullScreenVideoIfPlaying() =>
-        Log.Info("FullScreenVideoCtrl.StopFullScreenVideoIfPlaying is not supported");
+        Diagnostic.Log("FullScreenVideoCtrl.StopFullScreenVideoIfPlaying is not supported", true);
 }

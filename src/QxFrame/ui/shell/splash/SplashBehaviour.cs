@@ -54,7 +54,7 @@ public class SplashBehaviour : Behaviour
     /// <summary>Logs "Splash Dispose", destroys the object tagged "SplashTag" (when there is one) and runs the stored callback once.</summary>
     public static void Dispose()
     {
-        Log.Info("Splash Dispose");
+        Diagnostic.Log("Splash Dispose", true);
         SceneObject? splash = Tags.IsDefined(SplashTag) ? SceneObject.FindWithTag(SplashTag) : null;
         if (splash is not null)
         {
@@ -81,7 +81,7 @@ public class SplashBehaviour : Behaviour
         AppLogo?.SetActive(false);
         isShownCompanyLogo = true;
         phaseStartTime = Time.RealtimeSinceStartup;
-        Log.Info("Splash isShownCompanyLogo");
+        Diagnostic.Log("Splash isShownCompanyLogo", true);
     }
 
     protected override void Update()
@@ -89,7 +89,7 @@ public class SplashBehaviour : Behaviour
         float now = Time.RealtimeSinceStartup;
         if (isShownCompanyLogo && Time.FrameCount > 2 && now - phaseStartTime > Duration_ShownCompanyLogo)
         {
-            Log.Info("Splash isShownAppLogo");
+            Diagnostic.Log("Splash isShownAppLogo", true);
             CompanyLogo?.SetActive(false);
             AppLogo?.SetActive(true);
             isShownCompanyLogo = false;
