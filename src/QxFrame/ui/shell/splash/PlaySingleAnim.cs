@@ -17,7 +17,8 @@ public class PlaySingleAnim : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        _cacheAnimator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
+        // Inactive children too: during an activation the children wake after their parent.
+        _cacheAnimator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>(includeInactive: true);
     }
 
     /// <summary>Plays <see cref="animName"/>.</summary>
