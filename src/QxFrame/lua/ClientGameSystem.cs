@@ -4,13 +4,14 @@ using Engine;
 namespace QxFrame;
 
 /// <summary>
-/// The client's system manager, made by <see cref="ClientApplication"/>. After the framework's bring-up it writes the
-/// engine's exceptions into the log file, turns multi-touch off, registers the <see cref="AssetsReferenceService"/> and
-/// sets up the game context: the pop-up manager of system dialogs goes under the context's "PopList".
+/// The client's system manager, made by <see cref="ClientApplication"/>. After the framework's bring-up it adds the
+/// download service of network images, writes the engine's exceptions into the log file, turns multi-touch off,
+/// registers the <see cref="AssetsReferenceService"/> and sets up the game context: the pop-up manager of system dialogs
+/// goes under the context's "PopList".
 /// </summary>
 // Provisional(lua): derives from SystemManager directly and keeps firstStage itself; the Lua-enabled manager goes in
-// between and takes the field, and shows the first stage as a Lua stage in place of firstStageType. The download
-// service (net) and the scripts' log and focus callbacks (lua) join Initialize with their types.
+// between and takes the field, and shows the first stage as a Lua stage in place of firstStageType. The scripts' log
+// and focus callbacks (lua) join Initialize with their types.
 public class ClientGameSystem : SystemManager
 {
     /// <summary>The first Lua stage, copied from the application component before start-up.</summary>
@@ -34,6 +35,7 @@ public class ClientGameSystem : SystemManager
     public override IEnumerator Initialize()
     {
         yield return base.Initialize();
+        yield return AddService<DownloadService>();
         Log.Info("Initialize InitSetting!");
         if (!_logHooked)
         {

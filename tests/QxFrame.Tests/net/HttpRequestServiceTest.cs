@@ -1,73 +1,10 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Text;
-using System.Text.RegularExpressions;
 using Engine;
+using Engine.Content;
 using Engine.Web;
 
 namespace QxFrame.Tests;
-
-/// <summary>Python's own file server on 127.0.0.1, on a port the system picks, serving one folder.</summary>
-internal sealed partial class PythonFileServer : IDisposable
-{
-    private readonly Process _process;
-    private readonly List<string> _log = new();
-
-    public PythonFileServer(string folder)
-    {
-        var psi = new ProcessStartInfo(File.Exists("/usr/bin/python3") ? "/usr/bin/python3" : "python3")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (string a in new[] { "-u", "-m", "http.server", "0", "--bind", "127.0.0.1", "--directory", folder })
-            psi.ArgumentList.Add(a);
-        _process = Process.Start(psi) ?? throw new InvalidOperationException("python3 did not start");
-        _process.ErrorDataReceived += (_, e) => // request lines; read so the pipe never fills
-        {
-            if (e.Data is { } text)
-                lock (_log)
-                    _log.Add(text);
-        };
-        _process.BeginErrorReadLine();
-        Task<string?> line = _process.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(30)) || line.Result is not { } text || PortPattern().Match(text) is not { Success: true } m)
-        {
-            Dispose();
-            throw new InvalidOperationException("the python file server did not say its port");
-        }
-        Port = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    public int Port { get; }
-
-    public string Url(string path) => "http://127.0.0.1:" + Port + "/" + path;
-
-    /// <summary>The server's log lines so far (one per request it answered).</summary>
-    public string[] LogLines()
-    {
-        lock (_log)
-            return _log.ToArray();
-    }
-
-    [GeneratedRegex(@"port (\d+)")]
-    private static partial Regex PortPattern();
-
-    public void Dispose()
-    {
-        try
-        {
-            if (!_process.HasExited)
-                _process.Kill(entireProcessTree: true);
-            _process.WaitForExit(10_000);
-        }
-        catch (InvalidOperationException)
-        {
-        }
-        _process.Dispose();
-    }
-}
 
 public class HttpRequestServiceTest : AppTest
 {
@@ -132,7 +69,9 @@ public class HttpRequestServiceTest : AppTest
 
         string url = "url:http://127.0.0.1:" + server.Port + "/hello.txt?token=***&user=***";
         Assert.Single(HttpLines($"[Http Send #{first}] GetRequest " + url));
-        string receive = Assert.Single(HttpLines($"[Http Receive #{first}] Length:{body.Length} Text:héllo 世界"));
+        // A server's answer is logged by its length alone: answers carry tokens, and the log file is uploaded.
+        string receive = Assert.Single(HttpLines($"[Http Receive #{first}] Length:{body.Length} <Response:200>"));
+        Assert.DoesNotContain("héllo", string.Join('\n', LogLines()));
         Assert.DoesNotContain("s3cret", string.Join('\n', LogLines()));
         Assert.Single(HttpLines($"[Http Send #{first + 1}] GetRequestBytes url:"));
         Assert.Single(HttpLines($"[Http Receive #{first + 1}] Length:{Encoding.UTF8.GetByteCount(body)} <Response:200>"));
@@ -210,6 +149,98 @@ public class HttpRequestServiceTest : AppTest
         Assert.Equal(used, timeout);
         Assert.Equal("", text);
         Assert.Single(HttpLines("] Length:0 Text: <Response:200>"));
+    }
+
+    // Echoes a POST's body with its content type; a GET of /token answers a secret.
+    private const string EchoServer = """
+        import http.server, socketserver
+        class H(http.server.BaseHTTPRequestHandler):
+            def do_POST(self):
+                body = self.rfile.read(int(self.headers['Content-Length']))
+                out = (self.headers['Content-Type'] + '\n').encode() + body
+                self.send_response(200); self.send_header('Content-Length', str(len(out))); self.end_headers(); self.wfile.write(out)
+            def log_message(self, *a): pass
+        s = socketserver.TCPServer(('127.0.0.1', 0), H)
+        print(s.server_address[1], flush=True)
+        s.serve_forever()
+        """;
+
+    [Fact]
+    public void AFormIsPostedAndItsFieldValuesStayOutOfTheLog()
+    {
+        using var server = new PythonScriptServer(EchoServer);
+        Manager();
+        var form = new HttpParams();
+        form.AddField("user", "qwerty lee");
+        form.AddField("token", "s3cret&x=1");
+        form.AddField("level", 7);
+        string? answer = null;
+        HttpRequestService.HttpPostRequest(server.Url("login?sig=abc"), form.GetWWWForm_(), t => answer = t, 0);
+        Assert.True(StepUntil(() => answer is not null, 30));
+
+        Assert.Equal("application/x-www-form-urlencoded\nuser=qwerty+lee&token=s3cret%26x%3D1&level=7", answer);
+        string send = Assert.Single(HttpLines("] PostRequest url:"));
+        Assert.EndsWith("/login?sig=*** WWWForm:user=***&token=***&level=***", send);
+        string log = string.Join('\n', LogLines());
+        Assert.DoesNotContain("s3cret", log);
+        Assert.DoesNotContain("qwerty", log);
+        Assert.Single(HttpLines("] Length:" + answer!.Length + " <Response:200> url:" + server.Url("login?sig=***")));
+    }
+
+    [Fact]
+    public void APostProxyEntryThatWouldDropHttpsIsNotUsed()
+    {
+        HttpPostProxyConfig.ProxyPathList.Add("/api/");
+        HttpPostProxyConfig.ProxyServerList.AddRange(["http://plain.example:80", "https://safe.example"]);
+        try
+        {
+            Assert.Equal("https://game.example/api/x", HttpPostProxyConfig.GetProxyUrl("https://game.example/api/x", 0));
+            Assert.Equal("https://safe.example/api/x", HttpPostProxyConfig.GetProxyUrl("https://game.example/api/x", 1));
+            Assert.Equal("http://plain.example:80/api/x?h=http://game.example", HttpPostProxyConfig.GetProxyUrl("http://game.example/api/x?h=http://game.example", 0));
+            Assert.Equal("https://game.example", HttpPostProxyConfig.GetDomain("https://game.example"));
+        }
+        finally
+        {
+            HttpPostProxyConfig.ProxyPathList.Clear();
+            HttpPostProxyConfig.ProxyServerList.Clear();
+        }
+    }
+
+    [Fact]
+    public void ImagesAndClipsAreDecodedAndABodyThatIsNoImageFails()
+    {
+        var picture = new Texture2D(3, 2);
+        File.WriteAllBytes(Path.Combine(_site, "pic.png"), picture.EncodeToPng());
+        File.WriteAllText(Path.Combine(_site, "not.png"), "<html>not an image</html>");
+        Tool.Python3("""
+            import sys, wave
+            w = wave.open(sys.argv[1], 'wb'); w.setnchannels(1); w.setsampwidth(2); w.setframerate(8000); w.writeframes(b'\x00\x01' * 800); w.close()
+            """, Path.Combine(_site, "tone.wav"));
+        using var server = new PythonFileServer(_site);
+        Manager();
+        Texture2D? texture = null;
+        AudioClip? clip = null;
+        string? error = null;
+        HttpRequestService.HttpGetRequestTexture(server.Url("pic.png"), t => texture = t, 0);
+        HttpRequestService.HttpGetRequestAudioClip(server.Url("tone.wav"), Engine.Content.AudioType.Wav, c => clip = c, 0);
+        HttpRequestService.HttpGetRequestTexture(server.Url("not.png"), _ => Assert.Fail("no image"), 1, e => error = e);
+        Assert.True(StepUntil(() => texture is not null && clip is not null && error is not null, 30));
+        Assert.Equal((3, 2), (texture!.Width, texture.Height));
+        Assert.Equal(800, clip!.Samples);
+        Assert.StartsWith("Failed to decode the image", error);
+        Assert.Single(HttpLines("] retry:1<ERROR:Failed to decode the image"));
+        Assert.Single(HttpLines("] texture "));
+        Assert.Single(HttpLines("] audioClip tone <Response:200>"));
+    }
+
+    [Fact]
+    public void AServerWithAnUntrustedCertificateIsRefused()
+    {
+        using var tls = new SelfSignedTlsServer();
+        Manager();
+        Outcome o = GetText(tls.Url("x"), retries: 0);
+        Assert.Empty(o.Texts);
+        Assert.Contains("SSL", Assert.Single(o.Errors), StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]
