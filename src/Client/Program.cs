@@ -69,6 +69,8 @@ public static class Program
         Demo.DemoStage.ShowPopupOnEnter = options.Popup;
         if (options.Dice)
             Demo.DiceScene.Build();
+        else if (options.Scroller)
+            Demo.ScrollerScene.Build();
         else
             StartScene.Build();
         int exitCode = player.Run(options.Frames, options.ScreenshotPath);
@@ -84,7 +86,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed record ClientOptions
 {
-    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--popup]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
+    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
 
     /// <summary>Frames to run before exiting; -1 runs until the window is closed.</summary>
     public int Frames { get; init; } = -1;
@@ -96,6 +98,9 @@ public sealed record ClientOptions
 
     /// <summary>Opens the demo's dice scene in place of the start scene.</summary>
     public bool Dice { get; init; }
+
+    /// <summary>Opens the demo's snap scroller in place of the start scene.</summary>
+    public bool Scroller { get; init; }
 
     /// <summary>Opens the demo pop-up and a tip over the first stage.</summary>
     public bool Popup { get; init; }
@@ -125,6 +130,9 @@ public sealed record ClientOptions
                     break;
                 case "--dice":
                     o = o with { Dice = true };
+                    break;
+                case "--scroller":
+                    o = o with { Scroller = true };
                     break;
                 case "--popup":
                     o = o with { Popup = true };

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using StbImageSharp;
 using Tests.Shared;
 
@@ -7,29 +6,7 @@ namespace Client.Tests.Demo;
 /// <summary>The client's demo pop-up (<c>--popup</c>): the stage dimmed behind its mask, the box and a tip on top.</summary>
 public class DemoPopupTest
 {
-    private static ImageResult Run(params string[] args)
-    {
-        string shot = Path.Combine(Path.GetTempPath(), "qxclient-popup-" + Guid.NewGuid().ToString("N") + ".png");
-        try
-        {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--frames", "150", "--screenshot", shot }.Concat(args))
-                psi.ArgumentList.Add(a);
-            using Process p = Process.Start(psi)!;
-            Task<string> output = p.StandardOutput.ReadToEndAsync(), errors = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(120_000))
-            {
-                p.Kill(entireProcessTree: true);
-                throw new TimeoutException("the client did not exit");
-            }
-            Assert.True(p.ExitCode == 0, output.Result + errors.Result);
-            return ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        }
-        finally
-        {
-            File.Delete(shot);
-        }
-    }
+    private static ImageResult Run(params string[] args) => DemoScreenshot.Take(150, args);
 
     // Rows count from the top of the picture. The pop-up's box is 560 × 340 in the middle of the 1280 × 720 window, the
     // tip's band lies above it, and the status overlay sits in the upper left corner.

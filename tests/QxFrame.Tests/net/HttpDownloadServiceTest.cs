@@ -122,7 +122,10 @@ public class HttpDownloadServiceTest : AppTest
         Run run = Download(nginx.Url("t.bin"), "downloads/t.bin", Crc32.HashToUInt32(data), asked);
         Finish(run);
         Assert.Empty(run.Errors);
-        Assert.Equal(threads, LogLines().Count(l => l.EndsWith("task over, ready exit!", StringComparison.Ordinal)));
+        // The download ends with its last byte; the threads log their exit just after.
+        int Exited() => LogLines().Count(l => l.EndsWith("task over, ready exit!", StringComparison.Ordinal));
+        StepUntil(() => Exited() >= threads, 10);
+        Assert.Equal(threads, Exited());
     }
 
     [Theory]
