@@ -58,6 +58,7 @@ public static class LuaBinder
         typeof(UIOverlay),
         typeof(DialogUtils),
         typeof(Waiting),
+        typeof(SplashBehaviour),
 
         // The engine.
         typeof(SceneObject),

@@ -12,6 +12,7 @@ function DemoStage:buildUI()
 end
 
 function DemoStage:Enter()
+  QxFrame.SplashBehaviour.RequestDispose(nil)
   print("DemoStage Enter: the first Lua stage is running")
   if Client.Demo.DemoSwitches.Popup then
     require("DemoShell").openPopupAndTip(self.stage)
