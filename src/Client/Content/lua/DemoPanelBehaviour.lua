@@ -33,7 +33,7 @@ function DemoPanelBehaviour:OnButtonClick()
   self.model:Set("clicks", self.clicks)
   print("DemoPanel click: the label reads '" .. self.label.Value .. "'")
   local node = QxAction.CCNode.New()
-  node:CombineGameObject(self.box.gameObject)
+  node:CombineGameObject(self.box.SceneObject)
   local at = node.Position
   node:RunAction(QxAction.CCMoveTo.New(self.MoveSeconds, QxAction.CCPoint.New(at.X + self.MoveDistance, at.Y)))
   self.node = node
