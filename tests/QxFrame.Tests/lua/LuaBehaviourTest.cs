@@ -400,4 +400,71 @@ public class LuaBehaviourTest : LuaTest
         string error = Assert.Single(logged, l => l.Contains("update failed", StringComparison.Ordinal));
         Assert.Contains("explode", error);
     }
+
+    [Fact]
+    public void ObjectEventsOfTheBoundItemsReachTheirLuaFunctionsWithTheEventsValue()
+    {
+        LuaState lua = StartProbes(("Wired.lua", """
+            local LuaBehaviour = require "LuaBehaviour"
+            local Wired = LuaBehaviour.class("Wired")
+            wired = {}
+            local desc = Wired.description
+            desc.bindings = {
+              { "buttons", host.typeof(Engine.UI.Button), name = "Buttons", list = true },
+              { "slider", host.typeof("Engine.UI.Slider"), name = "Slider" },
+              { "toggle", host.typeof("Engine.UI.Toggle"), name = "Toggle" },
+              { "label", host.typeof(Engine.UI.Text), name = "Label" },
+            }
+            desc.bindind_obj_events = {
+              [0] = { OnClick = function(self, b) wired[#wired + 1] = "click " .. b.SceneObject.Name end },
+              [1] = { OnValueChanged = function(self, s, v) wired[#wired + 1] = "slider " .. v end },
+              [2] = { OnValueChanged = function(self, t, on) wired[#wired + 1] = "toggle " .. tostring(on) end },
+              [3] = { Value = function() end, Nothing = function() end },
+            }
+            return Wired
+            """));
+        var go = new SceneObject("wired", typeof(RectTransform));
+        var buttons = new SceneObject("Buttons", typeof(RectTransform));
+        buttons.Transform.SetParent(go.Transform, false);
+        var clicked = new List<Button>();
+        foreach (string name in new[] { "first", "second" })
+        {
+            var b = new SceneObject(name, typeof(RectTransform));
+            b.Transform.SetParent(buttons.Transform, false);
+            clicked.Add(b.AddComponent<Button>()!);
+        }
+        var slider = new SceneObject("Slider", typeof(RectTransform));
+        slider.Transform.SetParent(go.Transform, false);
+        var toggle = new SceneObject("Toggle", typeof(RectTransform));
+        toggle.Transform.SetParent(go.Transform, false);
+        var label = new SceneObject("Label", typeof(RectTransform));
+        label.Transform.SetParent(go.Transform, false);
+        label.AddComponent<Text>();
+        Slider s = slider.AddComponent<Slider>()!;
+        Toggle t = toggle.AddComponent<Toggle>()!;
+        var errors = new List<string>();
+        void Hook(string condition, string stack, LogType type)
+        {
+            if (type == LogType.Error)
+                errors.Add(condition);
+        }
+        Engine.Log.MessageReceived += Hook;
+        try
+        {
+            LuaBehaviourClassTool.SuperLuaBehaviour(go, "Wired");
+        }
+        finally
+        {
+            Engine.Log.MessageReceived -= Hook;
+        }
+        clicked[1].OnClick.Invoke();
+        clicked[0].OnClick.Invoke();
+        s.Value = 0.25f;
+        t.IsOn = true;
+        Assert.Equal(["click second", "click first", "slider 0.25", "toggle true"],
+            ((LuaTable)lua["wired"]!).ToArray().Cast<string>());
+        // A text's Value is no event; Nothing is no member at all.
+        Assert.Contains(errors, e => e.StartsWith("Event type not supported! field:Value target object:Label", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith("Event property or field not find,property:Nothing object:Label", StringComparison.Ordinal));
+    }
 }
