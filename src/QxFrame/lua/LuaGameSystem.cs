@@ -151,6 +151,7 @@ public class LuaGameSystem : SystemManager
         // The stages' Lua objects belong to the state that is about to close.
         if (Services.GetService<IStageRunner>() is StageRunner runner)
             runner.ClearStages();
+        QxFrame.Extensions.GameDebug.DebugCanvas.ClearHandlers(typeof(DynamicLuaDelegate));
         EventCenter.instance.ClearAllObserver();
         Diagnostic.Log("LuaGameSystem clearCCNode", true);
         if (ULuaManager.instance.getLuaState is { IsClosed: false } state)

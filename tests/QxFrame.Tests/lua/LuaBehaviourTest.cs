@@ -467,4 +467,54 @@ public class LuaBehaviourTest : LuaTest
         Assert.Contains(errors, e => e.StartsWith("Event type not supported! field:Value target object:Label", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.StartsWith("Event property or field not find,property:Nothing object:Label", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void SceneObjectUtilitiesFindChildrenAndTheLuaObjectsOfBinders()
+    {
+        LuaState lua = StartProbes(("Other.lua", ProbeScript("Other", ["Awake"])));
+        var root = new SceneObject("root");
+        var middle = new SceneObject("middle");
+        middle.Transform.SetParent(root.Transform, false);
+        var leaf = new SceneObject("leaf");
+        leaf.Transform.SetParent(middle.Transform, false);
+        Assert.Same(leaf, GameObjectUtils.FindChildByName(root, "leaf"));
+        Assert.Same(leaf.Transform, GameObjectUtils.FindChildByName(root.Transform, "middle/leaf"));
+        Assert.Null(GameObjectUtils.FindChildByName(root, "nobody"));
+
+        ScriptBehaviourBinder probe = LuaBehaviourClassTool.SuperLuaBehaviour(root, "Probe")!;
+        LuaBehaviourClassTool.SuperLuaBehaviour(middle, "Other");
+        Assert.Same(probe, GameObjectUtils.GetScriptBehaviourBinderInParent(leaf, "Probe"));
+        Assert.Null(GameObjectUtils.GetScriptBehaviourBinderInParent(leaf, "Missing"));
+        Assert.Equal(((LuaBehaviourProxy)probe.proxy!).luaInstance, GameObjectUtils.GetObjectLuaObject(root));
+        Assert.Equal("root:LuaBehaviourProxy", GameObjectUtils.GetObjectLuaProxy(root)!.ToString());
+        Assert.False(GameObjectUtils.GetObjectLuaProxy(root)!.IsAssetObject());
+
+        var proxy = (LuaBehaviourProxy)probe.proxy!;
+        Assert.Throws<ArgumentOutOfRangeException>(() => proxy.GetBindObject(-1));
+        Assert.Null(proxy.GetBindEngineObject(-1));
+        EngineObject.DestroyImmediate(root);
+        Assert.Null(GameObjectUtils.GetObjectLuaProxy(root));
+        Assert.Equal("LuaBehaviourProxy(Released)", proxy.ToString());
+        Assert.NotNull(lua);
+    }
+
+    [Fact]
+    public void AStageOfAMissingLuaClassIsLoggedAndHasNoInstance()
+    {
+        StartProbes();
+        var logged = new List<string>();
+        void Hook(string condition, string stack, LogType type) => logged.Add(condition);
+        Engine.Log.MessageReceived += Hook;
+        var stage = new SceneObject("stage").AddComponent<QxLua.LuaBaseStage>()!;
+        try
+        {
+            stage.BindLuaType("NoSuchStage");
+        }
+        finally
+        {
+            Engine.Log.MessageReceived -= Hook;
+        }
+        Assert.Contains("lua class[NoSuchStage] not find!", logged);
+        Assert.Null(stage.LuaInstance);
+    }
 }
