@@ -101,33 +101,8 @@ public class LuaBehaviourTest : LuaTest
         new Row("FrameNotifier", null, (t, go) => t.Step(), "Update()"),
         new Row("PhysicsStepNotifier", null, (t, go) => t.Step(), "FixedUpdate()"),
         new Row("LateFrameNotifier", null, (t, go) => t.Step(), "LateUpdate(0.03"),
-        new Row("AnimationEventNotifier", (t, go) =>
-        {
-            var clip = new AnimationClip("events");
-            clip.AddEvent(AnimationEvent.WithInt(0.05f, "OnKeyFrameI", 5));
-            clip.AddEvent(AnimationEvent.WithString(0.05f, "OnKeyFrameS", "hello"));
-            clip.AddEvent(new AnimationEvent(0.5f, "End"));
-            Engine.Animation.Animation anim = go.AddComponent<Engine.Animation.Animation>()!;
-            anim.PlayAutomatically = false;
-            anim.AddClip(clip, "events");
-        }, (t, go) =>
-        {
-            go.GetComponent<Engine.Animation.Animation>()!.Play("events");
-            t.Step(6);
-        }, "OnKeyFrameI(5)"),
-        new Row("AnimationEventNotifier", (t, go) =>
-        {
-            var clip = new AnimationClip("events");
-            clip.AddEvent(AnimationEvent.WithString(0.05f, "OnKeyFrameS", "hello"));
-            clip.AddEvent(new AnimationEvent(0.5f, "End"));
-            Engine.Animation.Animation anim = go.AddComponent<Engine.Animation.Animation>()!;
-            anim.PlayAutomatically = false;
-            anim.AddClip(clip, "events");
-        }, (t, go) =>
-        {
-            go.GetComponent<Engine.Animation.Animation>()!.Play("events");
-            t.Step(6);
-        }, "OnKeyFrameS(hello)"),
+        new Row("AnimationEventNotifier", AddClipEvents, PlayClipEvents, "OnKeyFrameI(5)"),
+        new Row("AnimationEventNotifier", AddClipEvents, PlayClipEvents, "OnKeyFrameS(hello)"),
         new Row("AnimatorEventNotifiler", null, (t, go) =>
         {
             AddAnimator(t, go);
@@ -222,6 +197,23 @@ public class LuaBehaviourTest : LuaTest
         }, "OnCanvasGroupChanged()"),
         new Row("LevelLoadNotifier", null, (t, go) => t.LoadProbeScene(), "OnSceneLoaded()"),
     ];
+
+    private static void AddClipEvents(LuaBehaviourTest t, SceneObject go)
+    {
+        var clip = new AnimationClip("events");
+        clip.AddEvent(AnimationEvent.WithInt(0.05f, "OnKeyFrameI", 5));
+        clip.AddEvent(AnimationEvent.WithString(0.05f, "OnKeyFrameS", "hello"));
+        clip.AddEvent(new AnimationEvent(0.5f, "End"));
+        Engine.Animation.Animation anim = go.AddComponent<Engine.Animation.Animation>()!;
+        anim.PlayAutomatically = false;
+        anim.AddClip(clip, "events");
+    }
+
+    private static void PlayClipEvents(LuaBehaviourTest t, SceneObject go)
+    {
+        go.GetComponent<Engine.Animation.Animation>()!.Play("events");
+        t.Step(6);
+    }
 
     private static void AddAnimator(LuaBehaviourTest t, SceneObject go)
     {
