@@ -8,8 +8,8 @@ namespace QxFrame.Item;
 
 /// <summary>
 /// Shows plain text with emoji on the <see cref="Text"/> of its object: each emoji of the table (<see cref="emojiRes"/>)
-/// becomes one <see cref="PlaceholderChar"/> (an empty square one em wide), and one frame after the text was laid out an
-/// image of the emoji's sprite is placed on each placeholder. Emoji are matched by their UTF-16 units, longest key first
+/// becomes one <see cref="PlaceholderChar"/> (an empty square one em wide), and once the text has been laid out (at the
+/// end of the frame) an image of the emoji's sprite is placed on each placeholder. Emoji are matched by their UTF-16 units, longest key first
 /// (4, 2, then 1 unit). Main thread only.
 /// </summary>
 /// <remarks>
@@ -106,7 +106,7 @@ public class QxEmojiText : QxBehaviour
     }
 
     /// <summary>
-    /// The placement routine: takes a copy of <paramref name="emojiReplacements"/>, waits a frame for the layout, then
+    /// The placement routine: takes a copy of <paramref name="emojiReplacements"/>, waits for the end of the frame (the text is laid out by then), then
     /// replaces the previous images with one copy of the image template per entry, on the first vertex of its placeholder,
     /// sized to the font size less one, showing the emoji's sprite.
     /// </summary>
@@ -114,7 +114,8 @@ public class QxEmojiText : QxBehaviour
     {
         var entries = new List<PosStringTuple>(emojiReplacements);
         _placing = entries;
-        yield return null;
+        // Until the end of a frame, whose layout has then run, whether this started inside a frame or between two.
+        yield return new WaitForEndOfFrame();
 
         foreach (SceneObject old in _emojiObjects)
             if (EngineObject.IsAlive(old))
