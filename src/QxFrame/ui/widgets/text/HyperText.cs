@@ -193,31 +193,10 @@ public class HyperText : Text, IPointerDownHandler, IPointerUpHandler, IDragHand
     protected override void OnPopulateMesh(VertexHelper toFill)
     {
         base.OnPopulateMesh(toFill);
-        int count = toFill.CurrentVertCount;
         foreach (HyperTextInfo link in _infoList)
         {
             link.rectList.Clear();
-            if (link.startIndex >= count)
-                continue;
-            Vector3 first = toFill.GetVertex(link.startIndex).Position;
-            Vector2 min = new(first.X, first.Y), max = min;
-            int end = link.startIndex + link.length * 4;
-            for (int i = link.startIndex; i < end && i < count; i++)
-            {
-                Vector3 p = toFill.GetVertex(i).Position;
-                if (p.X < min.X)
-                {
-                    // The link wrapped onto a new line.
-                    link.rectList.Add(Rect.MinMax(min.X, min.Y, max.X, max.Y));
-                    min = max = new Vector2(p.X, p.Y);
-                }
-                else
-                {
-                    min = Vector2.Min(min, new Vector2(p.X, p.Y));
-                    max = Vector2.Max(max, new Vector2(p.X, p.Y));
-                }
-            }
-            link.rectList.Add(Rect.MinMax(min.X, min.Y, max.X, max.Y));
+            TextQuadBoxes.Collect(toFill, link.startIndex, link.startIndex + link.length * 4, link.rectList);
         }
         if (IsActiveAndEnabled)
         {

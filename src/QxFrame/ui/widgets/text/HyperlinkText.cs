@@ -116,29 +116,10 @@ public class HyperlinkText : Text, IPointerClickHandler
         {
             SetValueWithoutRebuild(original);
         }
-        int count = toFill.CurrentVertCount;
         foreach (HyperlinkInfo info in _hrefInfos)
         {
             info.boxes.Clear();
-            if (info.startIndex >= count)
-                continue;
-            Vector3 first = toFill.GetVertex(info.startIndex).Position;
-            Vector2 min = new(first.X, first.Y), max = min;
-            for (int i = info.startIndex; i < info.endIndex && i < count; i++)
-            {
-                Vector3 p = toFill.GetVertex(i).Position;
-                if (p.X < min.X)
-                {
-                    info.boxes.Add(Rect.MinMax(min.X, min.Y, max.X, max.Y));
-                    min = max = new Vector2(p.X, p.Y);
-                }
-                else
-                {
-                    min = Vector2.Min(min, new Vector2(p.X, p.Y));
-                    max = Vector2.Max(max, new Vector2(p.X, p.Y));
-                }
-            }
-            info.boxes.Add(Rect.MinMax(min.X, min.Y, max.X, max.Y));
+            TextQuadBoxes.Collect(toFill, info.startIndex, info.endIndex, info.boxes);
         }
     }
 

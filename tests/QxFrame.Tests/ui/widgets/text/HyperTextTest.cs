@@ -7,7 +7,7 @@ using Tests.Shared;
 namespace QxFrame.Tests;
 
 /// <summary>Links of a <see cref="HyperText"/> on an overlay canvas, pressed through scripted mouse input.</summary>
-public class HyperTextTest : PointerInputTest
+public class HyperTextTest : TextWidgetTest
 {
     private readonly List<string> _calls = new();
 
@@ -27,27 +27,6 @@ public class HyperTextTest : PointerInputTest
 
     private static string Link(string clickKey, string kind, string value, string shown) =>
         "<u><a click=" + clickKey + " " + kind + "=" + value + ">" + shown + "</a></u>";
-
-    // The screen point in the middle of the quads of units [first, first + count) of the displayed text, read from the
-    // layout itself (scaled pixels are screen pixels on this canvas, relative to the centred pivot).
-    private static Vector2 MiddleOf(HyperText text, int first, int count)
-    {
-        IReadOnlyList<UIVertex> v = text.CachedTextGenerator.Verts;
-        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int i = first * 4; i < (first + count) * 4; i++)
-        {
-            min = Vector2.Min(min, new Vector2(v[i].Position.X, v[i].Position.Y));
-            max = Vector2.Max(max, new Vector2(v[i].Position.X, v[i].Position.Y));
-        }
-        return Centre + (min + max) / 2;
-    }
-
-    private void ClickAt(Vector2 p)
-    {
-        MoveTo(p);
-        Press();
-        Release();
-    }
 
     [Fact]
     public void EachLinkReportsItsKindAndValueAndTheGlyphsBesideItReportNothing()

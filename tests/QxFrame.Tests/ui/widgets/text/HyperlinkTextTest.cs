@@ -7,7 +7,7 @@ using Tests.Shared;
 namespace QxFrame.Tests;
 
 /// <summary>The one anchor of a <see cref="HyperlinkText"/>, clicked through scripted mouse input.</summary>
-public class HyperlinkTextTest : PointerInputTest
+public class HyperlinkTextTest : TextWidgetTest
 {
     private readonly List<string> _clicks = new();
 
@@ -24,26 +24,6 @@ public class HyperlinkTextTest : PointerInputTest
         text.Value = "set by a script";
         Step();
         return text;
-    }
-
-    private void ClickAt(Vector2 p)
-    {
-        MoveTo(p);
-        Press();
-        Release();
-    }
-
-    // The middle of the laid-out quads of units [first, first + count) on this canvas (scale 1, centred pivot).
-    private static Vector2 MiddleOf(Text text, int first, int count)
-    {
-        IReadOnlyList<UIVertex> v = text.CachedTextGenerator.Verts;
-        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int i = first * 4; i < (first + count) * 4; i++)
-        {
-            min = Vector2.Min(min, new Vector2(v[i].Position.X, v[i].Position.Y));
-            max = Vector2.Max(max, new Vector2(v[i].Position.X, v[i].Position.Y));
-        }
-        return Centre + (min + max) / 2;
     }
 
     [Fact]
