@@ -96,7 +96,10 @@ internal static class BlurPasses
         }
     }
 
-    /// <summary>Renders <paramref name="camera"/> once over the whole of <paramref name="target"/> and gives the camera its viewport and target back.</summary>
+    /// <summary>
+    /// Renders <paramref name="camera"/> once over the whole of <paramref name="target"/> and gives the camera its
+    /// viewport and target back.
+    /// </summary>
     public static void RenderInto(Camera camera, RenderTexture target)
     {
         Rect rect = camera.Rect;

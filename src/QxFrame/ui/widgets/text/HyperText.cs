@@ -68,7 +68,10 @@ public class HyperText : Text, IPointerDownHandler, IPointerUpHandler, IDragHand
     private bool _focused;
     private Routine? _createLinesStep;
 
-    /// <summary>The link pattern: an opening "&lt;u&gt;", an inner tag with click=key and kind=value, the shown text, a closing tag ending in "/u&gt;".</summary>
+    /// <summary>
+    /// The link pattern: an opening "&lt;u&gt;", an inner tag with click=key and kind=value, the shown text, and a closing
+    /// tag ending in "/u&gt;".
+    /// </summary>
     public const string LinkPattern = @"<u>.+?(click)\s*=(.+?)\s*(param|url|msg)\s*=(.+?)>(.*?)<.+?/u>";
 
     /// <summary>The mark-up (hides the displayed text); writing it updates the links at once.</summary>

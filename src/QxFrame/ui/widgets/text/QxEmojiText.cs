@@ -9,8 +9,8 @@ namespace QxFrame.Item;
 /// <summary>
 /// Shows plain text with emoji on the <see cref="Text"/> of its object: each emoji of the table (<see cref="emojiRes"/>)
 /// becomes one <see cref="PlaceholderChar"/> (an empty square one em wide), and once the text has been laid out (at the
-/// end of the frame) an image of the emoji's sprite is placed on each placeholder. Emoji are matched by their UTF-16 units, longest key first
-/// (4, 2, then 1 unit). Main thread only.
+/// end of the frame) an image of the emoji's sprite is placed on each placeholder. Emoji are matched by their UTF-16
+/// units, longest key first (4, 2, then 1 unit). Main thread only.
 /// </summary>
 /// <remarks>
 /// Content set while the component is disabled or inactive is shown at once with placeholders and gets its images when
@@ -106,8 +106,8 @@ public class QxEmojiText : QxBehaviour
     }
 
     /// <summary>
-    /// The placement routine: takes a copy of <paramref name="emojiReplacements"/>, waits for the end of the frame (the text is laid out by then), then
-    /// replaces the previous images with one copy of the image template per entry, on the first vertex of its placeholder,
+    /// The placement routine: takes a copy of <paramref name="emojiReplacements"/>, waits for the end of the frame (the
+    /// text is laid out by then), then replaces the previous images with one copy of the image template per entry, on the first vertex of its placeholder,
     /// sized to the font size less one, showing the emoji's sprite.
     /// </summary>
     public IEnumerator SetUITextThatHasEmoji(Text textToEdit, List<PosStringTuple> emojiReplacements)

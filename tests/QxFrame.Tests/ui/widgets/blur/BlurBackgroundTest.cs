@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine;
 using Engine.Content;
 using Engine.Rendering;
@@ -121,8 +122,7 @@ public class BlurBackgroundTest : BlurShellTest
 /// <summary>The engine's pool of temporary render textures, seen from a test (the rendering system is internal).</summary>
 internal static class RenderingSystemPool
 {
-    private const System.Reflection.BindingFlags Any =
-        System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+    private const BindingFlags Any = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     /// <summary>Temporary render textures taken and not given back.</summary>
     public static int InUse
