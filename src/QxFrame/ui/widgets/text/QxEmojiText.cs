@@ -149,23 +149,7 @@ public class QxEmojiText : QxBehaviour
     }
 
     /// <summary><paramref name="inputString"/> cut to a display width of <paramref name="limit"/> (wide characters count two).</summary>
-    public static string CutEmojiString(string? inputString, int limit) => CutSubstring(inputString ?? "", limit);
-
-    // Provisional(lua): the display-width cut of the scripts' text utility, until QxLua.TextUtil.CutSubstring exists.
-    private static string CutSubstring(string s, int length)
-    {
-        if (s.Length == 0 || length / 2 >= s.Length || length >= 2 * s.Length)
-            return s;
-        int width = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            int w = s[i] < 256 ? 1 : 2;
-            if (width + w > length)
-                return s[..i];
-            width += w;
-        }
-        return s;
-    }
+    public static string CutEmojiString(string? inputString, int limit) => QxLua.TextUtil.CutSubstring(inputString ?? "", limit);
 
     protected override void OnEnable()
     {
