@@ -64,6 +64,7 @@ public static class LuaBinder
         typeof(LogType),
         typeof(Engine.Java.JavaObject),
         typeof(Engine.Java.JavaClass),
+        typeof(Engine.Java.JavaException),
     ];
 
     /// <summary>Registers <see cref="Types"/> in <paramref name="state"/>.</summary>

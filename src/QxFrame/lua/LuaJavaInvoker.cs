@@ -45,6 +45,8 @@ public static partial class LuaJavaInvoker
         _ = new StaticFieldSetter<T>();
     }
 
+    internal static void ResetForTests() => _LastException = null;
+
     // Runs the static initialisation (the invoker table) before a lookup that may come first.
     internal static void EnsureInvokers()
     {
