@@ -125,7 +125,7 @@ public class ClientRunTest
     }
 
     [Fact]
-    public void StartsUpHeadlessAndLogsTheVersionsTheBringUpAndTheFirstStageInOrder()
+    public void StartsUpHeadlessAndLogsTheVersionsTheBringUpTheSplashAndTheFirstStageInOrder()
     {
         string home = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N"));
         try
@@ -145,9 +145,21 @@ public class ClientRunTest
                 "LoadStage cost:*ms] at:DemoStage",
                 "[Stage]DemoStage is shown",
             ];
-            int[] at = expected.Select(e => Array.FindIndex(lines, l => Logged(l, e))).ToArray();
-            Assert.True(at.All(i => i >= 0), string.Join('\n', lines));
-            Assert.Equal(at.Order(), at);
+            // The splash enters the game when it turns to the app logo, and goes once the first stage is shown.
+            string[] splash =
+            [
+                "Splash isShownCompanyLogo",
+                "Splash isShownAppLogo",
+                "LoadStage cost:*ms] at:DemoStage",
+                "[Stage]DemoStage is shown",
+                "Splash Dispose",
+            ];
+            foreach (string[] sequence in new[] { expected, splash })
+            {
+                int[] at = sequence.Select(e => Array.FindIndex(lines, l => Logged(l, e))).ToArray();
+                Assert.True(at.All(i => i >= 0), string.Join('\n', lines));
+                Assert.Equal(at.Order(), at);
+            }
         }
         finally
         {

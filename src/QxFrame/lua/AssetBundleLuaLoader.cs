@@ -8,7 +8,7 @@ namespace LuaFramework;
 /// <summary>
 /// The script loader of the game: at initialisation it loads the script bundle (<see cref="LuaFrameworkConfig.LuaScriptAssetBundleName"/>)
 /// through the asset service and keeps every text asset's bytes under its asset name ("Foo.lua"); reads come from that
-/// table, decoded.
+/// table, decoded. A downloaded bundle that fails the signed update manifest is not read: the packaged one is.
 /// </summary>
 /// <remarks>Main thread only.</remarks>
 public class AssetBundleLuaLoader : QxLuaFileLoader
@@ -52,6 +52,9 @@ public class AssetBundleLuaLoader : QxLuaFileLoader
         }
         Info("AssetBundleLuaLoader Initialize load lua Assets");
         EngineObject[] assets = [];
+        AssetBundle? packaged = null;
+        if (bundle is not null && IsRefusedDownload(bundleName))
+            bundle = packaged = OpenPackagedScripts(bundleName);
         if (bundle is null)
         {
             Diagnostic.Error("AssetBundleLuaLoader: the script bundle " + bundleName + " did not load; no script can be read", true);
@@ -61,6 +64,7 @@ public class AssetBundleLuaLoader : QxLuaFileLoader
             AssetBundleRequest all = bundle.LoadAllAssetsAsync<TextAsset>();
             yield return all;
             assets = all.AllAssets;
+            packaged?.Unload(false); // its scripts' bytes are all read
         }
         Info("AssetBundleLuaLoader Initialize Add allAssets");
         _scripts.Clear();

@@ -7,12 +7,16 @@ namespace LuaFramework;
 /// <summary>
 /// A script loader that reads each script from the script bundle when it is asked for, through the asset service.
 /// Its initialisation loads the bundle; a script is the text asset named by its normalised file name ("Foo.lua", the
-/// bundle source's "Foo.lua.bytes").
+/// bundle source's "Foo.lua.bytes"). A downloaded bundle that fails the signed update manifest is not read: the packaged
+/// one is.
 /// </summary>
 /// <remarks>Main thread only.</remarks>
 public class LuaLoader : QxLuaFileLoader
 {
     private bool _bundleLoaded;
+
+    // The packaged script bundle, opened here when the downloaded one fails the update manifest.
+    private AssetBundle? _packaged;
 
     /// <summary>The installed loader, or a new one installed now.</summary>
     /// <exception cref="InvalidCastException">A loader of another kind is installed.</exception>
@@ -32,6 +36,11 @@ public class LuaLoader : QxLuaFileLoader
         });
         while (!done)
             yield return null;
+        if (_bundleLoaded && IsRefusedDownload(LuaFrameworkConfig.LuaScriptAssetBundleName))
+        {
+            _packaged = OpenPackagedScripts(LuaFrameworkConfig.LuaScriptAssetBundleName);
+            _bundleLoaded = _packaged is not null;
+        }
         if (!_bundleLoaded)
             Diagnostic.Error("LuaLoader: the script bundle " + LuaFrameworkConfig.LuaScriptAssetBundleName + " did not load", true);
     }
@@ -43,9 +52,20 @@ public class LuaLoader : QxLuaFileLoader
 
     private TextAsset? Load(string name)
     {
-        if (string.IsNullOrEmpty(name) || !_bundleLoaded || Services.GetService<IAssetService>() is not { } service)
+        if (string.IsNullOrEmpty(name) || !_bundleLoaded)
+            return null;
+        if (_packaged is not null)
+            return _packaged.LoadAsset<TextAsset>(NormalizeName(name));
+        if (Services.GetService<IAssetService>() is not { } service)
             return null;
         LoadedAsset? handle = service.LoadAssetSync<TextAsset>(LuaFrameworkConfig.LuaScriptAssetBundleName, NormalizeName(name), false);
         return handle is { IsLoaded: true } ? handle.GetAsset<TextAsset>() : null;
+    }
+
+    public override void Dispose()
+    {
+        _packaged?.Unload(false);
+        _packaged = null;
+        base.Dispose();
     }
 }

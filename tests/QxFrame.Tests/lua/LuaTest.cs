@@ -42,11 +42,12 @@ public abstract class LuaTest : AssetTest
 
     /// <summary>
     /// Writes <paramref name="scripts"/> (relative path under "lua/" → source) into a content folder and builds it with
-    /// the content tool's script staging into the streaming folder.
+    /// the content tool's script staging into the streaming folder (or <paramref name="output"/>, as
+    /// <paramref name="version"/>). Returns the folder of the built bundles.
     /// </summary>
-    protected void BuildScripts(Dictionary<string, string> scripts)
+    protected string BuildScripts(Dictionary<string, string> scripts, int version = 1, string? output = null)
     {
-        string source = NewSource("content");
+        string source = NewSource("content" + (output is null ? "" : Path.GetFileName(output)));
         foreach ((string path, string text) in scripts)
         {
             string file = Path.Combine(source, "lua", path);
@@ -54,9 +55,10 @@ public abstract class LuaTest : AssetTest
             File.WriteAllText(file, text);
         }
         var errors = new List<string>();
-        string staged = LuaScriptStaging.Stage(source, Path.Combine(DataRoot, "staged"), errors, LuaFrameworkConfig.LuaScriptKey);
+        string staged = LuaScriptStaging.Stage(source, Path.Combine(DataRoot, "staged" + (output is null ? "" : Path.GetFileName(output))), errors, LuaFrameworkConfig.LuaScriptKey);
         Assert.Empty(errors);
-        Build(staged);
+        Build(staged, version, output);
+        return Path.Combine(output ?? StreamingFolder, "AssetBundles", "Linux");
     }
 
     /// <summary>Runs the manager's two-step initialisation on the system manager until it is available.</summary>
