@@ -86,6 +86,8 @@ public class LuaJavaInvokerTest : LuaTest
         // A failed void call is stored and logged as a warning.
         { "return J.LuaCall(p, 'nothing')", "nil", "java.lang.NoSuchMethodError", "Warning:NoSuchMethodError", "" },
         { "return J.getLastExceptionString()", "nil", "", "", "" },
+        // The void calls' guard, for any script function.
+        { "J.LuaCallImpl(function() error('boom') end) return J.getLastExceptionString():match('boom') ~= nil", "true", "boom", "Warning:boom", "" },
         // Static calls reach the handle's class, typed and void.
         { "return J.LuaCallStatic(p, 'System.Int64', 'twice', {TN.New(TN.T_LONG, 21)})", "42", "", "", "" },
         { "J.LuaCallStatic(p, 'ping') J.LuaCallStatic(p, 'ping', {}) return J.LuaGetStatic(p, 'System.Int32', 'pings')", "2", "", "", "" },

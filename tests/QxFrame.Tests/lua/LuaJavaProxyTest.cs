@@ -15,6 +15,15 @@ public class LuaJavaProxyTest : LuaTest
 
         public static void listen(JavaProxy l) => listener = l;
 
+        /// <summary>Calls the listener <paramref name="n"/> times; the number of calls that got null back.</summary>
+        public static int fireMany(int n)
+        {
+            int nulls = 0;
+            for (int i = 0; i < n; i++)
+                nulls += listener!.Invoke("onEvent", i, "x") is null ? 1 : 0;
+            return nulls;
+        }
+
         /// <summary>Calls the listener on a new thread and waits for that thread, as Java code blocking the main thread would.</summary>
         public static string callFromThreadAndWait()
         {
@@ -75,8 +84,7 @@ public class LuaJavaProxyTest : LuaTest
         LuaState lua = StartWithListener();
         JavaProxy proxy = Caller.listener!;
         int top = lua.Top;
-        for (int i = 0; i < 10_000; i++)
-            Assert.Null(proxy.Invoke("onEvent", i, "x"));
+        Assert.Equal(10_000, new JavaClass("com.example.Caller").CallStatic<int>("fireMany", 10_000));
         Assert.Equal(top, lua.Top);
         Assert.Equal(10_000.0, lua["calls"]);
         Assert.Equal("onEvent:9999:x", ((LuaTable)lua["seen"]!)[10_000]);
