@@ -39,6 +39,16 @@ public static class LuaBinder
         typeof(ByteArrayUtils),
         typeof(TypedNumber),
         typeof(PBCHolder),
+        typeof(LuaJavaInvoker),
+        typeof(LuaJavaInvoker.Invok),
+        typeof(LuaJavaProxy),
+        typeof(QxLuaTools),
+        typeof(AssetsLoader),
+        typeof(UConfig),
+        typeof(ShadowCanvas),
+        typeof(SequenceFrameAnim),
+        typeof(LuaAnimatorUtils),
+        typeof(AvatarRestore),
 
         // The framework.
         typeof(Diagnostic),
@@ -79,6 +89,9 @@ public static class LuaBinder
         typeof(WaitForSeconds),
         typeof(WaitForEndOfFrame),
         typeof(LogType),
+        typeof(Engine.Java.JavaObject),
+        typeof(Engine.Java.JavaClass),
+        typeof(Engine.Java.JavaException),
     ];
 
     /// <summary>Types the program adds for its own scripts (the client's demo switches), registered after <see cref="Types"/>.</summary>
