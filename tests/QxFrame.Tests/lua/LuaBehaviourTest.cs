@@ -509,4 +509,41 @@ public class LuaBehaviourTest : LuaTest
         Assert.Contains("lua class[NoSuchStage] not find!", logged);
         Assert.Null(stage.LuaInstance);
     }
+
+    [Fact]
+    public void AnEarlyReadOfTheInstanceMakesItOnceAndTriggerPassesATableItself()
+    {
+        LuaState lua = StartProbes(("Counted.lua", """
+            local LuaBehaviour = require "LuaBehaviour"
+            local F = LuaFramework.LuaClassFunc
+            local Counted = LuaBehaviour.class("Counted")
+            inits = 0
+            local init = Counted.description.behaviour_events[F.initLuaBehaviour]
+            Counted.description.behaviour_events[F.initLuaBehaviour] = function(self, ...)
+              inits = inits + 1
+              return init(self, ...)
+            end
+            function Counted:Awake()
+              self.proxy:listenEvent("ping", function(args) got = args.Length .. ":" .. tostring(args:Get(1)) end)
+            end
+            LuaBehaviour.handles(Counted, "Awake")
+            return Counted
+            """));
+        var go = new SceneObject("counted");
+        go.SetActive(false);
+        ScriptBehaviourBinder binder = go.AddComponent<ScriptBehaviourBinder>()!;
+        binder.scriptName = "Counted";
+        var proxy = (LuaBehaviourProxy)binder.proxy!;
+        Assert.NotNull(proxy.luaInstance);
+        go.SetActive(true);
+        Assert.Equal(1.0, lua["inits"]);
+        Assert.True(proxy.awakened);
+
+        lua.DoString("payload = { 1, 2 }");
+        proxy.trigger("ping", lua["payload"]);
+        // The table's values are the arguments, not a list holding the table.
+        Assert.Equal("2:2", lua["got"]);
+        EngineObject.DestroyImmediate(go);
+        Assert.Equal(0, QxLua.EventCenter.instance.ObserverCount);
+    }
 }
