@@ -128,6 +128,19 @@ public class LuaBehaviourTest : LuaTest
             go.AddComponent<Image>();
             MakeEventSystem();
         }, (t, go) => t.Drag(new Vector2(640, 360), new Vector2(60, 0)), "OnBeginDrag(Engine.EventSystems.PointerEventData)"),
+        new Row("BaseEventNotifier", (t, go) => MakeEventSystem(), (t, go) =>
+        {
+            EventSystem.Current!.SetSelectedObject(go);
+            t.Step();
+        }, "OnSelect(Engine.EventSystems.BaseEventData)"),
+        new Row("AxisEventNotifier", (t, go) => MakeEventSystem(), (t, go) =>
+        {
+            EventSystem.Current!.SetSelectedObject(go);
+            t._input.KeyDown(KeyCode.RightArrow);
+            t.Step();
+            t._input.KeyUp(KeyCode.RightArrow);
+            t.Step();
+        }, "OnMove(Engine.EventSystems.AxisEventData)"),
         new Row("CollisionNotifier", (t, go) =>
         {
             go.AddComponent<BoxCollider>();
