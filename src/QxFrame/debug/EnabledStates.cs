@@ -7,12 +7,15 @@ internal sealed class EnabledStates
 {
     private readonly List<(Behaviour Component, bool Enabled)> _saved = new();
 
-    /// <summary>Remembers every live, enabled <typeparamref name="T"/> on active objects and switches it off.</summary>
+    /// <summary>Remembers every live <typeparamref name="T"/> on active objects, enabled or not, and switches it off.</summary>
     public static EnabledStates SwitchOff<T>() where T : Behaviour
     {
         var states = new EnabledStates();
-        foreach (T c in EngineObject.FindObjectsOfType<T>())
-            states.Remember(c);
+        foreach (T c in EngineObject.FindObjectsOfType<T>(includeInactive: true))
+        {
+            if (c.SceneObject.ActiveInHierarchy)
+                states.Remember(c);
+        }
         states.SetAll(false);
         return states;
     }

@@ -157,7 +157,7 @@ public class ProfilerItemOverdrawChecker : BuiltinItem
     {
         RevertSettings();
         foreach (Material m in overdrawMaterials.Values)
-            Destroy(m);
+            DestroyImmediate(m);
         overdrawMaterials.Clear();
         base.OnDestroy();
     }

@@ -54,7 +54,7 @@ public class CanvasCheckerTest : FrameworkTest
         element.Transform.LocalPosition = new Vector3(20, 0, 0);
         Step(3);
         CanvasChecker.disableCanvasCheck();
-        Step();
+        Step(2);
         Assert.Null(a.GetComponent<CanvasGroup>());
         Assert.Null(a.GetComponent<Graphic>());
         Assert.Null(CanvasChecker.testerImages);

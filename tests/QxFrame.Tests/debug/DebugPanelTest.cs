@@ -60,7 +60,7 @@ public class DebugPanelTest : FrameworkTest
         DebugCanvas canvas = root.AddComponent<DebugCanvas>();
         canvas.prefabs = prefabs;
         canvas.itemsContainer = (RectTransform)_items;
-        Label(Ui("MemoryLab", root.Transform).Transform);
+        Ui("MemoryLab", root.Transform).AddComponent<Text>();
         if (withBuiltin)
         {
             SceneObject builtins = Ui("builtins", root.Transform);
@@ -75,7 +75,9 @@ public class DebugPanelTest : FrameworkTest
         Step();
     }
 
-    private string[] ItemNames() => Enumerable.Range(0, _items.ChildCount).Select(i => _items.GetChild(i).SceneObject.Name).ToArray();
+    // The screen adapter's preview menu comes with every opening in this process; it is not this test's.
+    private string[] ItemNames() => Enumerable.Range(0, _items.ChildCount).Select(i => _items.GetChild(i).SceneObject.Name)
+        .Where(n => n != "适配").ToArray();
 
     [Fact]
     public void OpeningPlacesTheBuiltInItemsThenTheHandlersItemsFromTheTemplatesAndClosingDestroysThem()
@@ -98,7 +100,7 @@ public class DebugPanelTest : FrameworkTest
         _canvas.doSwitch();
         Assert.True(_items.SceneObject.ActiveSelf && _canvas.MemoryLab.SceneObject.ActiveSelf);
         Assert.Equal(["工具", "Btn", "M", "D", "I"], ItemNames());
-        Assert.Equal("Check", _items.Find("工具/itemsContainer/Check")!.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal("Check", _items.Find("工具/itemsContainer/Check")!.GetComponentInChildren<Text>(true)!.Value);
 
         // A menu stays folded until its toggle goes on; its items keep their order.
         Transform menu = _items.Find("M")!;

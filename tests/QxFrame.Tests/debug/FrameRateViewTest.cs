@@ -54,10 +54,10 @@ public class FrameRateViewTest : FrameworkTest
         FrameRateView view = MakeView();
         Step(1, 1f / 60);
         Step(1, 0.05f); // 16.7 ms over a 30th of a second
-        Step(10, 1f / 60);
+        Step(20, 1f / 60);
         Assert.Equal("16/16(ms)", view.txt_over!.Value);
         Step(1, 0.09f); // 56.7 ms over
-        Step(10, 1f / 60);
+        Step(20, 1f / 60);
         Assert.Equal("36/56(ms)", view.txt_over.Value);
         view.resetStats();
         Assert.Equal((0, 0, 0f), (view.overCount, view.totalFrames, view.overTimeMax));

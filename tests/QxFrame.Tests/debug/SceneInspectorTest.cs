@@ -150,7 +150,9 @@ public class SceneInspectorTest : FrameworkTest
         cube.AddComponent<Faulty>();
         SceneObject nested = Ui("nested", Ui("root canvas").Transform);
         nested.Transform.Parent!.SceneObject.AddComponent<Canvas>();
-        nested.AddComponent<Canvas>().SortingOrder = 7;
+        Canvas nestedCanvas = nested.AddComponent<Canvas>();
+        nestedCanvas.OverrideSorting = true;
+        nestedCanvas.SortingOrder = 7;
 
         ZSceneHierarchy.CreateGoDetail(cube);
         ZSceneHierarchy.CreateGoDetail(nested);

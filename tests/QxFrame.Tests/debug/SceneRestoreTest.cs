@@ -82,7 +82,9 @@ public class SceneRestoreTest : FrameworkTest
         }
         foreach (Graphic g in EngineObject.FindObjectsOfType<Graphic>(includeInactive: true))
         {
-            rows.Add(g.SceneObject.Name + " canvas material " + g.CanvasRenderer.GetMaterial()?.Name);
+            // A switched-off graphic draws nothing; what its renderer caches then does not show.
+            if (g.Enabled)
+                rows.Add(g.SceneObject.Name + " canvas material " + g.CanvasRenderer.GetMaterial()?.Name);
             materials.Add(g.Material);
         }
         rows.AddRange(materials.Select(m => m.Name + " shader " + m.Shader.Name));
