@@ -37,6 +37,8 @@ public static class StartScene
         app.AddComponent<StatusOverlay>();
         app.AddComponent<DemoAudio>();
         app.SetActive(true);
+        // After the application component made the system manager: F1 switches the debug panel.
+        DebugPanel.Attach(app);
         Splash.Build();
         return app;
     }
