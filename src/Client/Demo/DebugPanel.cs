@@ -249,7 +249,11 @@ public static class DebugPanel
         node.txtBindingName = Label(Ui("name", row.Transform, 200, 30, 60, 0), "", 14);
         node.activeState = Toggle("active", row.Transform, "", 28, 28);
         node.btnExpandOrFoldout = Button("expand", row.Transform, ">", 28, 28, 30, 0);
-        node.expandImgTrans = node.btnExpandOrFoldout.Transform.Find("Label");
+        // The arrow turns about its centre.
+        var arrow = (RectTransform)node.btnExpandOrFoldout.Transform.Find("Label")!;
+        arrow.Pivot = new Vector2(0.5f, 0.5f);
+        arrow.AnchoredPosition = new Vector2(14, -14);
+        node.expandImgTrans = arrow;
         node.btnDetail = Button("detail", row.Transform, "i", 28, 28, 300, 0);
         node.btnDestroy = Button("destroy", row.Transform, "x", 28, 28, 332, 0);
 

@@ -30,6 +30,16 @@ public class DebugPanelWindowTest
         return (double)changed / all;
     }
 
+    private static void Click(ScriptedInput input, EnginePlayer player, float x, float y)
+    {
+        input.MousePosition = new Vector2(x, y);
+        player.StepFrame();
+        input.MouseDown();
+        player.StepFrame();
+        input.MouseUp();
+        player.StepFrame();
+    }
+
     [WindowFact]
     public void F1BringsUpThePanelATapOpensItAndItsTestBarOpensTheInspector()
     {
@@ -80,9 +90,19 @@ public class DebugPanelWindowTest
                 player.StepFrame();
                 ZSceneHierarchy? inspector = canvas.GetComponentInChildren<ZSceneHierarchy>();
                 Assert.NotNull(inspector);
-                Assert.NotEmpty(inspector!.rootNodes!);
                 player.StepFrames(3);
+                Assert.NotEmpty(inspector!.rootNodes!);
                 player.Renderer.RequestScreenshot(after);
+                player.StepFrame();
+
+                // The profiler menu's scene tree toggle brings up the scene profiler's window.
+                Click(input, player, 24 + 150, 720 - 266);
+                Click(input, player, 24 + 16 + 150, 720 - 302);
+                Assert.True(EngineObject.IsAlive(ProfilerTreeItem.tree), "the scene tree did not open");
+                player.StepSeconds(1.5f);
+                Assert.NotEmpty(ProfilerTreeItem.tree!.tree!.rootNodes);
+                Assert.NotEqual("", panel.MemoryStr);
+                player.Renderer.RequestScreenshot(Path.Combine(folder, "debug-profiler.png"));
                 player.StepFrame();
             }
             ImageResult closed = Picture(before), open = Picture(after);

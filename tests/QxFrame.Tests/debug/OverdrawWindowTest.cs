@@ -56,7 +56,7 @@ public class OverdrawWindowTest
         Assert.Equal(1, checker.ApplySettings());
         player.StepFrame();
         Texture2D shot = grab.Pixels!;
-        int[] reds = [-1.25f, -0.75f, -0.25f, 0.25f].Select(x => (int)shot.GetPixel32((int)(W / 2 + x * 60), H / 2).R).ToArray();
+        int[] reds = new[] { -1.25f, -0.75f, -0.25f, 0.25f }.Select(x => (int)shot.GetPixel32((int)(W / 2 + x * 60), H / 2).R).ToArray();
         Color32 background = shot.GetPixel32(5, 5);
         Assert.Equal((0, 0, 0), (background.R, background.G, background.B)); // the camera clears to black
         for (int i = 1; i < reds.Length; i++)
