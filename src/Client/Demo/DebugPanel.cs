@@ -349,7 +349,12 @@ public static class DebugPanel
         Image check = Ui("check", so.Transform, height - 12, height - 12, 6, 6).AddComponent<Image>();
         check.Color = new Color(0.4f, 0.85f, 0.5f, 1);
         toggle.Graphic = check;
-        Label(Ui("Label", so.Transform, width - height - 4, height, height + 2, 0), label, 14);
+        // A toggle too narrow for a label beside its check mark shows the label over it.
+        Text text = width < 2 * height
+            ? Label(Ui("Label", so.Transform, width, height), label, 14)
+            : Label(Ui("Label", so.Transform, width - height - 4, height, height + 2, 0), label, 14);
+        if (width < 2 * height)
+            text.Alignment = TextAnchor.MiddleCenter;
         return toggle;
     }
 
