@@ -168,6 +168,26 @@ public class ClientRunTest
         }
     }
 
+    [Fact]
+    public void StartsItsScriptsHeadlessAndTheirMainPrints()
+    {
+        string home = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output) = RunClientIn(home, "--headless", "--frames", "30");
+            Assert.True(code == 0, output);
+            Assert.Contains("Init main: the client's scripts are running on LuaJIT", output);
+            string[] lines = Directory.GetFiles(Path.Combine(home, "QxFrame", "QxFrame", "plinthar", "log"), "*", SearchOption.AllDirectories)
+                .SelectMany(File.ReadAllLines).ToArray();
+            int main = Array.FindIndex(lines, l => Logged(l, "Init main: the client's scripts are running on *"));
+            Assert.True(main >= 0 && Array.FindIndex(lines, l => Logged(l, "ULuaManager:StartMain main is Called")) > main, string.Join('\n', lines));
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
     // A log line of the main thread whose text is the expected one; a "*" in it stands for any text.
     private static bool Logged(string line, string expected)
     {
