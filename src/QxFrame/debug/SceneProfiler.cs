@@ -69,37 +69,22 @@ public static class SceneProfiler
     public static float processRender(List<Renderer> renders, RenderTexture rt, int times)
     {
         ArgumentNullException.ThrowIfNull(renders);
-        Graphics.Blit(BuiltinTextures.Black, rt);
-        EnabledStates all = EnabledStates.SwitchOff<Renderer>();
-        var targets = new CameraTargets();
-        try
+        return Differential(renders, rt, times, collectGarbage: false, targets =>
         {
             Camera[] cameras = EngineObject.FindObjectsOfType<Camera>();
             Array.Sort(cameras, compareCameraDepth);
             int layerMask = 0;
             foreach (Renderer r in renders)
-                layerMask |= 1 << (r.SceneObject.Layer & 31);
-            foreach (Camera cam in cameras)
-            {
-                if ((cam.CullingMask & layerMask) == 0 || cam.TargetTexture is not null)
-                    continue;
-                targets.Redirect(cam, rt);
-                cam.Render();
-            }
-            float baseline = measureRender(times, targets.Cameras);
-            foreach (Renderer r in renders)
             {
                 if (EngineObject.IsAlive(r))
-                    r.Enabled = true;
+                    layerMask |= 1 << (r.SceneObject.Layer & 31);
             }
-            float cost = measureRender(times, targets.Cameras);
-            return cost - baseline;
-        }
-        finally
-        {
-            targets.Restore();
-            all.Restore();
-        }
+            foreach (Camera cam in cameras)
+            {
+                if ((cam.CullingMask & layerMask) != 0 && cam.TargetTexture is null)
+                    targets.Redirect(cam);
+            }
+        });
     }
 
     /// <summary>
@@ -109,24 +94,34 @@ public static class SceneProfiler
     public static float processUI(List<Graphic> uilist, RenderTexture rt, int times)
     {
         ArgumentNullException.ThrowIfNull(uilist);
-        Graphics.Blit(BuiltinTextures.Black, rt);
-        EnabledStates all = EnabledStates.SwitchOff<Graphic>();
-        var targets = new CameraTargets();
-        try
+        return Differential(uilist, rt, times, collectGarbage: true, targets =>
         {
             foreach (Graphic g in uilist)
             {
-                if (!EngineObject.IsAlive(g) || g.Canvas?.RootCanvas.WorldCamera is not { } cam || targets.Cameras.Contains(cam))
-                    continue;
-                targets.Redirect(cam, rt);
-                cam.Render();
+                if (EngineObject.IsAlive(g) && g.Canvas?.RootCanvas.WorldCamera is { } cam && !targets.Cameras.Contains(cam))
+                    targets.Redirect(cam);
             }
-            GC.Collect();
+        });
+    }
+
+    // Clears rt, switches every T off, lets pickCameras redirect the cameras into rt (each renders once), then times
+    // them without and with exactly the set switched on; every switch and target is put back afterwards.
+    private static float Differential<T>(List<T> set, RenderTexture rt, int times, bool collectGarbage, Action<CameraTargets> pickCameras)
+        where T : Behaviour
+    {
+        Graphics.Blit(BuiltinTextures.Black, rt);
+        EnabledStates all = EnabledStates.SwitchOff<T>();
+        var targets = new CameraTargets(rt);
+        try
+        {
+            pickCameras(targets);
+            if (collectGarbage)
+                GC.Collect();
             float baseline = measureRender(times, targets.Cameras);
-            foreach (Graphic g in uilist)
+            foreach (T c in set)
             {
-                if (EngineObject.IsAlive(g))
-                    g.Enabled = true;
+                if (EngineObject.IsAlive(c))
+                    c.Enabled = true;
             }
             float cost = measureRender(times, targets.Cameras);
             return cost - baseline;
@@ -184,18 +179,19 @@ public static class SceneProfiler
         return sum;
     }
 
-    // The cameras a measurement renders, each with the target it had before.
-    private sealed class CameraTargets
+    // The cameras a measurement renders into its texture, each with the target it had before.
+    private sealed class CameraTargets(RenderTexture rt)
     {
         private readonly List<RenderTexture?> _previous = new();
 
         public readonly List<Camera> Cameras = new();
 
-        public void Redirect(Camera cam, RenderTexture rt)
+        public void Redirect(Camera cam)
         {
             Cameras.Add(cam);
             _previous.Add(cam.TargetTexture);
             cam.TargetTexture = rt;
+            cam.Render();
         }
 
         public void Restore()
