@@ -36,6 +36,7 @@ public static class StartScene
         application.firstStageType = typeof(DemoStage);
         app.AddComponent<StatusOverlay>();
         app.AddComponent<DemoAudio>();
+        Update.HotUpdate.Attach(app);
         app.SetActive(true);
         Splash.Build();
         return app;
