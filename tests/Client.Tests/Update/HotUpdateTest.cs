@@ -7,17 +7,21 @@ using QxFrame.Tests;
 namespace Client.Tests.Update;
 
 /// <summary>
-/// The demo's hot update against the nginx configuration the project ships, serving the update its build script makes:
-/// one client runs it to its end; another is killed (SIGKILL) in the middle of the large bundle's fragments and started
-/// again. The second start resumes from the state file, asks nginx only for what the first left missing, and ends with
-/// the same files as the run that was never cut short.
+/// The demo's hot update in child clients against the nginx configuration the project ships, serving the update its
+/// build script makes: an update killed (SIGKILL) in the middle of its fragments and started again resumes and ends with
+/// the files of a run never cut short; an update changed after its signing is refused.
 /// </summary>
-public sealed class HotUpdateCrashTest : IDisposable
+public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
 {
     private const string BigBundle = "AssetBundles/Linux/demo/update";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "qxhotupdate-" + Guid.NewGuid().ToString("N"));
+    private readonly UpdateSite _site;
 
-    public HotUpdateCrashTest() => Directory.CreateDirectory(_dir);
+    public HotUpdateTest(UpdateSite site)
+    {
+        _site = site;
+        Directory.CreateDirectory(_dir);
+    }
 
     public void Dispose()
     {
@@ -28,6 +32,48 @@ public sealed class HotUpdateCrashTest : IDisposable
         catch (IOException)
         {
         }
+    }
+
+    [Theory]
+    [InlineData("bundle", "downloading AssetBundles/Linux/demo/update failed")]
+    [InlineData("version file", "the update is refused: Resource.ini_ is not the signed one")]
+    [InlineData("key", "the update is refused: the signature does not match")]
+    public void AnUpdateChangedAfterItsSigningIsRefusedAndNothingOfItIsInstalled(string changed, string refusal)
+    {
+        string server = _site.CopyTo(Path.Combine(_dir, "server"));
+        string site = Path.Combine(server, "site");
+        switch (changed)
+        {
+            case "bundle":
+                byte[] bundle = File.ReadAllBytes(Path.Combine(site, BigBundle));
+                bundle[bundle.Length / 2] ^= 0x40;
+                File.WriteAllBytes(Path.Combine(site, BigBundle), bundle);
+                break;
+            case "version file":
+                File.AppendAllText(Path.Combine(site, "Resource.ini_"), "ResourceVersionName = 1.0.0.9\n");
+                break;
+            case "key":
+                string key = Path.Combine(_dir, "other-key.pem");
+                Tool.Check("openssl", "ecparam", "-name", "prime256v1", "-genkey", "-noout", "-out", key);
+                Tool.Check("dotnet", Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "sign-update", "--folder", site, "--key", key);
+                break;
+        }
+        using var nginx = new ShippedNginx(server);
+        string home = Path.Combine(_dir, "home");
+        using Process client = StartClient(home, nginx.Url);
+        try
+        {
+            Assert.True(WaitFor(() => LogText(home).Contains("[HotUpdate] " + refusal, StringComparison.Ordinal), 90),
+                "no refusal:\n" + Tail(LogText(home)));
+        }
+        finally
+        {
+            Kill(client);
+        }
+        Assert.DoesNotContain("[HotUpdate] updated", LogText(home));
+        string assets = Path.Combine(StorageRoot(home), "Assets");
+        Assert.False(Directory.Exists(assets) && Directory.EnumerateFiles(assets, "*", SearchOption.AllDirectories).Any(),
+            "files of the refused update were installed");
     }
 
     private static string StorageRoot(string home) => Path.Combine(home, "QxFrame", "QxFrame", "plinthar");
@@ -45,6 +91,10 @@ public sealed class HotUpdateCrashTest : IDisposable
             return new StreamReader(fs).ReadToEnd();
         }));
     }
+
+    // Runs may share a log file, so the state file's reads are counted over all of them.
+    private static int Resumes(string home) =>
+        LogText(home).Split('\n').Count(l => l.Contains("DeserializeFromFile DownloadCount:", StringComparison.Ordinal));
 
     private static Process StartClient(string home, string url)
     {
@@ -84,10 +134,7 @@ public sealed class HotUpdateCrashTest : IDisposable
     [Fact]
     public void KilledDuringTheDownloadTheUpdateResumesWithTheMissingFragmentsAndEndsWithTheSameFiles()
     {
-        string server = Path.Combine(_dir, "server");
-        string built = Tool.CheckIn(Tool.RepoFile(), Tool.RepoFile("tools", "update-server", "build"), AppContext.BaseDirectory, server);
-        Assert.Contains("patch(es)", built);
-        using var nginx = new ShippedNginx(server);
+        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")));
 
         string whole = Path.Combine(_dir, "whole");
         RunToTheEnd(whole, nginx.Url);
@@ -117,11 +164,11 @@ public sealed class HotUpdateCrashTest : IDisposable
         Assert.NotNull(saved);
         Assert.True(saved.getDownloadedCount() < saved.getTotalSize());
         int afterCut = nginx.Settled();
-        string firstLog = LogText(cut);
+        int resumesBefore = Resumes(cut);
 
         RunToTheEnd(cut, nginx.Url);
         int afterResume = nginx.Settled();
-        Assert.Contains("DeserializeFromFile DownloadCount:", LogText(cut)[firstLog.Length..]);
+        Assert.True(Resumes(cut) > resumesBefore, "the second start did not read the state file");
 
         List<ShippedNginx.Request> all = nginx.Requests();
         List<ShippedNginx.Request> first = all.Take(afterCut).Skip(afterWhole).ToList();
@@ -255,4 +302,28 @@ public sealed class HotUpdateCrashTest : IDisposable
 
         public void Dispose() => Tool.Stop(_process);
     }
+}
+
+/// <summary>The demo's update, built once by tools/update-server/build from the client of the test's output folder.</summary>
+public sealed class UpdateSite : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "qxupdatesite-" + Guid.NewGuid().ToString("N"));
+
+    public UpdateSite()
+    {
+        string built = Tool.CheckIn(Tool.RepoFile(), Tool.RepoFile("tools", "update-server", "build"), AppContext.BaseDirectory, _folder);
+        Assert.Contains("patch(es)", built);
+    }
+
+    /// <summary>A copy of the update's "site" folder in <paramref name="server"/> (made), ready to be nginx's prefix.</summary>
+    public string CopyTo(string server)
+    {
+        Directory.CreateDirectory(server);
+        Tool.Check("cp", "-r", Path.Combine(_folder, "site"), Path.Combine(server, "site"));
+        Directory.CreateDirectory(Path.Combine(server, "logs"));
+        Directory.CreateDirectory(Path.Combine(server, "temp"));
+        return server;
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
 }
