@@ -71,11 +71,11 @@ public sealed class HotUpdater : Behaviour, IGuiHandler
     {
         if (Phase == UpdatePhase.Waiting || Time.RealtimeSinceStartup > _shownUntil)
             return;
-        var box = new Rect(24, 104, 620, 30);
+        var box = new Rect(24, 104, 760, 30);
         Gui.Box(box, "Hot update: " + Status, _box);
         if (Phase != UpdatePhase.Downloading || TotalBytes <= 0)
             return;
-        var bar = new Rect(24, 138, 620, 10);
+        var bar = new Rect(24, 138, 760, 10);
         Gui.Box(bar, "", _bar);
         Gui.Box(new Rect(bar.X, bar.Y, bar.Width * Math.Clamp((float)DoneBytes / TotalBytes, 0, 1), bar.Height), "", _fill);
     }

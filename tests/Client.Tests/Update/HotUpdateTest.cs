@@ -3,6 +3,8 @@ using System.Globalization;
 using System.IO.Hashing;
 using QxFrame;
 using QxFrame.Tests;
+using StbImageSharp;
+using Tests.Shared;
 
 namespace Client.Tests.Update;
 
@@ -74,6 +76,28 @@ public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
         string assets = Path.Combine(StorageRoot(home), "Assets");
         Assert.False(Directory.Exists(assets) && Directory.EnumerateFiles(assets, "*", SearchOption.AllDirectories).Any(),
             "files of the refused update were installed");
+    }
+
+    [WindowFact]
+    public void TheWindowShowsTheDownloadsProgress()
+    {
+        // At 64 KB/s per connection the large bundle takes about fifteen seconds: five seconds in, it is under way.
+        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")), rate: "64k");
+        string home = Path.Combine(_dir, "home"), shot = Path.Combine(_dir, "progress.png");
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, "config") };
+        var (code, output, error) = Tool.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--frames", "150",
+            "--screenshot", shot, "--update-url", nginx.Url], env: env);
+        Assert.True(code == 0, output + error);
+        Assert.Contains("[HotUpdate] 1.0.0.1 -> 1.0.0.2", LogText(home));
+        ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        // The bar below the status line (x 24..784, y 138..148): filled from its left end, not yet to its right one.
+        bool Fill(int x)
+        {
+            int i = (143 * image.Width + x) * 4;
+            return Math.Abs(image.Data[i] - 242) < 12 && Math.Abs(image.Data[i + 1] - 191) < 12 && Math.Abs(image.Data[i + 2] - 64) < 12;
+        }
+        Assert.True(Fill(26), "the progress bar shows nothing downloaded");
+        Assert.False(Fill(780), "the progress bar shows the download ended");
     }
 
     private static string StorageRoot(string home) => Path.Combine(home, "QxFrame", "QxFrame", "plinthar");
@@ -244,11 +268,15 @@ public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
 
         public readonly record struct Request(int Status, long Bytes, string Range, string Uri);
 
-        public ShippedNginx(string prefix)
+        /// <param name="rate">The per-connection rate in place of the shipped one; none keeps it.</param>
+        public ShippedNginx(string prefix, string? rate = null)
         {
             _prefix = prefix;
             string shipped = File.ReadAllText(Tool.RepoFile("tools", "update-server", "nginx.conf"));
             Assert.Contains("listen 127.0.0.1:18035;", shipped);
+            Assert.Contains("limit_rate 128k;", shipped);
+            if (rate is not null)
+                shipped = shipped.Replace("limit_rate 128k;", "limit_rate " + rate + ";", StringComparison.Ordinal);
             for (int attempt = 0; ; attempt++)
             {
                 Port = Tool.FreePort();
