@@ -32,8 +32,8 @@ public static class HotUpdate
 
     /// <summary>
     /// At start-up, before the services read the download root: puts the installed update's signed manifest in force
-    /// (<see cref="UpdateManifest.Current"/>), and throws away version files that no valid manifest vouches for, so the
-    /// client starts on its package rather than on downloads nobody signed. Then, with a server, adds the
+    /// (<see cref="UpdateManifest.Current"/>); when a version file is not what a valid manifest vouches for, the version
+    /// files go, so the client starts on its package rather than on downloads nobody signed. Then, with a server, adds the
     /// <see cref="HotUpdater"/> to <paramref name="app"/>.
     /// </summary>
     public static void Attach(SceneObject app)
@@ -51,13 +51,15 @@ public static class HotUpdate
         UpdateManifest? manifest = File.Exists(Path.Combine(root, UpdateManifest.FileName))
             ? UpdateManifest.Load(root, root)
             : null;
-        foreach (string name in VersionFiles)
+        string[] present = VersionFiles.Where(n => File.Exists(Path.Combine(root, n))).ToArray();
+        string? refused = present.FirstOrDefault(n => manifest is null || !manifest.VerifyEntry(n, Path.Combine(root, n)));
+        if (refused is not null)
         {
-            string path = Path.Combine(root, name);
-            if (!File.Exists(path) || manifest is not null && manifest.VerifyEntry(name, path))
-                continue;
-            Diagnostic.Error("[HotUpdate] " + path + " is not the signed update's; the package's resources are used", true);
-            Delete(path);
+            // Both go: a version file left alone would name an update whose content is no longer in force, and the next
+            // check would take it for installed.
+            Diagnostic.Error("[HotUpdate] " + Path.Combine(root, refused) + " is not the signed update's; the package's resources are used", true);
+            foreach (string name in present)
+                Delete(Path.Combine(root, name));
         }
         UpdateManifest.Current = manifest;
         return manifest;

@@ -78,6 +78,24 @@ public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
             "files of the refused update were installed");
     }
 
+    [Fact]
+    public void AnInstalledUpdateChangedOnDiskIsDroppedAtTheNextStart()
+    {
+        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")));
+        string home = Path.Combine(_dir, "home");
+        RunToTheEnd(home, nginx.Url);
+        string assets = Path.Combine(StorageRoot(home), "Assets");
+        File.AppendAllText(Path.Combine(assets, "AssetDatabase.manifest"), "demo/evil|1|00000000000000000000000000000000|1\n");
+
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, "config") };
+        var (code, output, error) = Tool.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--headless", "--frames", "60"], env: env);
+        Assert.True(code == 0, output + error);
+        Assert.Contains("AssetDatabase.manifest is not the signed update's", LogText(home));
+        Assert.False(File.Exists(Path.Combine(assets, "AssetDatabase.manifest")) || File.Exists(Path.Combine(assets, "Resource.ini_")));
+        Assert.Contains("CurrentVersion:1.0.0.1/", output + error);
+        Assert.DoesNotContain("CurrentVersion:1.0.0.2/", output + error);
+    }
+
     [WindowFact]
     public void TheWindowShowsTheDownloadsProgress()
     {
