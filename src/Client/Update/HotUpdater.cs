@@ -42,10 +42,15 @@ public sealed class HotUpdater : Behaviour, IGuiHandler
     /// <summary>Seconds the result stays on screen.</summary>
     public const float ResultSeconds = 6;
 
+    /// <summary>Real seconds the restart waits for the current stage to make way.</summary>
+    public const float StageSwitchSeconds = 30;
+
     private readonly GuiStyle _box = new() { FontSize = 16, Alignment = TextAnchor.MiddleLeft, Background = new Color(0.05f, 0.05f, 0.08f, 0.85f) };
     private readonly GuiStyle _bar = new() { Background = new Color(0.2f, 0.2f, 0.25f, 1) };
     private readonly GuiStyle _fill = new() { Background = new Color(0.95f, 0.75f, 0.25f, 1) };
     private float _shownUntil = float.MaxValue;
+    private UpdateManifest? _inForce;
+    private bool _replaced;
 
     /// <summary>Where the update stands.</summary>
     public UpdatePhase Phase { get; private set; } = UpdatePhase.Waiting;
@@ -160,7 +165,9 @@ public sealed class HotUpdater : Behaviour, IGuiHandler
         }
         string packaged = Application.StreamingAssetsPath + "/" + UpdatePlan.BundlePrefix(platform);
         UpdatePlan plan = UpdatePlan.Make(manifest, database, packaged, platform);
-        // The fragment downloads and the patches check what they write against it.
+        // The fragment downloads and the patches check what they write against it; a failure puts the one before back.
+        _inForce = UpdateManifest.Current;
+        _replaced = true;
         UpdateManifest.Current = manifest;
         Diagnostic.Log("[HotUpdate] " + VersionInfo.ResourceVersionName + " -> " + OfferedVersion + ": " + plan.Bundles.Count + " bundle(s), "
                        + plan.Downloads.Count + " file(s) of " + plan.DownloadBytes + " bytes to fetch, " + plan.Patches.Count + " patch(es)", true);
@@ -237,6 +244,7 @@ public sealed class HotUpdater : Behaviour, IGuiHandler
             yield break;
         }
         UpdateManifest.Current = UpdateManifest.Verify(manifestBytes, signature, key, HotUpdate.DownloadRoot, out _);
+        _replaced = false;
 
         Enter(UpdatePhase.Restarting, "restarting on " + OfferedVersion);
         yield return RestartGame(plan.Bundles.Append(platform).ToList(), platform);
@@ -274,8 +282,14 @@ public sealed class HotUpdater : Behaviour, IGuiHandler
     {
         Diagnostic.Log("[HotUpdate] restart", true);
         SystemManager.showStage(typeof(UpdateStage), UpdateStage.StageName, false, null);
+        float since = Time.RealtimeSinceStartup;
         while (SystemManager.getInstance()?.GetStage() is not UpdateStage { Entered: true })
+        {
+            // A switch that failed has been logged by the runner; the game goes on to its first stage regardless.
+            if (Time.RealtimeSinceStartup - since > StageSwitchSeconds)
+                break;
             yield return null;
+        }
         if (Services.GetService<IAssetService>() is { } assets)
         {
             assets.ClearCacheAssets();
@@ -327,6 +341,8 @@ public sealed class HotUpdater : Behaviour, IGuiHandler
 
     private void Fail(string status)
     {
+        if (_replaced)
+            UpdateManifest.Current = _inForce;
         Enter(UpdatePhase.Failed, status);
         Diagnostic.Error("[HotUpdate] " + status, true);
     }
