@@ -172,50 +172,12 @@ public sealed class HotUpdater : Behaviour, IGuiHandler
         Diagnostic.Log("[HotUpdate] " + VersionInfo.ResourceVersionName + " -> " + OfferedVersion + ": " + plan.Bundles.Count + " bundle(s), "
                        + plan.Downloads.Count + " file(s) of " + plan.DownloadBytes + " bytes to fetch, " + plan.Patches.Count + " patch(es)", true);
 
-        TotalBytes = plan.DownloadBytes;
-        long before = 0;
-        for (int i = 0; i < plan.Downloads.Count; i++)
-        {
-            UpdatePlan.Download d = plan.Downloads[i];
-            Enter(UpdatePhase.Downloading, "");
-            var fetch = new Fetch();
-            var service = new HttpDownloadService { errorCall = fetch.Fail };
-            string label = "downloading " + OfferedVersion + ", file " + (i + 1) + " of " + plan.Downloads.Count + " (" + d.Name + ")";
-            void Progress(long done)
-            {
-                DoneBytes = before + done;
-                Status = label + string.Format(CultureInfo.InvariantCulture, ", {0:0.0} of {1:0.0} MB", DoneBytes / 1048576.0, TotalBytes / 1048576.0);
-            }
-            Progress(0);
-            service.startDownloadService(server + EscapePath(d.Name), staging + d.Name, (int)d.Size, Threads, null,
-                (done, _, _) => Progress(done), (_, _, _) => fetch.Ended = true, SceneObject, ProgressSeconds, d.Crc);
-            while (!fetch.Ended && fetch.Error is null)
-                yield return null;
-            if (fetch.Error is { } failed)
-            {
-                service.close();
-                Fail("downloading " + d.Name + " failed: " + failed);
-                yield break;
-            }
-            before += d.Size;
-            Progress(0);
-        }
-
-        if (plan.Patches.Count > 0)
-        {
-            Enter(UpdatePhase.Patching, "patching " + plan.Patches.Count + " bundle(s)");
-            int? result = null;
-            BsdiffDelegate.delegate_PatchFiles(plan.Patches.Select(p => p.OldFile).ToList(), plan.Patches.Select(p => staging + p.NewName).ToList(),
-                plan.Patches.Select(p => staging + p.PatchName).ToList(), plan.Patches.Select(p => Hex(p.OldCrc)).ToList(),
-                plan.Patches.Select(p => Hex(p.NewCrc)).ToList(), code => result ??= code, null, false);
-            while (result is null)
-                yield return null;
-            if (result != BsdiffDelegate.Success)
-            {
-                Fail("patching failed (code " + result + ")");
-                yield break;
-            }
-        }
+        yield return FetchAll(plan, server, staging);
+        if (Phase == UpdatePhase.Failed)
+            yield break;
+        yield return PatchAll(plan, staging);
+        if (Phase == UpdatePhase.Failed)
+            yield break;
 
         Enter(UpdatePhase.Verifying, "checking " + plan.Bundles.Count + " bundle(s)");
         yield return null;
@@ -249,6 +211,55 @@ public sealed class HotUpdater : Behaviour, IGuiHandler
         Enter(UpdatePhase.Restarting, "restarting on " + OfferedVersion);
         yield return RestartGame(plan.Bundles.Append(platform).ToList(), platform);
         End(UpdatePhase.Updated, "updated to " + VersionInfo.ResourceVersionName);
+    }
+
+    // The plan's files one after another, each in resumable fragments; a failure ends in Failed.
+    private IEnumerator FetchAll(UpdatePlan plan, string server, string staging)
+    {
+        TotalBytes = plan.DownloadBytes;
+        long before = 0;
+        for (int i = 0; i < plan.Downloads.Count; i++)
+        {
+            UpdatePlan.Download d = plan.Downloads[i];
+            Enter(UpdatePhase.Downloading, "");
+            var fetch = new Fetch();
+            var service = new HttpDownloadService { errorCall = fetch.Fail };
+            string label = "downloading " + OfferedVersion + ", file " + (i + 1) + " of " + plan.Downloads.Count + " (" + d.Name + ")";
+            void Progress(long done)
+            {
+                DoneBytes = before + done;
+                Status = label + string.Format(CultureInfo.InvariantCulture, ", {0:0.0} of {1:0.0} MB", DoneBytes / 1048576.0, TotalBytes / 1048576.0);
+            }
+            Progress(0);
+            service.startDownloadService(server + EscapePath(d.Name), staging + d.Name, (int)d.Size, Threads, null,
+                (done, _, _) => Progress(done), (_, _, _) => fetch.Ended = true, SceneObject, ProgressSeconds, d.Crc);
+            while (!fetch.Ended && fetch.Error is null)
+                yield return null;
+            if (fetch.Error is { } failed)
+            {
+                service.close();
+                Fail("downloading " + d.Name + " failed: " + failed);
+                yield break;
+            }
+            before += d.Size;
+            Progress(0);
+        }
+    }
+
+    // The plan's patches on the framework's workers; a failure ends in Failed.
+    private IEnumerator PatchAll(UpdatePlan plan, string staging)
+    {
+        if (plan.Patches.Count == 0)
+            yield break;
+        Enter(UpdatePhase.Patching, "patching " + plan.Patches.Count + " bundle(s)");
+        int? result = null;
+        BsdiffDelegate.delegate_PatchFiles(plan.Patches.Select(p => p.OldFile).ToList(), plan.Patches.Select(p => staging + p.NewName).ToList(),
+            plan.Patches.Select(p => staging + p.PatchName).ToList(), plan.Patches.Select(p => Hex(p.OldCrc)).ToList(),
+            plan.Patches.Select(p => Hex(p.NewCrc)).ToList(), code => result ??= code, null, false);
+        while (result is null)
+            yield return null;
+        if (result != BsdiffDelegate.Success)
+            Fail("patching failed (code " + result + ")");
     }
 
     // Bundles first, then the signed list, then the asset database and "Resource.ini_": the version files say the update
