@@ -13,9 +13,9 @@ internal static class Tool
 
     /// <summary>Runs to the end; fails the test when the program cannot start or overruns <paramref name="timeoutSeconds"/>.</summary>
     public static (int ExitCode, string Output, string Error) Run(string program, IEnumerable<string> args, int timeoutSeconds = 120,
-        byte[]? input = null, string? workingDirectory = null)
+        byte[]? input = null, string? workingDirectory = null, IDictionary<string, string>? env = null)
     {
-        using Process p = Start(program, args, redirectInput: input is not null, workingDirectory: workingDirectory);
+        using Process p = Start(program, args, redirectInput: input is not null, env: env, workingDirectory: workingDirectory);
         Task<string> output = p.StandardOutput.ReadToEndAsync();
         Task<string> error = p.StandardError.ReadToEndAsync();
         if (input is not null)
