@@ -62,6 +62,9 @@ public partial class CCActionManager
     // node, then the node's transform (read through the node, so fetched last).
     private const int LookAhead = 24, FetchObjectsAhead = 12, FetchBindingAhead = 6;
 
+    // From this many entries on, the step fetches ahead.
+    private const int FetchFrom = 4096;
+
     // Parts fetched per entry: a long chain is fetched only as far as the step is likely to read.
     private const int FetchPartsAtMost = 64;
 
@@ -99,19 +102,26 @@ public partial class CCActionManager
         _lastClock = 0;
         try
         {
-            for (int i = 0; i < n && i < LookAhead; i++)
+            // Fewer entries stay in the caches from frame to frame: the look-ahead would only cost time.
+            bool ahead = n >= FetchFrom;
+            for (int i = 0; ahead && i < n && i < LookAhead; i++)
                 Advance(i, dt, walk);
             for (int i = 0; i < n; i++)
             {
-                if (i + LookAhead < n)
-                    Advance(i + LookAhead, dt, walk);
-                FetchAhead(i, n);
+                if (ahead)
+                {
+                    if (i + LookAhead < n)
+                        Advance(i + LookAhead, dt, walk);
+                    FetchAhead(i, n);
+                }
                 ref Entry entry = ref _entries[i];
                 HashElement? element = entry.Element;
                 if (element is null || entry.Paused)
                     continue; // deleted meanwhile, or paused
                 Exception? laneError = null;
                 bool byLane = false;
+                // Read before the lane's write, which may change the element's actions.
+                CCAction? only = _trees[i].Only;
                 if (entry.HasLane)
                 {
                     if (entry.PendingWalk != walk)
@@ -134,7 +144,6 @@ public partial class CCActionManager
                         HandBack(i);
                     }
                 }
-                CCAction? only = _trees[i].Only;
                 if (!byLane)
                 {
                     currentTarget = element;
