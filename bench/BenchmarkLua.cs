@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Engine.Lua;
 
 namespace Bench;
@@ -8,7 +9,9 @@ public sealed class LuaBenchTarget
 {
     public double Value { get; set; } = 1;
 
-    public void M0() { }
+    public int Calls;
+
+    public void M0() => Calls++;
 
     public double M2(double a, double b) => a + b;
 
@@ -17,114 +20,141 @@ public sealed class LuaBenchTarget
     public int Text(string s) => s.Length;
 
     public int Other(LuaBenchTarget o) => 1;
+
+    public double Sum(double x, double y) => x + y;
+
+    // The same members with a call inside, as most engine members have: they take the C API path, not fast calls.
+
+    public void M0Out() => Touch();
+
+    public double M2Out(double a, double b) => Sum(a, b);
+
+    public double ValueOut => Read();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void Touch() => Calls++;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private double Read() => Value;
+
+    /// <summary>A Lua table read through a handle.</summary>
+    public double TakeTable(LuaTable t) => Sum(t.Get<double>("x"), t.Get<double>("y"));
+
+    /// <summary>A Lua table converted to a struct on the way in.</summary>
+    public double TakeVector(System.Numerics.Vector2 v) => Sum(v.X, v.Y);
 }
 
 /// <summary>
-/// The binding over LuaJIT against NLua (Lua 5.4) doing the same work: calls from C# into a Lua function, calls from
-/// Lua into host methods (0, 2 and 4 numbers, one string, one host object) and property reads from Lua.
-/// Each Lua-side benchmark runs <see cref="N"/> calls in a Lua loop; figures are per call.
+/// Lua → host crossings of the binding against the floor: hand-written C functions registered straight on the same
+/// LuaJIT (<see cref="LuaFloor"/>). Each benchmark runs <see cref="N"/> calls in one Lua loop; figures are per call.
+/// The same Lua loops run over a floor object and over a binding object. <c>M0</c>, <c>M2</c> and <c>Value</c> are
+/// leaf members (fast calls through the FFI); the <c>_CApi</c> rows call members with a call inside, which take the
+/// binding's C functions.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class BenchmarkLua
 {
     private const int N = 10_000;
 
     private const string Loops = """
         function m0(o, n) for i = 1, n do o:M0() end end
-        function m2(o, n) for i = 1, n do o:M2(i, 2) end end
-        function m4(o, n) for i = 1, n do o:M4(i, 2, 3, 4) end end
-        function text(o, n) for i = 1, n do o:Text("hello") end end
-        function other(o, n) for i = 1, n do o:Other(o) end end
+        function m2(o, n) local s = 0 for i = 1, n do s = s + o:M2(i, 2) end return s end
         function prop(o, n) local s = 0 for i = 1, n do s = s + o.Value end return s end
-        function add(a, b) return a + b end
+        function m0out(o, n) for i = 1, n do o:M0Out() end end
+        function m2out(o, n) local s = 0 for i = 1, n do s = s + o:M2Out(i, 2) end return s end
+        function propout(o, n) local s = 0 for i = 1, n do s = s + o.ValueOut end return s end
+        function take(o, n) local s = 0 for i = 1, n do s = s + o:TakeTable({ x = i, y = 2 }) end return s end
+        function takevector(o, n) local s = 0 for i = 1, n do s = s + o:TakeVector({ x = i, y = 2 }) end return s end
+        function takefloor(o, n) local s = 0 for i = 1, n do s = s + o:Take({ x = i, y = 2 }) end return s end
         """;
 
-    private readonly LuaBenchTarget _target = new();
+    private readonly LuaBenchTarget _target = new(), _floorTarget = new();
     private LuaState _lua = null!;
-    private LuaFunction _m0 = null!, _m2 = null!, _m4 = null!, _text = null!, _other = null!, _prop = null!, _add = null!;
-    private NLua.Lua _nlua = null!;
-    private NLua.LuaFunction _nm0 = null!, _nm2 = null!, _nm4 = null!, _ntext = null!, _nother = null!, _nprop = null!, _nadd = null!;
-
-    [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "dlopen")]
-    private static extern IntPtr DlOpen([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string file, int mode);
+    private LuaFunction _m0Out = null!, _m2Out = null!, _propOut = null!;
+    private LuaFunction _m0 = null!, _m2 = null!, _prop = null!, _take = null!, _takeVector = null!, _takeFloor = null!;
+    private object _floorMethods = null!, _floorProp = null!, _object = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        // Both Lua libraries export lua_* symbols, and LuaJIT's are global: NLua's Lua 5.4 must bind its own calls
-        // to itself (RTLD_NOW) before LuaJIT is loaded, or it would call into LuaJIT.
-        string lua54 = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "liblua54.so");
-        if (File.Exists(lua54) && DlOpen(lua54, 2) == IntPtr.Zero)
-            throw new InvalidOperationException("cannot load " + lua54);
-        _nlua = new NLua.Lua();
-
         _lua = new LuaState();
         _lua.RegisterType(typeof(LuaBenchTarget));
+        LuaFloor.Install(_lua);
+        LuaFloor.SetMethodsObject(_lua, "floorMethods", _floorTarget);
+        LuaFloor.SetPropertyObject(_lua, "floorProp", _floorTarget);
+        _lua["target"] = _target;
         _lua.DoString(Loops);
         _m0 = _lua.GetFunction("m0")!;
         _m2 = _lua.GetFunction("m2")!;
-        _m4 = _lua.GetFunction("m4")!;
-        _text = _lua.GetFunction("text")!;
-        _other = _lua.GetFunction("other")!;
         _prop = _lua.GetFunction("prop")!;
-        _add = _lua.GetFunction("add")!;
+        _take = _lua.GetFunction("take")!;
+        _m0Out = _lua.GetFunction("m0out")!;
+        _m2Out = _lua.GetFunction("m2out")!;
+        _propOut = _lua.GetFunction("propout")!;
+        _takeVector = _lua.GetFunction("takevector")!;
+        _takeFloor = _lua.GetFunction("takefloor")!;
+        _floorMethods = _lua["floorMethods"]!;
+        _floorProp = _lua["floorProp"]!;
+        _object = _lua["target"]!;
 
-        _nlua.DoString(Loops);
-        _nm0 = _nlua.GetFunction("m0");
-        _nm2 = _nlua.GetFunction("m2");
-        _nm4 = _nlua.GetFunction("m4");
-        _ntext = _nlua.GetFunction("text");
-        _nother = _nlua.GetFunction("other");
-        _nprop = _nlua.GetFunction("prop");
-        _nadd = _nlua.GetFunction("add");
+        // Both sides do the same work.
+        _m0.Invoke(_floorMethods, 100);
+        _m0.Invoke(_object, 100);
+        Check(_floorTarget.Calls == 100 && _target.Calls == 100, "M0 calls");
+        _m0Out.Invoke(_object, 100);
+        Check(_target.Calls == 200, "M0 calls through the C API");
+        Check(_m2.Func<object, int, double>(_floorMethods, 100) == _m2Out.Func<object, int, double>(_object, 100), "M2 sums through the C API");
+        Check(_prop.Func<object, int, double>(_floorProp, 100) == _propOut.Func<object, int, double>(_object, 100), "property sums through the C API");
+        Check(_m2.Func<object, int, double>(_floorMethods, 100) == _m2.Func<object, int, double>(_object, 100), "M2 sums");
+        Check(_prop.Func<object, int, double>(_floorProp, 100) == _prop.Func<object, int, double>(_object, 100), "property sums");
+        Check(_takeFloor.Func<object, int, double>(_floorMethods, 100) == _take.Func<object, int, double>(_object, 100), "table sums");
+        Check(_takeFloor.Func<object, int, double>(_floorMethods, 100) == _takeVector.Func<object, int, double>(_object, 100), "table-to-struct sums");
+    }
+
+    internal static void Check(bool same, string what)
+    {
+        if (!same)
+            throw new InvalidOperationException("The two sides of the benchmark disagree: " + what);
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _lua.Dispose();
-        _nlua.Dispose();
-    }
+    public void Cleanup() => _lua.Dispose();
 
-    [Benchmark(OperationsPerInvoke = N)]
-    public void LuaJit_LuaToHost_0() => _m0.Invoke(_target, N);
+    [Benchmark(Baseline = true, OperationsPerInvoke = N), BenchmarkCategory("M0")]
+    public void Floor_M0() => _m0.Invoke(_floorMethods, N);
 
-    [Benchmark(OperationsPerInvoke = N)]
-    public void NLua_LuaToHost_0() => _nm0.Call(_target, N);
+    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("M0")]
+    public void Binding_M0() => _m0.Invoke(_object, N);
 
-    [Benchmark(OperationsPerInvoke = N)]
-    public void LuaJit_LuaToHost_2Numbers() => _m2.Invoke(_target, N);
+    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("M0")]
+    public void Binding_M0_CApi() => _m0Out.Invoke(_object, N);
 
-    [Benchmark(OperationsPerInvoke = N)]
-    public void NLua_LuaToHost_2Numbers() => _nm2.Call(_target, N);
+    [Benchmark(Baseline = true, OperationsPerInvoke = N), BenchmarkCategory("M2")]
+    public double Floor_M2() => _m2.Func<object, int, double>(_floorMethods, N);
 
-    [Benchmark(OperationsPerInvoke = N)]
-    public void LuaJit_LuaToHost_4Numbers() => _m4.Invoke(_target, N);
+    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("M2")]
+    public double Binding_M2() => _m2.Func<object, int, double>(_object, N);
 
-    [Benchmark(OperationsPerInvoke = N)]
-    public void NLua_LuaToHost_4Numbers() => _nm4.Call(_target, N);
+    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("M2")]
+    public double Binding_M2_CApi() => _m2Out.Func<object, int, double>(_object, N);
 
-    [Benchmark(OperationsPerInvoke = N)]
-    public void LuaJit_LuaToHost_String() => _text.Invoke(_target, N);
+    [Benchmark(Baseline = true, OperationsPerInvoke = N), BenchmarkCategory("Property")]
+    public double Floor_Property() => _prop.Func<object, int, double>(_floorProp, N);
 
-    [Benchmark(OperationsPerInvoke = N)]
-    public void NLua_LuaToHost_String() => _ntext.Call(_target, N);
+    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Property")]
+    public double Binding_Property() => _prop.Func<object, int, double>(_object, N);
 
-    [Benchmark(OperationsPerInvoke = N)]
-    public void LuaJit_LuaToHost_HostObject() => _other.Invoke(_target, N);
+    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Property")]
+    public double Binding_Property_CApi() => _propOut.Func<object, int, double>(_object, N);
 
-    [Benchmark(OperationsPerInvoke = N)]
-    public void NLua_LuaToHost_HostObject() => _nother.Call(_target, N);
+    [Benchmark(Baseline = true, OperationsPerInvoke = N), BenchmarkCategory("Table")]
+    public double Floor_Table() => _takeFloor.Func<object, int, double>(_floorMethods, N);
 
-    [Benchmark(OperationsPerInvoke = N)]
-    public void LuaJit_PropertyRead() => _prop.Invoke(_target, N);
+    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Table")]
+    public double Binding_TableHandle() => _take.Func<object, int, double>(_object, N);
 
-    [Benchmark(OperationsPerInvoke = N)]
-    public void NLua_PropertyRead() => _nprop.Call(_target, N);
-
-    [Benchmark]
-    public double LuaJit_HostToLua() => _add.Func<double, double, double>(1, 2);
-
-    [Benchmark]
-    public object NLua_HostToLua() => _nadd.Call(1.0, 2.0)[0];
+    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Table")]
+    public double Binding_TableToStruct() => _takeVector.Func<object, int, double>(_object, N);
 }

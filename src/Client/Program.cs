@@ -12,6 +12,10 @@ public static class Program
             return ContentTool.ContentToolCommand.Run(args[1..], Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == Demo.DiceRecordCommand.Name)
             return Demo.DiceRecordCommand.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == Net.DownloadCommand.Name)
+            return Net.DownloadCommand.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == Net.SignUpdateCommand.Name)
+            return Net.SignUpdateCommand.Run(args[1..], Console.Out, Console.Error);
         ClientOptions options;
         try
         {
@@ -62,8 +66,13 @@ public static class Program
             return 1;
         }
         using var owned = player;
-        if (options.Dice)
+        Demo.DemoStage.ShowPopupOnEnter = options.Popup;
+        if (options.List)
+            Demo.ListDemo.Build();
+        else if (options.Dice)
             Demo.DiceScene.Build();
+        else if (options.Scroller)
+            Demo.ScrollerScene.Build();
         else
             StartScene.Build();
         int exitCode = player.Run(options.Frames, options.ScreenshotPath);
@@ -79,7 +88,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed record ClientOptions
 {
-    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]";
+    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
 
     /// <summary>Frames to run before exiting; -1 runs until the window is closed.</summary>
     public int Frames { get; init; } = -1;
@@ -91,6 +100,15 @@ public sealed record ClientOptions
 
     /// <summary>Opens the demo's dice scene in place of the start scene.</summary>
     public bool Dice { get; init; }
+
+    /// <summary>Opens the demo's snap scroller in place of the start scene.</summary>
+    public bool Scroller { get; init; }
+
+    /// <summary>Opens the demo pop-up and a tip over the first stage.</summary>
+    public bool Popup { get; init; }
+
+    /// <summary>Opens the demo's list of 100,000 items and its tab bar in place of the start scene.</summary>
+    public bool List { get; init; }
 
     public static ClientOptions Parse(IReadOnlyList<string> args)
     {
@@ -117,6 +135,15 @@ public sealed record ClientOptions
                     break;
                 case "--dice":
                     o = o with { Dice = true };
+                    break;
+                case "--scroller":
+                    o = o with { Scroller = true };
+                    break;
+                case "--popup":
+                    o = o with { Popup = true };
+                    break;
+                case "--list":
+                    o = o with { List = true };
                     break;
                 case "-h":
                 case "--help":

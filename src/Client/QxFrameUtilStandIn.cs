@@ -6,7 +6,7 @@ namespace Client;
 /// <summary>
 /// The desktop's stand-in for the application's Java utility class ("com/korvath/qxframe/utils/QxFrameUtil"), so that
 /// the framework's native bridge answers here: free and total space from the device profile, the profile's network
-/// type, an unknown battery, and nothing for notifications, video, sharing and restart.
+/// type, an unknown battery, and nothing for notifications, video, sharing, restart and package installs.
 /// </summary>
 public static class QxFrameUtilStandIn
 {
@@ -43,4 +43,7 @@ public static class QxFrameUtilStandIn
     public static void RestartApplication() { }
 
     public static void ShareFile(string path) { }
+
+    /// <summary>Installing a package is the mobile store's work; on the desktop it is only logged.</summary>
+    public static void InstallApk(string path) => Log.Info("InstallApk (desktop: not installed): " + path);
 }

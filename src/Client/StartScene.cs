@@ -6,7 +6,8 @@ namespace Client;
 
 /// <summary>
 /// The start scene, built in code: the application object with the game's application component, its game context
-/// (the "UIList" and "PopList" roots) and what the window shows while nothing else does.
+/// (the "UIList" and "PopList" canvases, for the tips and the system dialogs), the event system, the splash that enters
+/// the game, and what the window shows while nothing else does.
 /// </summary>
 public static class StartScene
 {
@@ -20,21 +21,33 @@ public static class StartScene
         EngineObject.DontDestroyOnLoad(app);
         // Filled in while inactive, so the creation hooks see the scene's values as they would in a loaded scene.
         app.SetActive(false);
-        var uiList = new SceneObject("UIList");
-        uiList.Transform.SetParent(app.Transform, false);
-        var popList = new SceneObject("PopList");
-        popList.Transform.SetParent(app.Transform, false);
+        // The game's own canvases lie above every stage's: system dialogs, then the tips on top.
+        SceneObject uiList = Canvas("UIList", app, 100);
+        SceneObject popList = Canvas("PopList", app, 50);
+        var eventSystem = new SceneObject("EventSystem");
+        eventSystem.Transform.SetParent(app.Transform, false);
+        eventSystem.AddComponent<Engine.EventSystems.EventSystem>();
+        eventSystem.AddComponent<Engine.EventSystems.StandaloneInputModule>();
         GameContext context = app.AddComponent<GameContext>();
         context.UIList = uiList.Transform;
         context.PopList = popList.Transform;
         ClientApplication application = app.AddComponent<ClientApplication>();
         application.firstStage = FirstStage;
         application.firstStageType = typeof(DemoStage);
-        app.AddComponent<SplashStandIn>();
         app.AddComponent<StatusOverlay>();
         app.AddComponent<DemoAudio>();
         app.SetActive(true);
+        Splash.Build();
         return app;
+    }
+
+    private static SceneObject Canvas(string name, SceneObject parent, int sortingOrder)
+    {
+        var so = new SceneObject(name, typeof(RectTransform));
+        so.Transform.SetParent(parent.Transform, false);
+        so.AddComponent<Engine.UI.Canvas>()!.SortingOrder = sortingOrder;
+        so.AddComponent<QxPlugins.QxGraphicRaycaster>();
+        return so;
     }
 }
 

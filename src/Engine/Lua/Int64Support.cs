@@ -29,10 +29,10 @@ internal static class Int64Support
         s.RegFunction("__eq", st => { st.PushBoolean(ToInt64(st, 1) == ToInt64(st, 2)); return 1; });
         s.RegFunction("__lt", st => { st.PushBoolean(ToInt64(st, 1) < ToInt64(st, 2)); return 1; });
         s.RegFunction("__le", st => { st.PushBoolean(ToInt64(st, 1) <= ToInt64(st, 2)); return 1; });
-        s.RegFunction("__tostring", st => { st.PushString(ToInt64(st, 1).ToString(CultureInfo.InvariantCulture)); return 1; });
+        s.RegFunction("__tostring", st => { st.PushStringCore(ToInt64(st, 1).ToString(CultureInfo.InvariantCulture)); return 1; });
         s.RegFunction("__concat", st =>
         {
-            st.PushString(Text(st, 1) + Text(st, 2));
+            st.PushStringCore(Text(st, 1) + Text(st, 2));
             return 1;
         });
         s.RegFunction("tonumber", st => { st.PushNumber(ToInt64(st, 1)); return 1; });
@@ -46,7 +46,7 @@ internal static class Int64Support
 
     private static string Text(LuaState s, int index) =>
         s.TryGetHostObject(index, out object? o) && o is long l ? l.ToString(CultureInfo.InvariantCulture)
-            : s.ToText(index) ?? throw new LuaException("attempt to concatenate a " + s.DescribeValue(index) + " value");
+            : s.ToTextCore(index) ?? throw new LuaException("attempt to concatenate a " + s.DescribeValue(index) + " value");
 
     /// <summary>An Int64 value, a number (rounded) or a decimal text at <paramref name="index"/> as a long.</summary>
     public static long ToInt64(LuaState s, int index)
@@ -57,7 +57,7 @@ internal static class Int64Support
                 return l;
             case LuaType.Number:
                 return Convert.ToInt64(s.ToNumber(index));
-            case LuaType.String when long.TryParse(s.ToText(index), NumberStyles.Integer, CultureInfo.InvariantCulture, out long parsed):
+            case LuaType.String when long.TryParse(s.ToTextCore(index), NumberStyles.Integer, CultureInfo.InvariantCulture, out long parsed):
                 return parsed;
             default:
                 throw new LuaException("Int64 expected, got " + s.DescribeValue(index));

@@ -4,14 +4,17 @@ namespace Engine.Lua;
 internal static class LuaBootstrap
 {
     /// <summary>
-    /// Called with the error slots (E[1]: pending host error text or false, E[2]: last traceback), the collector of
-    /// host userdata and the table to fill with the binding's helpers.
+    /// Called with the error slots (E[1]: pending host error text or false, E[2]: last traceback, E[3]: whether member
+    /// lookups have cached anything), the collector of host userdata and the table to fill with the binding's helpers.
     /// </summary>
     public const string Source = """
         local E, gc, B = ...
         local error, rawget, rawset, type, tostring, setmetatable = error, rawget, rawset, type, tostring, setmetatable
         local traceback, gmatch = debug.traceback, string.gmatch
         local G = _G
+        -- Taken before a restricted state hides them from scripts: the binding keeps working without them.
+        local loadstring = loadstring
+        local hasffi, ffi = pcall(require, "ffi")
 
         -- Host functions never raise (LuaJIT unwinds the native stack, which must not cross host frames); they leave
         -- their error text in E[1] and this wrapper raises it once the C function has returned.
@@ -41,19 +44,83 @@ internal static class LuaBootstrap
         local INHERITED = { "__tostring", "__eq", "__call", "__lt", "__le", "__add", "__sub", "__mul", "__div",
           "__mod", "__unm", "__len", "__concat" }
 
+        -- Members are looked up in the class's own tables first, then in what earlier lookups found up the chain of
+        -- base classes: no loop on the common path, so traces through member accesses compile. The caches are
+        -- emptied whenever the host registers members (B.flush).
+        local CACHES = {}
+
+        -- The metatables of host objects (the fast-call stubs' test of their first argument).
+        local HOST = {}
+
+        -- Fast calls of leaf members through the FFI (LuaFfiMembers): the shared pieces, then one factory per shape.
+        local FAST
+        function B.fastsetup(fn, args, status, take)
+          if not hasffi then error("the FFI is not available", 0) end
+          FAST = { ffi.cast("double (*)(void *, int32_t)", fn), ffi.cast("double *", args), ffi.cast("int32_t *", status),
+                   function() error(take(), 0) end, HOST }
+        end
+
+        function B.fastfactory(source)
+          local f = assert(loadstring(source, "=fastcall"))
+          return f(FAST[1], FAST[2], FAST[3], FAST[4], FAST[5])
+        end
+
+        local function lookup(mt, k)
+          local m = mt
+          repeat
+            local v = rawget(m, k)
+            if v ~= nil then return 1, v end
+            local g = rawget(m, GET)[k]
+            if g ~= nil then return 2, g end
+            m = rawget(m, BASE)
+          until m == nil
+        end
+
+        local function setterof(mt, k)
+          local m = mt
+          repeat
+            local s = rawget(m, SET)[k]
+            if s ~= nil then return s end
+            m = rawget(m, BASE)
+          until m == nil
+        end
+
+        local function cache()
+          local c = {}
+          CACHES[#CACHES + 1] = c
+          return c
+        end
+
+        function B.flush()
+          for i = 1, #CACHES do
+            local c = CACHES[i]
+            for k in next, c do c[k] = nil end
+          end
+          E[3] = false
+        end
+
         local function index(mt)
-          local name = mt[NAME]
+          local name, gets, values, getters = mt[NAME], mt[GET], cache(), cache()
           return function(self, k)
-            local m = mt
-            repeat
-              local v = rawget(m, k)
-              if v ~= nil then return v end
-              local g = rawget(m, GET)[k]
-              if g ~= nil then return g(self) end
-              m = rawget(m, BASE)
-            until m == nil
+            local v = rawget(mt, k)
+            if v ~= nil then return v end
+            local g = gets[k]
+            if g ~= nil then return g(self) end
+            v = values[k]
+            if v ~= nil then return v end
+            g = getters[k]
+            if g ~= nil then return g(self) end
+            local kind, found = lookup(mt, k)
+            if kind ~= nil then
+              if type(k) == "string" then
+                E[3] = true
+                if kind == 1 then values[k] = found else getters[k] = found end
+              end
+              if kind == 1 then return found end
+              return found(self)
+            end
             if type(k) == "number" then
-              m = mt
+              local m = mt
               repeat
                 local gi = rawget(m, GETI)
                 if gi ~= nil then return gi(self, k) end
@@ -66,14 +133,21 @@ internal static class LuaBootstrap
         end
 
         local function newindex(mt)
-          local name = mt[NAME]
+          local name, sets, setters = mt[NAME], mt[SET], cache()
           return function(self, k, v)
-            local m = mt
-            repeat
-              local s = rawget(m, SET)[k]
-              if s ~= nil then return s(self, v) end
-              m = rawget(m, BASE)
-            until m == nil
+            local s = sets[k]
+            if s ~= nil then return s(self, v) end
+            s = setters[k]
+            if s ~= nil then return s(self, v) end
+            s = setterof(mt, k)
+            if s ~= nil then
+              if type(k) == "string" then
+                E[3] = true
+                setters[k] = s
+              end
+              return s(self, v)
+            end
+            local m
             if type(k) == "number" then
               m = mt
               repeat
@@ -108,7 +182,10 @@ internal static class LuaBootstrap
           local mt = { [NAME] = fullname, [GET] = {}, [SET] = {}, [BASE] = basemt }
           mt.__index = index(mt)
           mt.__newindex = newindex(mt)
-          if collect then mt.__gc = gc end
+          if collect then
+            mt.__gc = gc
+            HOST[mt] = true
+          end
           if basemt then
             for i = 1, #INHERITED do
               local k = INHERITED[i]
@@ -160,5 +237,71 @@ internal static class LuaBootstrap
         end
 
         B.require = require
+        B.collect = collectgarbage
+        """;
+
+    /// <summary>
+    /// Takes from scripts what the state's <see cref="LuaLibraries"/> leave out; called with a table of the kept
+    /// groups. Runs once, right after <see cref="Source"/>.
+    /// </summary>
+    public const string Restrict = """
+        local keep = ...
+        local G, package, rawset = _G, package, rawset
+        local loaded, preload = package.loaded, package.preload
+        local function drop(name)
+          G[name] = nil
+          loaded[name] = nil
+          preload[name] = nil
+        end
+        for _, name in ipairs({ "table", "string", "math", "bit", "jit" }) do
+          if not keep[name] then drop(name) end
+        end
+        if not keep.jit then
+          for name in pairs(preload) do
+            if type(name) == "string" and name:sub(1, 4) == "jit." then preload[name] = nil end
+          end
+        end
+        if not keep.ffi then drop("ffi") end
+        if not keep.io then
+          drop("io")
+          G.loadfile, G.dofile = nil, nil
+        end
+        local os = G.os
+        if not keep.osprocess then
+          for _, name in ipairs({ "execute", "exit", "remove", "rename", "tmpname", "getenv", "setlocale" }) do os[name] = nil end
+        end
+        if not keep.os then
+          for _, name in ipairs({ "clock", "date", "time", "difftime" }) do os[name] = nil end
+        end
+        if not keep.os and not keep.osprocess then drop("os") end
+        if not keep.debug then
+          local d = G.debug
+          local small = { traceback = d.traceback, getinfo = d.getinfo }
+          G.debug, loaded.debug = small, small
+        end
+        if not keep.native then
+          package.loadlib = nil
+          package.cpath = ""
+          local loaders = package.loaders
+          -- preload, the binding's loader, the Lua path searcher; the C searchers follow them.
+          for i = #loaders, 4, -1 do loaders[i] = nil end
+        end
+        if not keep.binary then
+          local load = G.load
+          local function text(chunk, name, mode, env) return load(chunk, name, "t", env) end
+          G.load, G.loadstring = text, text
+          if G.loadfile then
+            local loadfile = G.loadfile
+            G.loadfile = function(name, mode, env) return loadfile(name, "t", env) end
+            G.dofile = function(name)
+              local f = assert(loadfile(name, "t"))
+              return f()
+            end
+          end
+        end
+        if not keep.package then
+          G.require, G.module = nil, nil
+          drop("package")
+        end
         """;
 }

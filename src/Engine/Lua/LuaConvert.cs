@@ -78,6 +78,13 @@ public static class LuaConvert
         }
         if (type == typeof(byte[]) && value is string str)
             return System.Text.Encoding.UTF8.GetBytes(str);
+        if (type == typeof(LuaByteBuffer))
+        {
+            if (value is string text)
+                return new LuaByteBuffer(System.Text.Encoding.UTF8.GetBytes(text));
+            if (value is byte[] bytes)
+                return new LuaByteBuffer(bytes);
+        }
         if (typeof(Delegate).IsAssignableFrom(type) && value is LuaFunction fn)
             return LuaDelegates.Create(type, fn);
         if (type.IsArray && value is LuaTable table)

@@ -27,10 +27,6 @@ public sealed class LuaFunctionDelegate : LuaDelegate
     /// <summary>Runs the function with the arguments; a dead handle does nothing.</summary>
     public void CallAction(object?[] args) => func?.Call(args);
 
-    /// <summary>Runs the function and converts its first result (nil or none gives the default).</summary>
-    public T CallFunc<T>(object?[] args)
-    {
-        object?[] results = func?.Call(args) ?? [];
-        return LuaConvert.ChangeType<T>(results.Length > 0 ? results[0] : null);
-    }
+    /// <summary>Runs the function and converts its first result (nil or none gives the default; bytes stay exact).</summary>
+    public T CallFunc<T>(object?[] args) => func is null ? default! : func.CallForFirst<T>(args);
 }

@@ -10,8 +10,10 @@ namespace Engine.Lua;
 /// the mark; <see cref="Push(object?)"/> adds arguments; <see cref="PCall"/> runs it, keeping all results;
 /// <see cref="ReadNext"/> and friends read the results in order; <see cref="EndPCall"/> restores the stack to the
 /// mark. Calls nest: each end restores the mark of its own begin. When <see cref="PCall"/> fails the call is ended
-/// already, and a following <see cref="EndPCall"/> only drops that finished call. On a dead handle every step does
+/// already, and a following <see cref="EndPCall"/> only drops that finished call. On a released handle every step does
 /// nothing and reads give defaults.</para>
+/// <para>Calls through a handle whose state has closed (the typed calls, <see cref="Call"/> and
+/// <see cref="BeginPCall"/>) throw an <see cref="ObjectDisposedException"/>, and so do delegates made from it.</para>
 /// </remarks>
 public sealed class LuaFunction : LuaRef
 {
@@ -35,9 +37,10 @@ public sealed class LuaFunction : LuaRef
     #region Protocol
 
     /// <summary>Begins a protected call (see the remarks).</summary>
+    /// <exception cref="ObjectDisposedException">The state is closed.</exception>
     public void BeginPCall()
     {
-        LuaState? s = LiveState;
+        LuaState? s = CallState;
         DropStaleFrames(s);
         if (_frameCount == _frames.Length)
             Array.Resize(ref _frames, Math.Max(4, _frames.Length * 2));
@@ -46,6 +49,7 @@ public sealed class LuaFunction : LuaRef
         if (s is null)
             return;
         s.ReleasePendingHandles();
+        s.Room(3);
         f.Live = true;
         f.Depth = s.HostDepth;
         f.Mark = lua_gettop(s.L);
@@ -57,14 +61,22 @@ public sealed class LuaFunction : LuaRef
     public void Push(object? value)
     {
         if (Current(out LuaState? s))
-            s.Push(value);
+        {
+            s.Room(PushRoom);
+            s.PushCore(value);
+        }
     }
+
+    private const int PushRoom = 4;
 
     /// <summary>Pushes one argument of a known type (numbers without boxing).</summary>
     public void Push<T>(T value)
     {
         if (Current(out LuaState? s))
-            s.Push(value);
+        {
+            s.Room(PushRoom);
+            s.PushCore(value);
+        }
     }
 
     /// <summary>Pushes each argument in order.</summary>
@@ -72,9 +84,9 @@ public sealed class LuaFunction : LuaRef
     {
         if (!Current(out LuaState? s))
             return;
-        s.EnsureStack(args.Length);
+        s.Room(args.Length + PushRoom);
         foreach (object? a in args)
-            s.Push(a);
+            s.PushCore(a);
     }
 
     /// <summary>Runs the begun call with the pushed arguments, keeping all results.</summary>
@@ -118,7 +130,7 @@ public sealed class LuaFunction : LuaRef
     {
         if (!NextIndex(out LuaState? s, out int index))
             return null;
-        return s.ToObject(index);
+        return s.ToObjectCore(index);
     }
 
     /// <summary>The next result converted to <typeparamref name="T"/> (nil gives the default).</summary>
@@ -153,7 +165,7 @@ public sealed class LuaFunction : LuaRef
         int t = lua_type(s.L, index);
         if (t is not (LUA_TSTRING or LUA_TNUMBER or LUA_TNIL))
             throw new LuaException("string expected as result, got " + s.DescribeValue(index));
-        return s.ToText(index);
+        return s.ToTextCore(index);
     }
 
     private bool Current([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out LuaState? state)
@@ -196,25 +208,39 @@ public sealed class LuaFunction : LuaRef
 
     #region Calls
 
-    /// <summary>Calls the function with the arguments and returns all its results (empty on a dead handle).</summary>
+    /// <summary>Calls the function with the arguments and returns all its results (empty on a released handle).</summary>
     /// <exception cref="LuaException">A Lua error, with the Lua traceback.</exception>
+    /// <exception cref="ObjectDisposedException">The state is closed.</exception>
     public object?[] Call(params object?[] args)
     {
-        LuaState? s = LiveState;
+        LuaState? s = CallState;
         if (s is null)
             return [];
-        s.EnsureStack(args.Length + 2);
+        s.Room(args.Length + PushRoom + 2);
         int mark = Prepare(s);
         foreach (object? a in args)
-            s.Push(a);
+            s.PushCore(a);
         s.PCallAt(mark + 1);
         return s.PopResults(mark, handlerBelow: true);
+    }
+
+    /// <summary>Calls the function with the arguments and converts its first result, read from the stack.</summary>
+    internal TResult CallForFirst<TResult>(object?[] args)
+    {
+        LuaState? s = CallState;
+        if (s is null)
+            return default!;
+        s.Room(args.Length + PushRoom + 2);
+        int mark = Prepare(s);
+        foreach (object? a in args)
+            s.PushCore(a);
+        return Result<TResult>(s, mark);
     }
 
     /// <summary>Calls the function with no arguments, dropping the results.</summary>
     public void Invoke()
     {
-        LuaState? s = LiveState;
+        LuaState? s = CallState;
         if (s is null)
             return;
         int mark = Prepare(s);
@@ -223,54 +249,54 @@ public sealed class LuaFunction : LuaRef
 
     public void Invoke<T1>(T1 a1)
     {
-        LuaState? s = LiveState;
+        LuaState? s = CallState;
         if (s is null)
             return;
         int mark = Prepare(s);
-        s.Push(a1);
+        s.PushCore(a1);
         Run(s, mark);
     }
 
     public void Invoke<T1, T2>(T1 a1, T2 a2)
     {
-        LuaState? s = LiveState;
+        LuaState? s = CallState;
         if (s is null)
             return;
         int mark = Prepare(s);
-        s.Push(a1);
-        s.Push(a2);
+        s.PushCore(a1);
+        s.PushCore(a2);
         Run(s, mark);
     }
 
     public void Invoke<T1, T2, T3>(T1 a1, T2 a2, T3 a3)
     {
-        LuaState? s = LiveState;
+        LuaState? s = CallState;
         if (s is null)
             return;
         int mark = Prepare(s);
-        s.Push(a1);
-        s.Push(a2);
-        s.Push(a3);
+        s.PushCore(a1);
+        s.PushCore(a2);
+        s.PushCore(a3);
         Run(s, mark);
     }
 
     public void Invoke<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4)
     {
-        LuaState? s = LiveState;
+        LuaState? s = CallState;
         if (s is null)
             return;
         int mark = Prepare(s);
-        s.Push(a1);
-        s.Push(a2);
-        s.Push(a3);
-        s.Push(a4);
+        s.PushCore(a1);
+        s.PushCore(a2);
+        s.PushCore(a3);
+        s.PushCore(a4);
         Run(s, mark);
     }
 
     /// <summary>Calls the function and returns its first result converted to <typeparamref name="TResult"/>.</summary>
     public TResult Func<TResult>()
     {
-        LuaState? s = LiveState;
+        LuaState? s = CallState;
         if (s is null)
             return default!;
         int mark = Prepare(s);
@@ -279,47 +305,47 @@ public sealed class LuaFunction : LuaRef
 
     public TResult Func<T1, TResult>(T1 a1)
     {
-        LuaState? s = LiveState;
+        LuaState? s = CallState;
         if (s is null)
             return default!;
         int mark = Prepare(s);
-        s.Push(a1);
+        s.PushCore(a1);
         return Result<TResult>(s, mark);
     }
 
     public TResult Func<T1, T2, TResult>(T1 a1, T2 a2)
     {
-        LuaState? s = LiveState;
+        LuaState? s = CallState;
         if (s is null)
             return default!;
         int mark = Prepare(s);
-        s.Push(a1);
-        s.Push(a2);
+        s.PushCore(a1);
+        s.PushCore(a2);
         return Result<TResult>(s, mark);
     }
 
     public TResult Func<T1, T2, T3, TResult>(T1 a1, T2 a2, T3 a3)
     {
-        LuaState? s = LiveState;
+        LuaState? s = CallState;
         if (s is null)
             return default!;
         int mark = Prepare(s);
-        s.Push(a1);
-        s.Push(a2);
-        s.Push(a3);
+        s.PushCore(a1);
+        s.PushCore(a2);
+        s.PushCore(a3);
         return Result<TResult>(s, mark);
     }
 
     public TResult Func<T1, T2, T3, T4, TResult>(T1 a1, T2 a2, T3 a3, T4 a4)
     {
-        LuaState? s = LiveState;
+        LuaState? s = CallState;
         if (s is null)
             return default!;
         int mark = Prepare(s);
-        s.Push(a1);
-        s.Push(a2);
-        s.Push(a3);
-        s.Push(a4);
+        s.PushCore(a1);
+        s.PushCore(a2);
+        s.PushCore(a3);
+        s.PushCore(a4);
         return Result<TResult>(s, mark);
     }
 
@@ -327,6 +353,7 @@ public sealed class LuaFunction : LuaRef
     private int Prepare(LuaState s)
     {
         s.ReleasePendingHandles();
+        s.Room(2 + 4 * PushRoom);
         int mark = lua_gettop(s.L);
         s.PushErrorHandler();
         s.PushRef(Reference);

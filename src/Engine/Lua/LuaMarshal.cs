@@ -7,7 +7,7 @@ namespace Engine.Lua;
 /// <summary>How a host parameter type takes a Lua value (the binding's type check and converting read).</summary>
 internal enum ArgKind
 {
-    Any, Bool, Number, Char, Int64, String, Bytes, Enum, Table, Function, Thread, Ref, Delegate, Type, Array, Nullable,
+    Any, Bool, Number, Char, Int64, String, Bytes, ByteBuffer, Enum, Table, Function, Thread, Ref, Delegate, Type, Array, Nullable,
     ByRef, HostStruct, HostClass, Pointer,
 }
 
@@ -29,6 +29,7 @@ internal static class LuaMarshal
         if (t.IsPrimitive && t != typeof(IntPtr) && t != typeof(UIntPtr) || t == typeof(decimal)) return ArgKind.Number;
         if (t == typeof(IntPtr)) return ArgKind.Pointer;
         if (t == typeof(byte[])) return ArgKind.Bytes;
+        if (t == typeof(LuaByteBuffer)) return ArgKind.ByteBuffer;
         if (t == typeof(LuaTable)) return ArgKind.Table;
         if (t == typeof(LuaFunction)) return ArgKind.Function;
         if (t == typeof(LuaThread)) return ArgKind.Thread;
@@ -53,6 +54,7 @@ internal static class LuaMarshal
             ArgKind.Enum => 30,
             ArgKind.String => 40,
             ArgKind.Bytes => 41,
+            ArgKind.ByteBuffer => 42,
             ArgKind.Pointer => 45,
             ArgKind.HostStruct => 50,
             ArgKind.Nullable => 51,
@@ -102,6 +104,7 @@ internal static class LuaMarshal
             case ArgKind.String:
                 return t == LUA_TSTRING || t == LUA_TNIL || !strict && t == LUA_TNUMBER;
             case ArgKind.Bytes:
+            case ArgKind.ByteBuffer:
                 return t == LUA_TSTRING || t == LUA_TNIL || HostIs(s, index, t, type);
             case ArgKind.Enum:
                 return t == LUA_TUSERDATA && s.TryGetHostObject(index, out object? e) && e is not null && e.GetType() == type
@@ -124,7 +127,7 @@ internal static class LuaMarshal
                 return t == LUA_TNIL || Accepts(s, index, KindOf(inner), inner, strict);
             }
             case ArgKind.HostStruct:
-                return HostIs(s, index, t, type) || !strict && t == LUA_TNIL;
+                return HostIs(s, index, t, type) || !strict && (t == LUA_TNIL || t == LUA_TTABLE && LuaStructReader.Reads(type));
             case ArgKind.Pointer:
                 return t == LUA_TLIGHTUSERDATA || t == LUA_TNIL;
             default: // HostClass
@@ -146,19 +149,50 @@ internal static class LuaMarshal
         switch (kind)
         {
             case ArgKind.Any:
-                return s.ToObject(index);
+                return s.ToObjectCore(index);
             case ArgKind.Bytes when t == LUA_TSTRING:
-                return s.ToBytes(index);
+                return s.ToBytesCore(index);
+            case ArgKind.ByteBuffer when t == LUA_TSTRING:
+                return new LuaByteBuffer(s.ToBytesCore(index)!);
+            case ArgKind.ByteBuffer when t == LUA_TNIL:
+                return default(LuaByteBuffer);
+            case ArgKind.Array when t == LUA_TTABLE:
+                return ReadArray(s, index, type.GetElementType()!);
             case ArgKind.Char when t == LUA_TNUMBER:
                 return LuaConvert.ToChar(lua_tonumber(s.L, index));
             case ArgKind.Type when t == LUA_TTABLE:
                 return s.ClassTypeAt(index) ?? throw new InvalidCastException("the table is not a class table");
             case ArgKind.Type when t == LUA_TSTRING:
-                return FindType(s.ToText(index)!) ?? throw new InvalidCastException("no type named " + s.ToText(index));
+                return FindType(s.ToTextCore(index)!) ?? throw new InvalidCastException("no type named " + s.ToTextCore(index));
             case ArgKind.ByRef:
                 return Read(s, index, type.GetElementType()!);
+            case ArgKind.HostStruct when t == LUA_TTABLE && LuaStructReader.Reads(type):
+                return LuaStructReader.Read(s, index, type);
         }
-        return LuaConvert.ChangeType(s.ToObject(index), type);
+        return LuaConvert.ChangeType(s.ToObjectCore(index), type);
+    }
+
+    // Elements are read from the table itself, so each takes its own exact conversion (bytes stay bytes).
+    private static Array ReadArray(LuaState s, int index, Type element)
+    {
+        IntPtr L = s.L;
+        int table = index < 0 && index > LUA_REGISTRYINDEX ? lua_gettop(L) + index + 1 : index;
+        int n = (int)lua_objlen(L, table);
+        var array = Array.CreateInstance(element, n);
+        s.Room(2);
+        for (int i = 0; i < n; i++)
+        {
+            lua_rawgeti(L, table, i + 1);
+            try
+            {
+                array.SetValue(Read(s, -1, element), i);
+            }
+            finally
+            {
+                lua_settop(L, -2);
+            }
+        }
+        return array;
     }
 
     public static long EnumToInt64(Enum e) => Type.GetTypeCode(Enum.GetUnderlyingType(e.GetType())) switch

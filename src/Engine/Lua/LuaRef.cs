@@ -84,6 +84,20 @@ public class LuaRef : IDisposable, IEquatable<LuaRef>
         }
     }
 
+    /// <summary>
+    /// The live state on this thread for a call through the handle: null when the handle was released.
+    /// </summary>
+    /// <exception cref="ObjectDisposedException">The state is closed: a call cannot run, and must not look as if it did.</exception>
+    internal LuaState? CallState
+    {
+        get
+        {
+            if (_state.IsClosed)
+                throw new ObjectDisposedException(nameof(LuaState), "The Lua state of this " + Type.ToString().ToLowerInvariant() + " handle is closed.");
+            return LiveState;
+        }
+    }
+
     /// <summary>Pushes the value onto <paramref name="state"/>'s running stack (nil when dead).</summary>
     internal void PushOnto(LuaState state)
     {
@@ -104,7 +118,7 @@ public class LuaRef : IDisposable, IEquatable<LuaRef>
         if (s is null)
             return null;
         s.PushRef(_reference);
-        object? v = s.ToObject(-1);
+        object? v = s.ToObjectCore(-1);
         s.Pop();
         return v;
     }

@@ -72,6 +72,23 @@ public sealed unsafe partial class LuaState
         return false;
     }
 
+    /// <summary>The object behind this binding's host userdata at <paramref name="index"/>; null for anything else or once released.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal object? HostAt(int index)
+    {
+        void* p = lua_touserdata(L, index);
+        if (p == null || lua_objlen(L, index) != (nuint)sizeof(HostBox) || ((HostBox*)p)->Magic != HostMagic)
+            return null;
+        return _objects.Get(((HostBox*)p)->Slot);
+    }
+
+    /// <summary>The object behind a payload pointer of this binding's host userdata (what the FFI passes for one); null once released.</summary>
+    internal object? HostAtPayload(void* payload)
+    {
+        var box = (HostBox*)payload;
+        return box != null && box->Magic == HostMagic ? _objects.Get(box->Slot) : null;
+    }
+
     internal void PushHostObject(object obj)
     {
         Type type = obj.GetType();
@@ -124,6 +141,24 @@ public sealed unsafe partial class LuaState
             Log.Exception(e);
         }
         return 0;
+    }
+
+    private readonly Dictionary<string, int> _keyRefs = new(StringComparer.Ordinal);
+
+    /// <summary>Registry references of the strings <paramref name="keys"/>, made once per state (equal strings share one).</summary>
+    internal int[] KeyReferences(string[] keys)
+    {
+        var refs = new int[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (!_keyRefs.TryGetValue(keys[i], out refs[i]))
+            {
+                Room(1);
+                PushStringCore(keys[i]);
+                _keyRefs[keys[i]] = refs[i] = RefTop();
+            }
+        }
+        return refs;
     }
 
     /// <summary>Pushes the one Lua value of an enum member (cached for the life of the state, so it is a stable table key).</summary>

@@ -43,6 +43,8 @@ public sealed unsafe partial class LuaState
     /// <summary>Pushes the metatable of the instances of a registered type; false (nothing pushed) when there is none.</summary>
     public bool PushClassMetatable(Type type)
     {
+        CheckAccess();
+        Room(1);
         if (!_classes.TryGetValue(type, out ClassInfo? c))
             return false;
         PushRef(c.MetaRef);
@@ -65,7 +67,7 @@ public sealed unsafe partial class LuaState
 
         Type? TypeField(int at)
         {
-            PushString(".type");
+            PushStringCore(".type");
             lua_rawget(L, at);
             Type? t = TryGetHostObject(-1, out object? o) ? o as Type : null;
             lua_pop(L, 1);
@@ -94,13 +96,14 @@ public sealed unsafe partial class LuaState
         string parent = _scopes.Peek().Path;
         PushRef(_moduleRef);
         lua_pushvalue(L, -2);
-        PushString(name);
+        PushStringCore(name);
         CallRaw(2, 1);
         _scopes.Push((Scope.Module, parent.Length == 0 ? name : parent + "." + name, null));
     }
 
     public void EndModule()
     {
+        CheckAccess();
         if (_scopes.Count == 0 || _scopes.Peek().Kind != Scope.Module)
             throw new InvalidOperationException("EndModule without a matching BeginModule.");
         _scopes.Pop();
@@ -130,7 +133,7 @@ public sealed unsafe partial class LuaState
         string fullName = path.Length == 0 ? name : path + "." + name;
         if (_classes.TryGetValue(type, out ClassInfo? existing))
         {
-            PushString(name);
+            PushStringCore(name);
             PushRef(existing.ClassRef);
             lua_rawset(L, -3);
             PushRef(existing.ClassRef);
@@ -167,12 +170,12 @@ public sealed unsafe partial class LuaState
         BeginClass(enumType, typeof(Enum), name);
         foreach (string member in Enum.GetNames(enumType))
         {
-            PushString(member);
+            PushStringCore(member);
             PushEnum((Enum)Enum.Parse(enumType, member));
             lua_rawset(L, -4);
         }
-        PushString("IntToEnum");
-        PushFunction(s =>
+        PushStringCore("IntToEnum");
+        PushFunctionCore(s =>
         {
             if (s.TypeOf(1) != LuaType.Number)
                 throw new LuaException("invalid arguments to method: " + GetClassName(enumType) + ".IntToEnum");
@@ -185,6 +188,7 @@ public sealed unsafe partial class LuaState
 
     public void EndClass()
     {
+        CheckAccess();
         if (_scopes.Count == 0 || _scopes.Peek().Kind != Scope.Class)
             throw new InvalidOperationException("EndClass without a matching BeginClass.");
         _scopes.Pop();
@@ -203,8 +207,8 @@ public sealed unsafe partial class LuaState
     {
         PushRef(_newClassRef);
         lua_pushvalue(L, -2);
-        PushString(name);
-        PushString(fullName);
+        PushStringCore(name);
+        PushStringCore(fullName);
         if (baseMeta is int b)
             PushRef(b);
         else
@@ -220,7 +224,7 @@ public sealed unsafe partial class LuaState
         {
             _classes[type] = info;
             _metatableCache.Clear();
-            PushString(".type");
+            PushStringCore(".type");
             PushHostObject(type);
             lua_rawset(L, -3);
         }
@@ -257,17 +261,24 @@ public sealed unsafe partial class LuaState
         return r;
     }
 
-    private ClassInfo CurrentClass =>
-        _scopes.Count > 0 && _scopes.Peek().Kind == Scope.Class ? _scopes.Peek().Class! :
-            throw new InvalidOperationException("Members are registered between BeginClass and EndClass.");
+    private ClassInfo CurrentClass
+    {
+        get
+        {
+            CheckAccess();
+            return _scopes.Count > 0 && _scopes.Peek().Kind == Scope.Class ? _scopes.Peek().Class! :
+                throw new InvalidOperationException("Members are registered between BeginClass and EndClass.");
+        }
+    }
 
     /// <summary>Registers a function under <paramref name="name"/> in the current class (metamethod names such as "__tostring" too).</summary>
     public void RegFunction(string name, LuaHostFunction function)
     {
         _ = CurrentClass;
-        PushString(name);
-        PushFunction(function);
+        PushStringCore(name);
+        PushFunctionCore(function);
         lua_rawset(L, -3);
+        FlushLookupCaches();
     }
 
     /// <summary>
@@ -282,6 +293,7 @@ public sealed unsafe partial class LuaState
             SetInMetaTable(".get", name, getter);
         if (setter is not null)
             SetInMetaTable(".set", name, setter);
+        FlushLookupCaches();
     }
 
     /// <summary>Registers indexing by number: the getter gets (object, index), the setter (object, index, value).</summary>
@@ -290,33 +302,36 @@ public sealed unsafe partial class LuaState
         _ = CurrentClass;
         if (getter is not null)
         {
-            PushString(".geti");
-            PushFunction(getter);
+            PushStringCore(".geti");
+            PushFunctionCore(getter);
             lua_rawset(L, -3);
         }
         if (setter is not null)
         {
-            PushString(".seti");
-            PushFunction(setter);
+            PushStringCore(".seti");
+            PushFunctionCore(setter);
             lua_rawset(L, -3);
         }
+        FlushLookupCaches();
     }
 
     /// <summary>Registers a constant value of the current class.</summary>
     public void RegConstant(string name, object? value)
     {
         _ = CurrentClass;
-        PushString(name);
-        Push(value);
+        PushStringCore(name);
+        PushCore(value);
         lua_rawset(L, -3);
+        FlushLookupCaches();
     }
 
-    private void SetInMetaTable(string table, string name, LuaHostFunction fn)
+    private void SetInMetaTable(string table, string name, LuaHostFunction fn, LuaFfiMembers.Shape? shape = null,
+        Func<Func<object?, LuaFfiMembers.Frame, double>>? compile = null)
     {
-        PushString(table);
+        PushStringCore(table);
         lua_rawget(L, -2);
-        PushString(name);
-        PushFunction(fn);
+        PushStringCore(name);
+        PushMember(fn, shape, compile);
         lua_rawset(L, -3);
         lua_pop(L, 1);
     }
@@ -357,7 +372,7 @@ public sealed unsafe partial class LuaState
         _objectMetaRef = _classes[typeof(object)].MetaRef;
         RegFunction("__tostring", s =>
         {
-            s.PushString(s.TryGetHostObject(1, out object? o) ? o?.ToString() ?? "(released host object)" : "class " + s.ClassTypeAt(1));
+            s.PushStringCore(s.TryGetHostObject(1, out object? o) ? o?.ToString() ?? "(released host object)" : "class " + s.ClassTypeAt(1));
             return 1;
         });
         RegFunction("__eq", s =>
@@ -388,7 +403,7 @@ public sealed unsafe partial class LuaState
         BeginClass(typeof(Array), typeof(object), "Array");
         RegVar("Length", s => { s.PushNumber(((Array)s.Self(1, typeof(Array))).Length); return 1; }, null);
         RegIndexer(
-            s => { s.Push(((Array)s.Self(1, typeof(Array))).GetValue(s.To<int>(2))); return 1; },
+            s => { s.PushCore(((Array)s.Self(1, typeof(Array))).GetValue(s.To<int>(2))); return 1; },
             s =>
             {
                 var a = (Array)s.Self(1, typeof(Array));
@@ -423,12 +438,12 @@ public sealed unsafe partial class LuaState
         {
             Type? t = s.TypeOf(1) switch
             {
-                LuaType.String => LuaMarshal.FindType(s.ToText(1)!),
+                LuaType.String => LuaMarshal.FindType(s.ToTextCore(1)!),
                 LuaType.Table => s.ClassTypeAt(1),
                 LuaType.UserData => s.TryGetHostObject(1, out object? o) ? o as Type ?? o?.GetType() : null,
                 _ => null,
             };
-            s.Push(t);
+            s.PushCore(t);
             return 1;
         });
         RegFunction("int64", s =>
@@ -443,6 +458,12 @@ public sealed unsafe partial class LuaState
     /// <summary>The host object at <paramref name="index"/> when it is a live instance of <paramref name="type"/>.</summary>
     /// <exception cref="LuaException">It is not.</exception>
     public object Self(int index, Type type)
+    {
+        CheckAccess();
+        return SelfCore(index, type);
+    }
+
+    internal object SelfCore(int index, Type type)
     {
         if (TryGetHostObject(index, out object? o) && o is not null && type.IsInstanceOfType(o))
             return o;

@@ -20,8 +20,8 @@ public sealed unsafe partial class LuaState
         get
         {
             CheckAccess();
-            PushGlobal(path);
-            object? v = ToObject(-1);
+            PushGlobalCore(path);
+            object? v = ToObjectCore(-1);
             Pop();
             return v;
         }
@@ -30,8 +30,8 @@ public sealed unsafe partial class LuaState
             ArgumentNullException.ThrowIfNull(path);
             CheckAccess();
             PushRef(_setPathRef);
-            PushString(path);
-            Push(value);
+            PushStringCore(path);
+            PushCore(value);
             CallRaw(2, 0);
         }
     }
@@ -40,11 +40,18 @@ public sealed unsafe partial class LuaState
     public void PushGlobal(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        CheckAccess();
+        Room(PushRoom);
+        PushGlobalCore(path);
+    }
+
+    private void PushGlobalCore(string path)
+    {
         if (path.IndexOf('.') < 0)
         {
             // Plain names read the globals table directly when it holds them (no metamethod can be involved).
             lua_pushvalue(L, LUA_GLOBALSINDEX);
-            PushString(path);
+            PushStringCore(path);
             lua_rawget(L, -2);
             if (lua_type(L, -1) != LUA_TNIL || lua_getmetatable(L, -2) == 0)
             {
@@ -54,7 +61,7 @@ public sealed unsafe partial class LuaState
             Pop(3);
         }
         PushRef(_getPathRef);
-        PushString(path);
+        PushStringCore(path);
         CallRaw(1, 1);
     }
 
@@ -89,10 +96,10 @@ public sealed unsafe partial class LuaState
         L = co;
         try
         {
-            EnsureStack(args.Length + 1);
+            Room(args.Length + PushRoom);
             function.PushOnto(this);
             foreach (object? a in args)
-                Push(a);
+                PushCore(a);
         }
         finally
         {
@@ -108,7 +115,7 @@ public sealed unsafe partial class LuaState
         int top = lua_gettop(L);
         var results = top >= first ? new object?[top - first + 1] : [];
         for (int i = first; i <= top; i++)
-            results[i - first] = ToObject(i);
+            results[i - first] = ToObjectCore(i);
         lua_settop(L, mark);
         return results;
     }
@@ -120,7 +127,7 @@ public sealed unsafe partial class LuaState
             PushRef(_coTracebackRef);
             PushRef(threadRef);
             CallRaw(1, 1);
-            string? trace = ToText(-1);
+            string? trace = ToTextCore(-1);
             Pop();
             return trace?.TrimStart('\n');
         }
@@ -133,9 +140,10 @@ public sealed unsafe partial class LuaState
     /// <summary>The results of a host function, pushed in order; returns their count.</summary>
     public int PushResults(params object?[] values)
     {
-        EnsureStack(values.Length);
+        CheckAccess();
+        Room(values.Length + PushRoom);
         foreach (object? v in values)
-            Push(v);
+            PushCore(v);
         return values.Length;
     }
 
@@ -143,8 +151,8 @@ public sealed unsafe partial class LuaState
     /// <exception cref="LuaException">The Lua stack cannot grow that far.</exception>
     public void EnsureStack(int extra)
     {
-        if (extra > 8 && lua_checkstack(L, extra + 8) == 0)
-            throw new LuaException("stack overflow (cannot pass " + extra + " values)");
+        CheckAccess();
+        Room(extra + 8);
     }
 
     internal T[] ReadParams<T>(int start)
@@ -163,7 +171,7 @@ public sealed unsafe partial class LuaState
         int mark = lua_gettop(L);
         PushErrorHandler();
         lua_pushvalue(L, LUA_GLOBALSINDEX);
-        PushString(name);
+        PushStringCore(name);
         lua_rawget(L, -2);
         lua_remove(L, -2);
         if (lua_type(L, -1) != LUA_TFUNCTION)

@@ -6,8 +6,8 @@ using static Engine.Lua.Native.LuaApi;
 namespace Engine.Lua;
 
 /// <summary>
-/// One LuaJIT state with the binding run time: standard libraries (with <c>bit</c>, <c>ffi</c> and <c>jit</c>), script
-/// loading through <see cref="LuaFileLoader"/>, protected calls, handles of Lua values, marshalling of host values and
+/// One LuaJIT state with the binding run time: standard libraries (with <c>bit</c>, <c>ffi</c> and <c>jit</c>; a state
+/// made with <see cref="LuaLibraries"/> gives its scripts only those it names), script loading through <see cref="LuaFileLoader"/>, protected calls, handles of Lua values, marshalling of host values and
 /// the registration of host classes.
 /// </summary>
 /// <remarks>
@@ -36,27 +36,51 @@ public sealed unsafe partial class LuaState : IDisposable
 
     // Registry references of the binding's own Lua values.
     private int _errorsRef, _tracebackRef, _coTracebackRef, _wrapRef, _newClassRef, _moduleRef, _getRef, _setRef,
-        _getPathRef, _setPathRef, _requireRef, _objectCacheRef, _enumCacheRef;
+        _getPathRef, _setPathRef, _requireRef, _collectRef, _flushRef, _fastSetupRef, _fastFactoryRef, _objectCacheRef, _enumCacheRef;
+
+    /// <summary>Keeps the collector (and so every finaliser) out of host code; see <see cref="CollectorGate"/>.</summary>
+    internal readonly CollectorGate Gate;
+
+    /// <summary>Host functions raise their errors through their stubs (<see cref="HostTrampolines"/>), not Lua wrappers.</summary>
+    internal readonly bool DirectErrors = HostTrampolines.Available && !HostFunctions.PreferLuaWrappers;
+
+    private int _hostErrorRef;
 
     private (string Message, Exception Exception)? _lastHostError;
 
     /// <summary>Creates a state, opens the standard libraries and LuaJIT's, and turns the JIT compiler on.</summary>
     /// <exception cref="DllNotFoundException">LuaJIT is not installed.</exception>
-    public LuaState()
+    public LuaState() : this(LuaLibraries.All)
     {
+    }
+
+    /// <summary>
+    /// Creates a state whose scripts reach only the <paramref name="libraries"/> named (the base functions always), and
+    /// turns the JIT compiler on.
+    /// </summary>
+    /// <exception cref="DllNotFoundException">LuaJIT is not installed.</exception>
+    public LuaState(LuaLibraries libraries)
+    {
+        Libraries = libraries | LuaLibraries.Base;
         LuaNativeLibrary.EnsureLoaded();
         _main = luaL_newstate();
         if (_main == IntPtr.Zero)
             throw new OutOfMemoryException("LuaJIT could not create a state.");
         L = _main;
+        Gate = new CollectorGate(_main);
         Id = Interlocked.Increment(ref s_nextId);
         _ownerThread = Environment.CurrentManagedThreadId;
         lua_atpanic(_main, HostFunctions.PanicPointer);
         luaL_openlibs(_main);
         luaJIT_setmode(_main, 0, LUAJIT_MODE_ENGINE | LUAJIT_MODE_ON);
         Bootstrap();
+        if (Libraries != LuaLibraries.All)
+            Restrict(Libraries);
         LuaFrameService.Track(this);
     }
+
+    /// <summary>The libraries the state's scripts reach.</summary>
+    public LuaLibraries Libraries { get; }
 
     /// <summary>A number unique to this state in the process.</summary>
     public int Id { get; }
@@ -72,22 +96,25 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private void Bootstrap()
     {
-        lua_createtable(L, 2, 0);
-        lua_pushboolean(L, 0);
-        lua_rawseti(L, -2, 1);
-        lua_pushboolean(L, 0);
-        lua_rawseti(L, -2, 2);
+        lua_createtable(L, 3, 0);
+        for (int i = 1; i <= 3; i++)
+        {
+            lua_pushboolean(L, 0);
+            lua_rawseti(L, -2, i);
+        }
         _errorsRef = RefTop();
 
         // The weak cache gives one userdata per live host object; the enum cache keeps enum values for ever.
         lua_createtable(L, 0, 0);
         lua_createtable(L, 0, 1);
-        PushString("v");
+        PushStringCore("v");
         lua_setfield_raw("__mode");
         lua_setmetatable(L, -2);
         _objectCacheRef = RefTop();
         lua_createtable(L, 0, 0);
         _enumCacheRef = RefTop();
+        PushStringCore("host function failed");
+        _hostErrorRef = RefTop();
 
         byte[] chunk = Encoding.UTF8.GetBytes(LuaBootstrap.Source);
         Load(chunk, "=binding");
@@ -107,6 +134,10 @@ public sealed unsafe partial class LuaState : IDisposable
         _getPathRef = Field("getpath");
         _setPathRef = Field("setpath");
         _requireRef = Field("require");
+        _collectRef = Field("collect");
+        _flushRef = Field("flush");
+        _fastSetupRef = Field("fastsetup");
+        _fastFactoryRef = Field("fastfactory");
         lua_pop(L, 1);
 
         RegisterBuiltIns();
@@ -115,7 +146,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
         int Field(string name)
         {
-            PushString(name);
+            PushStringCore(name);
             lua_rawget(L, -2);
             return RefTop();
         }
@@ -124,7 +155,7 @@ public sealed unsafe partial class LuaState : IDisposable
     // Sets t[key] = top on the table below the value, without metamethods.
     private void lua_setfield_raw(string key)
     {
-        PushString(key);
+        PushStringCore(key);
         lua_insert(L, -2);
         lua_rawset(L, -3);
     }
@@ -135,12 +166,20 @@ public sealed unsafe partial class LuaState : IDisposable
     #region Threads and lifetime
 
     /// <summary>Throws unless called on the state's thread and the state is open.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void CheckAccess()
+    {
+        if (Environment.CurrentManagedThreadId != _ownerThread || _closed)
+            ThrowNoAccess();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void ThrowNoAccess()
     {
         if (Environment.CurrentManagedThreadId != _ownerThread)
             throw new InvalidOperationException("The Lua state is single-threaded: it was called on thread "
                                                 + Environment.CurrentManagedThreadId + " but belongs to thread " + _ownerThread + ".");
-        ObjectDisposedException.ThrowIf(_closed, this);
+        throw new ObjectDisposedException(nameof(LuaState), "The Lua state is closed.");
     }
 
     internal bool OnOwnerThread => Environment.CurrentManagedThreadId == _ownerThread;
@@ -187,7 +226,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         CheckAccess();
         lua_settop(L, 0);
-        lua_gc(L, LUA_GCCOLLECT, 0);
+        Collect("collect", 0);
         IsStarted = true;
     }
 
@@ -207,6 +246,7 @@ public sealed unsafe partial class LuaState : IDisposable
         L = IntPtr.Zero;
         HostFunctions.Remove(_functionIds);
         _functionIds.Clear();
+        CloseFastCalls();
         _objects.Clear();
         _classes.Clear();
         _metatableCache.Clear();
@@ -222,15 +262,32 @@ public sealed unsafe partial class LuaState : IDisposable
 
     #region Errors
 
-    /// <summary>Called by the dispatcher when a host function failed: marks the error for the Lua wrapper.</summary>
+    /// <summary>
+    /// Called by the dispatcher when a host function failed: leaves the message on top for its stub to raise (and
+    /// returns -1), or marks it for the Lua wrapper (and returns 0).
+    /// </summary>
     internal int ReportHostError(Exception e)
     {
         string message = e is LuaException ? e.Message : e.GetType().FullName + ": " + e.Message;
+        _lastHostError = (message, e);
+        lua_settop(L, 0); // the failed function's values are dropped, which leaves room for the message
+        if (DirectErrors)
+        {
+            try
+            {
+                PushStringCore(message);
+            }
+            catch
+            {
+                lua_settop(L, 0);
+                lua_rawgeti(L, LUA_REGISTRYINDEX, _hostErrorRef);
+            }
+            return -1;
+        }
         try
         {
-            _lastHostError = (message, e);
             lua_rawgeti(L, LUA_REGISTRYINDEX, _errorsRef);
-            PushString(message);
+            PushStringCore(message);
             lua_rawseti(L, -2, 1);
             lua_pop(L, 1);
         }
@@ -244,7 +301,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Builds the exception for a failed protected call whose error value is on top, and pops it.</summary>
     private LuaException PopError(int status)
     {
-        string message = ToText(-1) ?? (status == LUA_ERRMEM ? "not enough memory" : "unknown Lua error (" + status + ")");
+        string message = ToTextCore(-1) ?? (status == LUA_ERRMEM ? "not enough memory" : "unknown Lua error (" + status + ")");
         lua_pop(L, 1);
         string? trace = null;
         lua_rawgeti(L, LUA_REGISTRYINDEX, _errorsRef);
@@ -252,7 +309,7 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             lua_rawgeti(L, -1, 2);
             if (lua_type(L, -1) == LUA_TSTRING)
-                trace = ToText(-1)!.TrimStart('\n');
+                trace = ToTextCore(-1)!.TrimStart('\n');
             lua_pop(L, 1);
             lua_pushboolean(L, 0);
             lua_rawseti(L, -2, 2);
@@ -279,7 +336,7 @@ public sealed unsafe partial class LuaState : IDisposable
         int funcIndex = lua_gettop(L) - nargs;
         lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
         lua_insert(L, funcIndex);
-        int status = lua_pcall(L, nargs, nresults, funcIndex);
+        int status = ProtectedCall(nargs, nresults, funcIndex);
         if (status != LUA_OK)
         {
             LuaException error = PopError(status);
@@ -300,7 +357,7 @@ public sealed unsafe partial class LuaState : IDisposable
     internal void PCallAt(int handlerIndex)
     {
         int nargs = lua_gettop(L) - handlerIndex - 1;
-        int status = lua_pcall(L, nargs, LUA_MULTRET, handlerIndex);
+        int status = ProtectedCall(nargs, LUA_MULTRET, handlerIndex);
         if (status != LUA_OK)
         {
             LuaException error = PopError(status);
@@ -311,268 +368,32 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal void PushRef(int reference) => lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
 
-    #endregion
-
-    #region Chunks, modules and scripts
-
-    /// <summary>Compiles <paramref name="chunk"/> and pushes the resulting function.</summary>
-    /// <exception cref="LuaException">A syntax error.</exception>
-    internal void Load(ReadOnlySpan<byte> chunk, string chunkName)
+    /// <summary>Empties what member lookups cached from base classes, after members were registered.</summary>
+    internal void FlushLookupCaches()
     {
-        if (chunk.Length >= 3 && chunk[0] == 0xEF && chunk[1] == 0xBB && chunk[2] == 0xBF)
-            chunk = chunk[3..]; // Lua cannot read a byte-order mark
-        byte[] name = Encoding.UTF8.GetBytes(chunkName + "\0");
-        int status;
-        fixed (byte* c = chunk)
-        fixed (byte* n = name)
-            status = luaL_loadbuffer(L, c, (nuint)chunk.Length, n);
-        if (status != LUA_OK)
-            throw PopError(status);
-    }
-
-    /// <summary>Runs a chunk of Lua source and returns all its results.</summary>
-    /// <exception cref="LuaException">A syntax or run-time error, with the Lua traceback.</exception>
-    public object?[] DoString(string chunk, string chunkName = "chunk")
-    {
-        ArgumentNullException.ThrowIfNull(chunk);
-        return DoBuffer(Encoding.UTF8.GetBytes(chunk), chunkName);
-    }
-
-    /// <summary>Runs a chunk (source or LuaJIT bytecode) and returns all its results.</summary>
-    public object?[] DoBuffer(ReadOnlySpan<byte> chunk, string chunkName)
-    {
-        CheckAccess();
-        LuaFrameService.Join();
-        ReleasePendingHandles();
-        int top = lua_gettop(L);
-        Load(chunk, chunkName);
-        CallRaw(0, LUA_MULTRET);
-        return PopResults(top);
-    }
-
-    /// <summary>
-    /// Runs the script file <paramref name="name"/> and returns all its results. The script comes from
-    /// <see cref="LuaFileLoader.Instance"/> when one is installed; otherwise from the file itself or the search paths.
-    /// </summary>
-    /// <exception cref="LuaException">The file is not found, or fails to compile or run.</exception>
-    public object?[] DoFile(string name)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        CheckAccess();
-        (byte[]? bytes, string chunkName) = ReadScript(name, forRequire: false);
-        if (bytes is null)
-            throw new LuaException("cannot open " + name);
-        return DoBuffer(bytes, "@" + chunkName);
-    }
-
-    /// <summary>Runs Lua's <c>require</c> for <paramref name="name"/> and returns the module's value.</summary>
-    public object? Require(string name)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        CheckAccess();
-        ReleasePendingHandles();
-        PushRef(_requireRef);
-        PushString(name);
-        CallRaw(1, 1);
-        object? result = ToObject(-1);
-        lua_pop(L, 1);
-        return result;
-    }
-
-    /// <summary>Adds a folder whose "?.lua" and "?/init.lua" files <c>require</c> and <see cref="DoFile"/> search.</summary>
-    public void AddSearchPath(string folder)
-    {
-        ArgumentNullException.ThrowIfNull(folder);
-        CheckAccess();
-        string root = folder.Replace('\\', '/').TrimEnd('/');
-        if (root.Length == 0)
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _errorsRef);
+        lua_rawgeti(L, -1, 3);
+        bool used = lua_toboolean(L, -1) != 0;
+        lua_settop(L, -3);
+        if (!used)
             return;
-        string entries = root + "/?.lua;" + root + "/?/init.lua";
-        string current = (GetPackageString("path") ?? "");
-        if ((";" + current + ";").Contains(";" + root + "/?.lua;", StringComparison.Ordinal))
-            return;
-        SetPackageString("path", entries + (current.Length > 0 ? ";" + current : ""));
+        PushRef(_flushRef);
+        CallRaw(0, 0);
     }
 
-    /// <summary>The search templates of <c>package.path</c>.</summary>
-    public string SearchPath
+    // The one place Lua runs from the host (with LuaThread.Resume): the collector may step only in here.
+    private int ProtectedCall(int nargs, int nresults, int handler)
     {
-        get
-        {
-            CheckAccess();
-            return GetPackageString("path") ?? "";
-        }
-    }
-
-    private string? GetPackageString(string key)
-    {
-        lua_pushvalue(L, LUA_GLOBALSINDEX);
-        PushString("package");
-        lua_rawget(L, -2);
-        string? value = null;
-        if (lua_type(L, -1) == LUA_TTABLE)
-        {
-            PushString(key);
-            lua_rawget(L, -2);
-            value = lua_type(L, -1) == LUA_TSTRING ? ToText(-1) : null;
-            lua_pop(L, 1);
-        }
-        lua_pop(L, 2);
-        return value;
-    }
-
-    private void SetPackageString(string key, string value)
-    {
-        lua_pushvalue(L, LUA_GLOBALSINDEX);
-        PushString("package");
-        lua_rawget(L, -2);
-        if (lua_type(L, -1) == LUA_TTABLE)
-        {
-            PushString(key);
-            PushString(value);
-            lua_rawset(L, -3);
-        }
-        lua_pop(L, 2);
-    }
-
-    // require: package.loaders[2] asks the installed loader first; the standard path loader follows it.
-    private void InstallPackageLoader()
-    {
-        lua_pushvalue(L, LUA_GLOBALSINDEX);
-        PushString("package");
-        lua_rawget(L, -2);
-        PushString("loaders");
-        lua_rawget(L, -2);
-        int n = (int)lua_objlen(L, -1);
-        for (int i = n; i >= 2; i--)
-        {
-            lua_rawgeti(L, -1, i);
-            lua_rawseti(L, -2, i + 1);
-        }
-        PushFunction(PackageLoader);
-        lua_rawseti(L, -2, 2);
-        lua_pop(L, 3);
-    }
-
-    private int PackageLoader(LuaState s)
-    {
-        string name = ToText(1) ?? "";
-        LuaFileLoader? loader = LuaFileLoader.Instance;
-        if (loader is null)
-        {
-            PushString("\n\tno script loader installed");
-            return 1;
-        }
-        string path = name.Replace('.', '/');
-        byte[]? bytes = loader.ReadFile(path);
-        if (bytes is null)
-        {
-            PushString("\n\tno file '" + path + "' in the script loader");
-            return 1;
-        }
-        string chunkName = loader.FindFile(path) is { Length: > 0 } found ? found : path;
+        bool opened = Gate.Open();
         try
         {
-            Load(bytes, "@" + chunkName);
+            return lua_pcall(L, nargs, nresults, handler);
         }
-        catch (LuaException e)
+        finally
         {
-            throw new LuaException("error loading module '" + name + "' from '" + chunkName + "':\n\t" + e.Message);
+            if (opened)
+                Gate.Close();
         }
-        return 1;
-    }
-
-    private (byte[]? Bytes, string ChunkName) ReadScript(string name, bool forRequire)
-    {
-        if (LuaFileLoader.Instance is { } loader)
-        {
-            byte[]? bytes = loader.ReadFile(name);
-            string chunkName = loader.FindFile(name) is { Length: > 0 } found ? found : name;
-            return (bytes, chunkName);
-        }
-        if (File.Exists(name))
-            return (File.ReadAllBytes(name), name);
-        string stem = name.EndsWith(".lua", StringComparison.OrdinalIgnoreCase) ? name[..^4] : name;
-        if (forRequire)
-            stem = stem.Replace('.', '/');
-        foreach (string template in SearchPath.Split(';', StringSplitOptions.RemoveEmptyEntries))
-        {
-            string candidate = template.Replace("?", stem);
-            if (File.Exists(candidate))
-                return (File.ReadAllBytes(candidate), candidate);
-        }
-        return (null, name);
-    }
-
-    #endregion
-
-    #region Native modules
-
-    /// <summary>
-    /// Opens a native Lua module from a shared library: its entry point is called with the module name and the
-    /// result stored in <c>package.loaded</c>, or, with <paramref name="preload"/>, the entry point is only placed in
-    /// <c>package.preload</c> for a later <c>require</c>.
-    /// </summary>
-    /// <exception cref="DllNotFoundException">The library is not installed.</exception>
-    /// <exception cref="EntryPointNotFoundException">The library has no such entry point.</exception>
-    public void OpenNativeModule(string library, string entryPoint, string moduleName, bool preload = false)
-    {
-        CheckAccess();
-        IntPtr fn = LuaNativeLibrary.GetModuleEntry(library, entryPoint);
-        if (preload)
-        {
-            lua_pushvalue(L, LUA_GLOBALSINDEX);
-            PushString("package");
-            lua_rawget(L, -2);
-            PushString("preload");
-            lua_rawget(L, -2);
-            PushString(moduleName);
-            lua_pushcclosure(L, fn, 0);
-            lua_rawset(L, -3);
-            lua_pop(L, 3);
-            return;
-        }
-        PushString("_LOADED");
-        lua_rawget(L, LUA_REGISTRYINDEX);
-        PushString(moduleName);
-        lua_pushcclosure(L, fn, 0);
-        PushString(moduleName);
-        CallRaw(1, 1);
-        lua_rawset(L, -3);
-        lua_pop(L, 1);
-    }
-
-    /// <summary>Opens Debian's lua-cjson as the modules "cjson" and "cjson.safe".</summary>
-    public void OpenCJson()
-    {
-        OpenNativeModule(CJsonLibrary, "luaopen_cjson", "cjson");
-        OpenNativeModule(CJsonLibrary, "luaopen_cjson_safe", "cjson.safe");
-    }
-
-    /// <summary>
-    /// Registers Debian's LuaSocket cores as the preloaded modules "socket.core" and "mime.core", puts Debian's
-    /// shared Lua folder (socket.lua, mime.lua, ltn12.lua) on the search path, and sets
-    /// <see cref="LuaBindingSettings.EnableSocket"/>.
-    /// </summary>
-    public void OpenLuaSocket()
-    {
-        LuaBindingSettings.EnableSocket = true;
-        OpenNativeModule(SocketLibrary, "luaopen_socket_core", "socket.core", preload: true);
-        OpenNativeModule(MimeLibrary, "luaopen_mime_core", "mime.core", preload: true);
-        if (Directory.Exists(SystemLuaFolder))
-            AddSearchPath(SystemLuaFolder);
-    }
-
-    internal const string CJsonLibrary = "liblua5.1-cjson.so.0";
-    internal const string SocketLibrary = "liblua5.1-socket.so.2";
-    internal const string MimeLibrary = "liblua5.1-mime.so.2";
-    internal const string SystemLuaFolder = "/usr/share/lua/5.1";
-
-    /// <summary>Turns LuaJIT's compiler on or off (the interpreter always works).</summary>
-    public void SetJit(bool enabled)
-    {
-        CheckAccess();
-        luaJIT_setmode(L, 0, LUAJIT_MODE_ENGINE | (enabled ? LUAJIT_MODE_ON : LUAJIT_MODE_OFF));
     }
 
     #endregion
@@ -580,18 +401,33 @@ public sealed unsafe partial class LuaState : IDisposable
     #region Garbage collector
 
     /// <summary>Runs a full collection cycle (Lua's "collect").</summary>
+    /// <exception cref="LuaException">A script's finaliser failed (the rest of the cycle runs at later steps).</exception>
     public void CollectGarbage()
     {
         CheckAccess();
-        lua_gc(L, LUA_GCCOLLECT, 0);
+        Collect("collect", 0);
     }
 
     /// <summary>Runs one incremental collection step of about <paramref name="sizeKb"/> KiB (0: one basic step).</summary>
     /// <returns>True when the step finished a collection cycle.</returns>
+    /// <exception cref="LuaException">A script's finaliser failed.</exception>
     public bool StepGarbageCollector(int sizeKb = 0)
     {
         CheckAccess();
-        return lua_gc(L, LUA_GCSTEP, sizeKb) != 0;
+        return Collect("step", sizeKb);
+    }
+
+    // Collecting runs finalisers, which are script code: it runs as a protected call of collectgarbage.
+    private bool Collect(string what, int arg)
+    {
+        int top = lua_gettop(L);
+        PushRef(_collectRef);
+        PushStringCore(what);
+        lua_pushnumber(L, arg);
+        CallRaw(2, 1);
+        bool result = lua_toboolean(L, -1) != 0;
+        lua_settop(L, top);
+        return result;
     }
 
     /// <summary>The Lua heap in KiB (Lua's "count").</summary>
@@ -600,7 +436,7 @@ public sealed unsafe partial class LuaState : IDisposable
         get
         {
             CheckAccess();
-            return lua_gc(L, LUA_GCCOUNT, 0);
+            return lua_gc_mode(L, LUA_GCCOUNT, 0);
         }
     }
 
@@ -610,7 +446,7 @@ public sealed unsafe partial class LuaState : IDisposable
         get
         {
             CheckAccess();
-            return lua_gc(L, LUA_GCCOUNT, 0) * 1024L + lua_gc(L, LUA_GCCOUNTB, 0);
+            return lua_gc_mode(L, LUA_GCCOUNT, 0) * 1024L + lua_gc_mode(L, LUA_GCCOUNTB, 0);
         }
     }
 

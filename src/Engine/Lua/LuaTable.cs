@@ -48,7 +48,7 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
         if (s is null)
             return null;
         PushValueOf(s, key);
-        object? v = s.ToObject(-1);
+        object? v = s.ToObjectCore(-1);
         s.Pop();
         return v;
     }
@@ -80,8 +80,8 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
         s.PushRef(Reference);
         if (lua_getmetatable(L, -1) == 0)
         {
-            s.Push(key);
-            s.Push(value);
+            s.PushCore(key);
+            s.PushCore(value);
             RawSetChecked(s, -3);
             s.Pop();
             return;
@@ -89,8 +89,8 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
         s.Pop(2);
         s.PushRef(s.SetHelperRef);
         s.PushRef(Reference);
-        s.Push(key);
-        s.Push(value);
+        s.PushCore(key);
+        s.PushCore(value);
         s.CallRaw(3, 0);
     }
 
@@ -101,9 +101,9 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
         if (s is null)
             return null;
         s.PushRef(Reference);
-        s.Push(key);
+        s.PushCore(key);
         lua_rawget(s.L, -2);
-        object? v = s.ToObject(-1);
+        object? v = s.ToObjectCore(-1);
         s.Pop(2);
         return v;
     }
@@ -116,8 +116,8 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
         if (s is null)
             return;
         s.PushRef(Reference);
-        s.Push(key);
-        s.Push(value);
+        s.PushCore(key);
+        s.PushCore(value);
         RawSetChecked(s, -3);
         s.Pop();
     }
@@ -149,15 +149,44 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
         for (int i = 0; i < n; i++)
         {
             lua_rawgeti(L, -1, i + 1);
-            items[i] = s.ToObject(-1);
+            items[i] = s.ToObjectCore(-1);
             s.Pop();
         }
         s.Pop();
         return items;
     }
 
-    /// <summary>The values at keys 1 to <see cref="Length"/> converted to <typeparamref name="T"/>.</summary>
-    public T[] ToArray<T>() => ToArray().Select(LuaConvert.ChangeType<T>).ToArray();
+    /// <summary>The values at keys 1 to <see cref="Length"/> converted to <typeparamref name="T"/> (bytes exactly for <c>byte[]</c>).</summary>
+    public T[] ToArray<T>()
+    {
+        LuaState? s = LiveState;
+        if (s is null)
+            return [];
+        IntPtr L = s.L;
+        s.Room(3);
+        s.PushRef(Reference);
+        try
+        {
+            var items = new T[(int)lua_objlen(L, -1)];
+            for (int i = 0; i < items.Length; i++)
+            {
+                lua_rawgeti(L, -1, i + 1);
+                try
+                {
+                    items[i] = s.ReadArg<T>(-1);
+                }
+                finally
+                {
+                    lua_settop(L, -2);
+                }
+            }
+            return items;
+        }
+        finally
+        {
+            lua_settop(L, -2);
+        }
+    }
 
     /// <summary>
     /// A snapshot of all pairs (raw, in Lua's traversal order), keys and values by the general read: enum keys come
@@ -176,9 +205,9 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
         {
             // The key is read from a copy: reading a number key as text must not change the key next() continues from.
             lua_pushvalue(L, -2);
-            object? key = s.ToObject(-1);
+            object? key = s.ToObjectCore(-1);
             s.Pop();
-            object? value = s.ToObject(-1);
+            object? value = s.ToObjectCore(-1);
             s.Pop();
             if (key is not null)
                 pairs.Add(new KeyValuePair<object, object?>(key, value));
@@ -196,7 +225,7 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
     {
         IntPtr L = s.L;
         s.PushRef(Reference);
-        s.Push(key);
+        s.PushCore(key);
         lua_rawget(L, -2);
         if (lua_type(L, -1) != LUA_TNIL || lua_getmetatable(L, -2) == 0)
         {
@@ -206,7 +235,7 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
         s.Pop(3);
         s.PushRef(s.GetHelperRef);
         s.PushRef(Reference);
-        s.Push(key);
+        s.PushCore(key);
         s.CallRaw(2, 1);
     }
 

@@ -44,10 +44,11 @@ public sealed class LuaThread : LuaRef
     /// Resumes the coroutine with <paramref name="args"/> (on the first resume they follow any arguments pushed when
     /// the thread was made). The values it yields or returns come back, and its stack is cleared.
     /// </summary>
-    /// <returns>The outcome; a dead handle gives an error outcome with status -1.</returns>
+    /// <returns>The outcome; a released handle gives an error outcome with status -1.</returns>
+    /// <exception cref="ObjectDisposedException">The state is closed.</exception>
     public LuaResumeResult Resume(params object?[] args)
     {
-        LuaState? s = LiveState;
+        LuaState? s = CallState;
         if (s is null)
             return new LuaResumeResult(-1, [], "the Lua thread handle is dead", null);
         int status = lua_status(_thread);
@@ -58,22 +59,31 @@ public sealed class LuaThread : LuaRef
         s.L = _thread;
         try
         {
-            s.EnsureStack(args.Length);
+            s.Room(args.Length + 4);
             foreach (object? a in args)
-                s.Push(a);
+                s.PushCore(a);
         }
         finally
         {
             s.L = previous;
         }
         int nargs = status == LUA_YIELD ? args.Length : before - 1 + args.Length;
-        status = lua_resume(_thread, nargs);
+        bool opened = s.Gate.Open();
+        try
+        {
+            status = lua_resume(_thread, nargs);
+        }
+        finally
+        {
+            if (opened)
+                s.Gate.Close();
+        }
         s.L = _thread;
         try
         {
             if (status > LUA_YIELD)
             {
-                string error = s.ToText(-1) ?? "error in coroutine";
+                string error = s.ToTextCore(-1) ?? "error in coroutine";
                 s.L = previous;
                 string? trace = s.CoroutineTraceback(Reference);
                 lua_settop(_thread, 0);
@@ -82,7 +92,7 @@ public sealed class LuaThread : LuaRef
             int n = lua_gettop(_thread);
             var values = new object?[n];
             for (int i = 0; i < n; i++)
-                values[i] = s.ToObject(i + 1);
+                values[i] = s.ToObjectCore(i + 1);
             lua_settop(_thread, 0);
             return new LuaResumeResult(status, values, null, null);
         }

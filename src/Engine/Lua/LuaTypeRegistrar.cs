@@ -84,7 +84,10 @@ internal static class LuaTypeRegistrar
                      .GroupBy(m => m.Name))
         {
             List<Overload> overloads = group.Select(m => new Overload(m, 1)).ToList();
-            s.RegFunction(group.Key, new OverloadGroup("invalid arguments to method: " + className + "." + group.Key, overloads).Invoke);
+            LuaHostFunction general = new OverloadGroup("invalid arguments to method: " + className + "." + group.Key, overloads).Invoke;
+            MethodInfo? lone = overloads.Count == 1 ? group.First() : null;
+            LuaFfiMembers.Shape? shape = lone is null ? null : LuaFfiMembers.ShapeOf(lone);
+            s.RegMember(group.Key, general, shape, shape is null ? null : () => LuaFfiMembers.CompileMethod(lone!));
         }
 
         foreach (PropertyInfo p in type.GetProperties(flags))
@@ -113,7 +116,9 @@ internal static class LuaTypeRegistrar
                 else
                     setter = Single(name, set, first, "invalid value for property: ");
             }
-            s.RegVar(p.Name, get is null ? null : Single(name, get, first), setter);
+            s.RegVarMember(p.Name,
+                get is null ? null : (Single(name, get, first), FastShape(get, isStatic), () => LuaFfiMembers.CompileMethod(get)),
+                setter is null ? null : (setter, type.IsValueType ? null : FastShape(set!, isStatic), () => LuaFfiMembers.CompileMethod(set!)));
         }
 
         foreach (FieldInfo f in type.GetFields(flags))
@@ -129,9 +134,14 @@ internal static class LuaTypeRegistrar
             LuaHostFunction? setter = null;
             if (!f.IsInitOnly)
                 setter = !f.IsStatic && type.IsValueType ? StructSetter(name, f.FieldType, f.SetValue) : FieldAccess.Setter(name, f);
-            s.RegVar(f.Name, FieldAccess.Getter(f), setter);
+            (LuaFfiMembers.Shape? fastGet, LuaFfiMembers.Shape? fastSet) = LuaFfiMembers.ShapesOf(f);
+            s.RegVarMember(f.Name, (FieldAccess.Getter(f), fastGet, () => LuaFfiMembers.CompileFieldGet(f)),
+                setter is null ? null : (setter, fastSet, () => LuaFfiMembers.CompileFieldSet(f)));
         }
     }
+
+    // Static accessors get the class table first, which the stubs do not model: they stay on the general path.
+    private static LuaFfiMembers.Shape? FastShape(MethodInfo accessor, bool isStatic) => isStatic ? null : LuaFfiMembers.ShapeOf(accessor);
 
     private static LuaHostFunction Single(string name, MethodInfo m, int first, string prefix = "invalid arguments to method: ") =>
         new OverloadGroup(prefix + name, [new Overload(m, first)]).Invoke;
@@ -162,8 +172,8 @@ internal static class LuaTypeRegistrar
             Type? type = s.ClassTypeAt(1);
             if (type is null || s.TypeOf(2) != LuaType.Function || s.Top != 2)
                 throw new LuaException("invalid arguments to ctor method: " + (type is null ? "?" : s.GetClassName(type)) + ".New");
-            var fn = (LuaFunction)s.ToObject(2)!;
-            s.Push(LuaDelegates.Create(type, fn));
+            var fn = (LuaFunction)s.ToObjectCore(2)!;
+            s.PushCore(LuaDelegates.Create(type, fn));
             return 1;
         }
         var d = (Delegate)s.Self(1, typeof(Delegate));
@@ -189,7 +199,7 @@ internal static class LuaTypeRegistrar
         }
         if (d.Method.ReturnType == typeof(void))
             return 0;
-        s.Push(result);
+        s.PushCore(result);
         return 1;
     }
 
@@ -234,202 +244,5 @@ internal static class LuaTypeRegistrar
                 return Expression.Lambda<Func<LuaState, int>>(body, st).Compile();
             }
         }
-    }
-}
-
-/// <summary>Overloads under one script name, tried in a fixed order: exact Lua kinds first, then with coercions.</summary>
-internal sealed class OverloadGroup
-{
-    private readonly string _error;
-    private readonly Overload[] _overloads;
-
-    public OverloadGroup(string error, List<Overload> overloads)
-    {
-        _error = error;
-        _overloads = overloads.OrderBy(o => o.SortKey, StringComparer.Ordinal).ToArray();
-    }
-
-    public int Invoke(LuaState s)
-    {
-        int top = s.Top;
-        Overload[] all = _overloads;
-        if (all.Length == 1)
-        {
-            if (all[0].Matches(s, top, strict: false))
-                return all[0].Invoke(s);
-            throw new LuaException(_error);
-        }
-        foreach (Overload o in all)
-        {
-            if (o.Matches(s, top, strict: true))
-                return o.Invoke(s);
-        }
-        foreach (Overload o in all)
-        {
-            if (o.Matches(s, top, strict: false))
-                return o.Invoke(s);
-        }
-        throw new LuaException(_error);
-    }
-}
-
-/// <summary>One method or constructor as Lua calls it: its positions' type checks and a compiled invoker.</summary>
-internal sealed class Overload
-{
-    internal static readonly MethodInfo ReadMethod = typeof(LuaState).GetMethod(nameof(LuaState.ReadArg), BindingFlags.NonPublic | BindingFlags.Instance)!;
-    internal static readonly MethodInfo ReadParamsMethod = typeof(LuaState).GetMethod(nameof(LuaState.ReadParams), BindingFlags.NonPublic | BindingFlags.Instance)!;
-    internal static readonly MethodInfo PushMethod = typeof(LuaState).GetMethods().First(m => m.Name == nameof(LuaState.Push) && m.IsGenericMethodDefinition);
-    private static readonly MethodInfo SelfMethod = typeof(LuaState).GetMethod(nameof(LuaState.Self))!;
-
-    private readonly MethodBase? _method;
-    private readonly Type? _defaultValueType;
-    private readonly int _first;
-    private readonly Type[] _types;
-    private readonly ArgKind[] _kinds;
-    private readonly Type? _paramsElement;
-    private readonly ArgKind _paramsKind;
-    private Func<LuaState, int>? _invoke;
-
-    /// <param name="method">The method or constructor called.</param>
-    /// <param name="first">Lua position of the first value the member takes (2 for static accessors, which get the class table first).</param>
-    public Overload(MethodBase method, int first)
-    {
-        _method = method;
-        _first = first;
-        var types = new List<Type>();
-        if (!method.IsStatic && method is not ConstructorInfo)
-            types.Add(method.DeclaringType!);
-        ParameterInfo[] ps = method.GetParameters();
-        for (int i = 0; i < ps.Length; i++)
-        {
-            if (i == ps.Length - 1 && ps[i].ParameterType.IsArray && ps[i].IsDefined(typeof(ParamArrayAttribute)))
-                _paramsElement = ps[i].ParameterType.GetElementType();
-            else
-                types.Add(ps[i].ParameterType);
-        }
-        _types = types.ToArray();
-        _kinds = _types.Select(LuaMarshal.KindOf).ToArray();
-        if (_paramsElement is not null)
-            _paramsKind = LuaMarshal.KindOf(_paramsElement);
-        ParameterCount = ps.Length;
-        SortKey = (_paramsElement is null ? "0" : "1") + ps.Length.ToString("D2")
-                  + string.Concat(_types.Select(t => LuaMarshal.Rank(t).ToString("D3")))
-                  + "|" + method.MetadataToken.ToString("D10");
-    }
-
-    private Overload(Type valueType)
-    {
-        _defaultValueType = valueType;
-        _first = 1;
-        _types = [];
-        _kinds = [];
-        SortKey = "000|";
-    }
-
-    /// <summary>The parameterless "New" of a struct: its default value.</summary>
-    public static Overload DefaultValue(Type valueType) => new(valueType);
-
-    public int ParameterCount { get; }
-
-    public string SortKey { get; }
-
-    public bool Matches(LuaState s, int top, bool strict)
-    {
-        int count = top - _first + 1;
-        if (_paramsElement is null ? count != _types.Length : count < _types.Length)
-            return false;
-        for (int i = 0; i < _types.Length; i++)
-        {
-            if (!LuaMarshal.Accepts(s, _first + i, _kinds[i], _types[i], strict))
-                return false;
-        }
-        for (int i = _first + _types.Length; i <= top; i++)
-        {
-            if (!LuaMarshal.Accepts(s, i, _paramsKind, _paramsElement!, strict))
-                return false;
-        }
-        return true;
-    }
-
-    public int Invoke(LuaState s) => (_invoke ??= Compile())(s);
-
-    internal static Expression SelfExpression(ParameterExpression st, Type type, int index)
-    {
-        Expression self = Expression.Call(st, SelfMethod, Expression.Constant(index), Expression.Constant(type, typeof(Type)));
-        return type.IsValueType ? Expression.Unbox(self, type) : Expression.Convert(self, type);
-    }
-
-    private Func<LuaState, int> Compile()
-    {
-        ParameterExpression st = Expression.Parameter(typeof(LuaState), "s");
-        if (_defaultValueType is not null)
-        {
-            Expression push = Expression.Call(st, typeof(LuaState).GetMethod(nameof(LuaState.Push), [typeof(object)])!,
-                Expression.Convert(Expression.Default(_defaultValueType), typeof(object)));
-            return Expression.Lambda<Func<LuaState, int>>(Expression.Block(push, Expression.Constant(1)), st).Compile();
-        }
-        MethodBase method = _method!;
-        var variables = new List<ParameterExpression>();
-        var body = new List<Expression>();
-        var outs = new List<ParameterExpression>();
-        int pos = _first;
-        Expression? instance = null;
-        if (!method.IsStatic && method is not ConstructorInfo)
-            instance = SelfExpression(st, method.DeclaringType!, pos++);
-        var args = new List<Expression>();
-        ParameterInfo[] ps = method.GetParameters();
-        for (int i = 0; i < ps.Length; i++, pos++)
-        {
-            Type pt = ps[i].ParameterType;
-            if (i == ps.Length - 1 && _paramsElement is not null)
-            {
-                args.Add(Expression.Call(st, ReadParamsMethod.MakeGenericMethod(_paramsElement), Expression.Constant(pos)));
-            }
-            else if (pt.IsByRef)
-            {
-                Type element = pt.GetElementType()!;
-                ParameterExpression v = Expression.Variable(element, ps[i].Name);
-                variables.Add(v);
-                body.Add(Expression.Assign(v, ps[i].IsOut
-                    ? Expression.Default(element)
-                    : Expression.Call(st, ReadMethod.MakeGenericMethod(element), Expression.Constant(pos))));
-                args.Add(v);
-                outs.Add(v);
-            }
-            else
-            {
-                args.Add(Expression.Call(st, ReadMethod.MakeGenericMethod(pt), Expression.Constant(pos)));
-            }
-        }
-        Expression call;
-        Type result;
-        if (method is ConstructorInfo ctor)
-        {
-            call = Expression.New(ctor, args);
-            result = ctor.DeclaringType!;
-        }
-        else
-        {
-            var mi = (MethodInfo)method;
-            call = Expression.Call(instance, mi, args);
-            result = mi.ReturnType;
-        }
-        int count = 0;
-        if (result == typeof(void))
-        {
-            body.Add(call);
-        }
-        else
-        {
-            body.Add(Expression.Call(st, PushMethod.MakeGenericMethod(result), call));
-            count++;
-        }
-        foreach (ParameterExpression v in outs)
-        {
-            body.Add(Expression.Call(st, PushMethod.MakeGenericMethod(v.Type), v));
-            count++;
-        }
-        body.Add(Expression.Constant(count));
-        return Expression.Lambda<Func<LuaState, int>>(Expression.Block(variables, body), st).Compile();
     }
 }

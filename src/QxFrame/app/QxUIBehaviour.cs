@@ -150,15 +150,16 @@ public class QxUIBehaviour : QxRegistBehaviour
 
     /// <summary>
     /// Gives <paramref name="model"/> to every <see cref="QxModelBinder"/> in this object and its children (inactive ones
-    /// too) whose model name is the model's class or one of its base classes.
+    /// too) whose model name is the model's class or one of its base classes. Nothing for none or for an object that is
+    /// not a model (<see cref="IObservableModel"/>).
     /// </summary>
     public void SetBindersModel(object? model)
     {
-        if (model is null)
+        if (model is not IObservableModel observable)
             return;
         foreach (QxModelBinder binder in SceneObject.GetComponentsInChildren<QxModelBinder>(includeInactive: true))
             if (IsModelTypeMatch(binder.ModelFullName, model.GetType()))
-                binder.Model = model;
+                binder.Model = observable;
     }
 
     // The root class itself is never compared.

@@ -5,7 +5,8 @@ namespace QxFrame;
 
 /// <summary>
 /// Keeps secrets out of the log files, which are zipped and uploaded: the values of URL query strings (ids, keys,
-/// tokens, names) and the user part of URLs are replaced by "***". Parameter names and the rest of the URL stay.
+/// tokens, names), the user part of URLs and the field values of a form body logged after "WWWForm:" are replaced by
+/// "***". Parameter and field names and the rest of the URL stay.
 /// </summary>
 /// <remarks>
 /// A URL is anything with a scheme ("https://…"), or, without one, a run of URL characters with a "/" or a "." before
@@ -19,9 +20,14 @@ internal static partial class LogRedaction
                     + @"|(?<bare>(?:(?!://)[^\s?#""'<>])*[/.](?:(?!://)[^\s?#""'<>])*)\?(?<bquery>[^\s#""'<>]*)")]
     private static partial Regex UrlPattern();
 
-    /// <summary>The text with every URL's query values and user part masked; a text that holds no URL comes back as it is.</summary>
+    [GeneratedRegex(@"(?<=WWWForm:)\S+")]
+    private static partial Regex FormPattern();
+
+    /// <summary>The text with every URL's query values and user part, and form field values, masked; a text that holds neither comes back as it is.</summary>
     public static string Redact(string text)
     {
+        if (text.Contains("WWWForm:", StringComparison.Ordinal))
+            text = FormPattern().Replace(text, m => MaskQuery(m.Value));
         if (text.IndexOf('?') < 0 && !text.Contains("://", StringComparison.Ordinal))
             return text;
         return UrlPattern().Replace(text, m =>

@@ -14,12 +14,14 @@ public static class HttpProxyConfig
     public static List<string> ProxyPathList { get; } = new();
 
     /// <summary>True when <paramref name="Url"/> contains an entry of <see cref="ProxyPathList"/>; false while the list is empty.</summary>
-    public static bool isProxyable(string? Url)
+    public static bool isProxyable(string? Url) => Contains(Url, ProxyPathList);
+
+    internal static bool Contains(string? url, List<string> paths)
     {
-        if (Url is null || ProxyPathList.Count == 0)
+        if (url is null || paths.Count == 0)
             return false;
-        foreach (string path in ProxyPathList)
-            if (!string.IsNullOrEmpty(path) && Url.Contains(path, StringComparison.Ordinal))
+        foreach (string path in paths)
+            if (!string.IsNullOrEmpty(path) && url.Contains(path, StringComparison.Ordinal))
                 return true;
         return false;
     }
@@ -28,23 +30,30 @@ public static class HttpProxyConfig
     /// <paramref name="Url"/> with its host replaced by proxy entry <paramref name="ProxyIndex"/> (modulo the list's
     /// count); unchanged for a negative index, an empty list, an empty entry, or a URL that already holds the entry.
     /// </summary>
-    public static string GetProxyUrl(string Url, int ProxyIndex)
+    public static string GetProxyUrl(string Url, int ProxyIndex) => Pick(Url, ProxyIndex, ProxyServerList, GetProxyUrl);
+
+    /// <summary>The URL through entry <paramref name="index"/> of <paramref name="servers"/>, by <paramref name="rewrite"/>.</summary>
+    internal static string Pick(string url, int index, List<string> servers, Func<string, string?, string> rewrite)
     {
-        if (ProxyIndex < 0 || ProxyServerList.Count == 0)
-            return Url;
-        string proxy = ProxyServerList[ProxyIndex % ProxyServerList.Count];
-        if (string.IsNullOrEmpty(proxy) || Url.Contains(proxy, StringComparison.Ordinal))
-            return Url;
-        return GetProxyUrl(Url, proxy);
+        if (index < 0 || servers.Count == 0)
+            return url;
+        string proxy = servers[index % servers.Count];
+        if (string.IsNullOrEmpty(proxy) || url.Contains(proxy, StringComparison.Ordinal))
+            return url;
+        return rewrite(url, proxy);
     }
 
-    /// <summary>Every occurrence of the URL's host (<see cref="GetDomain"/>) replaced by <paramref name="proxy"/>; unchanged when either is missing.</summary>
+    /// <summary>
+    /// The URL's authority (<see cref="GetDomain"/>) replaced by <paramref name="proxy"/>, there only: the same text in the
+    /// path or query stays. Unchanged when either is missing.
+    /// </summary>
     public static string GetProxyUrl(string Url, string? proxy)
     {
         string? domain = GetDomain(Url);
         if (string.IsNullOrEmpty(domain) || string.IsNullOrEmpty(proxy))
             return Url;
-        return Url.Replace(domain, proxy, StringComparison.Ordinal);
+        int start = Url.IndexOf("://", StringComparison.Ordinal) + 3;
+        return Url[..start] + proxy + Url[(start + domain.Length)..];
     }
 
     /// <summary>The authority (host and port) of <paramref name="Url"/>; none without "://".</summary>

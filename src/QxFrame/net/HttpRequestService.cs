@@ -1,13 +1,16 @@
 using System.Collections;
+using System.Text;
 using Engine;
+using Engine.Content;
 using Engine.Web;
 
 namespace QxFrame;
 
 /// <summary>
-/// HTTP requests as frame-stepped routines on the engine's <see cref="WebRequest"/>. Every request is numbered, logged to
-/// the log file, bounded by a time-out clamped to <see cref="MinTimeOut"/>..<see cref="MaxTimeOut"/> seconds, retried
-/// through the next proxy address, and ends in exactly one of its two callbacks (when that callback is given).
+/// HTTP requests as frame-stepped routines on the engine's <see cref="WebRequest"/>: GETs of text, bytes, a texture, an
+/// audio clip or a bundle, and form POSTs of text. Every request is numbered, logged to the log file, bounded by a
+/// time-out clamped to <see cref="MinTimeOut"/>..<see cref="MaxTimeOut"/> seconds, retried through the next proxy
+/// address, and ends in exactly one of its two callbacks (when that callback is given).
 /// </summary>
 /// <remarks>
 /// <para>Callbacks run on the main thread, never in the frame the request was sent in, each through
@@ -15,16 +18,18 @@ namespace QxFrame;
 /// <c>webRequestCallBack</c> is disposed when the routine ends and must not be kept.</para>
 /// <para>A routine lives as long as the component it runs on; stopping that component stops it without callbacks.
 /// Retry delays are real seconds, so a paused game does not hold its requests back. Main thread only.</para>
+/// <para>The log file, which is uploaded, holds no secrets: URL query values and form field values are masked by the log
+/// channel, a multipart form is logged by its length, and a response from a server by its length alone unless
+/// <see cref="HttpPrintLen"/> is raised.</para>
 /// </remarks>
-// Provisional(net): GETs of text and bytes only; textures, bundles, audio clips and form POSTs come with the rest of
-// the request service.
-public static class HttpRequestService
+public static partial class HttpRequestService
 {
     /// <summary>The time-out a request is given when none is asked for, in seconds.</summary>
     public const int DefaultTimeOut = 12;
 
     private const float WaitResponseStep = 0.2f;
     private const float WaitResponseLimit = 5.0f;
+    private const int FormPrintLimit = 2048;
 
     private static int s_requestIndex;
 
@@ -34,8 +39,11 @@ public static class HttpRequestService
     /// <summary>The longest time-out a request is given, in seconds.</summary>
     public static int MaxTimeOut { get; set; } = 30;
 
-    /// <summary>Characters of a response text from an http(s) URL printed to the log.</summary>
-    public static int HttpPrintLen { get; set; } = 5120;
+    /// <summary>
+    /// Characters of a response text from an http(s) URL printed to the log; 0 (the default) prints the length alone, since
+    /// server answers carry tokens and the log file is uploaded.
+    /// </summary>
+    public static int HttpPrintLen { get; set; }
 
     /// <summary>Characters of a response text from a local file printed to the log.</summary>
     public static int LocalPrintLen { get; set; } = 512;
@@ -43,63 +51,31 @@ public static class HttpRequestService
     /// <summary>The number the next request takes; every attempt, retries included, takes one.</summary>
     public static int RequestIndex => Volatile.Read(ref s_requestIndex);
 
-    private enum Kind { Text, Bytes }
+    private enum Kind { Text, Bytes, Texture, AssetBundle, AudioClip, Post }
 
-    #region Starters
+    private static readonly string[] s_sendNames =
+        ["GetRequest", "GetRequestBytes", "GetRequestTexture", "GetRequestAssetBundle", "GetRequestAudioClip", "PostRequest"];
 
-    /// <summary>
-    /// Starts <see cref="GetRequest"/> (proxy index 0) on <paramref name="behaviour"/>, or on the system manager when none
-    /// is given.
-    /// </summary>
-    /// <exception cref="InvalidOperationException">No component is given and there is no system manager to run it on.</exception>
-    public static void HttpGetRequest(string url, Action<string>? callback, int retryTimes = 2, Action<string>? errorcall = null,
-        Behaviour? behaviour = null, int TimeOut = DefaultTimeOut, Action<WebRequest>? webRequestCallBack = null) =>
-        Host(behaviour).StartRoutine(GetRequest(url, callback, retryTimes, errorcall, TimeOut, webRequestCallBack));
+    /// <summary>What stays the same along a retry chain. <c>Callback</c> is an action of the kind's result type.</summary>
+    private sealed record Request(Kind Kind, Delegate? Callback, Action<string>? Errorcall, Action<WebRequest>? WebRequestCallBack,
+        AudioType AudioType = AudioType.Unknown, WebForm? Form = null);
 
-    /// <summary>The same as <see cref="HttpGetRequest"/>, with the body handed over as bytes.</summary>
-    /// <exception cref="InvalidOperationException">No component is given and there is no system manager to run it on.</exception>
-    public static void HttpGetRequestBytes(string url, Action<byte[]>? callback, int retryTimes = 2, Action<string>? errorcall = null,
-        Behaviour? behaviour = null, int TimeOut = DefaultTimeOut, Action<WebRequest>? webRequestCallBack = null) =>
-        Host(behaviour).StartRoutine(GetRequestBytes(url, callback, retryTimes, errorcall, TimeOut, webRequestCallBack));
-
-    #endregion
-
-    #region Routines
-
-    /// <summary>
-    /// A GET whose body reaches <paramref name="callback"/> as text; after <paramref name="retryTimes"/> failed retries,
-    /// <paramref name="errorcall"/> gets the request's error text instead. Run it to its end (yield it in a routine).
-    /// </summary>
-    /// <param name="url">An http(s) URL, a "file://" URL or a plain path. A URL the proxy configuration serves is
-    /// rewritten to the proxy of <paramref name="proxyIndex"/>.</param>
-    /// <param name="callback">Gets the body as text on success.</param>
-    /// <param name="retryTimes">Attempts after the first failed one, each through the next proxy.</param>
-    /// <param name="errorcall">Gets the last attempt's error text when every attempt failed.</param>
-    /// <param name="TimeOut">Seconds, clamped to <see cref="MinTimeOut"/>..<see cref="MaxTimeOut"/>.</param>
-    /// <param name="webRequestCallBack">Gets the finished request just before the result callback.</param>
-    /// <param name="proxyIndex">The proxy entry of this attempt; each retry takes the next.</param>
-    public static IEnumerator GetRequest(string url, Action<string>? callback, int retryTimes, Action<string>? errorcall,
-        int TimeOut = DefaultTimeOut, Action<WebRequest>? webRequestCallBack = null, int proxyIndex = 0) =>
-        Get(new Request(Kind.Text, callback, null, errorcall, webRequestCallBack), url, retryTimes, TimeOut, proxyIndex);
-
-    /// <summary>The same as <see cref="GetRequest"/>, with the body handed to <paramref name="callback"/> as bytes.</summary>
-    public static IEnumerator GetRequestBytes(string url, Action<byte[]>? callback, int retryTimes, Action<string>? errorcall,
-        int TimeOut = DefaultTimeOut, Action<WebRequest>? webRequestCallBack = null, int proxyIndex = 0) =>
-        Get(new Request(Kind.Bytes, null, callback, errorcall, webRequestCallBack), url, retryTimes, TimeOut, proxyIndex);
-
-    /// <summary>What stays the same along a retry chain.</summary>
-    private sealed record Request(Kind Kind, Action<string>? TextCallback, Action<byte[]>? BytesCallback,
-        Action<string>? Errorcall, Action<WebRequest>? WebRequestCallBack);
-
-    private static IEnumerator Get(Request r, string url, int retryTimes, int timeOut, int proxyIndex)
+    private static IEnumerator Send(Request r, string url, int retryTimes, int timeOut, int proxyIndex)
     {
         ArgumentNullException.ThrowIfNull(url);
-        if (HttpProxyConfig.isProxyable(url))
-            url = HttpProxyConfig.GetProxyUrl(url, proxyIndex);
+        if (r.Kind == Kind.Post ? HttpPostProxyConfig.isProxyable(url) : HttpProxyConfig.isProxyable(url))
+            url = r.Kind == Kind.Post ? HttpPostProxyConfig.GetProxyUrl(url, proxyIndex) : HttpProxyConfig.GetProxyUrl(url, proxyIndex);
         int frame = Time.FrameCount;
         int n = Interlocked.Increment(ref s_requestIndex) - 1;
-        Print("[Http Send #" + n + "] " + (r.Kind == Kind.Text ? "GetRequest" : "GetRequestBytes") + " url:" + url);
-        WebRequest request = WebRequest.Get(url);
+        Print("[Http Send #" + n + "] " + s_sendNames[(int)r.Kind] + " url:" + url + (r.Kind == Kind.Post ? " WWWForm:" + FormText(r.Form!) : ""));
+        WebRequest request = r.Kind switch
+        {
+            Kind.Texture => WebRequest.GetTexture(url),
+            Kind.AssetBundle => WebRequest.GetAssetBundle(url),
+            Kind.AudioClip => WebRequest.GetAudioClip(url, r.AudioType),
+            Kind.Post => WebRequest.Post(url, r.Form!),
+            _ => WebRequest.Get(url),
+        };
         try
         {
             timeOut = Math.Min(Math.Max(timeOut, MinTimeOut), MaxTimeOut);
@@ -123,7 +99,7 @@ public static class HttpRequestService
                     yield return RetryDelay(retryTimes);
                     Print("[Http #" + n + "] retry:" + retryTimes + GetErrorText(request) + " url:" + url);
                     // This level's request is kept, and disposed, until the rest of the chain has ended.
-                    yield return Get(r, url, retryTimes - 1, timeOut, proxyIndex + 1);
+                    yield return Send(r, url, retryTimes - 1, timeOut, proxyIndex + 1);
                     yield break;
                 }
                 Print("[Http #" + n + "]" + GetErrorText(request) + " url:" + url);
@@ -133,30 +109,73 @@ public static class HttpRequestService
                     QxCallback.CallActionWithTryCatch(r.Errorcall, request.Error ?? "");
                 yield break;
             }
-
-            if (r.Kind == Kind.Text)
-            {
-                string text = request.DownloadHandler?.Text ?? "";
-                Print("[Http Receive #" + n + "] Length:" + GetPrintText(url, text) + " <Response:" + request.ResponseCode + "> url:" + url);
-                if (r.WebRequestCallBack is not null)
-                    QxCallback.CallActionWithTryCatch(r.WebRequestCallBack, request);
-                if (r.TextCallback is not null)
-                    QxCallback.CallActionWithTryCatch(r.TextCallback, text);
-            }
-            else
-            {
-                byte[] data = request.DownloadHandler?.Data ?? [];
-                Print("[Http Receive #" + n + "] Length:" + data.Length + " <Response:" + request.ResponseCode + "> url:" + url);
-                if (r.WebRequestCallBack is not null)
-                    QxCallback.CallActionWithTryCatch(r.WebRequestCallBack, request);
-                if (r.BytesCallback is not null)
-                    QxCallback.CallActionWithTryCatch(r.BytesCallback, data);
-            }
+            Deliver(r, request, n, url);
         }
         finally
         {
             request.Dispose();
         }
+    }
+
+    private static void Deliver(Request r, WebRequest request, int n, string url)
+    {
+        string response = " <Response:" + request.ResponseCode + "> url:" + url;
+        switch (r.Kind)
+        {
+            case Kind.Text or Kind.Post:
+            {
+                string text = request.DownloadHandler?.Text ?? "";
+                Print("[Http Receive #" + n + "] Length:" + GetPrintText(url, text) + response);
+                CallBack(r.WebRequestCallBack, request);
+                CallBack(r.Callback as Action<string>, text);
+                break;
+            }
+            case Kind.Bytes:
+            {
+                byte[] data = request.DownloadHandler?.Data ?? [];
+                Print("[Http Receive #" + n + "] Length:" + data.Length + response);
+                CallBack(r.WebRequestCallBack, request);
+                CallBack(r.Callback as Action<byte[]>, data);
+                break;
+            }
+            case Kind.Texture:
+                DeliverContent(r, request, n, "texture", DownloadHandlerTexture.GetContent, response);
+                break;
+            case Kind.AssetBundle:
+                DeliverContent(r, request, n, "bundle", DownloadHandlerAssetBundle.GetContent, response);
+                break;
+            case Kind.AudioClip:
+                DeliverContent(r, request, n, "audioClip", DownloadHandlerAudioClip.GetContent, response);
+                break;
+        }
+    }
+
+    // Decoded kinds: the request callback first; the content is taken (and logged) only when someone wants it.
+    private static void DeliverContent<T>(Request r, WebRequest request, int n, string kind, Func<WebRequest, T?> content, string response)
+        where T : EngineObject
+    {
+        CallBack(r.WebRequestCallBack, request);
+        if (r.Callback is Action<T> callback && content(request) is { } value)
+        {
+            Print("[Http Receive #" + n + "] " + kind + " " + value.Name + response);
+            QxCallback.CallActionWithTryCatch(callback, value);
+        }
+    }
+
+    private static void CallBack<T>(Action<T>? callback, T value)
+    {
+        if (callback is not null)
+            QxCallback.CallActionWithTryCatch(callback, value);
+    }
+
+    // The form as the log shows it: its fields (whose values the log channel masks), or its length when it is long or
+    // multipart (file parts hold bytes, not text).
+    private static string FormText(WebForm form)
+    {
+        byte[] data = form.Data;
+        if (data.Length >= FormPrintLimit || form.ContentType.StartsWith("multipart/", StringComparison.Ordinal))
+            return data.Length + "bytes";
+        return Encoding.UTF8.GetString(data);
     }
 
     // Polls a request that the engine reported done without an answer, for up to five seconds.
@@ -188,8 +207,6 @@ public static class HttpRequestService
         yield return new WaitForSecondsRealtime(0.5f);
     }
 
-    #endregion
-
     #region Request state
 
     /// <summary>False once the request failed; otherwise true while no response code has come, or while it is in progress.</summary>
@@ -205,17 +222,26 @@ public static class HttpRequestService
         request.ResponseCode is < 200 or > 399
         || request.Result is WebRequestResult.ConnectionError or WebRequestResult.ProtocolError or WebRequestResult.DataProcessingError;
 
+    /// <summary>Whether the request failed by running out of time: "timeout" in its error (any case) or no response code.</summary>
+    internal static bool IsTimeout(WebRequest request) =>
+        request.Error?.Contains("timeout", StringComparison.OrdinalIgnoreCase) == true || request.ResponseCode == 0;
+
     /// <summary>"&lt;ERROR:" error " Response:" code " Result:" result name "&gt;".</summary>
     internal static string GetErrorText(WebRequest request) =>
         "<ERROR:" + request.Error + " Response:" + request.ResponseCode + " Result:" + request.Result + ">";
 
-    /// <summary>"0" for no text; else its length, " Text:" and the text cut to the print length of its kind of URL.</summary>
+    /// <summary>
+    /// "0" for no text; else its length, and when the print length of its kind of URL (<see cref="HttpPrintLen"/> for
+    /// http(s), <see cref="LocalPrintLen"/> otherwise) is above 0, " Text:" and the text cut to it.
+    /// </summary>
     internal static string GetPrintText(string url, string? text)
     {
         if (text is null)
             return "0";
         int limit = url.StartsWith("http", StringComparison.Ordinal) ? HttpPrintLen : LocalPrintLen;
-        return text.Length + " Text:" + (text.Length > limit ? text[..Math.Max(0, limit)] : text);
+        if (limit <= 0)
+            return text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return text.Length + " Text:" + (text.Length > limit ? text[..limit] : text);
     }
 
     #endregion

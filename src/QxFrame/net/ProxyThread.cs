@@ -15,6 +15,13 @@ public class ProxyThread
     private readonly TaskList taskList = new();
     private readonly AutoResetEvent signal = new(false);
     private int threadPriority = -1;
+    private RunState? currentRun;
+
+    // One per start: abort ends the thread of that start only, also when the object is started again meanwhile.
+    private sealed class RunState
+    {
+        public volatile bool Aborted;
+    }
 
     /// <summary>The start action, run once on the worker before its tasks; may be none.</summary>
     public Action? runAction;
@@ -50,12 +57,28 @@ public class ProxyThread
         if (thread is not null)
             return;
         isActive = true;
+        var run = new RunState();
+        currentRun = run;
         var t = new Thread(ThreadProc) { IsBackground = true, Name = "ProxyThread" };
         if (threadPriority >= 0)
             t.Priority = ToPriority(threadPriority);
         thread = t;
         ThreadID = t.ManagedThreadId;
-        t.Start(this);
+        t.Start((this, run));
+    }
+
+    /// <summary>
+    /// Ends the worker at its next step: the thread finishes the task it is running (a running task cannot be cut short
+    /// on this platform), takes no other, and is forgotten. Nothing when the worker is not active.
+    /// </summary>
+    public virtual void abort()
+    {
+        if (!isActive)
+            return;
+        isActive = false;
+        if (currentRun is { } run)
+            run.Aborted = true;
+        thread = null;
     }
 
     /// <summary>Forgets the worker; the thread itself is neither interrupted nor joined.</summary>
@@ -81,18 +104,19 @@ public class ProxyThread
 
     private static void ThreadProc(object? state)
     {
-        var self = (ProxyThread)state!;
+        var (self, run) = ((ProxyThread, RunState))state!;
         Guard(self.run);
-        if (self.runAction is { } action)
+        if (self.runAction is { } action && !run.Aborted)
             Guard(action);
-        while (true)
+        while (!run.Aborted)
         {
             bool more = true;
             Guard(() => more = self.taskList.execute());
             if (!more)
                 break;
         }
-        self.stop();
+        if (!run.Aborted)
+            self.stop();
     }
 
     private static void Guard(Action action)

@@ -51,7 +51,8 @@ public static partial class VersionInfo
 
     /// <summary>
     /// The code of a version name: part k (split at ".") times 1000000, 10000, 100, 1, 1; an unparsable part adds nothing.
-    /// 1.2.3.4 gives 1020304. More than five parts is an out-of-range error.
+    /// 1.2.3.4 gives 1020304. A name of more than five parts, or one whose code would not fit in 32 bits, is logged and
+    /// gives 0: a bad name from a download must not stop start-up.
     /// </summary>
     public static int ToVersionCode(string? name)
     {
@@ -59,21 +60,39 @@ public static partial class VersionInfo
             return 0;
         string[] parts = name.Split('.');
         if (parts.Length > s_weights.Length)
-            throw new ArgumentOutOfRangeException(nameof(name), name, "A version name has at most five parts.");
+        {
+            Log.Error("[VersionInfo] a version name has at most five parts: " + name);
+            return 0;
+        }
         int code = 0;
-        for (int k = 0; k < parts.Length; k++)
-            if (int.TryParse(parts[k], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n))
-                code += s_weights[k] * n;
+        try
+        {
+            for (int k = 0; k < parts.Length; k++)
+                if (int.TryParse(parts[k], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                    code = checked(code + s_weights[k] * n);
+        }
+        catch (OverflowException)
+        {
+            Log.Error("[VersionInfo] the version code of " + name + " does not fit in 32 bits");
+            return 0;
+        }
         return code;
     }
+
+    /// <summary>Editor only: sets a value. Does nothing in the device build.</summary>
+    public static void Set(string key, string value, bool isVersion) { }
+
+    /// <summary>Editor only: reads the tables at once. Does nothing in the device build.</summary>
+    public static void EditInitialize() { }
 
     [GeneratedRegex(@"\s*(.+?)\s*=\s*(.+?)\s*$", RegexOptions.Multiline)]
     private static partial Regex EntryPattern();
 
     /// <summary>
-    /// Reads both tables, then ends; the caller runs it to its end before it reads a version. When the downloaded
-    /// resources were built for another package version ("BaseVersionName"), the download root is emptied and the
-    /// package's resource file is used instead. A file that cannot be read leaves its table as it was.
+    /// Reads both tables, then ends; the caller runs it to its end before it reads a version. When the resources were
+    /// built for another package version ("BaseVersionName" known, the package version known, the two different), the
+    /// download root is emptied and the package's resource file is used instead. A file that cannot be read leaves its
+    /// table as it was and never empties the download root.
     /// </summary>
     public static IEnumerator Initialize()
     {
@@ -90,24 +109,35 @@ public static partial class VersionInfo
         s_resource.Clear();
         var entries = new Dictionary<string, string>();
         string downloaded = DownloadedResourceFilePath;
+        string? downloadedText = null;
         if (File.Exists(downloaded))
         {
-            Parse(File.ReadAllText(downloaded), entries);
+            try
+            {
+                downloadedText = File.ReadAllText(downloaded);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("[VersionInfo] " + downloaded + " " + e.Message);
+            }
         }
         else
         {
             Log.Debug("path is not Exists:" + downloaded);
-            yield return ReadPackageResourceFile(entries);
         }
+        if (downloadedText is not null)
+            Parse(downloadedText, entries);
+        else
+            yield return ReadPackageResourceFile(entries);
         foreach (KeyValuePair<string, string> e in entries)
             s_resource[e.Key] = e.Value;
         Initialized = true;
         LogVersions("[VersionInfo] BuildMode:{0}   BuildVersion:{1}/{2}   CurrentVersion:{3}/{4}");
 
         string baseVersion = GetValue("BaseVersionName", false);
-        // Without the version file there is nothing to compare with, and emptying the download root would throw away
-        // every download over a read failure.
-        if (versionRead && baseVersion != PackageVersionName)
+        // Only two known versions that differ say the downloads belong to another package: an unread file or a missing
+        // key would otherwise throw away every download over a read failure.
+        if (versionRead && baseVersion.Length > 0 && PackageVersionName.Length > 0 && baseVersion != PackageVersionName)
         {
             Log.Warning("check resource: build packageVersionName " + PackageVersionName + " != baseVersionName " + baseVersion);
             string root = GameEnvironment.AssetRootPath;

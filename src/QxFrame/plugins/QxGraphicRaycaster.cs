@@ -30,7 +30,8 @@ public class QxGraphicRaycaster : GraphicRaycaster
         SortingLayer = r.SortingLayer,
         SortingOrder = r.SortingOrder,
         ScreenPosition = r.ScreenPosition,
-        Distance = (int)(r.Distance * 10000),
+        // Truncated as a float: an int would wrap for far world-space hits and rank them nearest.
+        Distance = MathF.Truncate(r.Distance * 10000),
         WorldPosition = Vector3.Zero,
         WorldNormal = Vector3.Zero,
         DisplayIndex = 0,

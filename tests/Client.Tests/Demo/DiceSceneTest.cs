@@ -72,26 +72,11 @@ public class DiceSceneTest
     [WindowFact]
     public void TheClientOpensTheDiceSceneWithItsSwitch()
     {
-        string shot = Path.Combine(Path.GetTempPath(), "qxclient-dice-" + Guid.NewGuid().ToString("N") + ".png");
-        try
-        {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--dice", "--frames", "10", "--screenshot", shot })
-                psi.ArgumentList.Add(a);
-            using Process p = Process.Start(psi)!;
-            Task<string> output = p.StandardOutput.ReadToEndAsync(), errors = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the client did not exit");
-            Assert.True(p.ExitCode == 0, output.Result + errors.Result);
-            ImageResult image = Picture(shot);
-            // The green table fills the lower middle of the window (rows count from the top).
-            int at = (image.Height * 7 / 8 * image.Width + image.Width / 2) * 4;
-            Assert.True(image.Data[at + 1] > image.Data[at] + 40, "no table below the dice");
-            Assert.True(ClientOptions.Parse(["--dice"]).Dice);
-        }
-        finally
-        {
-            File.Delete(shot);
-        }
+        ImageResult image = DemoScreenshot.Take(10, "--dice");
+        // The green table fills the lower middle of the window (rows count from the top).
+        int at = (image.Height * 7 / 8 * image.Width + image.Width / 2) * 4;
+        Assert.True(image.Data[at + 1] > image.Data[at] + 40, "no table below the dice");
+        Assert.True(ClientOptions.Parse(["--dice"]).Dice);
     }
 
     [Fact]

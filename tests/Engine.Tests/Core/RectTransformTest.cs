@@ -78,7 +78,7 @@ public class RectTransformTest : HeadlessTest
     }
 
     [Fact]
-    public void ChildRectsFollowParentResize_AndSizeChangesAreReportedOncePerChange()
+    public void ChildRectsFollowParentResize_AndRectChangesAreReportedOncePerChange()
     {
         RectTransform root = Root800x600();
         RectTransform child = Rect("child", root);
@@ -94,6 +94,10 @@ public class RectTransformTest : HeadlessTest
         child.AnchoredPosition = new Vector2(5, 5); // moves, same size
         Step();
         Assert.Equal(2, watcher.Changes);
+        // A new pivot keeps the size but moves the rectangle around it: graphics must build their quads again.
+        child.Pivot = new Vector2(0, 0.5f);
+        Step();
+        Assert.Equal(3, watcher.Changes);
     }
 
     private sealed class SizeWatcher : Behaviour, IRectTransformDimensionsChangeHandler

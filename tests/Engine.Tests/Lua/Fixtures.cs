@@ -124,6 +124,10 @@ public static class Shapes
 
     public static byte[] MakeBytes() => [0, 255, 10];
 
+    public static string Buffer(Engine.Lua.LuaByteBuffer buffer) => Bytes(buffer.Buffer);
+
+    public static string Parts(byte[][] parts) => string.Join("|", parts.Select(Bytes));
+
     public static int Apply(Func<int, int> f, int x) => f(x);
 
     public static Func<int, int> Doubler() => x => x * 2;
@@ -135,4 +139,45 @@ public static class Shapes
     public static void Fail(string message) => throw new InvalidOperationException(message);
 
     public static Point2 Mirror(Point2 p) => new(p.Y, p.X);
+
+    public static string Shape(Point2 p) => "point";
+
+    public static string Shape(Engine.Lua.LuaTable t) => "table";
+
+    public static float Length(System.Numerics.Vector2 v) => v.Length();
+}
+
+/// <summary>Members of number and boolean signatures: leaves (fast calls) and ones that call out (general calls).</summary>
+public sealed class Counter
+{
+    public double Total;
+
+    public int Hits;
+
+    public bool Flag;
+
+    public float Scale { get; set; } = 1;
+
+    public Func<double, double>? Handler;
+
+    public void Add(double x)
+    {
+        Total += x;
+        Hits++;
+    }
+
+    public int Round(int x) => x;
+
+    public int Div(int a, int b) => a / b;
+
+    public bool Not(bool b) => !b;
+
+    public double Twice(float f) => f * 2;
+
+    public static double Half(double x) => x / 2;
+
+    /// <summary>Calls out (to a delegate that may be a Lua function): never a fast call.</summary>
+    public double Callback(double x) => Handler is null ? -1 : Handler(x);
+
+    public string Describe() => "counter";
 }

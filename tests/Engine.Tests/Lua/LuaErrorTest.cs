@@ -74,6 +74,30 @@ public sealed class LuaErrorTest : IDisposable
         Assert.Equal(new object?[] { 4.0, false, "too big" }, _lua.DoString("local ok, e = pcall(nest.call, 5); return nest.call(2), ok, e"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HostErrorsReachLuaThroughEitherEntryPoint(bool luaWrappers)
+    {
+        // Machine-code stubs raise host errors where they exist; Lua wrappers do elsewhere. Both must behave alike.
+        Engine.Lua.Native.HostFunctions.PreferLuaWrappers = luaWrappers;
+        try
+        {
+            using var lua = new LuaState();
+            Assert.Equal(!luaWrappers && Engine.Lua.Native.HostTrampolines.Available, lua.DirectErrors);
+            lua.RegisterType(typeof(Shapes));
+            Assert.Equal(new object?[] { false, "System.InvalidOperationException: no", 7.0, 2.0 },
+                lua.DoString("local S = Engine.Tests.Lua.Fixtures.Shapes local ok, e = pcall(S.Fail, 'no') return ok, e, S.Round(7), S.Half(4)"));
+            var e = Assert.Throws<LuaException>(() => lua.DoString("Engine.Tests.Lua.Fixtures.Shapes.Round('x')"));
+            Assert.Equal("invalid arguments to method: Engine.Tests.Lua.Fixtures.Shapes.Round", e.Message);
+            Assert.IsType<InvalidOperationException>(Assert.Throws<LuaException>(() => lua.DoString("Engine.Tests.Lua.Fixtures.Shapes.Fail('x')")).InnerException);
+        }
+        finally
+        {
+            Engine.Lua.Native.HostFunctions.PreferLuaWrappers = false;
+        }
+    }
+
     [Fact]
     public void OtherThreadsAreRefused()
     {

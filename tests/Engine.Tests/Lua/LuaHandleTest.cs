@@ -62,6 +62,26 @@ public sealed class LuaHandleTest : IDisposable
     }
 
     [Fact]
+    public void CallsThroughHandlesOfAClosedStateThrow()
+    {
+        var lua = new LuaState();
+        using LuaFunction f = (LuaFunction)lua.DoString("return function() return 5 end")[0]!;
+        using LuaThread co = (LuaThread)lua.DoString("return coroutine.create(function() end)")[0]!;
+        Func<int> asDelegate = LuaDelegates.Create<Func<int>>(f)!;
+        Action asAction = LuaDelegates.Create<Action>(f)!;
+        lua.Close();
+        Assert.Throws<ObjectDisposedException>(() => f.Call());
+        Assert.Throws<ObjectDisposedException>(() => f.Func<int>());
+        Assert.Throws<ObjectDisposedException>(() => f.Invoke(1));
+        Assert.Throws<ObjectDisposedException>(f.BeginPCall);
+        Assert.Throws<ObjectDisposedException>(() => asDelegate());
+        Assert.Throws<ObjectDisposedException>(asAction);
+        Assert.Throws<ObjectDisposedException>(() => co.Resume());
+        f.EndPCall(); // ending and disposing stay safe
+        f.Dispose();
+    }
+
+    [Fact]
     public void CallProtocolNestsAndRestoresEachMark()
     {
         using LuaFunction f = (LuaFunction)_lua.DoString("return function(a, b) return a + b, a * b, 'three' end")[0]!;

@@ -58,6 +58,49 @@ public sealed class LuaMarshalTest : HeadlessTest
     }
 
     [Fact]
+    public void BytesThatAreNotUtf8StayExactOnEveryByteRead()
+    {
+        _lua.RegisterType(typeof(Shapes));
+        byte[] raw = [255, 254, 0, 128];
+        const string expected = "4:255,254,0,128";
+        _lua.DoString("raw = '\\255\\254\\0\\128' list = { raw, raw } function give() return raw end");
+        Assert.Equal(new object?[] { expected, expected, expected + "|" + expected },
+            _lua.DoString("local S = Engine.Tests.Lua.Fixtures.Shapes; return S.Bytes(raw), S.Buffer(raw), S.Parts(list)"));
+
+        using LuaFunction give = _lua.GetFunction("give")!;
+        Assert.Equal(raw, give.Func<byte[]>());
+        Assert.Equal(raw, give.Func<LuaByteBuffer>().Buffer);
+        Assert.Equal(raw, LuaDelegates.Create<Func<byte[]>>(give)!());
+        Assert.Equal(raw, LuaDelegates.Create<Func<LuaByteBuffer>>(give)!().Buffer);
+        using LuaTable list = _lua.GetTable("list")!;
+        Assert.Equal(raw, list.Get<byte[]>(1));
+        Assert.Equal([raw, raw], list.ToArray<byte[]>());
+        give.BeginPCall();
+        give.PCall();
+        Assert.Equal(raw, give.ReadNext<byte[]>());
+        give.EndPCall();
+
+        // Reads as text decode, replacing what is not UTF-8.
+        Assert.Equal("\uFFFD\uFFFD\0\uFFFD", _lua["raw"]);
+    }
+
+    [Fact]
+    public void TablesBecomeStructsByMemberName()
+    {
+        _lua.RegisterTypes(typeof(Shapes), typeof(Point2));
+        object?[] r = _lua.DoString("""
+            local S = Engine.Tests.Lua.Fixtures.Shapes
+            local m = S.Mirror({ x = 1, y = 2 })
+            local upper = S.Mirror({ X = 3, Y = "4" })
+            local partial = S.Mirror({ y = 5, other = true })
+            return m.X, m.Y, upper.X, upper.Y, partial.X, partial.Y, S.Length({ x = 3, y = 4 }), S.Shape({ x = 1 }), S.Shape(m)
+            """);
+        Assert.Equal(new object?[] { 2.0, 1.0, 4.0, 3.0, 5.0, 0.0, 5.0, "table", "point" }, r);
+        Assert.Contains("System.InvalidCastException", Assert.Throws<LuaException>(() =>
+            _lua.DoString("Engine.Tests.Lua.Fixtures.Shapes.Mirror({ x = {} })")).Message);
+    }
+
+    [Fact]
     public void TablesBecomeHandlesAndBack()
     {
         using LuaTable t = (LuaTable)_lua.DoString("return { 10, 20, x = 'y' }")[0]!;

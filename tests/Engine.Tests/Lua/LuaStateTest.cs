@@ -20,6 +20,28 @@ public sealed class LuaStateTest : IDisposable
     }
 
     [Fact]
+    public void TheCollectorKeepsItsPaceAcrossHostCalls()
+    {
+        // Host functions run with the collector held; it must run as usual in the Lua code between them.
+        Assert.True(_lua.Gate.IsDirect, "the collector gate did not find LuaJIT's threshold and works through lua_gc");
+        _lua.BeginModule(null);
+        _lua.BeginStaticLibs("h");
+        _lua.RegFunction("noop", _ => 0);
+        _lua.EndStaticLibs();
+        _lua.EndModule();
+        _lua.DoString("for i = 1, 300000 do junk = { i, i } h.noop() end"); // about 25 MB of garbage
+        Assert.InRange(_lua.MemoryKb, 0, 8 * 1024);
+
+        // A script's own stop holds across host calls, and its restart too.
+        _lua.DoString("collectgarbage('collect') collectgarbage('stop')");
+        long stopped = _lua.MemoryBytes;
+        _lua.DoString("for i = 1, 20000 do junk = { i } h.noop() end");
+        Assert.True(_lua.MemoryBytes > stopped + 20000 * 32);
+        _lua.DoString("collectgarbage('restart') for i = 1, 300000 do junk = { i, i } h.noop() end");
+        Assert.InRange(_lua.MemoryKb, 0, 8 * 1024);
+    }
+
+    [Fact]
     public void CJsonEncodesAndDecodes()
     {
         _lua.OpenCJson();

@@ -160,7 +160,7 @@ public class ConfigTest : FrameworkTest
     public void VersionNamesOfMoreThanFiveParts()
     {
         Assert.Equal(1020305, VersionInfo.ToVersionCode("1.2.3.4.1"));
-        Assert.Throws<ArgumentOutOfRangeException>(() => VersionInfo.ToVersionCode("1.2.3.4.5.6"));
+        Assert.Equal(0, VersionInfo.ToVersionCode("1.2.3.4.5.6")); // logged; a bad name must not stop start-up
         Assert.Equal(("", 0, false), (Build.packageVersionName, Build.resourceVersionCode, VersionInfo.IsPreview));
     }
 }

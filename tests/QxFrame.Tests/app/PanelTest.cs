@@ -143,25 +143,32 @@ public class PanelTest : StageTestBase
         Assert.True(effectB.ActiveSelf);
     }
 
-    public class BaseModel;
+    public class BaseModel : ObservableObject;
 
     public class ShopModel : BaseModel;
+
+    public class ModelProbe : QxModelBinder
+    {
+        public override void Init() { }
+
+        protected override void RegisterBindingInfos() => _infoCache = [];
+    }
 
     [Fact]
     public void AModelGoesToTheBindersOfItsClassOrABaseClassInactiveOnesToo()
     {
         var panel = new SceneObject("panel", typeof(RectTransform)).AddComponent<UIPanel>()!;
-        QxModelBinder Binder(string model, bool active = true)
+        ModelProbe Binder(string model, bool active = true)
         {
             var o = new SceneObject("binder");
             o.Transform.SetParent(panel.Transform, false);
             o.SetActive(active);
-            QxModelBinder b = o.AddComponent<QxModelBinder>()!;
+            ModelProbe b = o.AddComponent<ModelProbe>()!;
             b.ModelFullName = model;
             return b;
         }
-        QxModelBinder own = Binder(typeof(ShopModel).FullName!), forBase = Binder(typeof(BaseModel).FullName!, active: false);
-        QxModelBinder other = Binder("Game.OtherModel"), forObject = Binder("System.Object");
+        ModelProbe own = Binder(typeof(ShopModel).FullName!), forBase = Binder(typeof(BaseModel).FullName!, active: false);
+        ModelProbe other = Binder("Game.OtherModel"), forObject = Binder("System.Object");
         var model = new ShopModel();
         panel.SetBindersModel(model);
         Assert.Same(model, own.Model);

@@ -259,7 +259,7 @@ public class StageRunnerTest : StageTestBase
                         releasedAt = Time.Elapsed;
                 }
                 WaitForSwitches();
-                Assert.InRange(releasedAt - leftAt, 1f, 1.25f);
+                Assert.InRange(releasedAt - leftAt, 0.999f, 1.25f); // ten steps of 0.1 s add up to a hair under 1 in floats
                 Assert.DoesNotContain(Record, r => r.StartsWith("slow transition", StringComparison.Ordinal));
                 break;
             }

@@ -23,7 +23,7 @@ public abstract class StageTestBase : AssetTest
         }
         """;
 
-    protected StageTestBase()
+    protected StageTestBase(IInputSource? input = null) : base(input)
     {
         ResourcesFolder = Path.Combine(DataRoot, "Resources");
         Directory.CreateDirectory(Path.Combine(ResourcesFolder, "Prefabs"));

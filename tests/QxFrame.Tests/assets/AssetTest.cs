@@ -10,6 +10,10 @@ namespace QxFrame.Tests;
 /// </summary>
 public abstract class AssetTest : AppTest
 {
+    protected AssetTest(IInputSource? input = null) : base(input)
+    {
+    }
+
     /// <summary>The packaged bundle folder: streaming folder + "AssetBundles/Linux".</summary>
     protected string PackageFolder => Path.Combine(StreamingFolder, "AssetBundles", "Linux");
 

@@ -18,8 +18,11 @@ public class ProxyThreadTest : FrameworkTest
     {
         var seen = new List<string>();
         var worker = new ProxyThread();
+        // The worker clears its thread when it stops: hold it until the test has read it.
+        using var looked = new ManualResetEventSlim();
         worker.runAction = () =>
         {
+            looked.Wait(10_000);
             lock (seen)
                 seen.Add("start");
             throw new InvalidOperationException("the start action broke");
@@ -31,6 +34,7 @@ public class ProxyThreadTest : FrameworkTest
         Thread? thread = worker.thread;
         Assert.True(thread!.IsBackground);
         Assert.Equal(thread.ManagedThreadId, worker.ThreadID);
+        looked.Set();
         Assert.True(thread.Join(10_000));
 
         Assert.Equal(["start", "one", "two"], seen);

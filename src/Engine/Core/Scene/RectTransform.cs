@@ -35,7 +35,7 @@ public sealed class RectTransform : Transform
     private Rect _rect;
     private Vector2 _anchorReference;
     private bool _rectDirty = true;
-    private Vector2 _notifiedSize;
+    private Rect _notifiedRect;
 
     public Vector2 AnchorMin
     {
@@ -161,15 +161,18 @@ public sealed class RectTransform : Transform
         return wasClean;
     }
 
-    /// <summary>Sends the size-changed notice when the rectangle's size differs from the last one reported.</summary>
+    /// <summary>
+    /// Sends the size-changed notice when the rectangle differs from the last one reported: its size, or where it lies
+    /// around the pivot (a new pivot moves what the graphics built in local units).
+    /// </summary>
     internal void ReportSizeChange()
     {
         if (IsDestroyed)
             return;
-        Vector2 size = Rect.Size;
-        if (size == _notifiedSize)
+        Rect rect = Rect;
+        if (rect == _notifiedRect)
             return;
-        _notifiedSize = size;
+        _notifiedRect = rect;
         foreach (Component c in SceneObject.Components.ToArray())
         {
             if (c is IRectTransformDimensionsChangeHandler h and Behaviour { IsActiveAndEnabled: true })

@@ -4,13 +4,15 @@ using System.Runtime.InteropServices;
 namespace Engine.Lua.Native;
 
 /// <summary>
-/// The one native entry point through which Lua calls every host function. Each pushed host function is a C closure
-/// of <see cref="Dispatch"/> whose upvalue is its slot here.
+/// The managed entry points through which Lua calls every host function, and the table of those functions by number.
 /// </summary>
 /// <remarks>
 /// LuaJIT raises errors by unwinding the native stack, which must never cross a managed frame. So a host function
-/// never raises: <see cref="Dispatch"/> catches every exception and hands its text to the state, which marks it for
-/// the Lua wrapper around the function; the wrapper raises it with <c>error()</c> once the C function has returned.
+/// never raises: the dispatcher catches every exception and hands its text to the state. Where the machine-code stubs
+/// of <see cref="HostTrampolines"/> exist, Lua calls the stub of each function, which calls <see cref="DispatchDirect"/>
+/// and raises the error with <c>lua_error</c> after the dispatcher has returned. Elsewhere each host function is a C
+/// closure of <see cref="DispatchUpvalue"/> (its number in the upvalue) inside a small Lua wrapper that raises the
+/// error with <c>error()</c> once the C function has returned.
 /// </remarks>
 internal static unsafe class HostFunctions
 {
@@ -20,54 +22,46 @@ internal static unsafe class HostFunctions
         public readonly LuaHostFunction Function = function;
     }
 
-    private static readonly object s_lock = new();
-    private static readonly Stack<int> s_free = new();
-    private static Entry?[] s_entries = new Entry?[1024];
-    private static int s_count = 1; // slot 0 is never used
+    private static readonly NumberedTable<Entry> s_entries = new(1024);
 
-    public static readonly IntPtr DispatchPointer = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Dispatch;
+    /// <summary>How deeply host functions may nest (Lua calling the host calling Lua …), as Lua's own C-call limit.</summary>
+    public const int MaxDepth = 200;
+
+    /// <summary>Makes states created from now on use Lua wrappers even where the stubs exist (tests of both paths).</summary>
+    internal static bool PreferLuaWrappers;
+
+    public static readonly IntPtr DispatchPointer = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&DispatchUpvalue;
+    public static readonly IntPtr DirectDispatchPointer = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int>)&DispatchDirect;
     public static readonly IntPtr PanicPointer = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Panic;
 
-    public static int Add(LuaState state, LuaHostFunction function)
-    {
-        lock (s_lock)
-        {
-            int id = s_free.Count > 0 ? s_free.Pop() : s_count++;
-            if (id >= s_entries.Length)
-            {
-                var grown = new Entry?[s_entries.Length * 2];
-                Array.Copy(s_entries, grown, s_entries.Length);
-                s_entries = grown;
-            }
-            s_entries[id] = new Entry(state, function);
-            return id;
-        }
-    }
+    public static int Add(LuaState state, LuaHostFunction function) => s_entries.Add(new Entry(state, function));
 
-    public static void Remove(IEnumerable<int> ids)
-    {
-        lock (s_lock)
-        {
-            foreach (int id in ids)
-            {
-                s_entries[id] = null;
-                s_free.Push(id);
-            }
-        }
-    }
+    public static void Remove(IEnumerable<int> ids) => s_entries.Remove(ids);
 
+    // Called by the stub of host function `id`: a negative result makes the stub raise the value on top of the stack.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Dispatch(IntPtr L)
+    private static int DispatchDirect(IntPtr L, int id) => s_entries[id] is { } entry ? Run(entry, L) : 0;
+
+    // The C closure of a host function inside its Lua wrapper: the upvalue holds the function's number.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int DispatchUpvalue(IntPtr L)
     {
         int id = (int)LuaApi.lua_tointeger(L, LuaApi.UpvalueIndex(1));
-        Entry?[] entries = s_entries;
-        Entry? entry = (uint)id < (uint)entries.Length ? entries[id] : null;
-        if (entry is null)
-            return 0;
+        return s_entries[id] is { } entry ? Run(entry, L) : 0;
+    }
+
+    private static int Run(Entry entry, IntPtr L)
+    {
         LuaState state = entry.State;
         IntPtr previous = state.L;
         state.L = L;
-        state.HostDepth++;
+        CollectorGate gate = state.Gate;
+        bool closed = gate.Close();
+        // A fixed limit, so that Lua → host → Lua recursion ends in a Lua error well before any thread's stack does.
+        int depth = state.HostDepth;
+        if (depth >= MaxDepth)
+            return Refuse(state, previous, closed);
+        state.HostDepth = depth + 1;
         try
         {
             return entry.Function(state);
@@ -78,7 +72,23 @@ internal static unsafe class HostFunctions
         }
         finally
         {
-            state.HostDepth--;
+            state.HostDepth = depth;
+            if (closed)
+                gate.Open();
+            state.L = previous;
+        }
+    }
+
+    private static int Refuse(LuaState state, IntPtr previous, bool closed)
+    {
+        try
+        {
+            return state.ReportHostError(new LuaException("C stack overflow"));
+        }
+        finally
+        {
+            if (closed)
+                state.Gate.Open();
             state.L = previous;
         }
     }

@@ -52,7 +52,8 @@ internal static unsafe class LuaApi
     [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern void lua_remove(IntPtr L, int idx);
     [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern void lua_insert(IntPtr L, int idx);
     [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern void lua_replace(IntPtr L, int idx);
-    [DllImport(Library, ExactSpelling = true)] public static extern int lua_checkstack(IntPtr L, int sz);
+    // Grows the stack at most (a reallocation), never runs Lua code.
+    [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern int lua_checkstack(IntPtr L, int sz);
     [DllImport(Library, ExactSpelling = true)] public static extern void lua_xmove(IntPtr from, IntPtr to, int n);
 
     // Reading
@@ -92,7 +93,8 @@ internal static unsafe class LuaApi
     // Calls, chunks, garbage collector, references
     [DllImport(Library, ExactSpelling = true)] public static extern int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc);
     [DllImport(Library, ExactSpelling = true)] public static extern int luaL_loadbuffer(IntPtr L, byte* buff, nuint sz, byte* name);
-    [DllImport(Library, ExactSpelling = true)] public static extern int lua_gc(IntPtr L, int what, int data);
+    // Only for what never collects: stop, restart, count (collecting runs finalisers, so it goes through a protected call).
+    [DllImport(Library, EntryPoint = "lua_gc", ExactSpelling = true), SuppressGCTransition] public static extern int lua_gc_mode(IntPtr L, int what, int data);
     [DllImport(Library, ExactSpelling = true)] public static extern int luaL_ref(IntPtr L, int t);
     [DllImport(Library, ExactSpelling = true)] public static extern void luaL_unref(IntPtr L, int t, int r);
 

@@ -42,6 +42,13 @@ internal static class LuaNativeLibrary
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path) =>
         name == LuaApi.Library ? s_luajit : IntPtr.Zero;
 
+    /// <summary>The address of one of LuaJIT's own functions.</summary>
+    public static IntPtr GetExport(string name)
+    {
+        EnsureLoaded();
+        return NativeLibrary.GetExport(s_luajit, name);
+    }
+
     /// <summary>The address of <paramref name="entryPoint"/> in the shared library <paramref name="library"/>.</summary>
     /// <exception cref="DllNotFoundException">The library cannot be loaded.</exception>
     /// <exception cref="EntryPointNotFoundException">It has no such symbol.</exception>

@@ -16,4 +16,7 @@ public class PanelDescriptor
     public string? Path;
     public string? Name;
     public string? LuaName;
+
+    /// <summary>A panel type carried for callers; the panel manager does not read it.</summary>
+    public Type? PanelType;
 }

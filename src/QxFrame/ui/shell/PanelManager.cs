@@ -8,7 +8,6 @@ namespace QxFrame;
 /// layered by sibling order alone: later panels draw above earlier ones, and the screen panel is the first sibling.
 /// Main thread only.
 /// </summary>
-// Provisional(ui/shell): clearing all panels comes with the rest of the UI shell.
 public class PanelManager
 {
     /// <summary>The current screen panel; none at first.</summary>
@@ -83,5 +82,15 @@ public class PanelManager
         panel?.Transform.SetAsFirstSibling();
         currentScreenPanel = panel;
         return panel;
+    }
+
+    /// <summary>Destroys every child of the UI root (at the end of the frame); a screen panel among them counts as gone.</summary>
+    public void ClearAllPanel()
+    {
+        if (UIRoot is null || !EngineObject.IsAlive(UIRoot))
+            return;
+        for (int i = UIRoot.ChildCount - 1; i >= 0; i--)
+            EngineObject.Destroy(UIRoot.GetChild(i).SceneObject);
+        currentScreenPanel = null;
     }
 }

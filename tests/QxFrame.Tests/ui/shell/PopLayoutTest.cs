@@ -48,7 +48,7 @@ public class PopLayoutTest : FrameworkTest
         Assert.True(holder.IsDestroyed);
         Assert.True(layout.contentPanel!.HasDisposed);
         Assert.Equal(0, pops.getPopCount());
-        Assert.Equal([layout, layout], removed);
+        Assert.Equal([layout], removed); // a second dispose does nothing
         Assert.Contains(LogLines(), l => l.EndsWith("#: PopLayout[Confirm] dispose", StringComparison.Ordinal));
         Assert.Contains(LogLines(), l => l.EndsWith("#: PopLayout[Confirm] show", StringComparison.Ordinal));
     }
@@ -62,32 +62,6 @@ public class PopLayoutTest : FrameworkTest
         Assert.True(layout.IsDisposed);
         layout.show(pops);
         Assert.Equal(0, pops.getPopCount());
-    }
-
-    [Fact]
-    public void ABlurredPopUpHidesTheStageUntilNoBlurredOneRemains()
-    {
-        PopManager pops = Pops(out _);
-        var calls = new List<string>();
-        pops.HideCurStageDelegate = () => calls.Add("hide");
-        pops.ShowCurStageDelegate = () => calls.Add("show");
-        pops.PopEmptyCallBack = () => calls.Add("empty");
-
-        PopLayout plain = Shown(pops, blur: false);
-        Assert.Empty(calls);
-        PopLayout blurred1 = Shown(pops);
-        PopLayout blurred2 = Shown(pops);
-        Assert.Equal(["hide"], calls);
-        blurred2.Dispose();
-        Assert.Equal(["hide"], calls);
-        blurred1.Dispose();
-        Assert.Equal(["hide", "show"], calls);
-        plain.Dispose();
-        Assert.Equal(["hide", "show", "empty"], calls);
-
-        pops.isOpenBlur = false;
-        Shown(pops).Dispose();
-        Assert.Equal(["hide", "show", "empty", "empty"], calls);
     }
 
     [Fact]

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.IO.Hashing;
+
+namespace QxFrame.Tests;
+
+/// <summary>
+/// A download in a child "QxClient download" process, killed with SIGKILL at points along the way and started again:
+/// each start resumes from the state file, and the file that ends in place is the right one.
+/// </summary>
+public sealed class DownloadCrashTest : IDisposable
+{
+    private const int Size = 40 << 20;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "qxcrash-" + Guid.NewGuid().ToString("N"));
+    private readonly string _home;
+
+    public DownloadCrashTest()
+    {
+        _home = Path.Combine(_dir, "home");
+        Directory.CreateDirectory(Path.Combine(_dir, "site"));
+        Directory.CreateDirectory(_home);
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string StorageRoot => Path.Combine(_home, "QxFrame", "QxFrame", "plinthar");
+
+    private string Dest => Path.Combine(StorageRoot, "downloads", "crash.bin");
+
+    // Runs may share a log file (one per second of start), so resumes are counted over all of them.
+    private int Resumes() =>
+        !Directory.Exists(Path.Combine(StorageRoot, "log")) ? 0
+            : Directory.GetFiles(Path.Combine(StorageRoot, "log"), "*", SearchOption.AllDirectories).SelectMany(File.ReadAllLines)
+                .Count(l => l.Contains("DeserializeFromFile DownloadCount:", StringComparison.Ordinal));
+
+    /// <summary>One run of the child; kills it (SIGKILL) when <paramref name="killWhen"/> says so for a progress line.</summary>
+    private sealed class Child
+    {
+        public Process Process = null!;
+        public Process Target = null!; // the client itself, also when it runs under strace
+        public readonly List<long> Progress = new();
+        public readonly List<string> Lines = new();
+        public readonly TaskCompletionSource Killable = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    private Child Start(string url, uint crc, Func<List<long>, bool> killWhen, bool delayRenames = false)
+    {
+        string client = Path.Combine(AppContext.BaseDirectory, "QxClient.dll");
+        string[] download = ["dotnet", client, "download", "--url", url, "--dest", "downloads/crash.bin", "--threads", "4",
+            "--crc", crc.ToString("X8", CultureInfo.InvariantCulture), "--interval", "0.05"];
+        // Under strace every rename waits 1.5 s: the state file's rename too, so the test can kill in the middle of a write.
+        string[] command = delayRenames
+            ? ["strace", "-f", "--seccomp-bpf", "-qq", "-o", "/dev/null", "-e", "trace=rename,renameat,renameat2",
+                "-e", "inject=rename,renameat,renameat2:delay_enter=1500000", .. download]
+            : download;
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = _home, ["XDG_CONFIG_HOME"] = Path.Combine(_home, "config") };
+        var child = new Child();
+        child.Process = Tool.Start(command[0], command[1..], env: env);
+        child.Target = child.Process;
+        child.Process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not { } line)
+                return;
+            lock (child.Lines)
+            {
+                child.Lines.Add(line);
+                if (line.StartsWith("progress ", StringComparison.Ordinal))
+                {
+                    child.Progress.Add(long.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture));
+                    if (killWhen(child.Progress))
+                        child.Killable.TrySetResult();
+                }
+            }
+        };
+        child.Process.ErrorDataReceived += (_, _) => { };
+        child.Process.BeginOutputReadLine();
+        child.Process.BeginErrorReadLine();
+        if (delayRenames)
+            child.Target = Traced(child.Process);
+        return child;
+    }
+
+    // The process strace runs.
+    private static Process Traced(Process strace)
+    {
+        var clock = Stopwatch.StartNew();
+        string children = "/proc/" + strace.Id + "/task/" + strace.Id + "/children";
+        while (clock.Elapsed.TotalSeconds < 30)
+        {
+            if (File.Exists(children) && File.ReadAllText(children).Split(' ', StringSplitOptions.RemoveEmptyEntries) is [var pid, ..])
+                return Process.GetProcessById(int.Parse(pid, CultureInfo.InvariantCulture));
+            Thread.Sleep(10);
+        }
+        throw new InvalidOperationException("strace started no client");
+    }
+
+    private static void Kill(Child child)
+    {
+        child.Target.Kill(); // SIGKILL
+        Assert.True(child.Process.WaitForExit(30_000));
+        child.Process.WaitForExit();
+    }
+
+    // Waits until nginx has logged every request of a run that ended: its log stops growing.
+    private static int Settled(NginxServer nginx)
+    {
+        int count = -1;
+        for (int quiet = 0; quiet < 3;)
+        {
+            Thread.Sleep(150);
+            int now = nginx.Requests().Count;
+            quiet = now == count ? quiet + 1 : 0;
+            count = now;
+        }
+        return count;
+    }
+
+    [Fact]
+    public void KilledAtAnyPointTheDownloadResumesFromItsStateAndEndsWithTheRightFile()
+    {
+        var data = new byte[Size];
+        new Random(9).NextBytes(data);
+        File.WriteAllBytes(Path.Combine(_dir, "site", "crash.bin"), data);
+        uint crc = Crc32.HashToUInt32(data);
+        data = null!;
+        // About 4 MB/s over four connections: the kill points lie seconds apart.
+        using var nginx = new NginxServer(Path.Combine(_dir, "site"), "location /slow/ { alias " + Path.Combine(_dir, "site") + "/; limit_rate 1m; }");
+        string url = nginx.Url("slow/crash.bin");
+
+        var points = new (string Name, Func<List<long>, bool> When, bool DuringStateWrite)[]
+        {
+            // Two ticks with bytes: the state file of the second records some.
+            ("0%", p => p.Count >= 2 && p[^2] > 0, false),
+            ("10%", p => p[^1] >= Size / 10, false),
+            // The first tick's line comes once its (delayed) rename is done; the kill lands in the next tick's write.
+            ("state write", p => p.Count >= 1, true),
+            ("50%", p => p[^1] >= Size / 2, false),
+            ("90%", p => p[^1] >= Size * 9L / 10, false),
+        };
+        int before = Settled(nginx);
+        for (int run = 0; run < points.Length; run++)
+        {
+            var (name, when, duringWrite) = points[run];
+            int resumesBefore = Resumes();
+            Child child = Start(url, crc, when, duringWrite);
+            Assert.True(child.Killable.Task.Wait(TimeSpan.FromSeconds(60)) && !child.Process.HasExited,
+                name + ": the download ended before its kill point: " + string.Join("\n", child.Lines));
+            // The log is written behind the run: let its resume line reach the file before the kill drops it.
+            if (run > 0 && !duringWrite)
+                WaitFor(() => Resumes() > resumesBefore);
+            if (duringWrite)
+            {
+                // The tick's state file is written beside its place and waits for its rename: kill it there.
+                var clock = Stopwatch.StartNew();
+                while (!File.Exists(Dest + ".ccfg.tmp") && clock.Elapsed.TotalSeconds < 30)
+                    Thread.Sleep(2);
+                Assert.True(File.Exists(Dest + ".ccfg.tmp"), "no state write was caught");
+            }
+            Kill(child);
+
+            Assert.False(File.Exists(Dest), name + ": a file is in place before the download finished");
+            Assert.True(new FlagmentManager(0, 0).DeserializeFromFile(Dest + ".ccfg", unchecked((int)QxUtil.toHashCode(url))),
+                name + ": the state file left behind is not whole");
+            int after = Settled(nginx);
+            if (run > 0)
+                AssertResumed(name, nginx, before, after, resumesBefore);
+            before = after;
+        }
+
+        int resumes = Resumes();
+        Child final = Start(url, crc, _ => false);
+        Assert.True(final.Process.WaitForExit(120_000), "the last run did not finish");
+        final.Process.WaitForExit();
+        Assert.True(final.Process.ExitCode == 0, string.Join("\n", final.Lines));
+        AssertResumed("last run", nginx, before, Settled(nginx), resumes);
+        Assert.Contains("end " + Size + " " + Size, final.Lines);
+        Assert.Equal(crc, FileUtils.getCRC(Dest));
+        Assert.False(File.Exists(Dest + ".ctmp") || File.Exists(Dest + ".ccfg"));
+    }
+
+    private static void WaitFor(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed.TotalSeconds < 10)
+            Thread.Sleep(20);
+    }
+
+    // The run's own log says it read the state file, and it fetched fewer bytes than the file holds.
+    private void AssertResumed(string name, NginxServer nginx, int requestsBefore, int requestsAfter, int resumesBefore)
+    {
+        Assert.True(Resumes() > resumesBefore, name + ": the log does not say the run resumed");
+        long fetched = nginx.Requests().Skip(requestsBefore).Take(requestsAfter - requestsBefore).Sum(r => r.Bytes);
+        Assert.True(fetched < Size, name + ": fetched " + fetched + " of " + Size + " bytes");
+    }
+}

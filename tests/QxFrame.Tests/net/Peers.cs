@@ -1,0 +1,320 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+
+namespace QxFrame.Tests;
+
+/// <summary>Runs programs nobody here wrote (Debian's bsdiff, bspatch, bzip2, zip, openssl, python3) as peers of a test.</summary>
+internal static class Tool
+{
+    public static string Python => File.Exists("/usr/bin/python3") ? "/usr/bin/python3" : "python3";
+
+    /// <summary>Runs to the end; fails the test when the program cannot start or overruns <paramref name="timeoutSeconds"/>.</summary>
+    public static (int ExitCode, string Output, string Error) Run(string program, IEnumerable<string> args, int timeoutSeconds = 120,
+        byte[]? input = null, string? workingDirectory = null)
+    {
+        using Process p = Start(program, args, redirectInput: input is not null, workingDirectory: workingDirectory);
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        Task<string> error = p.StandardError.ReadToEndAsync();
+        if (input is not null)
+        {
+            p.StandardInput.BaseStream.Write(input);
+            p.StandardInput.Close();
+        }
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail(program + " did not finish within " + timeoutSeconds + " s");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>Runs to the end; a non-zero exit fails the test with the program's error output.</summary>
+    public static string Check(string program, params string[] args) => CheckIn(null, program, args);
+
+    /// <summary><see cref="Check"/> in <paramref name="workingDirectory"/>.</summary>
+    public static string CheckIn(string? workingDirectory, string program, params string[] args)
+    {
+        var (code, output, error) = Run(program, args, workingDirectory: workingDirectory);
+        Assert.True(code == 0, program + " " + string.Join(' ', args) + " failed (" + code + "): " + error + output);
+        return output;
+    }
+
+    /// <summary>Runs a python3 script given as text with its arguments; a non-zero exit fails the test.</summary>
+    public static string Python3(string script, params string[] args) => Check(Python, ["-c", script, .. args]);
+
+    public static Process Start(string program, IEnumerable<string> args, bool redirectInput = false, IDictionary<string, string>? env = null,
+        string? workingDirectory = null)
+    {
+        var psi = new ProcessStartInfo(program)
+        {
+            WorkingDirectory = workingDirectory ?? Environment.CurrentDirectory,
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = redirectInput,
+        };
+        foreach (string a in args)
+            psi.ArgumentList.Add(a);
+        psi.Environment["LC_ALL"] = "C.UTF-8";
+        if (env is not null)
+            foreach (var (k, v) in env)
+                psi.Environment[k] = v;
+        return Process.Start(psi) ?? throw new InvalidOperationException("cannot start " + program);
+    }
+
+    /// <summary>A file of the repository.</summary>
+    public static string RepoFile(params string[] parts)
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "QxFrame.sln")))
+                return Path.Combine([d.FullName, .. parts]);
+        throw new InvalidOperationException("the repository root was not found");
+    }
+
+    /// <summary>A TCP port nobody listens on now (the system's pick, released again).</summary>
+    public static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    /// <summary>Waits until something accepts connections on the port.</summary>
+    public static bool WaitForPort(int port, Process process, double seconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds && !process.HasExited)
+        {
+            try
+            {
+                using var client = new TcpClient();
+                client.Connect(IPAddress.Loopback, port);
+                return true;
+            }
+            catch (SocketException)
+            {
+                Thread.Sleep(20);
+            }
+        }
+        return false;
+    }
+
+    public static void Stop(Process process)
+    {
+        try
+        {
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
+            process.WaitForExit(10_000);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        process.Dispose();
+    }
+}
+
+/// <summary>
+/// Debian's nginx on 127.0.0.1 with a configuration this test writes: one process, a free port, the files of
+/// <see cref="Root"/>, and the extra server directives given (locations, redirects). Its access log records the status
+/// and the body bytes sent of every request.
+/// </summary>
+internal sealed partial class NginxServer : IDisposable
+{
+    private readonly Process _process;
+    private readonly string _prefix;
+
+    public NginxServer(string root, string extraServerConfig = "")
+    {
+        Root = root;
+        _prefix = Path.Combine(Path.GetTempPath(), "qxnginx-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_prefix);
+        AccessLog = Path.Combine(_prefix, "access.log");
+        for (int attempt = 0; ; attempt++)
+        {
+            Port = Tool.FreePort();
+            string conf = Path.Combine(_prefix, "nginx.conf");
+            File.WriteAllText(conf, $$"""
+                daemon off;
+                master_process off;
+                worker_processes 1;
+                error_log {{_prefix}}/error.log;
+                pid {{_prefix}}/nginx.pid;
+                events { worker_connections 512; }
+                http {
+                  log_format bytes '$status $body_bytes_sent $request_uri';
+                  access_log {{AccessLog}} bytes;
+                  client_body_temp_path {{_prefix}}/body;
+                  proxy_temp_path {{_prefix}}/proxy;
+                  fastcgi_temp_path {{_prefix}}/fastcgi;
+                  uwsgi_temp_path {{_prefix}}/uwsgi;
+                  scgi_temp_path {{_prefix}}/scgi;
+                  default_type application/octet-stream;
+                  types { text/plain txt ini; text/html html; }
+                  sendfile on;
+                  server {
+                    listen 127.0.0.1:{{Port}};
+                    root {{root}};
+                    {{extraServerConfig}}
+                  }
+                }
+                """);
+            _process = Tool.Start("/usr/sbin/nginx", ["-c", conf, "-p", _prefix + "/"]);
+            if (Tool.WaitForPort(Port, _process))
+                return;
+            string error = File.Exists(Path.Combine(_prefix, "error.log")) ? File.ReadAllText(Path.Combine(_prefix, "error.log")) : "";
+            Tool.Stop(_process);
+            if (attempt >= 3)
+                throw new InvalidOperationException("nginx did not start: " + error);
+        }
+    }
+
+    public string Root { get; }
+
+    public int Port { get; private set; }
+
+    public string AccessLog { get; }
+
+    public string Url(string path) => "http://127.0.0.1:" + Port + "/" + path;
+
+    /// <summary>(status, body bytes sent, request URI) of each request logged so far.</summary>
+    public List<(int Status, long Bytes, string Uri)> Requests()
+    {
+        var list = new List<(int, long, string)>();
+        if (!File.Exists(AccessLog))
+            return list;
+        using var fs = new FileStream(AccessLog, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(fs);
+        while (reader.ReadLine() is { } line)
+        {
+            string[] p = line.Split(' ', 3);
+            if (p.Length == 3)
+                list.Add((int.Parse(p[0], CultureInfo.InvariantCulture), long.Parse(p[1], CultureInfo.InvariantCulture), p[2]));
+        }
+        return list;
+    }
+
+    public void Dispose()
+    {
+        Tool.Stop(_process);
+        try
+        {
+            Directory.Delete(_prefix, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>Python's own file server on 127.0.0.1, on a port the system picks, serving one folder. It answers every GET whole (200), ranges or not.</summary>
+internal sealed partial class PythonFileServer : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _log = new();
+
+    public PythonFileServer(string folder)
+    {
+        _process = Tool.Start(Tool.Python, ["-u", "-m", "http.server", "0", "--bind", "127.0.0.1", "--directory", folder]);
+        _process.ErrorDataReceived += (_, e) => // request lines; read so the pipe never fills
+        {
+            if (e.Data is { } text)
+                lock (_log)
+                    _log.Add(text);
+        };
+        _process.BeginErrorReadLine();
+        Task<string?> line = _process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || line.Result is not { } text || PortPattern().Match(text) is not { Success: true } m)
+        {
+            Dispose();
+            throw new InvalidOperationException("the python file server did not say its port");
+        }
+        Port = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    public int Port { get; }
+
+    public string Url(string path) => "http://127.0.0.1:" + Port + "/" + path;
+
+    /// <summary>The server's log lines so far (one per request it answered).</summary>
+    public string[] LogLines()
+    {
+        lock (_log)
+            return _log.ToArray();
+    }
+
+    [GeneratedRegex(@"port (\d+)")]
+    private static partial Regex PortPattern();
+
+    public void Dispose() => Tool.Stop(_process);
+}
+
+/// <summary>A python3 server written by the test (Python's http.server module); the script prints its port first.</summary>
+internal sealed class PythonScriptServer : IDisposable
+{
+    private readonly Process _process;
+    private readonly string _script;
+
+    public PythonScriptServer(string script)
+    {
+        _script = Path.Combine(Path.GetTempPath(), "qxpeer-" + Guid.NewGuid().ToString("N") + ".py");
+        File.WriteAllText(_script, script);
+        _process = Tool.Start(Tool.Python, ["-u", _script]);
+        Task<string?> line = _process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, CultureInfo.InvariantCulture, out int port))
+        {
+            Dispose();
+            throw new InvalidOperationException("the python peer did not start");
+        }
+        Port = port;
+    }
+
+    public int Port { get; }
+
+    public string Url(string path) => "http://127.0.0.1:" + Port + "/" + path;
+
+    public void Dispose()
+    {
+        Tool.Stop(_process);
+        File.Delete(_script);
+    }
+}
+
+/// <summary>"openssl s_server" on 127.0.0.1 with a self-signed certificate made for the test: a TLS peer nobody trusts.</summary>
+internal sealed class SelfSignedTlsServer : IDisposable
+{
+    private readonly Process _process;
+    private readonly string _folder;
+
+    public SelfSignedTlsServer()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "qxtls-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+        string key = Path.Combine(_folder, "key.pem"), cert = Path.Combine(_folder, "cert.pem");
+        Tool.Check("openssl", "req", "-x509", "-newkey", "rsa:2048", "-nodes", "-keyout", key, "-out", cert, "-days", "1",
+            "-subj", "/CN=127.0.0.1", "-addext", "subjectAltName=IP:127.0.0.1");
+        Port = Tool.FreePort();
+        _process = Tool.Start("openssl", ["s_server", "-accept", "127.0.0.1:" + Port, "-cert", cert, "-key", key, "-www", "-quiet"]);
+        if (!Tool.WaitForPort(Port, _process))
+        {
+            Dispose();
+            throw new InvalidOperationException("openssl s_server did not start");
+        }
+    }
+
+    public int Port { get; }
+
+    public string Url(string path) => "https://127.0.0.1:" + Port + "/" + path;
+
+    public void Dispose()
+    {
+        Tool.Stop(_process);
+        Directory.Delete(_folder, recursive: true);
+    }
+}
