@@ -200,6 +200,23 @@ internal sealed partial class NginxServer : IDisposable
         return list;
     }
 
+    /// <summary>
+    /// The number of requests logged once the log stops growing: nginx writes a request's line after the client may
+    /// already have its answer.
+    /// </summary>
+    public int SettledCount()
+    {
+        int count = -1;
+        for (int quiet = 0; quiet < 3;)
+        {
+            Thread.Sleep(100);
+            int now = Requests().Count;
+            quiet = now == count ? quiet + 1 : 0;
+            count = now;
+        }
+        return count;
+    }
+
     public void Dispose()
     {
         Tool.Stop(_process);
