@@ -34,7 +34,7 @@ public sealed class IpPollManager
     public static IpPollManager Instance => instance ??= new IpPollManager();
 
     /// <summary>The local clock in seconds; tests replace it.</summary>
-    internal static Func<long> Now = () => DateTimeOffset.Now.ToUnixTimeSeconds();
+    internal static Func<long> Now = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
     /// <summary>The platform's network type; tests replace it.</summary>
     internal static Func<string> NetworkType = Native.GetNetWorkType;

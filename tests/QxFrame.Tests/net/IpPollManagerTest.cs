@@ -41,7 +41,7 @@ public sealed class IpPollManagerTest : FrameworkTest
     {
         IpPollManager.Reset();
         IpPollManager.NetworkType = Native.GetNetWorkType;
-        IpPollManager.Now = () => DateTimeOffset.Now.ToUnixTimeSeconds();
+        IpPollManager.Now = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         base.Dispose();
     }
 
