@@ -74,12 +74,15 @@ public partial class SystemManager : QxBehaviour
 
     #region Lifecycle
 
-    /// <summary>Stores the instance, makes the pop-up manager and the task queue, and listens for low memory.</summary>
+    /// <summary>Stores the instance, makes the pop-up manager and the task queue, installs the shell's download retry dialog when there is a screen, and listens for low memory.</summary>
     protected override void Awake()
     {
         base.Awake();
         instance = this;
         PopManager = new PopManager();
+        // With a screen, a failed download asks the user; without one the logging stand-in retries by itself.
+        if (EnginePlayer.Current is { IsHeadless: false })
+            HttpDownloadService.RetryDialog = new ShellRetryDialog();
         expensiveTaskQueue = new TaskQueue();
         Application.LowMemory += OnLowMemoryHandler;
         Log.Info("SystemManager Awake");
