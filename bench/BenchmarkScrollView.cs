@@ -26,21 +26,9 @@ public class BenchmarkScrollView
     [GlobalSetup]
     public void Setup()
     {
-        _player = new EnginePlayer(new EnginePlayerOptions { Headless = true, Input = _input, Renderer = new CountingRenderer() });
-        var es = new SceneObject("EventSystem");
-        es.AddComponent<EventSystem>();
-        es.AddComponent<StandaloneInputModule>();
-        var canvasObject = new SceneObject("Canvas");
-        canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<GraphicRaycaster>();
-
-        RectTransform scrollRect = NewRect("scroll", canvasObject.Transform, new Vector2(400, 600));
-        scrollRect.SceneObject.AddComponent<Image>();
-        _scroll = scrollRect.SceneObject.AddComponent<ScrollRect>();
-        RectTransform viewport = NewRect("viewport", scrollRect, Vector2.Zero);
-        viewport.StretchToParent();
-        viewport.SceneObject.AddComponent<RectMask2D>();
-        RectTransform content = NewRect("content", viewport, new Vector2(0, Rows * 40f));
+        _scroll = NewScrollView(_input, out _player);
+        RectTransform content = _scroll.Content!;
+        content.SizeDelta = new Vector2(0, Rows * 40f);
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
@@ -53,25 +41,52 @@ public class BenchmarkScrollView
             row.AnchoredPosition = new Vector2(0, -40f * i);
             row.SceneObject.AddComponent<Image>().Color = new Color(i % 2, 0.5f, 1f);
         }
-        _scroll.Viewport = viewport;
-        _scroll.Content = content;
-        _scroll.Horizontal = false;
         _scroll.VerticalNormalizedPosition = 0.5f;
+        StartDrag(_player, _input, _scroll, DragFrame);
+    }
 
-        // Press in the middle and start the drag.
-        _input.MousePosition = new Vector2(640, 360);
-        _player.StepFrame(1f / 30f);
-        _input.MouseDown();
-        _player.StepFrame(1f / 30f);
-        _input.MousePosition = new Vector2(640, 380);
-        _player.StepFrame(1f / 30f);
-        float before = _scroll.Content!.AnchoredPosition.Y;
-        DragFrame();
-        if (_scroll.Content.AnchoredPosition.Y - before is < 5.9f or > 6.1f)
+    /// <summary>
+    /// A headless player on <paramref name="input"/> with an event system and a canvas holding a vertical scroll view of
+    /// 400 × 600 in the middle of the screen, its viewport clipped by a rectangle mask, its content empty.
+    /// </summary>
+    internal static ScrollRect NewScrollView(ScriptedInput input, out EnginePlayer player)
+    {
+        player = new EnginePlayer(new EnginePlayerOptions { Headless = true, Input = input, Renderer = new CountingRenderer() });
+        var es = new SceneObject("EventSystem");
+        es.AddComponent<EventSystem>();
+        es.AddComponent<StandaloneInputModule>();
+        var canvasObject = new SceneObject("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<GraphicRaycaster>();
+
+        RectTransform scrollRect = NewRect("scroll", canvasObject.Transform, new Vector2(400, 600));
+        scrollRect.SceneObject.AddComponent<Image>();
+        ScrollRect scroll = scrollRect.SceneObject.AddComponent<ScrollRect>();
+        RectTransform viewport = NewRect("viewport", scrollRect, Vector2.Zero);
+        viewport.StretchToParent();
+        viewport.SceneObject.AddComponent<RectMask2D>();
+        scroll.Viewport = viewport;
+        scroll.Content = NewRect("content", viewport, Vector2.Zero);
+        scroll.Horizontal = false;
+        return scroll;
+    }
+
+    /// <summary>Presses in the middle and starts the drag; throws unless the next drag frame moves the content by 6.</summary>
+    internal static void StartDrag(EnginePlayer player, ScriptedInput input, ScrollRect scroll, Action dragFrame)
+    {
+        input.MousePosition = new Vector2(640, 360);
+        player.StepFrame(1f / 30f);
+        input.MouseDown();
+        player.StepFrame(1f / 30f);
+        input.MousePosition = new Vector2(640, 380);
+        player.StepFrame(1f / 30f);
+        float before = scroll.Content!.AnchoredPosition.Y;
+        dragFrame();
+        if (scroll.Content.AnchoredPosition.Y - before is < 5.9f or > 6.1f)
             throw new InvalidOperationException("The drag does not move the content.");
     }
 
-    private static RectTransform NewRect(string name, Transform parent, Vector2 size)
+    internal static RectTransform NewRect(string name, Transform parent, Vector2 size)
     {
         RectTransform rt = new SceneObject(name).AddComponent<RectTransform>();
         rt.SetParent(parent, false);

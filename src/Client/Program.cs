@@ -67,7 +67,9 @@ public static class Program
         }
         using var owned = player;
         Demo.DemoStage.ShowPopupOnEnter = options.Popup;
-        if (options.Dice)
+        if (options.List)
+            Demo.ListDemo.Build();
+        else if (options.Dice)
             Demo.DiceScene.Build();
         else if (options.Scroller)
             Demo.ScrollerScene.Build();
@@ -86,7 +88,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed record ClientOptions
 {
-    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
+    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
 
     /// <summary>Frames to run before exiting; -1 runs until the window is closed.</summary>
     public int Frames { get; init; } = -1;
@@ -104,6 +106,9 @@ public sealed record ClientOptions
 
     /// <summary>Opens the demo pop-up and a tip over the first stage.</summary>
     public bool Popup { get; init; }
+
+    /// <summary>Opens the demo's list of 100,000 items and its tab bar in place of the start scene.</summary>
+    public bool List { get; init; }
 
     public static ClientOptions Parse(IReadOnlyList<string> args)
     {
@@ -136,6 +141,9 @@ public sealed record ClientOptions
                     break;
                 case "--popup":
                     o = o with { Popup = true };
+                    break;
+                case "--list":
+                    o = o with { List = true };
                     break;
                 case "-h":
                 case "--help":

@@ -6,8 +6,8 @@ namespace Client;
 
 /// <summary>
 /// The start scene, built in code: the application object with the game's application component, its game context
-/// (the "UIList" and "PopList" canvases, for the tips and the system dialogs), the event system and what the window
-/// shows while nothing else does.
+/// (the "UIList" and "PopList" canvases, for the tips and the system dialogs), the event system, the splash that enters
+/// the game, and what the window shows while nothing else does.
 /// </summary>
 public static class StartScene
 {
@@ -34,10 +34,10 @@ public static class StartScene
         ClientApplication application = app.AddComponent<ClientApplication>();
         application.firstStage = FirstStage;
         application.firstStageType = typeof(DemoStage);
-        app.AddComponent<SplashStandIn>();
         app.AddComponent<StatusOverlay>();
         app.AddComponent<DemoAudio>();
         app.SetActive(true);
+        Splash.Build();
         return app;
     }
 

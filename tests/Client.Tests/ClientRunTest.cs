@@ -125,7 +125,7 @@ public class ClientRunTest
     }
 
     [Fact]
-    public void StartsUpHeadlessAndLogsTheVersionsTheBringUpAndTheFirstStageInOrder()
+    public void StartsUpHeadlessAndLogsTheVersionsTheBringUpTheSplashAndTheFirstStageInOrder()
     {
         string home = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N"));
         try
@@ -145,14 +145,46 @@ public class ClientRunTest
                 "LoadStage cost:*ms] at:DemoStage",
                 "[Stage]DemoStage is shown",
             ];
-            int[] at = expected.Select(e => Array.FindIndex(lines, l => Logged(l, e))).ToArray();
-            Assert.True(at.All(i => i >= 0), string.Join('\n', lines));
-            Assert.Equal(at.Order(), at);
+            // The splash enters the game when it turns to the app logo, and goes once the first stage is shown.
+            string[] splash =
+            [
+                "Splash isShownCompanyLogo",
+                "Splash isShownAppLogo",
+                "LoadStage cost:*ms] at:DemoStage",
+                "[Stage]DemoStage is shown",
+                "Splash Dispose",
+            ];
+            foreach (string[] sequence in new[] { expected, splash })
+            {
+                int[] at = sequence.Select(e => Array.FindIndex(lines, l => Logged(l, e))).ToArray();
+                Assert.True(at.All(i => i >= 0), string.Join('\n', lines));
+                Assert.Equal(at.Order(), at);
+            }
         }
         finally
         {
             if (Directory.Exists(home))
                 Directory.Delete(home, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void StartsItsScriptsHeadlessAndTheirMainPrints()
+    {
+        string home = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output) = RunClientIn(home, "--headless", "--frames", "30");
+            Assert.True(code == 0, output);
+            Assert.Contains("Init main: the client's scripts are running on LuaJIT", output);
+            string[] lines = Directory.GetFiles(Path.Combine(home, "QxFrame", "QxFrame", "plinthar", "log"), "*", SearchOption.AllDirectories)
+                .SelectMany(File.ReadAllLines).ToArray();
+            int main = Array.FindIndex(lines, l => Logged(l, "Init main: the client's scripts are running on *"));
+            Assert.True(main >= 0 && Array.FindIndex(lines, l => Logged(l, "ULuaManager:StartMain main is Called")) > main, string.Join('\n', lines));
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
         }
     }
 

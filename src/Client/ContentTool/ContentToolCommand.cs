@@ -5,7 +5,8 @@ namespace Client.ContentTool;
 
 /// <summary>
 /// "QxClient build-content": builds a folder of content sources into bundles and "AssetDatabase.manifest", as the
-/// client's build does after compiling.
+/// client's build does after compiling. The scripts of its "lua" folder become the bundle "luascript"
+/// (<see cref="LuaScriptStaging"/>).
 /// </summary>
 public static class ContentToolCommand
 {
@@ -42,13 +43,32 @@ public static class ContentToolCommand
         if (source is null || target is null || string.IsNullOrEmpty(platform))
             return Fail(errors, "--source and --output are needed");
 
-        ContentBuildResult result = ContentBuilder.Build(new ContentBuildOptions
+        string staging = Path.Combine(Path.GetTempPath(), "qxcontent-" + Guid.NewGuid().ToString("N"));
+        var stagingErrors = new List<string>();
+        ContentBuildResult result;
+        try
         {
-            SourceFolder = source,
-            OutputFolder = target,
-            PlatformFolder = platform,
-            ResourceVersion = version,
-        });
+            string folder = LuaScriptStaging.Stage(source, staging, stagingErrors);
+            if (stagingErrors.Count > 0)
+            {
+                foreach (string e in stagingErrors)
+                    errors.WriteLine("content: error: " + e);
+                errors.WriteLine("content: " + stagingErrors.Count + " error(s); nothing was written.");
+                return 1;
+            }
+            result = ContentBuilder.Build(new ContentBuildOptions
+            {
+                SourceFolder = folder,
+                OutputFolder = target,
+                PlatformFolder = platform,
+                ResourceVersion = version,
+            });
+        }
+        finally
+        {
+            if (Directory.Exists(staging))
+                Directory.Delete(staging, recursive: true);
+        }
         foreach (string w in result.Warnings)
             output.WriteLine("content: warning: " + w);
         foreach (string e in result.Errors)

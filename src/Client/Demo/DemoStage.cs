@@ -40,6 +40,7 @@ public sealed class DemoStage : BaseStage
     public override void Enter()
     {
         base.Enter();
+        SplashBehaviour.RequestDispose(null);
         if (!ShowPopupOnEnter)
             return;
         // Touching outside the box closes it; the stage stays visible behind the mask.

@@ -12,6 +12,9 @@ internal static class LuaBootstrap
         local error, rawget, rawset, type, tostring, setmetatable = error, rawget, rawset, type, tostring, setmetatable
         local traceback, gmatch = debug.traceback, string.gmatch
         local G = _G
+        -- Taken before a restricted state hides them from scripts: the binding keeps working without them.
+        local loadstring = loadstring
+        local hasffi, ffi = pcall(require, "ffi")
 
         -- Host functions never raise (LuaJIT unwinds the native stack, which must not cross host frames); they leave
         -- their error text in E[1] and this wrapper raises it once the C function has returned.
@@ -52,7 +55,7 @@ internal static class LuaBootstrap
         -- Fast calls of leaf members through the FFI (LuaFfiMembers): the shared pieces, then one factory per shape.
         local FAST
         function B.fastsetup(fn, args, status, take)
-          local ffi = require("ffi")
+          if not hasffi then error("the FFI is not available", 0) end
           FAST = { ffi.cast("double (*)(void *, int32_t)", fn), ffi.cast("double *", args), ffi.cast("int32_t *", status),
                    function() error(take(), 0) end, HOST }
         end
@@ -235,5 +238,70 @@ internal static class LuaBootstrap
 
         B.require = require
         B.collect = collectgarbage
+        """;
+
+    /// <summary>
+    /// Takes from scripts what the state's <see cref="LuaLibraries"/> leave out; called with a table of the kept
+    /// groups. Runs once, right after <see cref="Source"/>.
+    /// </summary>
+    public const string Restrict = """
+        local keep = ...
+        local G, package, rawset = _G, package, rawset
+        local loaded, preload = package.loaded, package.preload
+        local function drop(name)
+          G[name] = nil
+          loaded[name] = nil
+          preload[name] = nil
+        end
+        for _, name in ipairs({ "table", "string", "math", "bit", "jit" }) do
+          if not keep[name] then drop(name) end
+        end
+        if not keep.jit then
+          for name in pairs(preload) do
+            if type(name) == "string" and name:sub(1, 4) == "jit." then preload[name] = nil end
+          end
+        end
+        if not keep.ffi then drop("ffi") end
+        if not keep.io then
+          drop("io")
+          G.loadfile, G.dofile = nil, nil
+        end
+        local os = G.os
+        if not keep.osprocess then
+          for _, name in ipairs({ "execute", "exit", "remove", "rename", "tmpname", "getenv", "setlocale" }) do os[name] = nil end
+        end
+        if not keep.os then
+          for _, name in ipairs({ "clock", "date", "time", "difftime" }) do os[name] = nil end
+        end
+        if not keep.os and not keep.osprocess then drop("os") end
+        if not keep.debug then
+          local d = G.debug
+          local small = { traceback = d.traceback, getinfo = d.getinfo }
+          G.debug, loaded.debug = small, small
+        end
+        if not keep.native then
+          package.loadlib = nil
+          package.cpath = ""
+          local loaders = package.loaders
+          -- preload, the binding's loader, the Lua path searcher; the C searchers follow them.
+          for i = #loaders, 4, -1 do loaders[i] = nil end
+        end
+        if not keep.binary then
+          local load = G.load
+          local function text(chunk, name, mode, env) return load(chunk, name, "t", env) end
+          G.load, G.loadstring = text, text
+          if G.loadfile then
+            local loadfile = G.loadfile
+            G.loadfile = function(name, mode, env) return loadfile(name, "t", env) end
+            G.dofile = function(name)
+              local f = assert(loadfile(name, "t"))
+              return f()
+            end
+          end
+        end
+        if not keep.package then
+          G.require, G.module = nil, nil
+          drop("package")
+        end
         """;
 }

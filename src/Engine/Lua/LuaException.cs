@@ -15,6 +15,12 @@ public class LuaException : Exception
         LuaStackTrace = luaStackTrace;
     }
 
+    /// <summary>
+    /// Where host code that caught an error on the way to or from Lua reports its text (a settable hook, none unless the
+    /// framework's Lua bridge sets it). Main thread.
+    /// </summary>
+    public static Action<string>? LuaExceptionCallback { get; set; }
+
     /// <summary>The Lua traceback at the point of the error ("stack traceback: …"), or null when none was taken.</summary>
     public string? LuaStackTrace { get; }
 

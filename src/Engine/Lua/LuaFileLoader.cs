@@ -16,6 +16,16 @@ public class LuaFileLoader : IDisposable
     /// <summary>The installed loader, or null.</summary>
     public static LuaFileLoader? Instance => s_instance;
 
+    /// <summary>
+    /// Whether a script file found on disk may run: asked for every file this base finds, every file <c>require</c>
+    /// finds on <c>package.path</c> and every file <see cref="LuaState.DoFile"/> reads without a loader. A refused file
+    /// counts as missing. None (the default) lets every file run. Main thread only.
+    /// </summary>
+    public static Func<string, bool>? FileCheck { get; set; }
+
+    /// <summary>Whether <see cref="FileCheck"/> lets the existing file <paramref name="path"/> run.</summary>
+    public static bool MayRun(string path) => FileCheck is not { } check || check(path);
+
     /// <summary>Whether scripts come from bundles rather than files (a setting the framework's loaders keep).</summary>
     public bool BundleMode { get; set; }
 
@@ -29,11 +39,11 @@ public class LuaFileLoader : IDisposable
             return null;
         string file = name.EndsWith(".lua", StringComparison.Ordinal) ? name : name + ".lua";
         if (Path.IsPathRooted(file))
-            return File.Exists(file) ? file : null;
+            return File.Exists(file) && MayRun(file) ? file : null;
         foreach (string folder in SearchFolders)
         {
             string path = Path.Combine(folder, file);
-            if (File.Exists(path))
+            if (File.Exists(path) && MayRun(path))
                 return path;
         }
         return null;

@@ -9,11 +9,12 @@ public sealed unsafe partial class LuaState
     #region Chunks, modules and scripts
 
     /// <summary>Compiles <paramref name="chunk"/> and pushes the resulting function.</summary>
-    /// <exception cref="LuaException">A syntax error.</exception>
+    /// <exception cref="LuaException">A syntax error, or bytecode in a state without <see cref="LuaLibraries.BinaryChunks"/>.</exception>
     internal void Load(ReadOnlySpan<byte> chunk, string chunkName)
     {
         if (chunk.Length >= 3 && chunk[0] == 0xEF && chunk[1] == 0xBB && chunk[2] == 0xBF)
             chunk = chunk[3..]; // Lua cannot read a byte-order mark
+        CheckChunkKind(chunk, chunkName);
         byte[] name = Encoding.UTF8.GetBytes(chunkName + "\0");
         int status;
         fixed (byte* c = chunk)
@@ -128,7 +129,7 @@ public sealed unsafe partial class LuaState
         lua_pop(L, 2);
     }
 
-    // require: package.loaders[2] asks the installed loader first; the standard path loader follows it.
+    // require: package.loaders[2] asks the installed loader first; the searcher of package.path follows it.
     private void InstallPackageLoader()
     {
         lua_pushvalue(L, LUA_GLOBALSINDEX);
@@ -144,6 +145,8 @@ public sealed unsafe partial class LuaState
         }
         PushFunctionCore(PackageLoader);
         lua_rawseti(L, -2, 2);
+        PushFunctionCore(PathSearcher);
+        lua_rawseti(L, -2, 3); // in place of Lua's searcher of package.path
         lua_pop(L, 3);
     }
 
@@ -184,17 +187,51 @@ public sealed unsafe partial class LuaState
             return (bytes, chunkName);
         }
         if (File.Exists(name))
-            return (File.ReadAllBytes(name), name);
+            return (LuaFileLoader.MayRun(name) ? File.ReadAllBytes(name) : null, name);
         string stem = name.EndsWith(".lua", StringComparison.OrdinalIgnoreCase) ? name[..^4] : name;
         if (forRequire)
             stem = stem.Replace('.', '/');
         foreach (string template in SearchPath.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             string candidate = template.Replace("?", stem);
-            if (File.Exists(candidate))
+            if (File.Exists(candidate) && LuaFileLoader.MayRun(candidate))
                 return (File.ReadAllBytes(candidate), candidate);
         }
         return (null, name);
+    }
+
+    // Lua's own searcher of package.path, in host code, so that the file check and the bytecode rule of every chunk
+    // apply to modules read from disk too.
+    private int PathSearcher(LuaState s)
+    {
+        string name = ToTextCore(1) ?? "";
+        string stem = name.Replace('.', '/');
+        var tried = new StringBuilder();
+        foreach (string template in SearchPath.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = template.Replace("?", stem);
+            if (!File.Exists(candidate))
+            {
+                tried.Append("\n\tno file '").Append(candidate).Append('\'');
+                continue;
+            }
+            if (!LuaFileLoader.MayRun(candidate))
+            {
+                tried.Append("\n\trefused file '").Append(candidate).Append('\'');
+                continue;
+            }
+            try
+            {
+                Load(File.ReadAllBytes(candidate), "@" + candidate);
+            }
+            catch (Exception e) when (e is LuaException or IOException or UnauthorizedAccessException)
+            {
+                throw new LuaException("error loading module '" + name + "' from file '" + candidate + "':\n\t" + e.Message);
+            }
+            return 1;
+        }
+        PushStringCore(tried.ToString());
+        return 1;
     }
 
     #endregion

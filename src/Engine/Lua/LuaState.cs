@@ -6,8 +6,8 @@ using static Engine.Lua.Native.LuaApi;
 namespace Engine.Lua;
 
 /// <summary>
-/// One LuaJIT state with the binding run time: standard libraries (with <c>bit</c>, <c>ffi</c> and <c>jit</c>), script
-/// loading through <see cref="LuaFileLoader"/>, protected calls, handles of Lua values, marshalling of host values and
+/// One LuaJIT state with the binding run time: standard libraries (with <c>bit</c>, <c>ffi</c> and <c>jit</c>; a state
+/// made with <see cref="LuaLibraries"/> gives its scripts only those it names), script loading through <see cref="LuaFileLoader"/>, protected calls, handles of Lua values, marshalling of host values and
 /// the registration of host classes.
 /// </summary>
 /// <remarks>
@@ -50,8 +50,18 @@ public sealed unsafe partial class LuaState : IDisposable
 
     /// <summary>Creates a state, opens the standard libraries and LuaJIT's, and turns the JIT compiler on.</summary>
     /// <exception cref="DllNotFoundException">LuaJIT is not installed.</exception>
-    public LuaState()
+    public LuaState() : this(LuaLibraries.All)
     {
+    }
+
+    /// <summary>
+    /// Creates a state whose scripts reach only the <paramref name="libraries"/> named (the base functions always), and
+    /// turns the JIT compiler on.
+    /// </summary>
+    /// <exception cref="DllNotFoundException">LuaJIT is not installed.</exception>
+    public LuaState(LuaLibraries libraries)
+    {
+        Libraries = libraries | LuaLibraries.Base;
         LuaNativeLibrary.EnsureLoaded();
         _main = luaL_newstate();
         if (_main == IntPtr.Zero)
@@ -64,8 +74,13 @@ public sealed unsafe partial class LuaState : IDisposable
         luaL_openlibs(_main);
         luaJIT_setmode(_main, 0, LUAJIT_MODE_ENGINE | LUAJIT_MODE_ON);
         Bootstrap();
+        if (Libraries != LuaLibraries.All)
+            Restrict(Libraries);
         LuaFrameService.Track(this);
     }
+
+    /// <summary>The libraries the state's scripts reach.</summary>
+    public LuaLibraries Libraries { get; }
 
     /// <summary>A number unique to this state in the process.</summary>
     public int Id { get; }

@@ -163,8 +163,7 @@ public static partial class FileUtils
         catch (Exception e)
         {
             Diagnostic.Error("loadJsonFromHttpAnsyn callback:" + e.Message + " url:" + url, true);
-            // Provisional(lua): the Lua bridge's error hook (LuaException.LuaExceptionCallback) gets
-            // "loadJsonFromHttpAnsyn: " + the message here once the bridge has it.
+            Engine.Lua.LuaException.LuaExceptionCallback?.Invoke("loadJsonFromHttpAnsyn: " + e.Message);
         }
     }
 

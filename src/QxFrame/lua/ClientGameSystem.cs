@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using LuaFramework;
 
 namespace QxFrame;
 
@@ -30,6 +31,17 @@ public class ClientGameSystem : SystemManager
 
     /// <summary>The system manager as a <see cref="ClientGameSystem"/>; none when there is none or it is another kind.</summary>
     public static ClientGameSystem? Instance => getInstance() as ClientGameSystem;
+
+    /// <summary>
+    /// Starts the Lua VM's initialisation (<see cref="ULuaManager.Initialize"/>) as a routine of its own, not waited
+    /// for, and runs the framework's start-up beside it.
+    /// </summary>
+    // Provisional(lua): the Lua-enabled manager takes this over, with its wait for the VM before the first stage.
+    public override IEnumerator InitSystem()
+    {
+        EngineCoroutine.StartCoroutine(this, ULuaManager.instance.Initialize(), null);
+        yield return base.InitSystem();
+    }
 
     /// <summary>Runs the framework's bring-up to its end, then the client's own settings.</summary>
     public override IEnumerator Initialize()

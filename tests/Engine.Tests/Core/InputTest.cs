@@ -70,4 +70,37 @@ public class InputTest : HeadlessTest
             s_input.Touches = null;
         }
     }
+
+    [Fact]
+    public void ScriptedTouchesCarryTheirPressureAndTheMouseReportsNone()
+    {
+        s_input.MouseDown();
+        Step();
+        Assert.False(Input.TouchPressureSupported);
+        Assert.Equal(1f, Input.GetTouch(0).Pressure);
+        Assert.Equal(1f, Input.GetTouch(0).MaximumPossiblePressure);
+        s_input.MouseUp();
+        Step();
+
+        // A device that measures pressure; without its flag the same touches say nothing of it.
+        s_input.Touches = [new Touch { FingerId = 0, Phase = TouchPhase.Stationary, Pressure = 0.7f, MaximumPossiblePressure = 2f }];
+        try
+        {
+            Step();
+            Assert.False(Input.TouchPressureSupported);
+            s_input.TouchPressureSupported = true;
+            Step();
+            Assert.True(Input.TouchPressureSupported);
+            Assert.Equal(0.7f, Input.GetTouch(0).Pressure);
+            Assert.Equal(2f, Input.GetTouch(0).MaximumPossiblePressure);
+            s_input.Touches = null;
+            Step();
+            Assert.False(Input.TouchPressureSupported);
+        }
+        finally
+        {
+            s_input.Touches = null;
+            s_input.TouchPressureSupported = false;
+        }
+    }
 }

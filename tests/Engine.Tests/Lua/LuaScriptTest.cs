@@ -13,6 +13,7 @@ public sealed class LuaScriptTest : IDisposable
     {
         _lua.Dispose();
         LuaFileLoader.Instance?.Dispose();
+        LuaFileLoader.FileCheck = null;
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -66,6 +67,65 @@ public sealed class LuaScriptTest : IDisposable
         Assert.Equal(1, _lua.SearchPath.Split(';').Count(p => p == _folder + "/?.lua"));
         Assert.Equal(8.0, _lua.DoFile("main")[0]);
         Assert.Equal(8.0, _lua.DoFile(Path.Combine(_folder, "main.lua"))[0]);
+    }
+
+    [Theory]
+    [InlineData("require on the search path")]
+    [InlineData("DoFile on the search path")]
+    [InlineData("DoFile of the path itself")]
+    [InlineData("a loader's own folders")]
+    public void AFileThatTheCheckRefusesCountsAsMissing(string way)
+    {
+        string bad = Path.Combine(_folder, "bad.lua");
+        File.WriteAllText(bad, "return 'ran'");
+        File.WriteAllText(Path.Combine(_folder, "good.lua"), "return 'good'");
+        _lua.AddSearchPath(_folder);
+        var asked = new List<string>();
+        LuaFileLoader.FileCheck = path =>
+        {
+            asked.Add(path);
+            return Path.GetFileName(path) != "bad.lua";
+        };
+
+        switch (way)
+        {
+            case "require on the search path":
+                Assert.Equal("good", _lua.Require("good"));
+                LuaException e = Assert.Throws<LuaException>(() => _lua.Require("bad"));
+                Assert.Contains("module 'bad' not found", e.Message);
+                Assert.Contains("refused file '" + _folder + "/bad.lua'", e.Message);
+                break;
+            case "DoFile on the search path":
+                Assert.Equal("good", _lua.DoFile("good")[0]);
+                Assert.Contains("cannot open bad", Assert.Throws<LuaException>(() => _lua.DoFile("bad")).Message);
+                break;
+            case "DoFile of the path itself":
+                Assert.Throws<LuaException>(() => _lua.DoFile(bad));
+                break;
+            default:
+                var loader = new LuaFileLoader();
+                loader.SearchFolders.Add(_folder);
+                Assert.NotNull(loader.FindFile("good"));
+                Assert.Null(loader.FindFile("bad"));
+                Assert.Null(loader.ReadFile(bad));
+                break;
+        }
+        Assert.Contains(asked, p => Path.GetFileName(p) == "bad.lua");
+        LuaFileLoader.FileCheck = null;
+        Assert.Equal("ran", _lua.DoFile(bad)[0]);
+    }
+
+    [Fact]
+    public void RequireOnTheSearchPathRefusesBytecodeInAScriptState()
+    {
+        using var scripts = new LuaState(LuaLibraries.Scripts);
+        _lua.DoString("function dumped() return string.dump(function() return 1 end) end");
+        byte[] bytecode = _lua.GetFunction("dumped")!.Func<byte[]>();
+        File.WriteAllBytes(Path.Combine(_folder, "compiled.lua"), bytecode);
+        scripts.AddSearchPath(_folder);
+        Assert.Contains("binary chunk", Assert.Throws<LuaException>(() => scripts.Require("compiled")).Message);
+        _lua.AddSearchPath(_folder);
+        Assert.Equal(1.0, _lua.Require("compiled"));
     }
 
     [Fact]

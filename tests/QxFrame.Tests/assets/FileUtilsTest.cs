@@ -212,6 +212,28 @@ public class FileUtilsTest : AppTest
         Assert.True(StepUntil(() => failed, 30));
     }
 
+    [Fact]
+    public void AFailingJsonCallbackReachesTheLuaErrorHook()
+    {
+        StartManager<SystemManager>();
+        string site = Path.Combine(DataRoot, "site");
+        Directory.CreateDirectory(site);
+        System.IO.File.WriteAllText(Path.Combine(site, "doc.json"), "{\"a\": 1}");
+        using var server = new PythonFileServer(site);
+        var reported = new List<string>();
+        Engine.Lua.LuaException.LuaExceptionCallback = reported.Add;
+        try
+        {
+            FileUtils.loadJsonFromHttpAnsyn(server.Url("doc.json"), "", "", _ => throw new InvalidOperationException("script said no"), false);
+            Assert.True(StepUntil(() => reported.Count > 0));
+            Assert.Equal(["loadJsonFromHttpAnsyn: script said no"], reported);
+        }
+        finally
+        {
+            Engine.Lua.LuaException.LuaExceptionCallback = null;
+        }
+    }
+
     #endregion
 
     [Fact]

@@ -22,6 +22,14 @@ public abstract class FrameworkTest : HeadlessTest
         QxFrameConfig.Instance.ResetStoragePath();
         GameEnvironment.ResetCaches();
         AssetTestState.Reset();
+        ResetScreenFacts();
+    }
+
+    /// <summary>Forgets what the screen adapters measured once per process, so the next reads measure this test's screen.</summary>
+    protected static void ResetScreenFacts()
+    {
+        SpecialScreenAdapter.ResetScreenFacts();
+        QxScreenUIScaler.widthRatio = 0;
     }
 
     /// <summary>This test's log folder, ending with "/".</summary>
@@ -49,6 +57,7 @@ public abstract class FrameworkTest : HeadlessTest
     {
         Diagnostic.ResetFileSide(null);
         AssetTestState.Reset();
+        ResetScreenFacts();
         CultureInfo.CurrentCulture = _culture;
         base.Dispose();
     }

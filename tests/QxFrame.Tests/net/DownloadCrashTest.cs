@@ -145,6 +145,9 @@ public sealed class DownloadCrashTest : IDisposable
             Child child = Start(url, crc, when, duringWrite);
             Assert.True(child.Killable.Task.Wait(TimeSpan.FromSeconds(60)) && !child.Process.HasExited,
                 name + ": the download ended before its kill point: " + string.Join("\n", child.Lines));
+            // The log is written behind the run: let its resume line reach the file before the kill drops it.
+            if (run > 0 && !duringWrite)
+                WaitFor(() => Resumes() > resumesBefore);
             if (duringWrite)
             {
                 // The tick's state file is written beside its place and waits for its rename: kill it there.
@@ -173,6 +176,13 @@ public sealed class DownloadCrashTest : IDisposable
         Assert.Contains("end " + Size + " " + Size, final.Lines);
         Assert.Equal(crc, FileUtils.getCRC(Dest));
         Assert.False(File.Exists(Dest + ".ctmp") || File.Exists(Dest + ".ccfg"));
+    }
+
+    private static void WaitFor(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed.TotalSeconds < 10)
+            Thread.Sleep(20);
     }
 
     // The run's own log says it read the state file, and it fetched fewer bytes than the file holds.

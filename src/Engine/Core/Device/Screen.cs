@@ -37,6 +37,15 @@ public static class Screen
         }
     }
 
+    /// <summary>The screen's mode now: the window's size at <see cref="ScreenRefreshRate"/> hertz.</summary>
+    public static Resolution CurrentResolution => new(S.Width, S.Height, ScreenRefreshRate);
+
+    /// <summary>The modes the screen offers; on the desktop the window takes any size, so only the current one.</summary>
+    public static Resolution[] Resolutions => [CurrentResolution];
+
+    /// <summary>The refresh rate the engine reports for the desktop's screens.</summary>
+    public const int ScreenRefreshRate = 60;
+
     /// <summary>
     /// Asks for a new size. On the desktop the window is resized (at the start of the next frame) and the full-screen wish of
     /// mobile-minded callers is ignored; set <see cref="FullScreen"/> to change that. Headless, the size changes at once.
@@ -47,6 +56,9 @@ public static class Screen
             return;
         S.RequestSize(width, height);
     }
+
+    /// <summary>Asks for the size of <paramref name="resolution"/> (<see cref="SetResolution(int, int, bool)"/>); the refresh rate stays.</summary>
+    public static void SetResolution(Resolution resolution, bool fullScreen) => SetResolution(resolution.Width, resolution.Height, fullScreen);
 }
 
 internal sealed class ScreenState

@@ -47,6 +47,12 @@ public static class Input
 
     public static bool TouchSupported => S.Frame.Touches is not null;
 
+    /// <summary>
+    /// Whether touches report how hard they press (<see cref="Touch.Pressure"/>). False for the mouse standing in for
+    /// touch 0 and for the desktop window, which has no touch screen.
+    /// </summary>
+    public static bool TouchPressureSupported => S.Frame.Touches is not null && S.Frame.TouchPressureSupported;
+
     private static int? MouseIndex(KeyCode key) => key is >= KeyCode.Mouse0 and <= KeyCode.Mouse2 ? key - KeyCode.Mouse0 : null;
 }
 
@@ -112,6 +118,8 @@ internal sealed class InputState
             DeltaTime = deltaTime,
             TapCount = _tapCount,
             Phase = phase,
+            Pressure = 1f,
+            MaximumPossiblePressure = 1f,
         });
     }
 }

@@ -18,6 +18,8 @@ public sealed class InputFrame
     public string Characters = "";
     /// <summary>Touches from a touch device; null lets the mouse stand in for touch 0.</summary>
     public List<Touch>? Touches;
+    /// <summary>Whether <see cref="Touches"/> carry the pressure the device measures.</summary>
+    public bool TouchPressureSupported;
 
     public void Clear()
     {
@@ -30,6 +32,7 @@ public sealed class InputFrame
         ScrollDelta = default;
         Characters = "";
         Touches = null;
+        TouchPressureSupported = false;
     }
 }
 

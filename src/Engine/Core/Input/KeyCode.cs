@@ -77,4 +77,11 @@ public struct Touch
     public float DeltaTime;
     public int TapCount;
     public TouchPhase Phase;
+    /// <summary>
+    /// How hard the finger presses, where the device reports it (see <see cref="Input.TouchPressureSupported"/>); 1 for
+    /// the mouse, which has no pressure. Up to <see cref="MaximumPossiblePressure"/>.
+    /// </summary>
+    public float Pressure;
+    /// <summary>The largest <see cref="Pressure"/> the device reports; 1 for the mouse.</summary>
+    public float MaximumPossiblePressure;
 }

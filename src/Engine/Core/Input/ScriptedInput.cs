@@ -20,8 +20,11 @@ public sealed class ScriptedInput : IInputSource
     public Vector2 MousePosition { get; set; }
     public bool MousePresent { get; set; } = true;
 
-    /// <summary>Touches to report instead of the mouse; null lets the mouse be touch 0.</summary>
+    /// <summary>Touches to report instead of the mouse, with the pressure each gives; null lets the mouse be touch 0.</summary>
     public List<Touch>? Touches { get; set; }
+
+    /// <summary>Whether the device played by <see cref="Touches"/> measures pressure; false at first.</summary>
+    public bool TouchPressureSupported { get; set; }
 
     public void KeyDown(KeyCode key)
     {
@@ -80,6 +83,7 @@ public sealed class ScriptedInput : IInputSource
         frame.ScrollDelta = _scroll;
         frame.Characters = _chars;
         frame.Touches = Touches is null ? null : new List<Touch>(Touches);
+        frame.TouchPressureSupported = TouchPressureSupported;
         _pressed.Clear();
         _released.Clear();
         Array.Clear(_mousePressed);

@@ -99,8 +99,9 @@ public class NoBlockPointerHandler : Behaviour
         if (Input.TouchCount == 0)
             return;
         Touch touch = Input.GetTouch(0);
+        // Where the finger is: without a mouse, the mouse position says nothing of the touch.
         if (touch.Phase is TouchPhase.Moved or TouchPhase.Stationary)
-            Dispatch(State.NotChanged, new Vector2(Input.MousePosition.X, Input.MousePosition.Y));
+            Dispatch(State.NotChanged, touch.Position);
         if (touch.Phase == TouchPhase.Began)
             Dispatch(State.Pressed, touch.Position);
         else if (touch.Phase == TouchPhase.Ended)

@@ -1,13 +1,17 @@
+using Engine;
 using Engine.Rendering;
 
 namespace QxFrame;
 
 /// <summary>
 /// The component that moves the scene camera, on the camera's parent. This plain controller leaves the camera where it
-/// is and never ends (<see cref="Activity"/> is always true). Main thread only.
+/// is and never ends (<see cref="Activity"/> is always true); the focus controllers derive from it. Main thread only.
 /// </summary>
 public class QxCameraController : QxBehaviour
 {
+    /// <summary>The flight a focus controller starts on its own before its first update, with <c>FocusTransform</c>; may be empty.</summary>
+    public QxCameraParams? cameraCtrlParams;
+
     /// <summary>The first camera among the object's children at creation (made orthographic, size 1); none when there is none.</summary>
     public Camera? Cam { get; private set; }
 
@@ -24,4 +28,7 @@ public class QxCameraController : QxBehaviour
             Cam.OrthographicSize = 1;
         }
     }
+
+    /// <summary>Where the flight starts from and looks along: the camera, or this object when there is none.</summary>
+    protected Transform ViewTransform => EngineObject.IsAlive(Cam) ? Cam.Transform : Transform;
 }

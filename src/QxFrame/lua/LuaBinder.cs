@@ -1,0 +1,64 @@
+using System.Numerics;
+using Engine;
+using Engine.Lua;
+using QxFrame;
+using QxLua;
+using QxPlugins;
+
+namespace LuaFramework;
+
+/// <summary>
+/// The host classes registered for scripts, in one list: the bridge's own classes and the engine and framework types
+/// scripts use first of all. Other types of the allowed namespaces are reached through <see cref="ReflectionRegister"/>.
+/// </summary>
+/// <remarks>Each type goes into the modules of its namespace (<c>QxLua.EventCenter</c>, <c>Engine.SceneObject</c>).</remarks>
+public static class LuaBinder
+{
+    /// <summary>The registered types, in order.</summary>
+    public static IReadOnlyList<Type> Types { get; } =
+    [
+        // The bridge.
+        typeof(ULuaManager),
+        typeof(LuaClassFunc),
+        typeof(LuaBehaviourClassTool),
+        typeof(EventCenter),
+        typeof(EventListArgs),
+        typeof(EventNotifyCallback),
+        typeof(LuaEnumerator),
+        typeof(TextUtil),
+        typeof(ColorUtils),
+        typeof(ByteArrayUtils),
+        typeof(TypedNumber),
+        typeof(PBCHolder),
+
+        // The framework.
+        typeof(Diagnostic),
+        typeof(LogColor),
+        typeof(STAGE_STEP),
+        typeof(QxAudioPlayManagerType),
+        typeof(QxPluginAudioPlayDelegate),
+
+        // The engine.
+        typeof(SceneObject),
+        typeof(Transform),
+        typeof(Time),
+        typeof(Screen),
+        typeof(Resolution),
+        typeof(RectOffset),
+        typeof(Rect),
+        typeof(Color),
+        typeof(Vector2),
+        typeof(Vector3),
+        typeof(WaitForSeconds),
+        typeof(WaitForEndOfFrame),
+        typeof(LogType),
+    ];
+
+    /// <summary>Registers <see cref="Types"/> in <paramref name="state"/>.</summary>
+    public static void Bind(LuaState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        foreach (Type type in Types)
+            state.RegisterType(type);
+    }
+}
