@@ -12,8 +12,22 @@ public abstract class HeadlessTest : IDisposable
     {
         DataRoot = Path.Combine(Path.GetTempPath(), "qxtest-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataRoot);
-        Player = new EnginePlayer(new EnginePlayerOptions { Headless = true, DataRoot = DataRoot, Input = input });
+        (int Width, int Height)? window = WindowSize;
+        Player = new EnginePlayer(new EnginePlayerOptions
+        {
+            Headless = window is null,
+            Width = window?.Width ?? 1280,
+            Height = window?.Height ?? 720,
+            DataRoot = DataRoot,
+            Input = input,
+        });
     }
+
+    /// <summary>
+    /// A window of this size instead of running headless (for window tests, under xvfb-run); none by default. Read by
+    /// the constructor, so an override returns a constant.
+    /// </summary>
+    protected virtual (int Width, int Height)? WindowSize => null;
 
     protected EnginePlayer Player { get; }
 

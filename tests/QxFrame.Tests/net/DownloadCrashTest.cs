@@ -27,11 +27,14 @@ public sealed class DownloadCrashTest : IDisposable
 
     private string Dest => Path.Combine(StorageRoot, "downloads", "crash.bin");
 
-    // Runs may share a log file (one per second of start), so resumes are counted over all of them.
-    private int Resumes() =>
-        !Directory.Exists(Path.Combine(StorageRoot, "log")) ? 0
-            : Directory.GetFiles(Path.Combine(StorageRoot, "log"), "*", SearchOption.AllDirectories).SelectMany(File.ReadAllLines)
-                .Count(l => l.Contains("DeserializeFromFile DownloadCount:", StringComparison.Ordinal));
+    // Runs may share a log file (one per second of start), and a start may delete old log files: a run's lines are
+    // those past the line counts of the files that were there when it started.
+    private Dictionary<string, int> LogMark() =>
+        !Directory.Exists(Path.Combine(StorageRoot, "log")) ? new()
+            : Directory.GetFiles(Path.Combine(StorageRoot, "log"), "*", SearchOption.AllDirectories).ToDictionary(f => f, f => File.ReadAllLines(f).Length);
+
+    private bool ResumedSince(Dictionary<string, int> mark) =>
+        LogMark().Keys.Any(f => File.ReadAllLines(f).Skip(mark.GetValueOrDefault(f)).Any(l => l.Contains("DeserializeFromFile DownloadCount:", StringComparison.Ordinal)));
 
     /// <summary>One run of the child; kills it (SIGKILL) when <paramref name="killWhen"/> says so for a progress line.</summary>
     private sealed class Child
@@ -141,13 +144,13 @@ public sealed class DownloadCrashTest : IDisposable
         for (int run = 0; run < points.Length; run++)
         {
             var (name, when, duringWrite) = points[run];
-            int resumesBefore = Resumes();
+            Dictionary<string, int> resumesBefore = LogMark();
             Child child = Start(url, crc, when, duringWrite);
             Assert.True(child.Killable.Task.Wait(TimeSpan.FromSeconds(60)) && !child.Process.HasExited,
                 name + ": the download ended before its kill point: " + string.Join("\n", child.Lines));
             // The log is written behind the run: let its resume line reach the file before the kill drops it.
             if (run > 0 && !duringWrite)
-                WaitFor(() => Resumes() > resumesBefore);
+                WaitFor(() => ResumedSince(resumesBefore));
             if (duringWrite)
             {
                 // The tick's state file is written beside its place and waits for its rename: kill it there.
@@ -167,7 +170,7 @@ public sealed class DownloadCrashTest : IDisposable
             before = after;
         }
 
-        int resumes = Resumes();
+        Dictionary<string, int> resumes = LogMark();
         Child final = Start(url, crc, _ => false);
         Assert.True(final.Process.WaitForExit(120_000), "the last run did not finish");
         final.Process.WaitForExit();
@@ -186,9 +189,9 @@ public sealed class DownloadCrashTest : IDisposable
     }
 
     // The run's own log says it read the state file, and it fetched fewer bytes than the file holds.
-    private void AssertResumed(string name, NginxServer nginx, int requestsBefore, int requestsAfter, int resumesBefore)
+    private void AssertResumed(string name, NginxServer nginx, int requestsBefore, int requestsAfter, Dictionary<string, int> resumesBefore)
     {
-        Assert.True(Resumes() > resumesBefore, name + ": the log does not say the run resumed");
+        Assert.True(ResumedSince(resumesBefore), name + ": the log does not say the run resumed");
         long fetched = nginx.Requests().Skip(requestsBefore).Take(requestsAfter - requestsBefore).Sum(r => r.Bytes);
         Assert.True(fetched < Size, name + ": fetched " + fetched + " of " + Size + " bytes");
     }

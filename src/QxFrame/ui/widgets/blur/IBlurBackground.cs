@@ -4,10 +4,9 @@ namespace QxFrame;
 
 /// <summary>
 /// What the pop-up blur helpers need of the blurred background component on a pop-up manager's blur background object:
-/// set itself up, capture and blur what lies below, and the camera it renders.
+/// set itself up, capture and blur what lies below, and the camera it renders. <see cref="BlurBackground"/> is the one
+/// the framework adds to a blur background that has none.
 /// </summary>
-// Provisional(ui/widgets): the blurred background component comes with the blur widgets and takes this seam's place;
-// until then no template carries one, so every pop-up background is a flat mask.
 public interface IBlurBackground
 {
     /// <summary>The camera object the blur renders.</summary>

@@ -36,30 +36,54 @@ public static class BlurBackGroundUtil
         IAssetService? assets = Services.GetService<IAssetService>();
         if (assets is null)
             return;
-        LoadedAsset? handle = assets.LoadAsset<SceneObject>(CommonBundle, BlurTemplateName, (template, _) => OnBlurLoaded(template, panelManeger), false);
+        LoadedAsset? handle = null;
+        SceneObject? made = null;
+        bool answered = false;
+        handle = assets.LoadAsset<SceneObject>(CommonBundle, BlurTemplateName, (template, _) =>
+        {
+            answered = true;
+            made = OnBlurLoaded(template, panelManeger);
+            if (handle is not null)
+                Hold(handle, made);
+        }, false);
         if (handle is null)
             return;
-        // The manager keeps the object, not the handle: held once, and no more than once.
+        // The blur copy keeps its template's bundle loaded for as long as it lives, whoever else holds the template: one
+        // reference of its own, released with the copy (or at once when no copy was made).
         handle.Retain();
-        if (handle.RefCount > 1)
-            handle.Release();
+        if (answered)
+            Hold(handle, made);
     }
 
-    private static void OnBlurLoaded(SceneObject? template, PopManager? manager)
+    // A blur component of the framework releases the reference when it goes; another kind keeps it for the run.
+    private static void Hold(LoadedAsset handle, SceneObject? blurBG)
+    {
+        if (!EngineObject.IsAlive(blurBG))
+        {
+            if (handle.RefCount > 0)
+                handle.Release();
+        }
+        else if (blurBG.GetComponent<IBlurBackground>() is QxBehaviour owner)
+        {
+            owner.addToReleaseList(handle);
+        }
+    }
+
+    private static SceneObject? OnBlurLoaded(SceneObject? template, PopManager? manager)
     {
         if (template is null || manager is null)
-            return;
+            return null;
         SceneObject blurBG = EngineObject.Instantiate(template);
         blurBG.Transform.SetParent(manager.PopRoot, false);
         blurBG.Transform.SetAsFirstSibling();
         manager.BlurBG = blurBG;
-        // Provisional(ui/widgets): the blur component is added here when the template has none, once it exists.
-        IBlurBackground? blur = blurBG.GetComponent<IBlurBackground>();
+        IBlurBackground blur = blurBG.GetComponent<IBlurBackground>() ?? blurBG.AddComponent<BlurBackground>();
         manager.blur = blur;
-        blur?.Init();
+        blur.Init();
         blurBG.SetActive(false);
-        if (blur is not null && Services.GetService<QxCameraManager>()?.CameraController?.Cam is { } cam && EngineObject.IsAlive(cam))
+        if (Services.GetService<QxCameraManager>()?.CameraController?.Cam is { } cam && EngineObject.IsAlive(cam))
             blur.targetCameraObj = cam.SceneObject;
+        return blurBG;
     }
 
     /// <summary>
