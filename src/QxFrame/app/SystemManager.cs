@@ -80,9 +80,7 @@ public partial class SystemManager : QxBehaviour
         base.Awake();
         instance = this;
         PopManager = new PopManager();
-        // With a screen, a failed download asks the user; without one the logging stand-in retries by itself.
-        if (EnginePlayer.Current is { IsHeadless: false })
-            HttpDownloadService.RetryDialog = new ShellRetryDialog();
+        HttpDownloadService.UseDefaultRetryDialog(EnginePlayer.Current is { IsHeadless: false });
         expensiveTaskQueue = new TaskQueue();
         Application.LowMemory += OnLowMemoryHandler;
         Log.Info("SystemManager Awake");

@@ -14,11 +14,45 @@ public sealed class ShellRetryDialogTest : ShellTest
         return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
     }
 
+    private sealed class GameDialog : IDownloadRetryDialog
+    {
+        public bool IsOpen(string name) => false;
+
+        public void Show(string name, string text, Action confirm)
+        {
+        }
+
+        public void Close(string name)
+        {
+        }
+    }
+
+    [Fact]
+    public void TheSystemManagerChoosesTheShellsDialogWithAScreenAndKeepsTheGamesOwn()
+    {
+        IDownloadRetryDialog before = HttpDownloadService.RetryDialog;
+        try
+        {
+            HttpDownloadService.UseDefaultRetryDialog(hasScreen: true);
+            Assert.IsType<ShellRetryDialog>(HttpDownloadService.RetryDialog);
+            HttpDownloadService.UseDefaultRetryDialog(hasScreen: false);
+            Assert.IsNotType<ShellRetryDialog>(HttpDownloadService.RetryDialog);
+            var own = new GameDialog();
+            HttpDownloadService.RetryDialog = own;
+            HttpDownloadService.UseDefaultRetryDialog(hasScreen: true);
+            Assert.Same(own, HttpDownloadService.RetryDialog);
+        }
+        finally
+        {
+            HttpDownloadService.RetryDialog = before;
+        }
+    }
+
     [Fact]
     public void TheRetryQuestionIsTheShellsSystemDialogOnePerNameAndItsConfirmRetries()
     {
         PopManager system = StartSystemPops();
-        Assert.IsNotType<ShellRetryDialog>(HttpDownloadService.RetryDialog); // headless: the logging stand-in stays
+        Assert.IsNotType<ShellRetryDialog>(HttpDownloadService.RetryDialog); // headless: the logging stand-in
         var dialogs = new ShellRetryDialog();
         var retried = new List<string>();
         const string name = "NotifyRetryDialog@HttpDownloadService ID_HASH:42";
