@@ -73,6 +73,8 @@ public static class Program
             Demo.DiceScene.Build();
         else if (options.Scroller)
             Demo.ScrollerScene.Build();
+        else if (options.Shadows)
+            Demo.ShadowScene.Build();
         else
             StartScene.Build();
         int exitCode = player.Run(options.Frames, options.ScreenshotPath);
@@ -88,7 +90,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed record ClientOptions
 {
-    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
+    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
 
     /// <summary>Frames to run before exiting; -1 runs until the window is closed.</summary>
     public int Frames { get; init; } = -1;
@@ -103,6 +105,9 @@ public sealed record ClientOptions
 
     /// <summary>Opens the demo's snap scroller in place of the start scene.</summary>
     public bool Scroller { get; init; }
+
+    /// <summary>Opens the demo's blob shadows in place of the start scene.</summary>
+    public bool Shadows { get; init; }
 
     /// <summary>Opens the demo pop-up and a tip over the first stage.</summary>
     public bool Popup { get; init; }
@@ -138,6 +143,9 @@ public sealed record ClientOptions
                     break;
                 case "--scroller":
                     o = o with { Scroller = true };
+                    break;
+                case "--shadows":
+                    o = o with { Shadows = true };
                     break;
                 case "--popup":
                     o = o with { Popup = true };

@@ -6,8 +6,8 @@ namespace Client;
 
 /// <summary>
 /// The start scene, built in code: the application object with the game's application component, its game context
-/// (the "UIList" and "PopList" canvases, for the tips and the system dialogs), the event system, the splash that enters
-/// the game, and what the window shows while nothing else does.
+/// (the "UIList" and "PopList" canvases, for the tips and the system dialogs), the event system, the debug panel that F1
+/// switches (<see cref="DebugPanel"/>), the splash that enters the game, and what the window shows while nothing else does.
 /// </summary>
 public static class StartScene
 {
@@ -37,6 +37,8 @@ public static class StartScene
         app.AddComponent<StatusOverlay>();
         app.AddComponent<DemoAudio>();
         app.SetActive(true);
+        // After the application component made the system manager: F1 switches the debug panel.
+        DebugPanel.Attach(app);
         Splash.Build();
         return app;
     }

@@ -15,4 +15,20 @@ public class JavaClass : JavaObject
     private JavaClass(JavaVm vm, string className) : base(vm, Resolve(vm, className), null)
     {
     }
+
+    private JavaClass(JavaVm vm, string normalizedName, bool _) : base(vm, normalizedName)
+    {
+    }
+
+    /// <summary>
+    /// A handle of the class that looks its stand-in up when used, not when made: while no stand-in is registered under
+    /// that name, every call and field access raises "java.lang.ClassNotFoundException" (what code written for a
+    /// platform with Java meets on one without it); once one is, the handle keeps it.
+    /// </summary>
+    /// <param name="className">"a.b.C" or "a/b/C".</param>
+    public static JavaClass ForName(string className)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(className);
+        return new JavaClass(JavaBridge.Vm, JavaNames.Normalize(className), false);
+    }
 }

@@ -14,7 +14,9 @@ public class JavaObject : IDisposable
     private static readonly object?[] s_noArguments = [];
 
     private readonly JavaVm _vm;
-    private readonly JavaClassInfo _class;
+    private JavaClassInfo? _class;
+    // The class name of a handle whose class is found at each use until it exists (see JavaClass.ForName).
+    private readonly string? _pendingClass;
     private object? _instance;
     private bool _disposed;
 
@@ -36,6 +38,13 @@ public class JavaObject : IDisposable
         _instance = instance;
     }
 
+    private protected JavaObject(JavaVm vm, string pendingClassName)
+    {
+        _vm = vm;
+        _pendingClass = pendingClassName;
+        _class = vm.Find(pendingClassName);
+    }
+
     /// <summary>A handle of a host object, as Java code would receive it (null gives null; a handle gives itself).</summary>
     public static JavaObject? Wrap(object? value)
     {
@@ -46,7 +55,7 @@ public class JavaObject : IDisposable
     }
 
     /// <summary>The Java class name, dotted.</summary>
-    public string ClassName => _class.Name;
+    public string ClassName => _class?.Name ?? _pendingClass!;
 
     /// <summary>The stand-in object behind the handle; null for a class handle.</summary>
     public object? Instance
@@ -60,19 +69,19 @@ public class JavaObject : IDisposable
 
     /// <summary>Calls a void instance method.</summary>
     public void Call(string methodName, params object?[] args) =>
-        JavaBinder.Call(_class, Target, false, methodName, args ?? s_noArguments, typeof(void), _vm);
+        JavaBinder.Call(Class, Target, false, methodName, args ?? s_noArguments, typeof(void), _vm);
 
     /// <summary>Calls an instance method whose result is a <typeparamref name="T"/>.</summary>
     public T? Call<T>(string methodName, params object?[] args) =>
-        Result<T>(JavaBinder.Call(_class, Target, false, methodName, args ?? s_noArguments, typeof(T), _vm));
+        Result<T>(JavaBinder.Call(Class, Target, false, methodName, args ?? s_noArguments, typeof(T), _vm));
 
     /// <summary>Calls a void static method of the handle's class.</summary>
     public void CallStatic(string methodName, params object?[] args) =>
-        JavaBinder.Call(_class, Target, true, methodName, args ?? s_noArguments, typeof(void), _vm);
+        JavaBinder.Call(Class, Target, true, methodName, args ?? s_noArguments, typeof(void), _vm);
 
     /// <summary>Calls a static method of the handle's class whose result is a <typeparamref name="T"/>.</summary>
     public T? CallStatic<T>(string methodName, params object?[] args) =>
-        Result<T>(JavaBinder.Call(_class, Target, true, methodName, args ?? s_noArguments, typeof(T), _vm));
+        Result<T>(JavaBinder.Call(Class, Target, true, methodName, args ?? s_noArguments, typeof(T), _vm));
 
     /// <summary>
     /// Calls the instance method of that JNI signature ("(Ljava/lang/String;I)Z"); the result is boxed, a string, a
@@ -80,19 +89,19 @@ public class JavaObject : IDisposable
     /// </summary>
     /// <exception cref="ArgumentException">Not a JNI method signature.</exception>
     public object? CallWithSignature(string methodName, string signature, params object?[] args) =>
-        JavaBinder.CallWithSignature(_class, Target, false, methodName, signature, args ?? s_noArguments, _vm);
+        JavaBinder.CallWithSignature(Class, Target, false, methodName, signature, args ?? s_noArguments, _vm);
 
     /// <summary>Calls the static method of that JNI signature; see <see cref="CallWithSignature"/>.</summary>
     public object? CallStaticWithSignature(string methodName, string signature, params object?[] args) =>
-        JavaBinder.CallWithSignature(_class, Target, true, methodName, signature, args ?? s_noArguments, _vm);
+        JavaBinder.CallWithSignature(Class, Target, true, methodName, signature, args ?? s_noArguments, _vm);
 
-    public T? Get<T>(string fieldName) => Result<T>(JavaBinder.GetField(_class, Target, false, fieldName, typeof(T), _vm));
+    public T? Get<T>(string fieldName) => Result<T>(JavaBinder.GetField(Class, Target, false, fieldName, typeof(T), _vm));
 
-    public void Set<T>(string fieldName, T value) => JavaBinder.SetField(_class, Target, false, fieldName, typeof(T), value, _vm);
+    public void Set<T>(string fieldName, T value) => JavaBinder.SetField(Class, Target, false, fieldName, typeof(T), value, _vm);
 
-    public T? GetStatic<T>(string fieldName) => Result<T>(JavaBinder.GetField(_class, Target, true, fieldName, typeof(T), _vm));
+    public T? GetStatic<T>(string fieldName) => Result<T>(JavaBinder.GetField(Class, Target, true, fieldName, typeof(T), _vm));
 
-    public void SetStatic<T>(string fieldName, T value) => JavaBinder.SetField(_class, Target, true, fieldName, typeof(T), value, _vm);
+    public void SetStatic<T>(string fieldName, T value) => JavaBinder.SetField(Class, Target, true, fieldName, typeof(T), value, _vm);
 
     /// <summary>Lets go of the Java object; the handle cannot be used afterwards. Disposing twice does nothing.</summary>
     public void Dispose()
@@ -103,6 +112,17 @@ public class JavaObject : IDisposable
     }
 
     public override string ToString() => ClassName + (_instance is null ? "" : "@" + _instance.GetHashCode().ToString("x"));
+
+    private JavaClassInfo Class
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_class is null)
+                _class = _vm.Find(_pendingClass!) ?? throw JavaException.ClassNotFound(_pendingClass!);
+            return _class;
+        }
+    }
 
     private object? Target
     {

@@ -33,6 +33,8 @@ public sealed class MeshFilter : Component
                 Colors = (Color[])shared.Colors.Clone(),
             };
             _own.Triangles = shared.Triangles;
+            for (int i = 0; i < shared.BlendShapeCount; i++)
+                _own.AddBlendShape(shared.GetBlendShapeName(i));
             _mesh = _own;
             return _own;
         }

@@ -30,6 +30,16 @@ public static class LuaBinder
         typeof(ByteArrayUtils),
         typeof(TypedNumber),
         typeof(PBCHolder),
+        typeof(LuaJavaInvoker),
+        typeof(LuaJavaInvoker.Invok),
+        typeof(LuaJavaProxy),
+        typeof(QxLuaTools),
+        typeof(AssetsLoader),
+        typeof(UConfig),
+        typeof(ShadowCanvas),
+        typeof(SequenceFrameAnim),
+        typeof(LuaAnimatorUtils),
+        typeof(AvatarRestore),
 
         // The framework.
         typeof(Diagnostic),
@@ -52,6 +62,9 @@ public static class LuaBinder
         typeof(WaitForSeconds),
         typeof(WaitForEndOfFrame),
         typeof(LogType),
+        typeof(Engine.Java.JavaObject),
+        typeof(Engine.Java.JavaClass),
+        typeof(Engine.Java.JavaException),
     ];
 
     /// <summary>Registers <see cref="Types"/> in <paramref name="state"/>.</summary>

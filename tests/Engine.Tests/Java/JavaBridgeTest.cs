@@ -155,6 +155,21 @@ public sealed class JavaBridgeTest : HeadlessTest
     }
 
     [Fact]
+    public void AClassHandleMadeByNameFindsItsStandInWhenUsed()
+    {
+        using JavaClass later = JavaClass.ForName("com/example/Later");
+        Assert.Equal("com.example.Later", later.ClassName);
+        JavaException missing = Assert.Throws<JavaException>(() => later.CallStatic<JavaObject>("getInstance"));
+        Assert.Equal("java.lang.ClassNotFoundException: com.example.Later", missing.Message);
+        Assert.Equal("java.lang.ClassNotFoundException", Assert.Throws<JavaException>(() => later.GetStatic<int>("count")).JavaClassName);
+
+        JavaBridge.RegisterClass<WrapperStandIn>("com.example.Later");
+        Assert.NotNull(later.CallStatic<JavaObject>("getInstance"));
+        later.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => later.CallStatic<JavaObject>("getInstance"));
+    }
+
+    [Fact]
     public void AStaticCallByJniSignatureFindsTheInstaller()
     {
         using var cls = new JavaClass("com/example/sdk/Wrapper");

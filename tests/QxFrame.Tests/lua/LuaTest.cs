@@ -78,6 +78,8 @@ public abstract class LuaTest : AssetTest
         QxLuaConfig.ResetInstance();
         EventCenter.instance.ClearAllObserver();
         LuaBindingSettings.EnableSocket = false;
+        LuaJavaInvoker.ResetForTests();
+        LuaJavaProxy.MainThreadTimeout = TimeSpan.FromSeconds(5);
     }
 
     public override void Dispose()

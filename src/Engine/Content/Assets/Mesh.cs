@@ -10,6 +10,7 @@ public sealed class Mesh : EngineObject
     private Vector3[] _normals = [];
     private Vector2[] _uv = [];
     private Color[] _colors = [];
+    private readonly List<string> _blendShapes = [];
 
     public Mesh() { }
 
@@ -76,6 +77,41 @@ public sealed class Mesh : EngineObject
 
     public int VertexCount => _vertices.Length;
 
+    #region Blend shapes
+
+    /// <summary>
+    /// Number of named blend shapes. Their weights live on each <see cref="Rendering.SkinnedMeshRenderer"/> that draws
+    /// the mesh; shapes carry no vertex offsets here, so any weight draws the mesh as it is.
+    /// </summary>
+    public int BlendShapeCount => _blendShapes.Count;
+
+    /// <summary>Adds a blend shape and returns its index.</summary>
+    /// <exception cref="ArgumentException">The name is empty or the mesh has a shape of that name.</exception>
+    public int AddBlendShape(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (_blendShapes.Contains(name))
+            throw new ArgumentException("The mesh has a blend shape named '" + name + "' already.", nameof(name));
+        _blendShapes.Add(name);
+        return _blendShapes.Count - 1;
+    }
+
+    /// <exception cref="ArgumentOutOfRangeException">No shape has that index.</exception>
+    public string GetBlendShapeName(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _blendShapes.Count);
+        return _blendShapes[index];
+    }
+
+    /// <summary>The index of the shape of that name; -1 when there is none.</summary>
+    public int GetBlendShapeIndex(string name) => _blendShapes.IndexOf(name);
+
+    /// <summary>Removes every blend shape.</summary>
+    public void ClearBlendShapes() => _blendShapes.Clear();
+
+    #endregion
+
     /// <summary>Length of the index list, without copying it as <see cref="Triangles"/> does.</summary>
     internal int IndexCount => _triangles.Length;
 
@@ -108,6 +144,7 @@ public sealed class Mesh : EngineObject
         Normals = [];
         Uv = [];
         Colors = [];
+        _blendShapes.Clear();
         Bounds = default;
         UpdateCount++;
     }
