@@ -70,6 +70,7 @@ public static class Program
         using var owned = player;
         Demo.DemoSwitches.Popup = options.Popup;
         Demo.DemoSwitches.RegisterForScripts();
+        Update.HotUpdate.ServerUrl = options.UpdateUrl;
         if (options.List)
             Demo.ListDemo.Build();
         else if (options.Dice)
@@ -95,7 +96,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed record ClientOptions
 {
-    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows] [--walk]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
+    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows] [--walk] [--update-url URL]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
 
     /// <summary>Frames to run before exiting; -1 runs until the window is closed.</summary>
     public int Frames { get; init; } = -1;
@@ -122,6 +123,9 @@ public sealed record ClientOptions
 
     /// <summary>Walks the lobby with scripted clicks in place of the mouse and keyboard, over and over.</summary>
     public bool Walk { get; init; }
+
+    /// <summary>The hot-update server checked at start-up; none checks for no update.</summary>
+    public string? UpdateUrl { get; init; }
 
     public static ClientOptions Parse(IReadOnlyList<string> args)
     {
@@ -163,6 +167,12 @@ public sealed record ClientOptions
                     break;
                 case "--walk":
                     o = o with { Walk = true };
+                    break;
+                case "--update-url":
+                    string url = Next(args, ref i, a);
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || uri.Scheme is not ("http" or "https"))
+                        throw new ArgumentException("--update-url takes an http or https URL, not '" + url + "'");
+                    o = o with { UpdateUrl = url };
                     break;
                 case "-h":
                 case "--help":

@@ -36,6 +36,7 @@ public static class StartScene
         application.firstStage = FirstStage;
         app.AddComponent<StatusOverlay>();
         app.AddComponent<DemoAudio>();
+        Update.HotUpdate.Attach(app);
         app.SetActive(true);
         // After the application component made the system manager: F1 switches the debug panel.
         DebugPanel.Attach(app);

@@ -240,4 +240,17 @@ public class ClientRunTest
         Assert.Equal(headless, o.Headless);
         Assert.Equal(screenshot, o.ScreenshotPath);
     }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:18035/", true)]
+    [InlineData("https://updates.example/game/", true)]
+    [InlineData("file:///etc/", false)]
+    [InlineData("127.0.0.1:18035", false)]
+    public void TakesAnHttpUpdateUrlOnly(string url, bool accepted)
+    {
+        if (accepted)
+            Assert.Equal(url, ClientOptions.Parse(["--update-url", url]).UpdateUrl);
+        else
+            Assert.Throws<ArgumentException>(() => ClientOptions.Parse(["--update-url", url]));
+    }
 }

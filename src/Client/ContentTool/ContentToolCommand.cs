@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.IO.Hashing;
 using Engine.Content.Build;
+using QxPlugins.BsDiff;
 
 namespace Client.ContentTool;
 
@@ -13,11 +15,14 @@ public static class ContentToolCommand
     public const string Name = "build-content";
 
     public const string Usage =
-        "usage: QxClient build-content --source DIR --output STREAMING_DIR [--platform " + ContentBuilder.DefaultPlatformFolder + "] [--resource-version N]";
+        "usage: QxClient build-content --source DIR --output STREAMING_DIR [--platform " + ContentBuilder.DefaultPlatformFolder + "] [--resource-version N] [--patch-from OLD_STREAMING_DIR]";
+
+    /// <summary>The folder of the patches under the output folder.</summary>
+    public const string PatchFolder = "Patches";
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
-        string? source = null, target = null, platform = ContentBuilder.DefaultPlatformFolder;
+        string? source = null, target = null, patchFrom = null, platform = ContentBuilder.DefaultPlatformFolder;
         int version = 1;
         for (int i = 0; i < args.Count; i++)
         {
@@ -28,6 +33,7 @@ public static class ContentToolCommand
                 case "--source": source = Next(); break;
                 case "--output": target = Next(); break;
                 case "--platform": platform = Next(); break;
+                case "--patch-from": patchFrom = Next(); break;
                 case "--resource-version":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out version))
                         return Fail(errors, "--resource-version takes a whole number");
@@ -80,8 +86,48 @@ public static class ContentToolCommand
         }
         output.WriteLine("content: " + result.Bundles.Count + " bundle(s) and the manifest bundle '" + platform + "' in "
                          + Path.GetDirectoryName(result.DatabasePath));
+        if (patchFrom is null)
+            return 0;
+        string oldFolder = Path.Combine(patchFrom, ContentBuilder.BundleFolderName, platform);
+        if (!Directory.Exists(oldFolder))
+        {
+            errors.WriteLine("content: error: no bundles to patch from in " + oldFolder);
+            return 1;
+        }
+        int patches = WritePatches(oldFolder, Path.Combine(target, ContentBuilder.BundleFolderName, platform),
+            Path.Combine(target, PatchFolder));
+        output.WriteLine("content: " + patches + " patch(es) from " + oldFolder + " in " + Path.Combine(target, PatchFolder));
         return 0;
     }
+
+    /// <summary>
+    /// Writes a patch for every file of <paramref name="newFolder"/> that <paramref name="oldFolder"/> holds with other
+    /// bytes (the asset database beside the bundles is not a bundle and is shipped whole); returns how many.
+    /// </summary>
+    public static int WritePatches(string oldFolder, string newFolder, string patchFolder)
+    {
+        int count = 0;
+        foreach (string file in Directory.EnumerateFiles(newFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            string name = Path.GetRelativePath(newFolder, file).Replace('\\', '/');
+            string old = Path.Combine(oldFolder, name);
+            if (name == ContentBuilder.DatabaseFileName || !File.Exists(old))
+                continue;
+            byte[] oldBytes = File.ReadAllBytes(old), newBytes = File.ReadAllBytes(file);
+            if (oldBytes.AsSpan().SequenceEqual(newBytes))
+                continue;
+            string patch = PatchPath(patchFolder, name, Crc32.HashToUInt32(oldBytes));
+            Directory.CreateDirectory(Path.GetDirectoryName(patch)!);
+            using (var fs = new FileStream(patch, FileMode.Create, FileAccess.ReadWrite))
+                BinaryPatchUtility.Create(oldBytes, newBytes, fs);
+            count++;
+        }
+        return count;
+    }
+
+    /// <summary>Where the patch of <paramref name="bundle"/> from a file of CRC-32 <paramref name="oldCrc"/> lies under <paramref name="patchFolder"/>.</summary>
+    public static string PatchPath(string patchFolder, string bundle, uint oldCrc) =>
+        Path.Combine(patchFolder, bundle, oldCrc.ToString("X8", CultureInfo.InvariantCulture) + ".patch");
 
     private static int Fail(TextWriter errors, string message)
     {

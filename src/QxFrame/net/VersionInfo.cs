@@ -171,7 +171,7 @@ public static partial class VersionInfo
     }
 
     /// <summary>Adds every "key = value" line of <paramref name="text"/> to <paramref name="into"/>; a later key replaces an earlier one.</summary>
-    internal static void Parse(string text, Dictionary<string, string> into)
+    public static void Parse(string text, Dictionary<string, string> into)
     {
         foreach (Match m in EntryPattern().Matches(text))
         {

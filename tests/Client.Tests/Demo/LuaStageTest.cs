@@ -4,6 +4,7 @@ using Engine.UI;
 using QxFrame;
 using QxLua;
 using StbImageSharp;
+using QxFrame.Tests;
 using Tests.Shared;
 
 namespace Client.Tests.Demo;
@@ -25,8 +26,16 @@ public class LuaStageTest
 
     private static bool Inside((int L, int B, int R, int T) r, int x, int y) => x >= r.L && x < r.R && y >= r.B && y < r.T;
 
+    // In a process of its own: the client's start-up leaves process-wide state (services, bundles, the Lua manager) that a
+    // second start-up in the same process would find.
     [WindowFact]
     public void AClickRunsLuaThatChangesTheLabelsAndMovesTheBoxByTheActionsDistance()
+    {
+        (int code, string output) = ChildProcess.Run(nameof(LuaStageTest) + "." + nameof(ClickTheButton));
+        Assert.True(code == 0, output);
+    }
+
+    public static void ClickTheButton(string[] args)
     {
         string root = Path.Combine(Path.GetTempPath(), "qxluastage-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);

@@ -109,9 +109,9 @@ public class HttpDownloaderTest : FrameworkTest
 
         foreach (string path in new[] { "loop", "nowhere" })
         {
-            int before = nginx.Requests().Count;
+            int before = nginx.SettledCount();
             Assert.Null(HttpDownloader.getNetStream(nginx.Url(path), 0, -1, out _, listener, 3, 0));
-            Assert.True(nginx.Requests().Count - before <= HttpDownloader.MaxRedirects + 1);
+            Assert.True(nginx.SettledCount() - before <= HttpDownloader.MaxRedirects + 1);
         }
         Assert.Equal(2, listener.Calls.Count(c => c == "error Network exception, please try again!"));
     }

@@ -13,9 +13,9 @@ internal static class Tool
 
     /// <summary>Runs to the end; fails the test when the program cannot start or overruns <paramref name="timeoutSeconds"/>.</summary>
     public static (int ExitCode, string Output, string Error) Run(string program, IEnumerable<string> args, int timeoutSeconds = 120,
-        byte[]? input = null, string? workingDirectory = null)
+        byte[]? input = null, string? workingDirectory = null, IDictionary<string, string>? env = null)
     {
-        using Process p = Start(program, args, redirectInput: input is not null, workingDirectory: workingDirectory);
+        using Process p = Start(program, args, redirectInput: input is not null, env: env, workingDirectory: workingDirectory);
         Task<string> output = p.StandardOutput.ReadToEndAsync();
         Task<string> error = p.StandardError.ReadToEndAsync();
         if (input is not null)
@@ -198,6 +198,23 @@ internal sealed partial class NginxServer : IDisposable
                 list.Add((int.Parse(p[0], CultureInfo.InvariantCulture), long.Parse(p[1], CultureInfo.InvariantCulture), p[2]));
         }
         return list;
+    }
+
+    /// <summary>
+    /// The number of requests logged once the log stops growing: nginx writes a request's line after the client may
+    /// already have its answer.
+    /// </summary>
+    public int SettledCount()
+    {
+        int count = -1;
+        for (int quiet = 0; quiet < 3;)
+        {
+            Thread.Sleep(100);
+            int now = Requests().Count;
+            quiet = now == count ? quiet + 1 : 0;
+            count = now;
+        }
+        return count;
     }
 
     public void Dispose()

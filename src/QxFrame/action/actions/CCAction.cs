@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace QxAction;
 
 /// <summary>
@@ -14,6 +16,12 @@ public class CCAction : ICCCopyable
     protected CCNode? m_pOriginalTarget;
     protected CCNode? m_pTarget;
 
+    /// <summary>
+    /// The manager's element whose step runs this action's tree from a lane (see <see cref="ActionLane"/>); none for
+    /// actions that run on their own.
+    /// </summary>
+    internal CCActionManager.HashElement? LaneOwner;
+
     public CCAction() => m_nTag = kInvalidTag;
 
     /// <summary>Copies the tag, the original target and the target.</summary>
@@ -28,7 +36,11 @@ public class CCAction : ICCCopyable
     public CCNode? Target
     {
         get => m_pTarget;
-        set => m_pTarget = value;
+        set
+        {
+            Touch();
+            m_pTarget = value;
+        }
     }
 
     /// <summary>The node the action was last started on; kept after it stops.</summary>
@@ -48,6 +60,7 @@ public class CCAction : ICCCopyable
         if (zone is null)
             return new CCAction(this);
         var ret = (CCAction)zone;
+        ret.Touch();
         ret.m_nTag = m_nTag;
         ret.m_pOriginalTarget = m_pOriginalTarget;
         ret.m_pTarget = m_pTarget;
@@ -59,12 +72,17 @@ public class CCAction : ICCCopyable
     /// <summary>Sets the target and the original target.</summary>
     public virtual void StartWithTarget(CCNode target)
     {
+        Touch();
         m_pOriginalTarget = target;
         m_pTarget = target;
     }
 
     /// <summary>Detaches the action from its target (the original target stays).</summary>
-    public virtual void Stop() => m_pTarget = null;
+    public virtual void Stop()
+    {
+        Touch();
+        m_pTarget = null;
+    }
 
     /// <summary>One frame of <paramref name="dt"/> seconds.</summary>
     public virtual void Step(float dt) { }
@@ -78,12 +96,47 @@ public class CCAction : ICCCopyable
     /// </summary>
     internal virtual void CollectParts(List<object> parts) { }
 
+    /// <summary>At most this many parts are collected; a tree with more is never run from a lane.</summary>
+    internal const int MaxParts = 256;
+
     /// <summary>Adds <paramref name="action"/> and its own parts.</summary>
     internal static void CollectPart(List<object> parts, CCAction? action)
     {
-        if (action is null || parts.Count > 64)
+        if (action is null || parts.Count > MaxParts)
             return;
         parts.Add(action);
         action.CollectParts(parts);
     }
+
+    #region Lanes
+
+    /// <summary>
+    /// Hands the state that a lane keeps for this action's tree back to the actions, so that the actions are read or
+    /// changed as they stand; the next step of the tree goes through the actions and makes a new lane. Every member
+    /// that reads or changes what a lane copied calls this first.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Touch()
+    {
+        if (LaneOwner is { HasLane: true } owner)
+            owner.Owner?.ReleaseLane(owner);
+    }
+
+    /// <summary>Like <see cref="Touch"/>, after a change of the actions this one holds: the tree is looked at again.</summary>
+    internal void TouchTree()
+    {
+        if (LaneOwner is { } owner)
+            owner.Owner?.RescanTree(owner);
+    }
+
+    /// <summary>
+    /// Describes this action's current state into <paramref name="lane"/>, followed by that of the action it passes its
+    /// time to; false when the lane cannot run it (any class but the few a lane knows, or a state it cannot step).
+    /// </summary>
+    internal virtual bool Lay(ref ActionLane lane) => false;
+
+    /// <summary>Takes back what the lane kept of this action's own state (see <see cref="Lay"/>).</summary>
+    internal virtual void TakeBack(in LaneValues values) { }
+
+    #endregion
 }

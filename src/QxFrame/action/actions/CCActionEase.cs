@@ -24,6 +24,7 @@ public class CCActionEase : CCActionInterval
         ArgumentNullException.ThrowIfNull(action);
         InitWithDuration(action.Duration);
         m_pInner = action;
+        TouchTree();
         return true;
     }
 
@@ -60,7 +61,11 @@ public class CCActionEase : CCActionInterval
         base.Stop();
     }
 
-    public override void Update(float time) => m_pInner.Update(Ease(time));
+    public override void Update(float time)
+    {
+        Touch();
+        m_pInner.Update(Ease(time));
+    }
 
     /// <summary>The eased time for the inner action.</summary>
     protected virtual float Ease(float time) => time;
@@ -72,4 +77,43 @@ public class CCActionEase : CCActionInterval
         ReverseOf(m_pInner) as CCActionInterval ?? throw new NotImplementedException("the reverse of " + m_pInner.GetType().Name + " is not an interval action");
 
     internal override void CollectParts(List<object> parts) => CollectPart(parts, m_pInner);
+
+    #region Lanes
+
+    // The classes whose curve a lane computes itself; subclasses made elsewhere keep their own.
+    private static readonly Dictionary<Type, EaseCurve> s_curves = new()
+    {
+        [typeof(CCActionEase)] = EaseCurve.Linear,
+        [typeof(CCEaseRateAction)] = EaseCurve.Linear,
+        [typeof(CCEaseElastic)] = EaseCurve.Linear,
+        [typeof(CCEaseSineIn)] = EaseCurve.SineIn,
+        [typeof(CCEaseSineOut)] = EaseCurve.SineOut,
+        [typeof(CCEaseSineInOut)] = EaseCurve.SineInOut,
+        [typeof(CCEaseBackIn)] = EaseCurve.BackIn,
+        [typeof(CCEaseBackOut)] = EaseCurve.BackOut,
+        [typeof(CCEaseBackInOut)] = EaseCurve.BackInOut,
+        [typeof(CCEaseBounceIn)] = EaseCurve.BounceIn,
+        [typeof(CCEaseBounceOut)] = EaseCurve.BounceOut,
+        [typeof(CCEaseBounceInOut)] = EaseCurve.BounceInOut,
+        [typeof(CCEaseCubicIn)] = EaseCurve.CubicIn,
+        [typeof(CCEaseCubicOut)] = EaseCurve.CubicOut,
+        [typeof(CCEaseCubicHermite)] = EaseCurve.CubicHermite,
+        [typeof(CCEaseExponentialIn)] = EaseCurve.ExponentialIn,
+        [typeof(CCEaseExponentialOut)] = EaseCurve.ExponentialOut,
+        [typeof(CCEaseExponentialInOut)] = EaseCurve.ExponentialInOut,
+        [typeof(CCEaseElasticIn)] = EaseCurve.ElasticIn,
+        [typeof(CCEaseElasticOut)] = EaseCurve.ElasticOut,
+        [typeof(CCEaseElasticInOut)] = EaseCurve.ElasticInOut,
+        [typeof(CCEaseIn)] = EaseCurve.RateIn,
+        [typeof(CCEaseOut)] = EaseCurve.RateOut,
+        [typeof(CCEaseInOut)] = EaseCurve.RateInOut,
+    };
+
+    /// <summary>The rate or period of the curve, for a lane.</summary>
+    internal virtual float CurveParameter => 0f;
+
+    internal override bool Lay(ref ActionLane lane) =>
+        s_curves.TryGetValue(GetType(), out EaseCurve curve) && lane.AddEase(curve, CurveParameter) && m_pInner.Lay(ref lane);
+
+    #endregion
 }

@@ -19,11 +19,29 @@ public class CCActionInterval : CCFiniteTimeAction
     public CCActionInterval(CCActionInterval other) : base(other) => InitWithDuration(other.m_fDuration);
 
     /// <summary>Seconds since the start, not counting the first step.</summary>
-    public float Elapsed => m_elapsed;
+    public float Elapsed
+    {
+        get
+        {
+            Touch();
+            return m_elapsed;
+        }
+    }
+
+    /// <summary>The elapsed time as it stands, for a lane (which keeps its own while it runs the action).</summary>
+    internal float LaneElapsed
+    {
+        get => m_elapsed;
+        set => m_elapsed = value;
+    }
+
+    /// <summary>Whether the next step is the first after a start.</summary>
+    internal bool FirstTick => m_bFirstTick;
 
     /// <summary>Sets the duration (exactly 0 becomes <see cref="CCMacros.FLT_EPSILON"/>) and a fresh start state.</summary>
     public bool InitWithDuration(float d)
     {
+        Touch();
         m_fDuration = d == 0f ? CCMacros.FLT_EPSILON : d;
         m_bFirstTick = true;
         m_elapsed = 0f;
@@ -51,6 +69,7 @@ public class CCActionInterval : CCFiniteTimeAction
 
     public override void Step(float dt)
     {
+        Touch();
         if (m_bFirstTick)
         {
             m_bFirstTick = false;

@@ -16,7 +16,9 @@ public class CCDelayTime : CCActionInterval
         return ret;
     }
 
-    public override void Update(float time) { }
+    public override void Update(float time) => Touch();
+
+    internal override bool Lay(ref ActionLane lane) => GetType() == typeof(CCDelayTime) && lane.SetLeaf(this, LaneLeaf.None, m_pTarget);
 
     public override CCFiniteTimeAction? Reverse() => new CCDelayTime(m_fDuration);
 }

@@ -9,7 +9,7 @@ public class CCEaseCubicIn : CCActionEase
 
     protected override CCActionEase CreateCopy() => new CCEaseCubicIn(this);
 
-    protected override float Ease(float time) => (float)Math.Pow(time, 3.0);
+    protected override float Ease(float time) => CCEaseMath.CubicIn(time);
 
     public override CCFiniteTimeAction? Reverse() => new CCEaseCubicOut(ReverseInner());
 }

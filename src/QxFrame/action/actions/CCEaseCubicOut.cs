@@ -9,7 +9,7 @@ public class CCEaseCubicOut : CCActionEase
 
     protected override CCActionEase CreateCopy() => new CCEaseCubicOut(this);
 
-    protected override float Ease(float time) => (float)Math.Pow(time - 1f, 3.0) + 1f;
+    protected override float Ease(float time) => CCEaseMath.CubicOut(time);
 
     public override CCFiniteTimeAction? Reverse() => new CCEaseCubicIn(ReverseInner());
 }

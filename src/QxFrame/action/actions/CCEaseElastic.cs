@@ -16,14 +16,21 @@ public class CCEaseElastic : CCActionEase
     public float Period
     {
         get => m_fPeriod;
-        set => m_fPeriod = value;
+        set
+        {
+            Touch();
+            m_fPeriod = value;
+        }
     }
+
+    internal override float CurveParameter => m_fPeriod;
 
     public new bool InitWithAction(CCActionInterval action) => InitWithAction(action, DefaultPeriod);
 
     public bool InitWithAction(CCActionInterval action, float period)
     {
         base.InitWithAction(action);
+        Touch();
         m_fPeriod = period;
         return true;
     }

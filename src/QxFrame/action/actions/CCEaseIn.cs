@@ -9,7 +9,7 @@ public class CCEaseIn : CCEaseRateAction
 
     protected override CCActionEase CreateCopy() => new CCEaseIn(this);
 
-    protected override float Ease(float time) => (float)Math.Pow(time, m_fRate);
+    protected override float Ease(float time) => CCEaseMath.RateIn(time, m_fRate);
 
     /// <summary>A <see cref="CCEaseIn"/> with rate 1/rate around the reversed inner action.</summary>
     public override CCFiniteTimeAction? Reverse() => new CCEaseIn(ReverseInner(), 1f / m_fRate);

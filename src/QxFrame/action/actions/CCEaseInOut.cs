@@ -9,13 +9,7 @@ public class CCEaseInOut : CCEaseRateAction
 
     protected override CCActionEase CreateCopy() => new CCEaseInOut(this);
 
-    protected override float Ease(float time)
-    {
-        time *= 2f;
-        if (time < 1f)
-            return 0.5f * (float)Math.Pow(time, m_fRate);
-        return 1f - 0.5f * (float)Math.Pow(2f - time, m_fRate);
-    }
+    protected override float Ease(float time) => CCEaseMath.RateInOut(time, m_fRate);
 
     public override CCFiniteTimeAction? Reverse() => new CCEaseInOut(ReverseInner(), m_fRate);
 }

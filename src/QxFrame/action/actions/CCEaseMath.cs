@@ -143,4 +143,81 @@ public static class CCEaseMath
 
     /// <summary>(1 - cos(tπ))/2.</summary>
     public static float SineInOut(float time) => ((float)Math.Cos(time * Pi) - 1f) * -0.5f;
+
+    /// <summary>t³.</summary>
+    internal static float CubicIn(float time) => (float)Math.Pow(time, 3.0);
+
+    /// <summary>(t - 1)³ + 1.</summary>
+    internal static float CubicOut(float time) => (float)Math.Pow(time - 1f, 3.0) + 1f;
+
+    /// <summary>t^rate.</summary>
+    internal static float RateIn(float time, float rate) => (float)Math.Pow(time, rate);
+
+    /// <summary>t^(1/rate).</summary>
+    internal static float RateOut(float time, float rate) => (float)Math.Pow(time, 1f / rate);
+
+    /// <summary>u = 2t: 0.5·u^rate below 1, else 1 - 0.5·(2 - u)^rate.</summary>
+    internal static float RateInOut(float time, float rate)
+    {
+        time *= 2f;
+        if (time < 1f)
+            return 0.5f * (float)Math.Pow(time, rate);
+        return 1f - 0.5f * (float)Math.Pow(2f - time, rate);
+    }
+
+    /// <summary>The curve's value at <paramref name="time"/>; <paramref name="parameter"/> is its rate or period.</summary>
+    internal static float Apply(EaseCurve curve, float parameter, float time) => curve switch
+    {
+        EaseCurve.Linear => time,
+        EaseCurve.SineIn => SineIn(time),
+        EaseCurve.SineOut => SineOut(time),
+        EaseCurve.SineInOut => SineInOut(time),
+        EaseCurve.BackIn => BackIn(time),
+        EaseCurve.BackOut => BackOut(time),
+        EaseCurve.BackInOut => BackInOut(time),
+        EaseCurve.BounceIn => BounceIn(time),
+        EaseCurve.BounceOut => BounceOut(time),
+        EaseCurve.BounceInOut => BounceInOut(time),
+        EaseCurve.CubicIn => CubicIn(time),
+        EaseCurve.CubicOut => CubicOut(time),
+        EaseCurve.CubicHermite => CubicHermite(time),
+        EaseCurve.ExponentialIn => ExponentialIn(time),
+        EaseCurve.ExponentialOut => ExponentialOut(time),
+        EaseCurve.ExponentialInOut => ExponentialInOut(time),
+        EaseCurve.ElasticIn => ElasticIn(time, parameter),
+        EaseCurve.ElasticOut => ElasticOut(time, parameter),
+        EaseCurve.ElasticInOut => ElasticInOut(time, parameter),
+        EaseCurve.RateIn => RateIn(time, parameter),
+        EaseCurve.RateOut => RateOut(time, parameter),
+        EaseCurve.RateInOut => RateInOut(time, parameter),
+        _ => throw new ArgumentOutOfRangeException(nameof(curve)),
+    };
+}
+
+/// <summary>The curves of the ease actions that a lane can step (see <see cref="ActionLane"/>).</summary>
+internal enum EaseCurve
+{
+    None,
+    Linear,
+    SineIn,
+    SineOut,
+    SineInOut,
+    BackIn,
+    BackOut,
+    BackInOut,
+    BounceIn,
+    BounceOut,
+    BounceInOut,
+    CubicIn,
+    CubicOut,
+    CubicHermite,
+    ExponentialIn,
+    ExponentialOut,
+    ExponentialInOut,
+    ElasticIn,
+    ElasticOut,
+    ElasticInOut,
+    RateIn,
+    RateOut,
+    RateInOut,
 }

@@ -9,7 +9,7 @@ public class CCEaseOut : CCEaseRateAction
 
     protected override CCActionEase CreateCopy() => new CCEaseOut(this);
 
-    protected override float Ease(float time) => (float)Math.Pow(time, 1f / m_fRate);
+    protected override float Ease(float time) => CCEaseMath.RateOut(time, m_fRate);
 
     public override CCFiniteTimeAction? Reverse() => new CCEaseOut(ReverseInner(), 1f / m_fRate);
 }

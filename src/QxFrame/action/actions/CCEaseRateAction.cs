@@ -12,12 +12,19 @@ public class CCEaseRateAction : CCActionEase
     public float Rate
     {
         get => m_fRate;
-        set => m_fRate = value;
+        set
+        {
+            Touch();
+            m_fRate = value;
+        }
     }
+
+    internal override float CurveParameter => m_fRate;
 
     public bool InitWithAction(CCActionInterval action, float rate)
     {
         InitWithAction(action);
+        Touch();
         m_fRate = rate;
         return true;
     }

@@ -18,9 +18,12 @@ public class CCFadeIn : CCActionInterval
 
     public override void Update(float time)
     {
+        Touch();
         if (m_pTarget is ICCRGBAProtocol rgba)
             rgba.Opacity = ColorBytes.Clamp(time * 255f);
     }
+
+    internal override bool Lay(ref ActionLane lane) => GetType() == typeof(CCFadeIn) && lane.SetFade(this, LaneLeaf.FadeIn, m_pTarget);
 
     public override CCFiniteTimeAction? Reverse() => new CCFadeOut(m_fDuration);
 }

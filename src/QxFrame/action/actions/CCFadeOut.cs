@@ -18,9 +18,12 @@ public class CCFadeOut : CCActionInterval
 
     public override void Update(float time)
     {
+        Touch();
         if (m_pTarget is ICCRGBAProtocol rgba)
             rgba.Opacity = ColorBytes.Clamp((1f - time) * 255f);
     }
+
+    internal override bool Lay(ref ActionLane lane) => GetType() == typeof(CCFadeOut) && lane.SetFade(this, LaneLeaf.FadeOut, m_pTarget);
 
     public override CCFiniteTimeAction? Reverse() => new CCFadeIn(m_fDuration);
 }

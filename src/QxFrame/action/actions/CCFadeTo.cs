@@ -36,7 +36,16 @@ public class CCFadeTo : CCActionInterval
 
     public override void Update(float time)
     {
+        Touch();
         if (m_pTarget is ICCRGBAProtocol rgba)
             rgba.Opacity = ColorBytes.Clamp(m_fromOpacity + (m_toOpacity - m_fromOpacity) * time);
+    }
+
+    internal override bool Lay(ref ActionLane lane)
+    {
+        if (GetType() != typeof(CCFadeTo))
+            return false;
+        (lane.Values.A, lane.Values.B) = (m_fromOpacity, m_toOpacity - m_fromOpacity);
+        return lane.SetFade(this, LaneLeaf.FadeTo, m_pTarget);
     }
 }

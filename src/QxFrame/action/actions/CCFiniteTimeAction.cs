@@ -12,7 +12,11 @@ public class CCFiniteTimeAction : CCAction
     public float Duration
     {
         get => m_fDuration;
-        set => m_fDuration = value;
+        set
+        {
+            Touch();
+            m_fDuration = value;
+        }
     }
 
     /// <summary>An action that plays this one backwards; none at this level.</summary>

@@ -46,6 +46,7 @@ public class CCMoveBy : CCActionInterval
 
     public override void Update(float time)
     {
+        Touch();
         if (m_pTarget is not { } target)
             return;
         m_startPosition += target.Position - m_previousPosition;
@@ -55,4 +56,24 @@ public class CCMoveBy : CCActionInterval
     }
 
     public override CCFiniteTimeAction? Reverse() => new CCMoveBy(m_fDuration, -m_positionDelta);
+
+    internal override bool Lay(ref ActionLane lane)
+    {
+        Type type = GetType();
+        if ((type != typeof(CCMoveBy) && type != typeof(CCMoveTo)) || m_pTarget is not { } target || !ActionLane.IsPlain(target))
+            return false;
+        lane.Values = new LaneValues
+        {
+            A = m_startPosition.X, B = m_startPosition.Y,
+            C = m_previousPosition.X, D = m_previousPosition.Y,
+            E = m_positionDelta.X, F = m_positionDelta.Y,
+        };
+        return lane.SetLeaf(this, type == typeof(CCMoveBy) ? LaneLeaf.MoveBy : LaneLeaf.MoveTo, target);
+    }
+
+    internal override void TakeBack(in LaneValues values)
+    {
+        m_startPosition = new CCPoint(values.A, values.B);
+        m_previousPosition = new CCPoint(values.C, values.D);
+    }
 }

@@ -36,6 +36,7 @@ public class CCMoveTo : CCMoveBy
 
     public override void Update(float time)
     {
+        Touch();
         if (m_pTarget is not { } target)
             return;
         CCPoint newPos = m_startPosition + m_positionDelta * time;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace QxAction;
 
 /// <summary>
@@ -49,6 +51,16 @@ public class CCNodeRGBA : CCNode, ICCRGBAProtocol
             _displayedOpacity = _realOpacity = value;
             NotifyAlpha(_realOpacity / 255f);
         }
+    }
+
+    /// <summary>Fetches the line that holds the opacity into the caches (the action manager's look-ahead).</summary>
+    internal unsafe void FetchOpacity() => CachePrefetch.At(Unsafe.AsPointer(ref _realOpacity));
+
+    /// <summary>What setting <see cref="Opacity"/> does on a node whose class leaves it as it is, without the calls.</summary>
+    internal void SetPlainOpacity(byte value)
+    {
+        _displayedOpacity = _realOpacity = value;
+        MirrorAlpha(_realOpacity / 255f);
     }
 
     public virtual byte DisplayedOpacity => _displayedOpacity;

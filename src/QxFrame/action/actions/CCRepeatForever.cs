@@ -16,13 +16,20 @@ public class CCRepeatForever : CCActionInterval
     public CCActionInterval InnerAction
     {
         get => m_pInnerAction;
-        set => m_pInnerAction = value;
+        set
+        {
+            Touch();
+            m_pInnerAction = value;
+            TouchTree();
+        }
     }
 
     public bool InitWithAction(CCActionInterval action)
     {
         ArgumentNullException.ThrowIfNull(action);
+        Touch();
         m_pInnerAction = action;
+        TouchTree();
         return true;
     }
 
@@ -47,6 +54,7 @@ public class CCRepeatForever : CCActionInterval
 
     public override void Step(float dt)
     {
+        Touch();
         m_pInnerAction.Step(dt);
         if (!m_pInnerAction.IsDone)
             return;

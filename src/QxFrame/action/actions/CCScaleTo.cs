@@ -36,8 +36,18 @@ public class CCScaleTo : CCActionInterval
 
     public override void Update(float time)
     {
+        Touch();
         if (m_pTarget is not { } target)
             return;
         target.SetScale(m_fStartScaleX + m_fDeltaX * time, m_fStartScaleY + m_fDeltaY * time);
+    }
+
+    internal override bool Lay(ref ActionLane lane)
+    {
+        Type type = GetType();
+        if ((type != typeof(CCScaleTo) && type != typeof(CCScaleBy)) || m_pTarget is not { } target || !ActionLane.IsPlain(target))
+            return false;
+        (lane.Values.A, lane.Values.B, lane.Values.C, lane.Values.D) = (m_fStartScaleX, m_fStartScaleY, m_fDeltaX, m_fDeltaY);
+        return lane.SetLeaf(this, LaneLeaf.Scale, target);
     }
 }

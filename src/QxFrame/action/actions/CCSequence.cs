@@ -47,6 +47,7 @@ public class CCSequence : CCActionInterval
         m_pActions[0] = actionOne;
         m_pActions[1] = actionTwo;
         m_bHasRepeatForever = actionOne is CCRepeatForever || actionTwo is CCRepeatForever;
+        TouchTree();
         return true;
     }
 
@@ -90,6 +91,7 @@ public class CCSequence : CCActionInterval
 
     public override void Update(float t)
     {
+        Touch();
         int found;
         float newT;
         if (t < m_split)
@@ -136,4 +138,10 @@ public class CCSequence : CCActionInterval
         foreach (CCFiniteTimeAction action in m_pActions)
             CollectPart(parts, action);
     }
+
+    // The current half, when it is one that an update with the same half goes straight to (not yet done, and no
+    // repeat-forever in the sequence, which changes how it steps).
+    internal override bool Lay(ref ActionLane lane) =>
+        GetType() == typeof(CCSequence) && !m_bHasRepeatForever && m_last >= 0 && !m_pActions[m_last].IsDone
+        && lane.AddHalf(m_split, m_last) && m_pActions[m_last].Lay(ref lane);
 }

@@ -22,22 +22,37 @@ internal static class CachePrefetch
         public byte First = 0;
     }
 
-    /// <summary>Fetches the first <paramref name="lines"/> cache lines of <paramref name="o"/>.</summary>
+    /// <summary>
+    /// Fetches the lines that hold the first <paramref name="lines"/> × 64 bytes of <paramref name="o"/> (its header
+    /// included): one more line than that where the object does not start on a line.
+    /// </summary>
     public static unsafe void Object(object? o, int lines = 1)
     {
         if (o is null || !Sse.IsSupported)
             return;
-        byte* p = (byte*)Unsafe.AsPointer(ref Unsafe.As<RawData>(o).First);
-        for (int i = 0; i < lines; i++)
-            Sse.Prefetch0(p + i * LineBytes);
+        byte* start = (byte*)Unsafe.AsPointer(ref Unsafe.As<RawData>(o).First) - sizeof(nint);
+        byte* end = start + lines * LineBytes;
+        for (byte* line = (byte*)((nint)start & ~(nint)(LineBytes - 1)); line < end; line += LineBytes)
+            Sse.Prefetch0(line);
     }
 
-    /// <summary>Fetches the first line of each object of <paramref name="parts"/>, which must be in the cache itself.</summary>
-    public static void All(object[]? parts)
+    /// <summary>Fetches the line that holds <paramref name="address"/>, the address of a field of a live object.</summary>
+    public static unsafe void At(void* address)
+    {
+        if (Sse.IsSupported)
+            Sse.Prefetch0(address);
+    }
+
+    /// <summary>
+    /// Fetches the first line of each of the first <paramref name="atMost"/> objects of <paramref name="parts"/>, which
+    /// must be in the cache itself.
+    /// </summary>
+    public static void All(object[]? parts, int atMost)
     {
         if (parts is null || !Sse.IsSupported)
             return;
-        foreach (object part in parts)
-            Object(part);
+        int n = Math.Min(parts.Length, atMost);
+        for (int i = 0; i < n; i++)
+            Object(parts[i]);
     }
 }

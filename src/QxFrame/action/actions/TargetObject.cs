@@ -91,6 +91,11 @@ public class TargetObject : QxObject
         CachePrefetch.Object(_canvasGroup, 2);
     }
 
+    /// <summary>The transform and canvas group last used, for fetching ahead (possibly stale: only a hint).</summary>
+    internal Transform? KeptTransform => _transform;
+
+    internal CanvasGroup? KeptCanvasGroup => _canvasGroup;
+
     #region Properties
 
     public virtual CCPoint Position
@@ -224,6 +229,24 @@ public class TargetObject : QxObject
         NotifyScale(x, y);
     }
 
+    /// <summary>The stored position, for a lane's write (see <see cref="ActionLane.IsPlain"/>).</summary>
+    internal CCPoint PlainPosition => m_obPosition;
+
+    /// <summary>What setting <see cref="Position"/> does on a node whose class leaves it as it is, without the calls.</summary>
+    internal void SetPlainPosition(CCPoint position)
+    {
+        m_obPosition = position;
+        MirrorPosition(position.X, position.Y);
+    }
+
+    /// <summary>What <see cref="SetScale"/> does on a node whose class leaves the scale as it is, without the calls.</summary>
+    internal void SetPlainScale(float x, float y)
+    {
+        m_fScaleX = x;
+        m_fScaleY = y;
+        MirrorScale(x, y);
+    }
+
     /// <summary>The three 3D factors in one write.</summary>
     internal void SetScale3D(float x, float y, float z)
     {
@@ -296,7 +319,9 @@ public class TargetObject : QxObject
 
     #region Mirroring onto the scene object
 
-    public virtual void NotifyPosition(float x, float y)
+    public virtual void NotifyPosition(float x, float y) => MirrorPosition(x, y);
+
+    private void MirrorPosition(float x, float y)
     {
         if (sceneTransform is { } t)
             t.LocalPosition = new Vector3(x, y, t.LocalPosition.Z);
@@ -308,7 +333,9 @@ public class TargetObject : QxObject
             t.LocalPosition = new Vector3(x, y, z);
     }
 
-    public virtual void NotifyScale(float x, float y)
+    public virtual void NotifyScale(float x, float y) => MirrorScale(x, y);
+
+    private void MirrorScale(float x, float y)
     {
         if (sceneTransform is { } t)
             t.LocalScale = new Vector3(x, y, t.LocalScale.Z);
@@ -338,14 +365,20 @@ public class TargetObject : QxObject
     }
 
     /// <summary>One alpha (0 to 1) for the object's whole UI subtree, through its <see cref="CanvasGroup"/> (added when missing).</summary>
-    public virtual void NotifyAlpha(float alpha)
+    public virtual void NotifyAlpha(float alpha) => MirrorAlpha(alpha);
+
+    private protected void MirrorAlpha(float alpha)
     {
-        if (!EngineObject.IsAlive(m_pSceneObject))
-            return;
-        // Fades set the alpha every frame: the group is looked up again only when the object or the group changed.
-        if (_canvasGroup is null || _canvasGroup.IsDestroyed || _canvasGroup.SceneObject != m_pSceneObject)
-            _canvasGroup = m_pSceneObject.GetOrAddComponent<CanvasGroup>();
-        _canvasGroup.Alpha = alpha;
+        // Fades set the alpha every frame: the group is looked up again only when the object or the group changed. A
+        // live group on the object means a live object (an object's components are destroyed with it).
+        CanvasGroup? group = _canvasGroup;
+        if (group is null || group.IsDestroyed || group.SceneObject != m_pSceneObject)
+        {
+            if (!EngineObject.IsAlive(m_pSceneObject))
+                return;
+            _canvasGroup = group = m_pSceneObject.GetOrAddComponent<CanvasGroup>();
+        }
+        group.Alpha = alpha;
     }
 
     /// <summary>

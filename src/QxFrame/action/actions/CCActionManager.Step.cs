@@ -1,0 +1,575 @@
+using System.Runtime.CompilerServices;
+
+namespace QxAction;
+
+public partial class CCActionManager
+{
+    /// <summary>
+    /// What the step reads of an element first: whether it is paused, and the lane of its single action. Entries sit in
+    /// one dense array in the order their targets got their first action, so the step walks them in sequence; a frame
+    /// stepped from a lane reads nothing else but the node (and what the node writes).
+    /// </summary>
+    private struct Entry
+    {
+        public HashElement? Element;
+
+        /// <summary>The element's node, which a lane's leaf acts on.</summary>
+        public CCNode? Target;
+
+        /// <summary>What the lane's write reaches besides the node (its transform or canvas group), to fetch ahead.</summary>
+        public object? Binding;
+
+        /// <summary>The lane's elapsed time, and the number of its clock (see <see cref="LaneClock"/>).</summary>
+        public float Elapsed;
+        public int Clock;
+
+        public LaneValues Values;
+
+        // What the look-ahead worked out for this step: the new elapsed time and the leaf's time, or that the lane does
+        // not run this frame; valid for the walk numbered PendingWalk.
+        public float PendingElapsed;
+        public float PendingTime;
+        public int PendingWalk;
+        public bool PendingRuns;
+
+        public LaneLeaf Kind;
+        public bool Paused;
+
+        /// <summary>Whether a lane steps the element's single action.</summary>
+        public bool HasLane;
+    }
+
+    /// <summary>What the step reads of an element when it goes through the actions, beside its entry.</summary>
+    private struct Tree
+    {
+        /// <summary>The element's action when it has exactly one.</summary>
+        public CCAction? Only;
+
+        /// <summary>What a step of <see cref="Only"/> reads besides itself (<see cref="CCAction.CollectParts"/>).</summary>
+        public object[]? Parts;
+
+        /// <summary>Whether <see cref="Only"/> and all its parts belong to this element alone, so a lane may run them.</summary>
+        public bool Laned;
+
+        /// <summary>The lane's stepped interval action and leaf (see <see cref="ActionLane"/>).</summary>
+        public CCActionInterval? Stepped;
+        public CCAction? Leaf;
+        public LaneClock Clock;
+    }
+
+    // How many entries ahead of the one being stepped its objects are fetched: first the lane's time is worked out and
+    // the list of parts fetched where the actions will be stepped, then the parts, the action, the element and the
+    // node, then the node's transform (read through the node, so fetched last).
+    private const int LookAhead = 24, FetchObjectsAhead = 12, FetchBindingAhead = 6;
+
+    // From this many entries on, the step fetches ahead.
+    private const int FetchFrom = 4096;
+
+    // Parts fetched per entry: a long chain is fetched only as far as the step is likely to read.
+    private const int FetchPartsAtMost = 64;
+
+    [ThreadStatic] private static List<object>? t_parts;
+
+    private Entry[] _entries = new Entry[64];
+    private Tree[] _trees = new Tree[64];
+    private int _entryCount;
+    private int _holes;
+    private bool _walking;
+
+    // Walks are numbered so that what the look-ahead worked out is used in its own walk only.
+    private int _walk;
+
+    // The clock last worked out in this walk and what it gave: a run of entries on the same clock at the same elapsed
+    // time shares it.
+    private int _lastClock;
+    private float _lastElapsed, _lastNext, _lastTime;
+    private bool _lastRuns;
+
+    // Clocks get numbers when laid; a lane laid with the clock of the lane laid just before (the next node of a group
+    // that started together) takes its number, so equal numbers mean equal clocks.
+    private int _clockNumber;
+    private LaneClock _laidClock;
+
+    /// <summary>Steps every action of every target that is not paused by <paramref name="dt"/> seconds.</summary>
+    public void Update(float dt)
+    {
+        // Elements made meanwhile wait for the next frame; the array is read afresh, as making one may replace it.
+        int n = _entryCount;
+        if (n == 0)
+            return;
+        _walking = true;
+        int walk = ++_walk;
+        _lastClock = 0;
+        try
+        {
+            // Fewer entries stay in the caches from frame to frame: the look-ahead would only cost time.
+            bool ahead = n >= FetchFrom;
+            for (int i = 0; ahead && i < n && i < LookAhead; i++)
+                Advance(i, dt, walk);
+            for (int i = 0; i < n; i++)
+            {
+                if (ahead)
+                {
+                    if (i + LookAhead < n)
+                        Advance(i + LookAhead, dt, walk);
+                    FetchAhead(i, n);
+                }
+                ref Entry entry = ref _entries[i];
+                HashElement? element = entry.Element;
+                if (element is null || entry.Paused)
+                    continue; // deleted meanwhile, or paused
+                Exception? laneError = null;
+                bool byLane = false;
+                // Read before the lane's write, which may change the element's actions.
+                CCAction? only = _trees[i].Only;
+                if (entry.HasLane)
+                {
+                    if (entry.PendingWalk != walk)
+                        Advance(i, dt, walk);
+                    if (entry.PendingRuns)
+                    {
+                        entry.Elapsed = entry.PendingElapsed;
+                        // The write runs no code but the node's and the transform's: nothing can change meanwhile.
+                        if (!ActionLane.CallsOut(entry.Kind))
+                        {
+                            ActionLane.Write(entry.Kind, entry.Target, ref entry.Values, entry.PendingTime);
+                            continue;
+                        }
+                        if (WriteLane(i, element, out laneError))
+                            continue;
+                        byLane = true; // the write changed the manager: the step finishes as a step of the action does
+                    }
+                    else
+                    {
+                        HandBack(i);
+                    }
+                }
+                if (!byLane)
+                {
+                    currentTarget = element;
+                    currentTargetSalvaged = false;
+                    element.ActionIndex = 0;
+                }
+                if (only is not null)
+                {
+                    if (byLane)
+                    {
+                        AfterLaneWrite(element, only, i, laneError);
+                    }
+                    else
+                    {
+                        element.CurrentAction = only;
+                        StepCurrent(element, dt);
+                    }
+                    element.CurrentAction = null;
+                    // Still the one action it was: nothing was added or removed, and the walk is over.
+                    if (ReferenceEquals(_trees[i].Only, only) && element.ActionIndex == 0)
+                    {
+                        LayLane(i);
+                        continue;
+                    }
+                    element.ActionIndex++;
+                }
+                // The length is read afresh: actions added meanwhile are stepped in this walk.
+                for (; element.ActionIndex < element.Actions.Count; element.ActionIndex++)
+                {
+                    element.CurrentAction = element.Actions[element.ActionIndex];
+                    if (element.CurrentAction is not null)
+                        StepCurrent(element, dt);
+                    element.CurrentAction = null;
+                }
+                if (currentTargetSalvaged && element.Actions.Count == 0)
+                    DeleteHashElement(element);
+            }
+        }
+        finally
+        {
+            currentTarget = null;
+            _laneElement = null;
+            _laneAction = null;
+            _walking = false;
+            CompactEntries();
+        }
+    }
+
+    private void StepCurrent(HashElement element, float dt)
+    {
+        CCAction action = element.CurrentAction!;
+        element.CurrentActionSalvaged = false;
+        try
+        {
+            action.Step(dt);
+            if (element.CurrentActionSalvaged || !action.IsDone)
+                return;
+        }
+        catch (Exception e)
+        {
+            Report("CCActionManager Update error:", e);
+            // Not retried every frame: a failing action leaves its node, as a failing timer leaves the scheduler.
+            if (element.CurrentActionSalvaged)
+                return;
+        }
+        StopStepped(element, action);
+    }
+
+    private void StopStepped(HashElement element, CCAction action)
+    {
+        try
+        {
+            action.Stop();
+        }
+        catch (Exception e)
+        {
+            Report("CCActionManager Stop error:", e);
+        }
+        element.CurrentAction = null;
+        RemoveStepped(element, action);
+    }
+
+    private static void Report(string what, Exception e) => QxFrame.Diagnostic.Error(what + e.Message + " stack:" + e.StackTrace, true);
+
+    #region Lanes
+
+    /// <summary>
+    /// Works out entry <paramref name="i"/>'s lane for this walk's step (see <see cref="Entry.PendingRuns"/>); where the
+    /// lane will not run, the step goes through the actions, whose list of parts is fetched now.
+    /// </summary>
+    private void Advance(int i, float dt, int walk)
+    {
+        ref Entry entry = ref _entries[i];
+        if (!entry.HasLane)
+            return;
+        entry.PendingWalk = walk;
+        if (entry.Clock != _lastClock || BitConverter.SingleToInt32Bits(entry.Elapsed) != BitConverter.SingleToInt32Bits(_lastElapsed))
+        {
+            _lastRuns = _trees[i].Clock.TryAdvance(entry.Elapsed, dt, out _lastNext, out _lastTime);
+            _lastClock = entry.Clock;
+            _lastElapsed = entry.Elapsed;
+        }
+        entry.PendingRuns = _lastRuns;
+        entry.PendingElapsed = _lastNext;
+        entry.PendingTime = _lastTime;
+        if (!_lastRuns)
+            CachePrefetch.Object(_trees[i].Parts, 2);
+    }
+
+    // The element whose lane writes through code outside the action system now, and its action. That code may change the
+    // manager (add, stop or remove actions): the first such call makes the step's state what a step of the action itself
+    // would have made it (EnterLaneContext), and the step then finishes as that one does.
+    private HashElement? _laneElement;
+    private CCAction? _laneAction;
+
+    /// <summary>
+    /// Writes the lane of entry <paramref name="i"/> at its pending time; true when nothing changed the manager
+    /// meanwhile. Otherwise the step's state is that of a step of the action, and <paramref name="error"/> holds what the
+    /// write threw.
+    /// </summary>
+    private bool WriteLane(int i, HashElement element, out Exception? error)
+    {
+        error = null;
+        _laneElement = element;
+        _laneAction = _trees[i].Only;
+        try
+        {
+            ref Entry entry = ref _entries[i];
+            ActionLane.Write(entry.Kind, entry.Target, ref entry.Values, entry.PendingTime);
+        }
+        catch (Exception e)
+        {
+            EnterLaneContext();
+            error = e;
+        }
+        if (_laneElement is null)
+            return false;
+        _laneElement = null;
+        _laneAction = null;
+        return true;
+    }
+
+    /// <summary>Gives the step the state a step of the action itself would have, if a lane's write is running.</summary>
+    private void EnterLaneContext()
+    {
+        if (_laneElement is not { } element)
+            return;
+        _laneElement = null;
+        currentTarget = element;
+        currentTargetSalvaged = false;
+        element.ActionIndex = 0;
+        element.CurrentAction = _laneAction;
+        element.CurrentActionSalvaged = false;
+        _laneAction = null;
+    }
+
+    // The rest of StepCurrent after a lane's write that changed the manager: a lane that still runs has not finished its
+    // action; one handed back leaves that to the action.
+    private void AfterLaneWrite(HashElement element, CCAction action, int i, Exception? error)
+    {
+        if (error is null)
+        {
+            try
+            {
+                if (element.CurrentActionSalvaged || (_entries[i].HasLane && ReferenceEquals(_trees[i].Only, action)) || !action.IsDone)
+                    return;
+            }
+            catch (Exception e)
+            {
+                error = e;
+            }
+        }
+        if (error is not null)
+        {
+            Report("CCActionManager Update error:", error);
+            if (element.CurrentActionSalvaged)
+                return;
+        }
+        StopStepped(element, action);
+    }
+
+    /// <summary>
+    /// Lays a lane for entry <paramref name="i"/>'s action after a step of the actions themselves, when its tree is the
+    /// element's alone and the action that acts now is one a lane can step.
+    /// </summary>
+    private void LayLane(int i)
+    {
+        ref Tree tree = ref _trees[i];
+        ref Entry entry = ref _entries[i];
+        if (!tree.Laned || entry.HasLane || tree.Only is not { } only)
+            return;
+        // A repeat-forever at the top steps its inner action; anything else is stepped itself.
+        CCActionInterval? stepped = only.GetType() == typeof(CCRepeatForever) ? ((CCRepeatForever)only).InnerAction : only as CCActionInterval;
+        if (stepped is null || stepped.FirstTick)
+            return;
+        var lane = new ActionLane
+        {
+            Clock = new LaneClock { Duration = stepped.Duration, Divisor = Math.Max(stepped.Duration, CCMacros.FLT_EPSILON) },
+        };
+        if (!stepped.Lay(ref lane) || lane.Target != entry.Target)
+            return;
+        if (_clockNumber == 0 || !LaneClock.Same(ref lane.Clock, ref _laidClock))
+        {
+            if (++_clockNumber == int.MaxValue)
+                RenumberClocks();
+            _laidClock = lane.Clock;
+        }
+        tree.Stepped = stepped;
+        tree.Leaf = lane.Leaf;
+        tree.Clock = lane.Clock;
+        entry.Clock = _clockNumber;
+        entry.Elapsed = stepped.LaneElapsed;
+        entry.Values = lane.Values;
+        entry.Kind = lane.Kind;
+        entry.Binding = ActionLane.CallsOut(lane.Kind) ? entry.Target!.KeptCanvasGroup : entry.Target!.KeptTransform;
+        entry.PendingWalk = 0;
+        entry.HasLane = true;
+        entry.Element!.HasLane = true;
+    }
+
+    // Numbers never come back while a lane holds them: when they run out, every lane goes back to its actions.
+    private void RenumberClocks()
+    {
+        for (int i = 0; i < _entryCount; i++)
+        {
+            if (_entries[i].HasLane)
+                HandBack(i);
+        }
+        _clockNumber = 1;
+    }
+
+    /// <summary>Gives the actions back what entry <paramref name="i"/>'s lane kept and drops the lane.</summary>
+    private void HandBack(int i)
+    {
+        ref Entry entry = ref _entries[i];
+        ref Tree tree = ref _trees[i];
+        entry.HasLane = false;
+        entry.Binding = null;
+        entry.Element!.HasLane = false;
+        tree.Stepped!.LaneElapsed = entry.Elapsed;
+        tree.Leaf!.TakeBack(in entry.Values);
+        tree.Stepped = null;
+        tree.Leaf = null;
+    }
+
+    /// <summary>Hands the element's lane back to its actions (see <see cref="CCAction.Touch"/>).</summary>
+    internal void ReleaseLane(HashElement element)
+    {
+        if (element.Slot < 0 || !ReferenceEquals(element.Owner, this) || !_entries[element.Slot].HasLane)
+            return;
+        EnterLaneContext();
+        HandBack(element.Slot);
+    }
+
+    /// <summary>Looks at the element's tree again after one of its actions took new parts (see <see cref="CCAction.TouchTree"/>).</summary>
+    internal void RescanTree(HashElement element)
+    {
+        EnterLaneContext();
+        Mirror(element, true);
+    }
+
+    // Hands back entry i's lane and frees its actions for other lanes.
+    private void Unlane(int i)
+    {
+        if (_entries[i].HasLane)
+            HandBack(i);
+        ref Tree tree = ref _trees[i];
+        if (!tree.Laned)
+            return;
+        tree.Laned = false;
+        HashElement? element = _entries[i].Element;
+        if (tree.Only is { } only && only.LaneOwner == element)
+            only.LaneOwner = null;
+        if (tree.Parts is null)
+            return;
+        foreach (object part in tree.Parts)
+        {
+            if (part is CCAction action && action.LaneOwner == element)
+                action.LaneOwner = null;
+        }
+    }
+
+    // Claims the tree for the element: false when it is too large to be known whole, or when any of its actions belongs
+    // to another element's tree (the same action run twice steps through the actions, as each run changes it).
+    private static bool Claim(HashElement element, CCAction only, List<object> parts)
+    {
+        if (parts.Count > CCAction.MaxParts || IsClaimedElsewhere(only, element))
+            return false;
+        foreach (object part in parts)
+        {
+            if (part is CCAction action && IsClaimedElsewhere(action, element))
+                return false;
+        }
+        only.LaneOwner = element;
+        foreach (object part in parts)
+        {
+            if (part is CCAction action)
+                action.LaneOwner = element;
+        }
+        return true;
+    }
+
+    private static bool IsClaimedElsewhere(CCAction action, HashElement element) =>
+        action.LaneOwner is { Owner: not null } owner && owner != element;
+
+    #endregion
+
+    #region Entries
+
+    private void AddEntry(HashElement element)
+    {
+        if (_holes * 2 >= _entryCount)
+            CompactEntries();
+        if (_entryCount == _entries.Length)
+        {
+            Array.Resize(ref _entries, _entryCount * 2);
+            Array.Resize(ref _trees, _entryCount * 2);
+        }
+        element.Owner = this;
+        element.Slot = _entryCount;
+        ref Entry entry = ref _entries[_entryCount++];
+        entry.Element = element;
+        entry.Target = element.Target;
+    }
+
+    // Empties slot i of a deleted element.
+    private void ClearEntry(int i)
+    {
+        Unlane(i);
+        _entries[i] = default;
+        _trees[i] = default;
+        _holes++;
+    }
+
+    /// <summary>
+    /// Copies the element's paused flag and single action into its entry; a new single action (or, with
+    /// <paramref name="rescan"/>, a changed tree) has its parts collected and claimed for a lane.
+    /// </summary>
+    private void Mirror(HashElement element, bool rescan = false)
+    {
+        if (element.Slot < 0 || !ReferenceEquals(element.Owner, this))
+            return;
+        int i = element.Slot;
+        _entries[i].Paused = element.Paused;
+        CCAction? only = element.Actions.Count == 1 ? element.Actions[0] : null;
+        ref Tree tree = ref _trees[i];
+        if (ReferenceEquals(only, tree.Only) && !rescan)
+            return;
+        Unlane(i);
+        tree.Only = only;
+        tree.Parts = null;
+        if (only is null)
+            return;
+        List<object> parts = t_parts ??= new List<object>();
+        only.CollectParts(parts);
+        if (parts.Count > 0)
+            tree.Parts = parts.ToArray();
+        tree.Laned = Claim(element, only, parts);
+        parts.Clear();
+    }
+
+    // Each stage reads only what an earlier one fetched, so no fetch waits for memory itself. An entry that a lane will
+    // step reads neither its actions nor its element: only its node and what the node writes, fetched together from
+    // the entry.
+    private void FetchAhead(int i, int n)
+    {
+        Entry[] entries = _entries;
+        if (i + FetchObjectsAhead < n)
+        {
+            ref Entry ahead = ref entries[i + FetchObjectsAhead];
+            if (!ahead.HasLane || !ahead.PendingRuns)
+            {
+                ref Tree tree = ref _trees[i + FetchObjectsAhead];
+                CachePrefetch.Object(ahead.Target, 3);
+                CachePrefetch.Object(tree.Only);
+                CachePrefetch.Object(ahead.Element);
+                CachePrefetch.All(tree.Parts, FetchPartsAtMost);
+            }
+            else
+            {
+                CachePrefetch.Object(ahead.Target, 2);
+                if (ActionLane.CallsOut(ahead.Kind))
+                {
+                    CachePrefetch.Object(ahead.Binding, 2);
+                    Unsafe.As<CCNodeRGBA>(ahead.Target!).FetchOpacity();
+                    CachePrefetch.Object(ahead.Element);
+                }
+                else
+                {
+                    CachePrefetch.Object(ahead.Binding, 4);
+                }
+            }
+        }
+        if (i + FetchBindingAhead < n)
+        {
+            ref Entry ahead = ref entries[i + FetchBindingAhead];
+            if (!ahead.HasLane || !ahead.PendingRuns)
+                ahead.Target?.FetchBinding();
+        }
+    }
+
+    // Deleted elements leave holes, closed after each step, and before an addition when they are half the entries
+    // (never during a step, which walks the entries by place).
+    private void CompactEntries()
+    {
+        if (_holes == 0 || _walking)
+            return;
+        int kept = 0;
+        for (int i = 0; i < _entryCount; i++)
+        {
+            HashElement? element = _entries[i].Element;
+            if (element is null)
+                continue;
+            if (kept != i)
+            {
+                _entries[kept] = _entries[i];
+                _trees[kept] = _trees[i];
+                element.Slot = kept;
+            }
+            kept++;
+        }
+        Array.Clear(_entries, kept, _entryCount - kept);
+        Array.Clear(_trees, kept, _entryCount - kept);
+        _entryCount = kept;
+        _holes = 0;
+    }
+
+    #endregion
+}

@@ -1,0 +1,375 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.IO.Hashing;
+using QxFrame;
+using QxFrame.Tests;
+using StbImageSharp;
+using Tests.Shared;
+
+namespace Client.Tests.Update;
+
+/// <summary>
+/// The demo's hot update in child clients against the nginx configuration the project ships, serving the update its
+/// build script makes: an update killed (SIGKILL) in the middle of its fragments and started again resumes and ends with
+/// the files of a run never cut short; an update changed after its signing is refused.
+/// </summary>
+public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
+{
+    private const string BigBundle = "AssetBundles/Linux/demo/update";
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "qxhotupdate-" + Guid.NewGuid().ToString("N"));
+    private readonly UpdateSite _site;
+
+    public HotUpdateTest(UpdateSite site)
+    {
+        _site = site;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData("bundle", "downloading AssetBundles/Linux/demo/update failed")]
+    [InlineData("version file", "the update is refused: Resource.ini_ is not the signed one")]
+    [InlineData("key", "the update is refused: the signature does not match")]
+    public void AnUpdateChangedAfterItsSigningIsRefusedAndNothingOfItIsInstalled(string changed, string refusal)
+    {
+        string server = _site.CopyTo(Path.Combine(_dir, "server"));
+        string site = Path.Combine(server, "site");
+        switch (changed)
+        {
+            case "bundle":
+                byte[] bundle = File.ReadAllBytes(Path.Combine(site, BigBundle));
+                bundle[bundle.Length / 2] ^= 0x40;
+                File.WriteAllBytes(Path.Combine(site, BigBundle), bundle);
+                break;
+            case "version file":
+                File.AppendAllText(Path.Combine(site, "Resource.ini_"), "ResourceVersionName = 1.0.0.9\n");
+                break;
+            case "key":
+                string key = Path.Combine(_dir, "other-key.pem");
+                Tool.Check("openssl", "ecparam", "-name", "prime256v1", "-genkey", "-noout", "-out", key);
+                Tool.Check("dotnet", Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "sign-update", "--folder", site, "--key", key);
+                break;
+        }
+        using var nginx = new ShippedNginx(server);
+        string home = Path.Combine(_dir, "home");
+        using Process client = StartClient(home, nginx.Url);
+        try
+        {
+            Assert.True(WaitFor(() => LogText(home).Contains("[HotUpdate] " + refusal, StringComparison.Ordinal), 90),
+                "no refusal:\n" + Tail(LogText(home)));
+        }
+        finally
+        {
+            Kill(client);
+        }
+        Assert.DoesNotContain("[HotUpdate] updated", LogText(home));
+        string assets = Path.Combine(StorageRoot(home), "Assets");
+        Assert.False(Directory.Exists(assets) && Directory.EnumerateFiles(assets, "*", SearchOption.AllDirectories).Any(),
+            "files of the refused update were installed");
+    }
+
+    [Fact]
+    public void AnInstalledUpdateChangedOnDiskIsDroppedAtTheNextStart()
+    {
+        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")));
+        string home = Path.Combine(_dir, "home");
+        RunToTheEnd(home, nginx.Url);
+        string assets = Path.Combine(StorageRoot(home), "Assets");
+        File.AppendAllText(Path.Combine(assets, "AssetDatabase.manifest"), "demo/evil|1|00000000000000000000000000000000|1\n");
+
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, "config") };
+        var (code, output, error) = Tool.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--headless", "--frames", "60"], env: env);
+        Assert.True(code == 0, output + error);
+        Assert.Contains("AssetDatabase.manifest is not the signed update's", LogText(home));
+        Assert.False(File.Exists(Path.Combine(assets, "AssetDatabase.manifest")) || File.Exists(Path.Combine(assets, "Resource.ini_")));
+        Assert.Contains("CurrentVersion:1.0.0.1/", output + error);
+        Assert.DoesNotContain("CurrentVersion:1.0.0.2/", output + error);
+    }
+
+    [WindowFact]
+    public void TheWindowShowsTheDownloadsProgress()
+    {
+        // At 64 KB/s per connection the large bundle takes about fifteen seconds: five seconds in, it is under way.
+        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")), rate: "64k");
+        string home = Path.Combine(_dir, "home"), shot = Path.Combine(_dir, "progress.png");
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, "config") };
+        var (code, output, error) = Tool.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--frames", "150",
+            "--screenshot", shot, "--update-url", nginx.Url], env: env);
+        Assert.True(code == 0, output + error);
+        Assert.Contains("[HotUpdate] 1.0.0.1 -> 1.0.0.2", LogText(home));
+        ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        // The bar below the status line (x 24..784, y 138..148): filled from its left end, not yet to its right one.
+        bool Fill(int x)
+        {
+            int i = (143 * image.Width + x) * 4;
+            return Math.Abs(image.Data[i] - 242) < 12 && Math.Abs(image.Data[i + 1] - 191) < 12 && Math.Abs(image.Data[i + 2] - 64) < 12;
+        }
+        Assert.True(Fill(26), "the progress bar shows nothing downloaded");
+        Assert.False(Fill(780), "the progress bar shows the download ended");
+    }
+
+    private static string StorageRoot(string home) => Path.Combine(home, "QxFrame", "QxFrame", "plinthar");
+
+    private static string Staging(string home) => Path.Combine(StorageRoot(home), "HotUpdate", "1.0.0.2");
+
+    private static string LogText(string home)
+    {
+        string folder = Path.Combine(StorageRoot(home), "log");
+        if (!Directory.Exists(folder))
+            return "";
+        return string.Join("\n", Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Select(f =>
+        {
+            using var fs = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return new StreamReader(fs).ReadToEnd();
+        }));
+    }
+
+    // Runs may share a log file, so the state file's reads are counted over all of them.
+    private static int Resumes(string home) =>
+        LogText(home).Split('\n').Count(l => l.Contains("DeserializeFromFile DownloadCount:", StringComparison.Ordinal));
+
+    private static Process StartClient(string home, string url)
+    {
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, "config") };
+        Process p = Tool.Start("dotnet", [Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--headless", "--update-url", url], env: env);
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    // The client runs until closed: once its log says the update ended, its files are in place.
+    private static void RunToTheEnd(string home, string url)
+    {
+        using Process client = StartClient(home, url);
+        try
+        {
+            Assert.True(WaitFor(() => LogText(home).Contains("[HotUpdate] updated to 1.0.0.2", StringComparison.Ordinal)
+                                      || LogText(home).Contains("[HotUpdate]", StringComparison.Ordinal) && client.HasExited, 120),
+                "the update did not end:\n" + Tail(LogText(home)));
+            Assert.Contains("[HotUpdate] updated to 1.0.0.2", LogText(home));
+        }
+        finally
+        {
+            Kill(client);
+        }
+    }
+
+    private static void Kill(Process client)
+    {
+        if (!client.HasExited)
+            client.Kill(); // SIGKILL, the client's own pid
+        client.WaitForExit();
+    }
+
+    [Fact]
+    public void KilledDuringTheDownloadTheUpdateResumesWithTheMissingFragmentsAndEndsWithTheSameFiles()
+    {
+        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")));
+
+        string whole = Path.Combine(_dir, "whole");
+        RunToTheEnd(whole, nginx.Url);
+        int afterWhole = nginx.Settled();
+
+        // Killed once the big bundle's state file records a finished fragment and both threads in the middle of theirs.
+        string cut = Path.Combine(_dir, "cut");
+        string state = Path.Combine(Staging(cut), BigBundle + ".ccfg");
+        FlagmentManager? saved = null;
+        using (Process client = StartClient(cut, nginx.Url))
+        {
+            bool caught = WaitFor(() =>
+            {
+                FlagmentManager? plan = ReadState(state);
+                if (plan is null || plan.getDownloadedCount() >= plan.getTotalSize())
+                    return false;
+                // Every fragment a thread has asked for has recorded bytes, so no range of the resumed run was asked before.
+                List<DownFlagment> fragments = Fragments(plan).ToList();
+                return fragments.Any(f => f.getDownloadCount() == f.mFlagmentSizeTotal)
+                       && fragments.Count(f => f.getDownloadCount() > 0 && f.getDownloadCount() < f.mFlagmentSizeTotal) == Client.Update.HotUpdater.Threads;
+            }, 60, pollMs: 5);
+            Kill(client);
+            Assert.True(caught, "no state with a finished fragment was seen:\n" + Tail(LogText(cut)));
+        }
+        Assert.False(File.Exists(Path.Combine(StorageRoot(cut), "Assets", "Resource.ini_")), "the update was installed before its download ended");
+        saved = ReadState(state);
+        Assert.NotNull(saved);
+        Assert.True(saved.getDownloadedCount() < saved.getTotalSize());
+        int afterCut = nginx.Settled();
+        int resumesBefore = Resumes(cut);
+
+        RunToTheEnd(cut, nginx.Url);
+        int afterResume = nginx.Settled();
+        Assert.True(Resumes(cut) > resumesBefore, "the second start did not read the state file");
+
+        List<ShippedNginx.Request> all = nginx.Requests();
+        List<ShippedNginx.Request> first = all.Take(afterCut).Skip(afterWhole).ToList();
+        List<ShippedNginx.Request> resumed = all.Take(afterResume).Skip(afterCut).ToList();
+        // The resumed run fetches exactly the parts of the big bundle that the state file left missing, and no file that
+        // the first run finished; no range of either run is asked twice.
+        string[] missing = Fragments(saved).Where(f => f.getDownloadCount() < f.mFlagmentSizeTotal)
+            .Select(f => "bytes=" + (f.mStartRange + f.getDownloadCount()) + "-" + f.mEndRange).Order(StringComparer.Ordinal).ToArray();
+        Assert.NotEmpty(missing);
+        Assert.True(missing.Length < saved.getFlagmentCount());
+        Assert.Equal(missing, resumed.Where(r => r.Uri == "/" + BigBundle).Select(r => r.Range).Order(StringComparer.Ordinal).ToArray());
+        var finishedFirst = first.Where(r => r.Range != "-" && r.Uri != "/" + BigBundle).Select(r => r.Uri).ToHashSet();
+        Assert.DoesNotContain(resumed, r => finishedFirst.Contains(r.Uri));
+        var ranged = first.Concat(resumed).Where(r => r.Range != "-").Select(r => r.Uri + " " + r.Range).ToList();
+        Assert.Equal(ranged.Count, ranged.Distinct().Count());
+
+        // The same files, byte for byte, as the run that was never cut short; no staging left behind.
+        Assert.Equal(Crcs(Path.Combine(StorageRoot(whole), "Assets")), Crcs(Path.Combine(StorageRoot(cut), "Assets")));
+        Assert.False(Directory.Exists(Staging(whole)) || Directory.Exists(Staging(cut)));
+    }
+
+    private static FlagmentManager? ReadState(string path)
+    {
+        if (!File.Exists(path))
+            return null;
+        var plan = new FlagmentManager(0, 0);
+        // The guid is the URL's hash; any plan for this file does.
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new BinaryReader(fs);
+            reader.ReadInt32();
+            int guid = reader.ReadInt32();
+            fs.Close();
+            return plan.DeserializeFromFile(path, guid) ? plan : null;
+        }
+        catch (Exception e) when (e is IOException or EndOfStreamException)
+        {
+            return null;
+        }
+    }
+
+    private static IEnumerable<DownFlagment> Fragments(FlagmentManager plan) =>
+        Enumerable.Range(0, plan.getFlagmentCount()).Select(i => plan.getFlagmentAt(i)!);
+
+    private static SortedDictionary<string, uint> Crcs(string folder) =>
+        new(Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "log" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .ToDictionary(f => Path.GetRelativePath(folder, f), f => Crc32.HashToUInt32(File.ReadAllBytes(f))), StringComparer.Ordinal);
+
+    private static bool WaitFor(Func<bool> condition, double seconds, int pollMs = 100)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition())
+                return true;
+            Thread.Sleep(pollMs);
+        }
+        return condition();
+    }
+
+    private static string Tail(string text) => text.Length <= 4000 ? text : text[^4000..];
+
+    /// <summary>
+    /// tools/update-server/nginx.conf as shipped, on a free port instead of its fixed one, with the update's folder as
+    /// its prefix. Its access log gives status, bytes, the range asked ("-" for none) and the URI of every request.
+    /// </summary>
+    private sealed class ShippedNginx : IDisposable
+    {
+        private readonly Process _process;
+        private readonly string _prefix;
+
+        public readonly record struct Request(int Status, long Bytes, string Range, string Uri);
+
+        /// <param name="rate">The per-connection rate in place of the shipped one; none keeps it.</param>
+        public ShippedNginx(string prefix, string? rate = null)
+        {
+            _prefix = prefix;
+            string shipped = File.ReadAllText(Tool.RepoFile("tools", "update-server", "nginx.conf"));
+            Assert.Contains("listen 127.0.0.1:18035;", shipped);
+            Assert.Contains("limit_rate 128k;", shipped);
+            if (rate is not null)
+                shipped = shipped.Replace("limit_rate 128k;", "limit_rate " + rate + ";", StringComparison.Ordinal);
+            for (int attempt = 0; ; attempt++)
+            {
+                Port = Tool.FreePort();
+                string conf = Path.Combine(prefix, "nginx.conf");
+                File.WriteAllText(conf, shipped.Replace("listen 127.0.0.1:18035;", "listen 127.0.0.1:" + Port + ";", StringComparison.Ordinal));
+                _process = Tool.Start("/usr/sbin/nginx", ["-p", prefix + "/", "-c", conf]);
+                if (Tool.WaitForPort(Port, _process))
+                    return;
+                Tool.Stop(_process);
+                if (attempt >= 3)
+                    throw new InvalidOperationException("nginx did not start: " + File.ReadAllText(Path.Combine(prefix, "logs", "error.log")));
+            }
+        }
+
+        public int Port { get; private set; }
+
+        public string Url => "http://127.0.0.1:" + Port + "/";
+
+        public List<Request> Requests()
+        {
+            var list = new List<Request>();
+            string log = Path.Combine(_prefix, "logs", "access.log");
+            if (!File.Exists(log))
+                return list;
+            using var fs = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var reader = new StreamReader(fs);
+            while (reader.ReadLine() is { } line)
+            {
+                // status bytes "range" uri
+                int open = line.IndexOf('"', StringComparison.Ordinal), close = line.IndexOf('"', open + 1);
+                string[] head = line[..open].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                list.Add(new Request(int.Parse(head[0], CultureInfo.InvariantCulture), long.Parse(head[1], CultureInfo.InvariantCulture),
+                    line[(open + 1)..close], line[(close + 2)..]));
+            }
+            return list;
+        }
+
+        // Waits until the log stops growing: every request of a run that ended is in it.
+        public int Settled()
+        {
+            int count = -1;
+            for (int quiet = 0; quiet < 3;)
+            {
+                Thread.Sleep(200);
+                int now = Requests().Count;
+                quiet = now == count ? quiet + 1 : 0;
+                count = now;
+            }
+            return count;
+        }
+
+        public void Dispose() => Tool.Stop(_process);
+    }
+}
+
+/// <summary>The demo's update, built once by tools/update-server/build from the client of the test's output folder.</summary>
+public sealed class UpdateSite : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "qxupdatesite-" + Guid.NewGuid().ToString("N"));
+
+    public UpdateSite()
+    {
+        string built = Tool.CheckIn(Tool.RepoFile(), Tool.RepoFile("tools", "update-server", "build"), AppContext.BaseDirectory, _folder);
+        Assert.Contains("patch(es)", built);
+    }
+
+    /// <summary>A copy of the update's "site" folder in <paramref name="server"/> (made), ready to be nginx's prefix.</summary>
+    public string CopyTo(string server)
+    {
+        Directory.CreateDirectory(server);
+        Tool.Check("cp", "-r", Path.Combine(_folder, "site"), Path.Combine(server, "site"));
+        Directory.CreateDirectory(Path.Combine(server, "logs"));
+        Directory.CreateDirectory(Path.Combine(server, "temp"));
+        return server;
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}

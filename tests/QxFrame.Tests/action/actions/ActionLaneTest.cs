@@ -1,0 +1,195 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using QxAction;
+
+namespace QxFrame.Tests.ActionSystem;
+
+/// <summary>
+/// The manager steps plain trees of sequences, eases, moves, scales and fades on plain nodes without calling the actions.
+/// Every case here runs twice in one manager: on a plain colour node, and on a node whose class writes positions its own
+/// way (which the manager always steps through the actions); the two must agree bit for bit, frame by frame, through
+/// outside moves, pauses, removals and additions during the step.
+/// </summary>
+public class ActionLaneTest : ActionTest
+{
+    /// <summary>Writes as a colour node does, but through an override, so nothing of its tree is stepped by the manager.</summary>
+    private sealed class OwnWayNode : CCNodeRGBA
+    {
+        public override void NotifyPosition(float x, float y) => base.NotifyPosition(x, y);
+    }
+
+    /// <summary>Hears every change of the alpha of its object's canvas group, which a fade makes in the step.</summary>
+    private sealed class AlphaListener : Component, ICanvasGroupChangedHandler
+    {
+        public Action? Changed;
+
+        public void OnCanvasGroupChanged() => Changed?.Invoke();
+    }
+
+    private static readonly float[] s_deltas = [1 / 30f, 1 / 60f, 0.05f, 0.013f, 1 / 30f, 0.021f, 1 / 45f];
+
+    public static TheoryData<string> Trees => new() { "forever", "once", "nested" };
+
+    private static CCAction Tree(string name) => name switch
+    {
+        "forever" => new CCRepeatForever(new CCSequence(
+            new CCEaseSineInOut(new CCMoveBy(0.5f, new CCPoint(10, 5))),
+            new CCEaseBackOut(new CCScaleTo(0.4f, 2f)),
+            new CCEaseCubicIn(new CCFadeTo(0.3f, 0)))),
+        "once" => new CCSequence(
+            new CCEaseIn(new CCMoveTo(0.3f, new CCPoint(4, -2)), 2.5f),
+            new CCDelayTime(0.2f),
+            new CCEaseElasticOut(new CCFadeIn(0.25f)),
+            new CCEaseOut(new CCScaleBy(0.2f, 0.5f), 3f)),
+        _ => new CCSequence(
+            new CCSequence(new CCMoveBy(0.2f, new CCPoint(1, 1)), new CCEaseExponentialInOut(new CCMoveBy(0.3f, new CCPoint(-3, 2)))),
+            new CCEaseExponentialInOut(new CCFadeOut(0.4f))),
+    };
+
+    private static (CCNodeRGBA Plain, CCNodeRGBA OwnWay) Pair(float x = 0, float y = 0)
+    {
+        var plain = Bound(new CCNodeRGBA(), x, y);
+        var ownWay = Bound(new OwnWayNode(), x, y);
+        plain.Opacity = ownWay.Opacity = 200;
+        return (plain, ownWay);
+    }
+
+    private static float[] State(CCNodeRGBA node)
+    {
+        Transform t = node.sceneObject!.Transform;
+        float alpha = node.sceneObject!.GetComponent<CanvasGroup>()?.Alpha ?? -1f;
+        return [node.Position.X, node.Position.Y, node.ScaleX, node.ScaleY, node.Opacity,
+                t.LocalPosition.X, t.LocalPosition.Y, t.LocalScale.X, t.LocalScale.Y, alpha];
+    }
+
+    private static void AssertSame(CCNodeRGBA plain, CCNodeRGBA ownWay, int frame)
+    {
+        float[] a = State(plain), b = State(ownWay);
+        for (int i = 0; i < a.Length; i++)
+        {
+            if (BitConverter.SingleToInt32Bits(a[i]) != BitConverter.SingleToInt32Bits(b[i]))
+                Assert.Fail("frame " + frame + ", value " + i + ": " + a[i] + " on the plain node, " + b[i] + " on the other");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Trees))]
+    public void APlainTreeStepsAsItsActionsWouldThroughOutsideMovesPausesAndReads(string tree)
+    {
+        var (plain, ownWay) = Pair(3, 4);
+        CCAction a = plain.RunAction(Tree(tree)), b = ownWay.RunAction(Tree(tree));
+        for (int frame = 0; frame < 120; frame++)
+        {
+            if (frame == 20)
+            {
+                plain.Position += new CCPoint(3, -1);
+                ownWay.Position += new CCPoint(3, -1);
+            }
+            if (frame == 35)
+            {
+                Manager.PauseTarget(plain);
+                Manager.PauseTarget(ownWay);
+            }
+            if (frame == 40)
+            {
+                Manager.ResumeTarget(plain);
+                Manager.ResumeTarget(ownWay);
+            }
+            Manager.Update(s_deltas[frame % s_deltas.Length]);
+            AssertSame(plain, ownWay, frame);
+            if (a is CCRepeatForever fa && b is CCRepeatForever fb)
+                Assert.Equal(fb.InnerAction.Elapsed, fa.InnerAction.Elapsed);
+            else
+                Assert.Equal(((CCActionInterval)b).Elapsed, ((CCActionInterval)a).Elapsed);
+            Assert.Equal(Manager.NumberOfRunningActionsInTarget(ownWay), Manager.NumberOfRunningActionsInTarget(plain));
+        }
+    }
+
+    [Theory]
+    [InlineData("remove")]
+    [InlineData("remove all")]
+    [InlineData("add")]
+    [InlineData("pause")]
+    public void CodeThatAFadeReachesMayChangeTheManagerAsFromTheActionsOwnStep(string change)
+    {
+        var (plain, ownWay) = Pair();
+        var (after1, after2) = Pair(); // stepped after the pair in each walk: must still run
+        foreach (CCNodeRGBA node in new[] { plain, ownWay })
+        {
+            CCAction fade = node.RunAction(new CCEaseSineInOut(new CCFadeTo(1f, 0)));
+            int heard = 0;
+            CCNodeRGBA self = node;
+            self.sceneObject!.AddComponent<AlphaListener>().Changed = () =>
+            {
+                if (++heard != 10)
+                    return;
+                switch (change)
+                {
+                    case "remove":
+                        Manager.RemoveAction(fade);
+                        break;
+                    case "remove all":
+                        self.StopAllActions();
+                        break;
+                    case "add":
+                        self.RunAction(new CCMoveBy(0.5f, new CCPoint(2, 2)));
+                        break;
+                    default:
+                        Manager.PauseTarget(self);
+                        break;
+                }
+            };
+        }
+        after1.RunAction(new CCMoveBy(1f, new CCPoint(5, 0)));
+        after2.RunAction(new CCMoveBy(1f, new CCPoint(5, 0)));
+        for (int frame = 0; frame < 40; frame++)
+        {
+            Manager.Update(1 / 30f);
+            AssertSame(plain, ownWay, frame);
+            AssertSame(after1, after2, frame);
+            Assert.Equal(Manager.NumberOfRunningActionsInTarget(ownWay), Manager.NumberOfRunningActionsInTarget(plain));
+        }
+        Assert.NotEqual(0f, after1.Position.X);
+        if (change != "add")
+            Assert.NotEqual(0, plain.Opacity); // the fade stopped (or paused) before its end
+    }
+
+    [Fact]
+    public void TargetsStepInOrderAndOneStepCanRemoveOrAddTheActionsOfAnother()
+    {
+        var seen = new Dictionary<string, List<float>>();
+        foreach (string kind in new[] { "plain", "own way" })
+        {
+            CCNodeRGBA Make() => kind == "plain" ? Bound(new CCNodeRGBA()) : Bound(new OwnWayNode());
+            CCNodeRGBA before = Make(), watcher = Make(), after = Make();
+            before.RunAction(new CCMoveBy(1f, new CCPoint(10, 0)));
+            CCAction? afterMove = null;
+            var log = seen[kind] = new List<float>();
+            int steps = 0;
+            watcher.RunAction(new Probe(10f)
+            {
+                OnStep = _ =>
+                {
+                    // The node before has stepped in this walk, the node after has not.
+                    log.Add(before.Position.X);
+                    log.Add(after.Position.X);
+                    if (++steps == 5)
+                        Manager.RemoveAction(afterMove);
+                    if (steps == 7)
+                        before.RunAction(new CCEaseSineInOut(new CCMoveBy(0.3f, new CCPoint(0, 4))));
+                },
+            });
+            afterMove = after.RunAction(new CCMoveBy(1f, new CCPoint(10, 0)));
+            for (int frame = 0; frame < 16; frame++)
+                Manager.Update(0.1f);
+            log.Add(before.Position.Y);
+            Manager.RemoveAllActions();
+        }
+        Assert.Equal(seen["own way"], seen["plain"]);
+        List<float> plainLog = seen["plain"];
+        Assert.True(plainLog[4] > plainLog[5]); // third step: before is a step ahead of after
+        Assert.Equal(plainLog[9], plainLog[^2]); // after stopped where the fifth step removed its move
+        Assert.Equal(4f, plainLog[^1], 4);
+    }
+}
