@@ -26,41 +26,57 @@ public class BenchmarkLobby
     private LobbyView _view = null!;
     private string _root = "";
     private int _frame;
+    private bool _dragging;
 
-    [GlobalSetup(Target = nameof(ListHidden))]
-    public void SetupHidden()
+    // One client per process: a second start-up in one process would find the first one's process-wide state, so both
+    // sides share the set-up and each switches the scene to its own state on its first frame.
+    [GlobalSetup]
+    public void Setup()
     {
         Open();
-        _view.ListTabs.SceneObject.SetActive(false);
+        // The hidden side: no cell of the list is in the scene.
+        Hide();
         for (int i = 0; i < 10; i++)
-            ListHidden();
+            _player!.StepFrame(Step);
         if (_view.ListTabs.List.InstantiateItems.Exists(c => c.SceneObject.ActiveInHierarchy))
             throw new InvalidOperationException("The hidden list still shows cells.");
+        // The dragged side: the same scene, the list shown and moving under the mouse.
+        ScrollRect scroll = _view.ListTabs.Scroll;
+        StartDrag();
+        float before = scroll.Content!.AnchoredPosition.Y;
+        for (int i = 0; i < 40; i++)
+            ListDragged();
+        if (scroll.Content.AnchoredPosition.Y - before < 200)
+            throw new InvalidOperationException("The drag does not move the list.");
+        if (_view.ListTabs.List.InstantiateItems.Count != 24)
+            throw new InvalidOperationException("The list holds " + _view.ListTabs.List.InstantiateItems.Count + " cells, not one page and two lines.");
+        // The script filled the cells that came into view: the first active cell shows an item further down.
+        RectTransform first = _view.ListTabs.List.InstantiateItems.Find(c => c.SceneObject.ActiveSelf)!;
+        if (first.GetComponentInChildren<Text>()!.Value == "Item 1")
+            throw new InvalidOperationException("The dragged list still shows its first item.");
     }
 
-    [GlobalSetup(Target = nameof(ListDragged))]
-    public void SetupDragged()
+    private void Hide()
     {
-        Open();
-        ScrollRect scroll = _view.ListTabs.Scroll;
-        Rect area = LobbyWalk.ScreenRect(scroll.RectTransform);
-        _input.MousePosition = area.Center - new Vector2(0, 150);
+        _input.MouseUp();
         _player!.StepFrame(Step);
+        _view.ListTabs.SceneObject.SetActive(false);
+        _dragging = false;
+    }
+
+    private void StartDrag()
+    {
+        _view.ListTabs.SceneObject.SetActive(true);
+        _player!.StepFrame(Step);
+        Rect area = LobbyWalk.ScreenRect(_view.ListTabs.Scroll.RectTransform);
+        _input.MousePosition = area.Center - new Vector2(0, 150);
+        _player.StepFrame(Step);
         _input.MouseDown();
         _player.StepFrame(Step);
         _input.MousePosition += new Vector2(0, 20);
         _player.StepFrame(Step);
-        float before = scroll.Content!.AnchoredPosition.Y;
-        for (int i = 0; i < 10; i++)
-            ListDragged();
-        if (scroll.Content.AnchoredPosition.Y - before < 50)
-            throw new InvalidOperationException("The drag does not move the list.");
-        if (_view.ListTabs.List.InstantiateItems.Count != 24)
-            throw new InvalidOperationException("The list holds " + _view.ListTabs.List.InstantiateItems.Count + " cells, not one page and two lines.");
-        // The script filled the cells that came into view: the first active cell shows its own item.
-        RectTransform first = _view.ListTabs.List.InstantiateItems.Find(c => c.SceneObject.ActiveSelf)!;
-        if (first.GetComponentInChildren<Text>()!.Value == "Item 1")
-            throw new InvalidOperationException("The dragged list still shows its first item.");
+        _frame = 0;
+        _dragging = true;
     }
 
     [GlobalCleanup]
@@ -81,12 +97,19 @@ public class BenchmarkLobby
 
     /// <summary>A frame of the lobby's list section with the list hidden.</summary>
     [Benchmark(Baseline = true)]
-    public void ListHidden() => _player!.StepFrame(Step);
+    public void ListHidden()
+    {
+        if (_dragging)
+            Hide();
+        _player!.StepFrame(Step);
+    }
 
     /// <summary>A frame of the drag: the pointer moves 6 pixels, up for 40 frames, then down for 40.</summary>
     [Benchmark]
     public void ListDragged()
     {
+        if (!_dragging)
+            StartDrag();
         float dy = _frame++ / 40 % 2 == 0 ? 6f : -6f;
         _input.MousePosition += new Vector2(0, dy);
         _player!.StepFrame(Step);

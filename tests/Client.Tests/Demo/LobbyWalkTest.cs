@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Client.Demo;
+using QxFrame.Tests;
 using Engine;
 using StbImageSharp;
 using Tests.Shared;
@@ -30,8 +31,16 @@ public class LobbyWalkTest
         return changed;
     }
 
+    // In a process of its own, as every in-process start-up of the client: a second one would find the first one's
+    // process-wide state.
     [WindowFact]
     public void EachStageOfTheWalkChangesItsRegionOfTheWindow()
+    {
+        (int code, string output) = ChildProcess.Run(TimeSpan.FromMinutes(4), nameof(LobbyWalkTest) + "." + nameof(Walk));
+        Assert.True(code == 0, output);
+    }
+
+    public static void Walk(string[] args)
     {
         string root = Path.Combine(Path.GetTempPath(), "qxwalk-" + Guid.NewGuid().ToString("N"));
         string shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "walk");
