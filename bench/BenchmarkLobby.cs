@@ -121,20 +121,25 @@ public class BenchmarkLobby
         string repo = RepoRoot();
         _root = Path.Combine(Path.GetTempPath(), "qxbench-lobby-" + Guid.NewGuid().ToString("N"));
         string streaming = Path.Combine(_root, "StreamingAssets");
-        var log = new StringWriter();
-        if (Client.ContentTool.ContentToolCommand.Run(["--source", Path.Combine(repo, "src", "Client", "Content"), "--output", streaming], log, log) != 0)
-            throw new InvalidOperationException("The demo content did not build: " + log);
+        var built = new StringWriter();
+        if (Client.ContentTool.ContentToolCommand.Run(["--source", Path.Combine(repo, "src", "Client", "Content"), "--output", streaming], built, built) != 0)
+            throw new InvalidOperationException("The demo content did not build: " + built);
         foreach (string ini in Directory.GetFiles(Path.Combine(repo, "src", "Client", "Streaming"), "*.ini"))
             File.Copy(ini, Path.Combine(streaming, Path.GetFileName(ini)));
         _player = new EnginePlayer(new EnginePlayerOptions { Headless = true, Input = _input, Renderer = new CountingRenderer(), DataRoot = Path.Combine(_root, "data") });
         Application.StreamingAssetsPath = streaming;
         Resources.RootPath = Path.Combine(repo, "src", "Client", "Resources");
+        var log = new List<string>();
+        void Hook(string condition, string stack, LogType type) => log.Add(type + ": " + condition);
+        Engine.Log.MessageReceived += Hook;
         SceneObject app = StartScene.Build();
         SystemManager manager = app.GetComponent<SystemManager>()!;
-        if (!_player.StepUntil(() => manager.GetStageName() == StartScene.FirstStage, 900))
-            throw new InvalidOperationException("The first stage did not show.");
+        bool shown = StepUntil(() => manager.GetStageName() == StartScene.FirstStage);
+        Engine.Log.MessageReceived -= Hook;
+        if (!shown)
+            throw new InvalidOperationException("The first stage did not show:\n" + string.Join('\n', log));
         ((QxLua.LuaGameSystem)manager).ShowLuaStage("LobbyStage", false);
-        if (!_player.StepUntil(() => SceneObject.Find("Lobby")?.GetComponent<LobbyView>() is { Current.Length: > 0 }, 900))
+        if (!StepUntil(() => SceneObject.Find("Lobby")?.GetComponent<LobbyView>() is { Current.Length: > 0 }))
             throw new InvalidOperationException("The lobby did not show.");
         _view = SceneObject.Find("Lobby")!.GetComponent<LobbyView>()!;
         _view.Show("List");
@@ -142,6 +147,19 @@ public class BenchmarkLobby
             _player.StepFrame(Step);
         if (_view.ListTabs.List.Datas.Count != ListDemo.ItemCount)
             throw new InvalidOperationException("The script gave the list " + _view.ListTabs.List.Datas.Count + " items.");
+    }
+
+    // Start-up reads files and bundles on worker threads: frames run until they are in, for up to a minute.
+    private bool StepUntil(Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromMinutes(1))
+                return false;
+            _player!.StepFrame(Step);
+        }
+        return true;
     }
 
     private static string RepoRoot()

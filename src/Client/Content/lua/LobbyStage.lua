@@ -27,10 +27,12 @@ local Caption = {
 function LobbyStage:initialize(stage)
   self.stage = stage
   self.nodes = {}
+  -- The stage's screen panel, an empty template the lobby's view is laid out in.
+  self.screenPanelPath = "demo/templates|LobbyPanel"
 end
 
 function LobbyStage:buildUI()
-  local view = Client.Demo.LobbyView.Build(self.stage.UIList, self.stage.StageScene)
+  local view = Client.Demo.LobbyView.Build(self.stage.ScreenPanel._PanelGO.Transform, self.stage.StageScene)
   self.view = view
   self.model = QxLua.LuaObservableModel.New({ coins = 100 })
   view.CoinsBinder.Model = self.model
