@@ -66,7 +66,9 @@ public static class Program
             return 1;
         }
         using var owned = player;
-        Demo.DemoStage.ShowPopupOnEnter = options.Popup;
+        Demo.DemoSwitches.Popup = options.Popup;
+        if (!LuaFramework.LuaBinder.ProgramTypes.Contains(typeof(Demo.DemoSwitches)))
+            LuaFramework.LuaBinder.ProgramTypes.Add(typeof(Demo.DemoSwitches));
         Update.HotUpdate.ServerUrl = options.UpdateUrl;
         if (options.List)
             Demo.ListDemo.Build();

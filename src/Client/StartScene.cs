@@ -11,7 +11,7 @@ namespace Client;
 /// </summary>
 public static class StartScene
 {
-    /// <summary>The name of the first stage the game enters (the demo's host-side <see cref="DemoStage"/>).</summary>
+    /// <summary>The Lua class of the first stage the game enters ("DemoStage.lua" of the scripts).</summary>
     public const string FirstStage = "DemoStage";
 
     public static SceneObject Build()
@@ -33,7 +33,6 @@ public static class StartScene
         context.PopList = popList.Transform;
         ClientApplication application = app.AddComponent<ClientApplication>();
         application.firstStage = FirstStage;
-        application.firstStageType = typeof(DemoStage);
         app.AddComponent<StatusOverlay>();
         app.AddComponent<DemoAudio>();
         Update.HotUpdate.Attach(app);

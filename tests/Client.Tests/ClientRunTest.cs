@@ -188,6 +188,34 @@ public class ClientRunTest
         }
     }
 
+    [Fact]
+    public void BootsHeadlessIntoTheFirstLuaStage()
+    {
+        string home = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output) = RunClientIn(home, "--headless", "--frames", "60");
+            Assert.True(code == 0, output);
+            string[] lines = Directory.GetFiles(Path.Combine(home, "QxFrame", "QxFrame", "plinthar", "log"), "*", SearchOption.AllDirectories)
+                .SelectMany(File.ReadAllLines).ToArray();
+            string[] expected =
+            [
+                "LuaGameSystem InitSystem",
+                "ULuaManager:StartMain main is Called",
+                "LuaGameSystem EnterFirstStage firstStage:DemoStage",
+                "DemoStage Enter: the first Lua stage is running",
+            ];
+            int[] at = expected.Select(e => Array.FindIndex(lines, l => Logged(l, e))).ToArray();
+            Assert.True(at.All(i => i >= 0), string.Join('\n', lines));
+            Assert.Equal(at.Order(), at);
+        }
+        finally
+        {
+            if (Directory.Exists(home))
+                Directory.Delete(home, recursive: true);
+        }
+    }
+
     // A log line of the main thread whose text is the expected one; a "*" in it stands for any text.
     private static bool Logged(string line, string expected)
     {

@@ -287,8 +287,8 @@ public sealed class HotUpdater : Behaviour, IGuiHandler
     /// released; the updated bundles are forgotten, the version files and the downloaded asset database read again, and
     /// the first stage shown anew.
     /// </summary>
-    // Provisional(lua): the host-side reload of the first stage stands in for the Lua VM's restart; once the Lua start-up
-    // shows the first stage, this calls the game system's RestartLuaVM after the asset database is read again.
+    // The asset database is read again, then the Lua VM restarts: its scripts come from the new bundles and it enters the
+    // first stage anew.
     private IEnumerator RestartGame(List<string> bundles, string platform)
     {
         Diagnostic.Log("[HotUpdate] restart", true);
@@ -310,8 +310,7 @@ public sealed class HotUpdater : Behaviour, IGuiHandler
         yield return VersionInfo.Initialize();
         if (AssetBundleManager.LoadManifestExternal(platform) is { } loading)
             yield return loading;
-        if (ClientGameSystem.Instance is { firstStageType: { } type, firstStage: { Length: > 0 } name })
-            SystemManager.showStage(type, name, false, null);
+        ClientGameSystem.Instance?.RequestRestartLuaVM(null, 0);
     }
 
     // Staging folders of other versions are what an abandoned update left.

@@ -42,3 +42,15 @@ public interface IBecameInvisibleHandler
 {
     void OnBecameInvisible();
 }
+
+/// <summary>A renderer of this object passed a camera's culling and is about to be drawn by it (once per camera).</summary>
+public interface IWillRenderObjectHandler
+{
+    void OnWillRenderObject();
+}
+
+/// <summary>A camera has drawn its scene, a renderer of this object among it (once per camera).</summary>
+public interface IRenderObjectHandler
+{
+    void OnRenderObject();
+}

@@ -232,6 +232,7 @@ internal sealed class RenderingSystem : IFrameSystem
             {
                 r.EndView();
             }
+            NotifyRenderedObjects(items);
             Notify<ICameraPostRenderHandler>(cam.SceneObject, h => h.OnPostRender());
             if (effects is not null)
                 RunImageEffects(effects, target!, finalTarget, pixelRect, w, h, temporaries!);
@@ -289,6 +290,7 @@ internal sealed class RenderingSystem : IFrameSystem
             if (!Intersects(planes, b))
                 continue;
             r.SeenThisPass = true;
+            Notify<IWillRenderObjectHandler>(r.SceneObject, static h => h.OnWillRenderObject());
             Vector3 d = b.Center - camPos;
             float distance = ortho ? Vector3.Dot(d, forward) : d.LengthSquared();
             int layer = SortingLayer.GetLayerValueFromId(r.SortingLayerId);
@@ -333,6 +335,19 @@ internal sealed class RenderingSystem : IFrameSystem
     #region Notices
 
     // Null when there is none, so that the common case allocates nothing.
+    // Once per object the camera drew, after the scene's draw calls.
+    private static void NotifyRenderedObjects(List<DrawItem> items)
+    {
+        SceneObject? last = null;
+        foreach (DrawItem item in items)
+        {
+            if (item.Renderer is not { } renderer || ReferenceEquals(renderer.SceneObject, last) || item.Slot != 0)
+                continue;
+            last = renderer.SceneObject;
+            Notify<IRenderObjectHandler>(last, static h => h.OnRenderObject());
+        }
+    }
+
     private static List<T>? Handlers<T>(SceneObject so) where T : class
     {
         List<T>? list = null;

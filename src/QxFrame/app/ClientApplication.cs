@@ -4,22 +4,18 @@ namespace QxFrame;
 
 /// <summary>
 /// The game's application component, in the start scene: the framework's start-up facts, the log stack-trace policy of
-/// the build, and the game's system manager (<see cref="ClientGameSystem"/>), which gets the first stage's name.
+/// the build, and the game's system manager (<see cref="ClientGameSystem"/>), which gets the first stage's name: the Lua class of
+/// the first stage.
 /// </summary>
 public class ClientApplication : QxApplication
 {
-    /// <summary>The host-side stage the game enters first under the name <see cref="QxApplication.firstStage"/>.</summary>
-    // Provisional(lua): the first stage becomes a Lua stage named by firstStage alone.
-    public Type? firstStageType;
-
     protected override void Awake()
     {
         base.Awake();
         Log.Info("ClientApplication Awake");
         ApplyStackTracePolicy(Build.mode);
         ClientGameSystem manager = CreateSystemManager<ClientGameSystem>();
-        manager.firstStage = firstStage;
-        manager.firstStageType = firstStageType;
+        manager.firstStage = firstStage ?? "";
     }
 
     protected override void Start()

@@ -131,6 +131,19 @@ public partial class StageRunner : ServiceBehaviour, IStageRunner
     public void ClearSavedStage() => savedStages.Clear();
 
     /// <summary>
+    /// Leaves, releases and destroys the current stage at once and forgets the saved ones: nothing of the stages is left
+    /// (a Lua restart needs this before the state closes).
+    /// </summary>
+    public void ClearStages()
+    {
+        savedStages.Clear();
+        IStage? stage = CurrentStage;
+        CurrentStage = null;
+        NotifyLeaveStage(stage);
+        DestroyLastStage(stage);
+    }
+
+    /// <summary>
     /// A new instance of the stage object template; stages borrow the roots they lack from it. A template that was
     /// missing is looked for again first.
     /// </summary>

@@ -42,8 +42,26 @@ public partial class FlexibleList : QxBehaviour, IEndDragHandler
     private Action? endDragCallback;
     private ScrollRect? cachedScrollView;
 
-    // Provisional(lua): `pool` and `poolManager`, which take instances from and give them back to the Lua bridge's
-    // object pool manager, come with that pool; allocFunc and releaseFunc serve meanwhile.
+    /// <summary>When set (and <see cref="allocFunc"/> is not), instances come from and go back to this pool.</summary>
+    public LuaFramework.GameObjectPoolManager? pool;
+
+    private LuaFramework.GameObjectPoolManager? createdPoolManager;
+
+    /// <summary>
+    /// A pool manager of the list's own, on a child object "pool" made on first use; it is not <see cref="pool"/> until
+    /// a script assigns it there.
+    /// </summary>
+    public LuaFramework.GameObjectPoolManager poolManager
+    {
+        get
+        {
+            if (createdPoolManager is not null && IsAlive(createdPoolManager))
+                return createdPoolManager;
+            var holder = new SceneObject("pool");
+            holder.Transform.SetParent(Transform, false);
+            return createdPoolManager = holder.AddComponent<LuaFramework.GameObjectPoolManager>()!;
+        }
+    }
 
     /// <summary>When set, makes every instance from (data, template).</summary>
     public Func<object, Component, Component>? allocFunc;
@@ -512,7 +530,9 @@ public partial class FlexibleList : QxBehaviour, IEndDragHandler
     private Component AllocItem(FlexibleItem item)
     {
         Component template = Provider.GetItemPrefab(item.data);
-        Component instance = allocFunc is not null ? allocFunc(item.data, template) : Instantiate(template);
+        Component instance = allocFunc is not null ? allocFunc(item.data, template)
+            : pool is not null && IsAlive(pool) ? pool.GetObject(template, null)
+            : Instantiate(template);
         if (instance.Transform is not RectTransform rect)
             throw new InvalidOperationException("FlexibleList: the instance of " + template + " has no UI rectangle");
         rect.SizeDelta = new Vector2(GetListWidth(), rect.SizeDelta.Y);
@@ -535,6 +555,8 @@ public partial class FlexibleList : QxBehaviour, IEndDragHandler
     {
         if (releaseFunc is not null)
             releaseFunc(item.data, instance);
+        else if (pool is not null && IsAlive(pool))
+            pool.ReleaseObject(instance);
         else
             Destroy(instance.SceneObject);
     }

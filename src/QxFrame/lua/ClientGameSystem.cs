@@ -1,52 +1,46 @@
 using System.Collections;
 using Engine;
 using LuaFramework;
+using QxAction;
+using QxLua;
 
 namespace QxFrame;
 
 /// <summary>
-/// The client's system manager, made by <see cref="ClientApplication"/>. After the framework's bring-up it adds the
-/// download service of network images, writes the engine's exceptions into the log file, turns multi-touch off,
-/// registers the <see cref="AssetsReferenceService"/> and sets up the game context: the pop-up manager of system dialogs
-/// goes under the context's "PopList".
+/// The client's system manager, made by <see cref="ClientApplication"/>: a <see cref="LuaGameSystem"/> that, after the
+/// framework's bring-up, adds the download service of network images, hooks the engine's log messages (exceptions into
+/// the log file, every message to the scripts' <see cref="funcExceptionCallbackLog"/>), turns multi-touch off,
+/// registers the <see cref="AssetsReferenceService"/>, sets up the game context (the top canvas and the pop-up manager
+/// of system dialogs under "PopList"), gives the stage runner a <see cref="Transition"/> and reports the action
+/// scheduler's unhandled exceptions.
 /// </summary>
-// Provisional(lua): derives from SystemManager directly and keeps firstStage itself; the Lua-enabled manager goes in
-// between and takes the field, and shows the first stage as a Lua stage in place of firstStageType. The scripts' log
-// and focus callbacks (lua) join Initialize with their types.
-public class ClientGameSystem : SystemManager
+public class ClientGameSystem : LuaGameSystem, IApplicationFocusHandler, IApplicationPauseHandler
 {
-    /// <summary>The first Lua stage, copied from the application component before start-up.</summary>
-    public string? firstStage;
+    /// <summary>Scripts' receiver of log messages: (condition, stack trace or the type's tag).</summary>
+    public Action<string, string>? funcExceptionCallbackLog;
 
-    /// <summary>
-    /// The host-side stage type that <see cref="EnterFirstStage"/> shows under the name <see cref="firstStage"/>, copied
-    /// from the application component; none shows nothing.
-    /// </summary>
-    public Type? firstStageType;
+    /// <summary>The scripts' object pools; set by scripts.</summary>
+    public GameObjectPoolManager? poolManager;
 
     /// <summary>The game context of the manager's object; none until <see cref="Initialize"/> found it.</summary>
     public GameContext? gameContext;
 
-    private bool _logHooked;
+    public Action<bool>? OnApplicationFocusCallback;
+    public Action<bool>? OnApplicationPauseCallback;
+
+    private bool _logHooked, _schedulerHooked, _inLogCallback;
 
     /// <summary>The system manager as a <see cref="ClientGameSystem"/>; none when there is none or it is another kind.</summary>
-    public static ClientGameSystem? Instance => getInstance() as ClientGameSystem;
+    public static new ClientGameSystem? Instance => getInstance() as ClientGameSystem;
 
-    /// <summary>
-    /// Starts the Lua VM's initialisation (<see cref="ULuaManager.Initialize"/>) as a routine of its own, not waited
-    /// for, and runs the framework's start-up beside it.
-    /// </summary>
-    // Provisional(lua): the Lua-enabled manager takes this over, with its wait for the VM before the first stage.
-    public override IEnumerator InitSystem()
-    {
-        EngineCoroutine.StartCoroutine(this, ULuaManager.instance.Initialize(), null);
-        yield return base.InitSystem();
-    }
+    /// <summary>Sets <see cref="funcExceptionCallbackLog"/>.</summary>
+    public void SetExceptionCallbackLog(Action<string, string>? callback) => funcExceptionCallbackLog = callback;
 
-    /// <summary>Runs the framework's bring-up to its end, then the client's own settings.</summary>
+    /// <summary>Runs the framework's bring-up to its end, then the client's own services and settings.</summary>
     public override IEnumerator Initialize()
     {
         yield return base.Initialize();
+        Log.Info("initDownloadService");
         yield return AddService<DownloadService>();
         Log.Info("Initialize InitSetting!");
         if (!_logHooked)
@@ -57,19 +51,22 @@ public class ClientGameSystem : SystemManager
         Input.MultiTouchEnabled = false;
         Services.AddService(new AssetsReferenceService());
         yield return InitGameContext();
+        Log.Info("Initialize StageRunner!");
         if (Services.GetService<IStageRunner>() is StageRunner runner)
             runner.Transition = new Transition();
-    }
-
-    /// <summary>Waits until the system is ready, then shows the first stage (<see cref="firstStageType"/> named <see cref="firstStage"/>).</summary>
-    public override IEnumerator EnterFirstStage()
-    {
-        yield return base.EnterFirstStage();
-        if (firstStageType is not null && !string.IsNullOrEmpty(firstStage))
-            showStage(firstStageType, firstStage, false, null);
+        if (!_schedulerHooked)
+        {
+            QxActionBehaviour.GetSchedulerInstance().OnUnhandledException += OnSchedulerException;
+            _schedulerHooked = true;
+        }
+        Log.Info("Initialize ok!");
     }
 
     public override bool EnableShaderManager() => true;
+
+    /// <summary>Asks, in a system confirm dialog posted to the main thread, to restart; confirming quits with code 10001.</summary>
+    public void Restart() =>
+        AddTaskInMainThread(() => DialogUtils.ShowConfirmDialog("Please restart the game", false, () => QxApplication.Quit(10001), true, false));
 
     private IEnumerator InitGameContext()
     {
@@ -92,11 +89,46 @@ public class ClientGameSystem : SystemManager
         Log.Info("initGameContext end");
     }
 
-    // Engine exceptions are the one kind of engine message worth keeping in the log file.
-    private static void OnEngineLog(string condition, string stackTrace, LogType type)
+    // Engine exceptions are the one kind of engine message worth keeping in the log file; scripts may want them all.
+    private void OnEngineLog(string condition, string stackTrace, LogType type)
     {
         if (type == LogType.Exception)
             Diagnostic.Level_Error("[EngineLog] Exception condition={0} \n stackTrace={1}", condition, stackTrace);
+        string? tag = type switch
+        {
+            LogType.Exception => stackTrace,
+            LogType.Error => "LogTypeError",
+            LogType.Warning => "LogTypeWarning",
+            LogType.Log => "LogTypeLog",
+            _ => null,
+        };
+        // What the receiver logs itself comes straight back here: it is not passed on again.
+        if (tag is null || funcExceptionCallbackLog is not { } callback || _inLogCallback)
+            return;
+        _inLogCallback = true;
+        try
+        {
+            callback(condition, tag);
+        }
+        finally
+        {
+            _inLogCallback = false;
+        }
+    }
+
+    private static void OnSchedulerException(Exception e) =>
+        Diagnostic.Level_Error("Scheduler Exception condition={0} \n stackTrace={1}", e, e.StackTrace ?? "");
+
+    public void OnApplicationFocus(bool hasFocus)
+    {
+        Log.Info("OnApplicationFocus hasFocus=" + hasFocus);
+        OnApplicationFocusCallback?.Invoke(hasFocus);
+    }
+
+    public void OnApplicationPause(bool pauseStatus)
+    {
+        Log.Info("OnApplicationPause pauseStatus=" + pauseStatus);
+        OnApplicationPauseCallback?.Invoke(pauseStatus);
     }
 
     protected override void OnDestroy()
@@ -105,6 +137,11 @@ public class ClientGameSystem : SystemManager
         {
             Engine.Log.MessageReceived -= OnEngineLog;
             _logHooked = false;
+        }
+        if (_schedulerHooked)
+        {
+            QxActionBehaviour.GetSchedulerInstance().OnUnhandledException -= OnSchedulerException;
+            _schedulerHooked = false;
         }
         base.OnDestroy();
     }

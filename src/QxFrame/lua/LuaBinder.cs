@@ -21,6 +21,15 @@ public static class LuaBinder
         typeof(ULuaManager),
         typeof(LuaClassFunc),
         typeof(LuaBehaviourClassTool),
+        typeof(LuaBehaviourProxy),
+        typeof(LuaBehaviourAdd),
+        typeof(GameObjectUtils),
+        typeof(GameObjectPoolManager),
+        typeof(LuaBaseStage),
+        typeof(LuaGameSystem),
+        typeof(ClientGameSystem),
+        typeof(LuaObservableModel),
+        typeof(LuaCommandProvider),
         typeof(EventCenter),
         typeof(EventListArgs),
         typeof(EventNotifyCallback),
@@ -47,10 +56,28 @@ public static class LuaBinder
         typeof(STAGE_STEP),
         typeof(QxAudioPlayManagerType),
         typeof(QxPluginAudioPlayDelegate),
+        typeof(QxPlugins.ScriptBinding.ScriptBehaviourBinder),
+        typeof(QxPlugins.ScriptBinding.DestroyListener),
+        typeof(QxPlugins.ScriptBinding.ObjectArray),
+        typeof(QxPlugins.ScriptBinding.AnimatorEventDispatcher),
+        typeof(QxTextBinder),
+        typeof(QxClickEvtBinder),
+        typeof(QxAction.CCNode),
+        typeof(QxAction.CCMoveTo),
+        typeof(QxAction.CCPoint),
+        typeof(PopLayout),
+        typeof(UIBundles),
+        typeof(UIOverlay),
+        typeof(DialogUtils),
+        typeof(Waiting),
+        typeof(SplashBehaviour),
 
         // The engine.
         typeof(SceneObject),
         typeof(Transform),
+        typeof(RectTransform),
+        typeof(Engine.UI.Button),
+        typeof(Engine.UI.Text),
         typeof(Time),
         typeof(Screen),
         typeof(Resolution),
@@ -67,11 +94,16 @@ public static class LuaBinder
         typeof(Engine.Java.JavaException),
     ];
 
-    /// <summary>Registers <see cref="Types"/> in <paramref name="state"/>.</summary>
+    /// <summary>Types the program adds for its own scripts (the client's demo switches), registered after <see cref="Types"/>.</summary>
+    public static List<Type> ProgramTypes { get; } = new();
+
+    /// <summary>Registers <see cref="Types"/>, then <see cref="ProgramTypes"/>, in <paramref name="state"/>.</summary>
     public static void Bind(LuaState state)
     {
         ArgumentNullException.ThrowIfNull(state);
         foreach (Type type in Types)
+            state.RegisterType(type);
+        foreach (Type type in ProgramTypes)
             state.RegisterType(type);
     }
 }

@@ -1,3 +1,5 @@
+using QxPlugins.ScriptBinding;
+
 namespace LuaFramework;
 
 /// <summary>
@@ -5,8 +7,6 @@ namespace LuaFramework;
 /// names the notifier component that raises it (<see cref="NotifierAttribute"/>); 0 to 10 come from the binder and the
 /// proxy themselves.
 /// </summary>
-// Provisional(plugins): the notifier components do not exist yet, so each member names its notifier by type name
-// (resolved in QxPlugins.ScriptBinding on first use); with the notifiers the names become typeof.
 public enum LuaClassFunc
 {
     nil = 0,
@@ -21,144 +21,144 @@ public enum LuaClassFunc
     OnDestroy = 9,
     OnDestroyed = 10,
 
-    [Notifier("UpdateNotifier")]
+    [Notifier(typeof(FrameNotifier))]
     Update = 11,
-    [Notifier("FixedUpdateNotifier")]
+    [Notifier(typeof(PhysicsStepNotifier))]
     FixedUpdate = 12,
-    [Notifier("LateUpdateNotifier")]
+    [Notifier(typeof(LateFrameNotifier))]
     LateUpdate = 13,
-    [Notifier("AnimationEventNotifier")]
+    [Notifier(typeof(AnimationEventNotifier))]
     OnKeyFrameI = 14,
-    [Notifier("AnimationEventNotifier")]
+    [Notifier(typeof(AnimationEventNotifier))]
     OnKeyFrameS = 15,
-    [Notifier("AnimatorEventNotifiler")]
+    [Notifier(typeof(AnimatorEventNotifiler))]
     OnAnimatorStateEnter = 16,
-    [Notifier("AnimatorEventNotifiler")]
+    [Notifier(typeof(AnimatorEventNotifiler))]
     OnAnimatorStateExit = 17,
-    [Notifier("PointerEventNotifier")]
+    [Notifier(typeof(PointerEventNotifier))]
     OnPointerClick = 18,
-    [Notifier("PointerEventNotifier")]
+    [Notifier(typeof(PointerEventNotifier))]
     OnPointerDown = 19,
-    [Notifier("PointerEventNotifier")]
+    [Notifier(typeof(PointerEventNotifier))]
     OnPointerUp = 20,
-    [Notifier("PointerEventNotifier")]
+    [Notifier(typeof(PointerEventNotifier))]
     OnPointerEnter = 21,
-    [Notifier("PointerEventNotifier")]
+    [Notifier(typeof(PointerEventNotifier))]
     OnPointerExit = 22,
-    [Notifier("PointerEventNotifier")]
+    [Notifier(typeof(PointerEventNotifier))]
     OnScroll = 23,
-    [Notifier("AxisEventNotifier")]
+    [Notifier(typeof(AxisEventNotifier))]
     OnMove = 24,
-    [Notifier("DragEventNotifier")]
+    [Notifier(typeof(DragEventNotifier))]
     OnInitializePotentialDrag = 25,
-    [Notifier("DragEventNotifier")]
+    [Notifier(typeof(DragEventNotifier))]
     OnBeginDrag = 26,
-    [Notifier("DragEventNotifier")]
+    [Notifier(typeof(DragEventNotifier))]
     OnDrag = 27,
-    [Notifier("DragEventNotifier")]
+    [Notifier(typeof(DragEventNotifier))]
     OnDrop = 28,
-    [Notifier("DragEventNotifier")]
+    [Notifier(typeof(DragEventNotifier))]
     OnEndDrag = 29,
-    [Notifier("BaseEventNotifier")]
+    [Notifier(typeof(BaseEventNotifier))]
     OnSubmit = 30,
-    [Notifier("BaseEventNotifier")]
+    [Notifier(typeof(BaseEventNotifier))]
     OnUpdateSelected = 31,
-    [Notifier("BaseEventNotifier")]
+    [Notifier(typeof(BaseEventNotifier))]
     OnCancel = 32,
-    [Notifier("BaseEventNotifier")]
+    [Notifier(typeof(BaseEventNotifier))]
     OnDeselect = 33,
-    [Notifier("BaseEventNotifier")]
+    [Notifier(typeof(BaseEventNotifier))]
     OnSelect = 34,
-    [Notifier("MouseNotifiler")]
+    [Notifier(typeof(MouseNotifiler))]
     OnMouseDown = 35,
-    [Notifier("MouseNotifiler")]
+    [Notifier(typeof(MouseNotifiler))]
     OnMouseDrag = 36,
-    [Notifier("MouseNotifiler")]
+    [Notifier(typeof(MouseNotifiler))]
     OnMouseEnter = 37,
-    [Notifier("MouseNotifiler")]
+    [Notifier(typeof(MouseNotifiler))]
     OnMouseExit = 38,
-    [Notifier("MouseNotifiler")]
+    [Notifier(typeof(MouseNotifiler))]
     OnMouseOver = 39,
-    [Notifier("MouseNotifiler")]
+    [Notifier(typeof(MouseNotifiler))]
     OnMouseUp = 40,
-    [Notifier("MouseNotifiler")]
+    [Notifier(typeof(MouseNotifiler))]
     OnMouseUpAsButton = 41,
-    [Notifier("CollisionNotifier")]
+    [Notifier(typeof(CollisionNotifier))]
     OnCollisionEnter = 42,
-    [Notifier("CollisionNotifier")]
+    [Notifier(typeof(CollisionNotifier))]
     OnCollisionExit = 43,
-    [Notifier("CollisionNotifier")]
+    [Notifier(typeof(CollisionNotifier))]
     OnCollisionStay = 44,
-    [Notifier("TriggerNotifier")]
+    [Notifier(typeof(TriggerNotifier))]
     OnTriggerEnter = 45,
-    [Notifier("TriggerNotifier")]
+    [Notifier(typeof(TriggerNotifier))]
     OnTriggerExit = 46,
-    [Notifier("TriggerNotifier")]
+    [Notifier(typeof(TriggerNotifier))]
     OnTriggerStay = 47,
-    [Notifier("Collision2DNotifier")]
+    [Notifier(typeof(Collision2DNotifier))]
     OnCollisionStay2D = 48,
-    [Notifier("Collision2DNotifier")]
+    [Notifier(typeof(Collision2DNotifier))]
     OnCollisionEnter2D = 49,
-    [Notifier("Collision2DNotifier")]
+    [Notifier(typeof(Collision2DNotifier))]
     OnCollisionExit2D = 50,
-    [Notifier("Trigger2DNotifier")]
+    [Notifier(typeof(Trigger2DNotifier))]
     OnTriggerEnter2D = 51,
-    [Notifier("Trigger2DNotifier")]
+    [Notifier(typeof(Trigger2DNotifier))]
     OnTriggerExit2D = 52,
-    [Notifier("Trigger2DNotifier")]
+    [Notifier(typeof(Trigger2DNotifier))]
     OnTriggerStay2D = 53,
-    [Notifier("JointBreakNotifier")]
+    [Notifier(typeof(JointBreakNotifier))]
     OnJointBreak = 54,
-    [Notifier("GizmosNotifier")]
+    [Notifier(typeof(GizmosNotifier))]
     OnDrawGizmos = 55,
-    [Notifier("GizmosNotifier")]
+    [Notifier(typeof(GizmosNotifier))]
     OnDrawGizmosSelected = 56,
-    [Notifier("GizmosNotifier")]
+    [Notifier(typeof(GizmosNotifier))]
     OnGUI = 57,
-    [Notifier("TransformChangedNotifier")]
+    [Notifier(typeof(TransformChangedNotifier))]
     OnTransformChildrenChanged = 58,
-    [Notifier("TransformChangedNotifier")]
+    [Notifier(typeof(TransformChangedNotifier))]
     OnTransformParentChanged = 59,
-    [Notifier("TransformChangedNotifier")]
+    [Notifier(typeof(TransformChangedNotifier))]
     OnBeforeTransformParentChanged = 60,
-    [Notifier("LevelLoadNotifier")]
+    [Notifier(typeof(LevelLoadNotifier))]
     OnSceneLoaded = 61,
-    [Notifier("RenderNotifier")]
+    [Notifier(typeof(RenderNotifier))]
     OnPreCull = 62,
-    [Notifier("RenderNotifier")]
+    [Notifier(typeof(RenderNotifier))]
     OnPreRender = 63,
-    [Notifier("RenderNotifier")]
+    [Notifier(typeof(RenderNotifier))]
     OnRenderImage = 64,
-    [Notifier("RenderNotifier")]
+    [Notifier(typeof(RenderNotifier))]
     OnWillRenderObject = 65,
-    [Notifier("RenderNotifier")]
+    [Notifier(typeof(RenderNotifier))]
     OnRenderObject = 66,
-    [Notifier("RenderNotifier")]
+    [Notifier(typeof(RenderNotifier))]
     OnPostRender = 67,
-    [Notifier("VisibleNotifier")]
+    [Notifier(typeof(VisibleNotifier))]
     OnBecameInvisible = 68,
-    [Notifier("VisibleNotifier")]
+    [Notifier(typeof(VisibleNotifier))]
     OnBecameVisible = 69,
-    [Notifier("ParticleCollisionNotifier")]
+    [Notifier(typeof(ParticleCollisionNotifier))]
     OnParticleCollision = 70,
-    [Notifier("ControllerColliderNotifier")]
+    [Notifier(typeof(ControllerColliderNotifier))]
     OnControllerColliderHit = 71,
-    [Notifier("ApplicationNotifier")]
+    [Notifier(typeof(ApplicationNotifier))]
     OnApplicationFocus = 72,
-    [Notifier("ApplicationNotifier")]
+    [Notifier(typeof(ApplicationNotifier))]
     OnApplicationPause = 73,
-    [Notifier("ApplicationNotifier")]
+    [Notifier(typeof(ApplicationNotifier))]
     OnApplicationQuit = 74,
-    [Notifier("AnimatorNotifier")]
+    [Notifier(typeof(AnimatorNotifier))]
     OnAnimatorIK = 75,
-    [Notifier("AnimatorNotifier")]
+    [Notifier(typeof(AnimatorNotifier))]
     OnAnimatorMove = 76,
-    [Notifier("UIBehaviourNotifier")]
+    [Notifier(typeof(UIBehaviourNotifier))]
     OnRectTransformDimensionsChange = 77,
-    [Notifier("UIBehaviourNotifier")]
+    [Notifier(typeof(UIBehaviourNotifier))]
     OnCanvasGroupChanged = 78,
-    [Notifier("UIBehaviourNotifier")]
+    [Notifier(typeof(UIBehaviourNotifier))]
     OnCanvasHierarchyChanged = 79,
-    [Notifier("UIBehaviourNotifier")]
+    [Notifier(typeof(UIBehaviourNotifier))]
     OnDidApplyAnimationProperties = 80,
 }

@@ -81,8 +81,7 @@ public class LuaClassPlugin
         if (!notifierTypesRead[i])
         {
             notifierTypes[i] = NotifierAttribute.Of(e)?.notifierType;
-            // A name that no type answers yet is asked again next time.
-            notifierTypesRead[i] = notifierTypes[i] is not null || NotifierAttribute.Of(e) is null;
+            notifierTypesRead[i] = true;
         }
         return notifierTypes[i];
     }

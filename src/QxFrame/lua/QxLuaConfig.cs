@@ -25,10 +25,19 @@ public partial class QxLuaConfig
                 return s_instance;
             s_instance = CreateInstance(new Priority5());
             Diagnostic.Log("QxLuaConfig init", true);
-            // Provisional(lua): outside the editor the Lua behaviour proxy's creation function becomes the script
-            // binder's proxy creator here, once the proxy exists.
+            InstallProxyCreator();
             return s_instance;
         }
+    }
+
+    /// <summary>
+    /// Makes the Lua behaviour proxy every script binder's proxy (once per process; the running game has no editor).
+    /// The system manager's start-up calls it before any template with binders loads.
+    /// </summary>
+    public static void InstallProxyCreator()
+    {
+        if (QxPlugins.ScriptBinding.ScriptBehaviourBinder.proxyCreator is null)
+            QxPlugins.ScriptBinding.ScriptBehaviourBinder.proxyCreator = LuaBehaviourProxy.CreateInstance;
     }
 
     /// <summary>The framework's factory, taken only when no layer offers a nearer one.</summary>

@@ -248,7 +248,12 @@ public partial class ULuaManager : QxObject
         _loadBehaviourClass = _loadMiddleclassClass = null;
         ClearLuaClasses();
         if (EngineObject.IsAlive(_looperObject))
+        {
+            // The destroyed looper may stay referenced a while; it must not keep the closed state with it.
+            if (_looperObject.GetComponent<LuaLooper>() is { } looper)
+                looper.State = null;
             EngineObject.Destroy(_looperObject);
+        }
         _looperObject = null;
         if (lua is not null)
         {

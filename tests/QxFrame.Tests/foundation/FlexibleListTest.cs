@@ -145,6 +145,28 @@ public class FlexibleListTest : ScrollListTest
     }
 
     [Fact]
+    public void WithItsPoolManagerAsPoolInstancesThatLeaveServeTheItemsThatCome()
+    {
+        FlexibleList list = NewList(0, false, 60, extents: 100);
+        Assert.Same(list.poolManager, list.poolManager);
+        Assert.Equal("pool", list.poolManager.SceneObject.Name);
+        list.pool = list.poolManager;
+        Step();
+        Component first = list.GetFlexibleItem(0)!.component!;
+        Assert.NotNull(first.SceneObject.GetComponent<LuaFramework.PooledObject>());
+        for (int y = 40; y <= 600; y += 40)
+        {
+            Content.AnchoredPosition = new Vector2(0, y);
+            Step();
+        }
+        Assert.Null(list.GetFlexibleItem(0)!.component);
+        // The first copy was given back, not destroyed, and serves another item or rests in the pool.
+        Assert.True(EngineObject.IsAlive(first.SceneObject));
+        Assert.True(first.SceneObject.GetComponent<LuaFramework.PooledObject>()!.inPool
+                    || Enumerable.Range(0, 60).Any(i => ReferenceEquals(list.GetFlexibleItem(i)!.component, first)));
+    }
+
+    [Fact]
     public void ItemsMarginInstancesStayInactiveAndReturnWithAFreshInstance()
     {
         FlexibleList list = NewList(0, false, 60, extents: 100);

@@ -18,9 +18,10 @@ public delegate System.Collections.ArrayList ListMaker();
 
 public class DynamicDelegateFactoryTest : LuaTest
 {
-    private sealed class Proxy : IScriptBehaviourProxy
+    // Any proxy will do: the test only hands it through.
+    public class Proxy : System.Reflection.DispatchProxy
     {
-        public object? GetScriptHandle() => null;
+        protected override object? Invoke(System.Reflection.MethodInfo? targetMethod, object?[]? args) => null;
     }
 
     private LuaState _lua = null!;
@@ -53,7 +54,7 @@ public class DynamicDelegateFactoryTest : LuaTest
         if (result == typeof(PopLayout)) return Same(new PopLayout(false, false));
         if (result == typeof(Component)) return Same(new SceneObject("c").Transform);
         if (result == typeof(Sprite)) return Same(Sprite.Create(new Texture2D(2, 2), new Rect(0, 0, 2, 2), Vector2.Zero));
-        if (result == typeof(IScriptBehaviourProxy)) return Same(new Proxy());
+        if (result == typeof(IScriptBehaviourProxy)) return Same(System.Reflection.DispatchProxy.Create<IScriptBehaviourProxy, Proxy>());
         if (result == typeof(RaycastHit[])) return Same(new RaycastHit[1]);
         if (result == typeof(RaycastHit2D[])) return Same(new RaycastHit2D[2]);
         throw new InvalidOperationException("no sample for " + result);

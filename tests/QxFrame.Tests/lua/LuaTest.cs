@@ -12,7 +12,7 @@ namespace QxFrame.Tests;
 /// </summary>
 public abstract class LuaTest : AssetTest
 {
-    protected LuaTest() => ResetLua();
+    protected LuaTest(Engine.IInputSource? input = null) : base(input) => ResetLua();
 
     /// <summary>The client's scripts: file name → source.</summary>
     protected static Dictionary<string, string> ClientScripts() =>

@@ -163,6 +163,8 @@ public abstract class Behaviour : Component
     {
         InEnabledState = true;
         RefreshHooks();
+        if (this is Physics.IColliderMouseHandler)
+            Physics.ColliderMouseEvents.Ensure();
         if (!IsStarted && !StartQueued)
         {
             StartQueued = true;

@@ -383,6 +383,24 @@ internal sealed class PhysicsWorld2D : IFrameSystem, IDisposable
 
     #endregion
 
+    /// <summary>The first collider (in creation order) whose shape holds <paramref name="point"/>; triggers as the queries say.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = Physics2D.DefaultRaycastLayers)
+    {
+        Sync();
+        Collider2D? found = null;
+        AVector2 p = BodyLink2D.ToAether(point);
+        var box = new nkast.Aether.Physics2D.Collision.AABB(p, p);
+        _world.QueryAABB(fixture =>
+        {
+            if (fixture.Tag is Collider2D c && (layerMask & (1 << c.SceneObject.Layer)) != 0
+                && (!c.IsTrigger || Physics2D.QueriesHitTriggers) && fixture.TestPoint(ref p)
+                && (found is null || c.Order < found.Order))
+                found = c;
+            return true;
+        }, ref box);
+        return found;
+    }
+
     public List<RaycastHit2D> RaycastAll(Vector2 origin, Vector2 direction, float distance, int layerMask)
     {
         var hits = new List<RaycastHit2D>();
