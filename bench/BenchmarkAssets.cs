@@ -36,7 +36,10 @@ public class BenchmarkAssetLoads
     public void Setup()
     {
         _root = Path.Combine(Path.GetTempPath(), "qxbench-assets-" + Guid.NewGuid().ToString("N"));
-        _player = new EnginePlayer(new EnginePlayerOptions { Headless = true, DataRoot = _root });
+        // Frames are stepped as fast as they run while the loads work on other threads: on a manual clock 60 seconds
+        // would pass in 1,800 frames, a fraction of a real second, and the service would give up loads that are merely
+        // slow (its time-out counts the engine's clock). On the real clock it waits as long as StepUntil does.
+        _player = new EnginePlayer(new EnginePlayerOptions { Headless = true, DataRoot = _root, Clock = SystemClock.Instance });
         string source = Path.Combine(_root, "src");
         var t = new Texture2D(32, 32);
         Directory.CreateDirectory(Path.Combine(source, "shared"));
@@ -89,6 +92,9 @@ public class BenchmarkAssetLoads
     [GlobalCleanup]
     public void Cleanup()
     {
+        // The service's handles and the bundle manager's table are the process's: left filled, the next set-up in this
+        // process would be answered from this player's objects and bundles.
+        Reset();
         _player.Dispose();
         try
         {
