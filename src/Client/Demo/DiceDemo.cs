@@ -31,6 +31,9 @@ public sealed class DiceDemo : Behaviour, IGuiHandler
     /// <summary>Throws that have landed.</summary>
     public int Landed;
 
+    /// <summary>Called when a throw has landed (the lobby's script tells the faces then).</summary>
+    public Action? OnLanded;
+
     /// <summary>Space throws and the help lines show (the dice scene on its own); off where a script throws and tells.</summary>
     public bool Standalone = true;
 
@@ -79,6 +82,7 @@ public sealed class DiceDemo : Behaviour, IGuiHandler
         {
             Landed++;
             Status = "landed";
+            OnLanded?.Invoke();
         });
     }
 

@@ -66,6 +66,14 @@ public class LobbyWalkTest
                 Assert.True(player.StepUntil(() => walk.Rounds > 0, 6000), "the walk did not end; it reached " + string.Join(", ", walk.Reached.Select(s => s.Name)));
                 player.StepFrame();
                 stages = walk.Reached;
+                // The walk's throw asked for three sixes: the replayed throw landed on them.
+                LobbyView view = SceneObject.Find("Lobby")!.GetComponent<LobbyView>()!;
+                Assert.Equal(1, view.Dice.Landed);
+                view.Show("Dice");
+                Transform dice = view.Dice.Playback!.Transform;
+                Assert.All(Enumerable.Range(1, 3), n => Assert.Equal(6, DiceScene.TopPip(dice.Find("Die" + n)!)));
+                // Its confirmation added ten coins to the model the top bar shows.
+                Assert.Equal("Coins: 110", view.CoinsLabel.Value);
                 Engine.Log.MessageReceived -= Hook;
             }
             Assert.Empty(problems);

@@ -198,8 +198,13 @@ function LobbyStage:ThrowDice()
   local faces = { { 6, 6, 6 }, { 1, 2, 3 }, { 4, 5, 6 } }
   local f = faces[(self.throws - 1) % #faces + 1]
   local dice = self.view.Dice
+  local asked = f[1] .. " " .. f[2] .. " " .. f[3]
+  dice.OnLanded = function()
+    self.view:Note("Dice").Value = "Landed on " .. asked .. ", as asked"
+    print("Lobby dice landed on " .. asked)
+  end
   dice:Throw(f[1], f[2], f[3])
-  self.view:Note("Dice").Value = "Asked for " .. f[1] .. " " .. f[2] .. " " .. f[3] .. " (" .. dice.Status .. ")"
+  self.view:Note("Dice").Value = "Asked for " .. asked .. " (" .. dice.Status .. ")"
   local nextFaces = faces[self.throws % #faces + 1]
   self.view:ActionCaption("Dice").Value =
     "Throw " .. nextFaces[1] .. " " .. nextFaces[2] .. " " .. nextFaces[3]
