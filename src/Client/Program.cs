@@ -50,10 +50,12 @@ public static class Program
         if (options.ScreenshotPath is { } shot && File.Exists(shot))
             File.Delete(shot);
         EnginePlayer player;
+        ScriptedInput? walkInput = options.Walk ? new ScriptedInput() : null;
         try
         {
             player = new EnginePlayer(new EnginePlayerOptions
             {
+                Input = walkInput,
                 Headless = options.Headless,
                 Title = Application.ProductName,
                 Width = options.Width,
@@ -67,8 +69,7 @@ public static class Program
         }
         using var owned = player;
         Demo.DemoSwitches.Popup = options.Popup;
-        if (!LuaFramework.LuaBinder.ProgramTypes.Contains(typeof(Demo.DemoSwitches)))
-            LuaFramework.LuaBinder.ProgramTypes.Add(typeof(Demo.DemoSwitches));
+        Demo.DemoSwitches.RegisterForScripts();
         Update.HotUpdate.ServerUrl = options.UpdateUrl;
         if (options.List)
             Demo.ListDemo.Build();
@@ -80,6 +81,8 @@ public static class Program
             Demo.ShadowScene.Build();
         else
             StartScene.Build();
+        if (walkInput is not null)
+            Demo.LobbyWalk.Start(walkInput, loop: true, shotFolder: null);
         int exitCode = player.Run(options.Frames, options.ScreenshotPath);
         if (exitCode == 0 && options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))
         {
@@ -93,7 +96,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed record ClientOptions
 {
-    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows] [--update-url URL]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
+    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows] [--walk] [--update-url URL]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
 
     /// <summary>Frames to run before exiting; -1 runs until the window is closed.</summary>
     public int Frames { get; init; } = -1;
@@ -117,6 +120,9 @@ public sealed record ClientOptions
 
     /// <summary>Opens the demo's list of 100,000 items and its tab bar in place of the start scene.</summary>
     public bool List { get; init; }
+
+    /// <summary>Walks the lobby with scripted clicks in place of the mouse and keyboard, over and over.</summary>
+    public bool Walk { get; init; }
 
     /// <summary>The hot-update server checked at start-up; none checks for no update.</summary>
     public string? UpdateUrl { get; init; }
@@ -158,6 +164,9 @@ public sealed record ClientOptions
                     break;
                 case "--list":
                     o = o with { List = true };
+                    break;
+                case "--walk":
+                    o = o with { Walk = true };
                     break;
                 case "--update-url":
                     string url = Next(args, ref i, a);

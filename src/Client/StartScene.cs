@@ -17,6 +17,7 @@ public static class StartScene
     public static SceneObject Build()
     {
         QxFrameUtilStandIn.Register();
+        DemoSwitches.RegisterForScripts();
         var app = new SceneObject("Application");
         EngineObject.DontDestroyOnLoad(app);
         // Filled in while inactive, so the creation hooks see the scene's values as they would in a loaded scene.

@@ -21,14 +21,17 @@ public static class ChildProcess
     }
 
     /// <summary>Runs <paramref name="method"/> ("Class.Method") with <paramref name="args"/>; its exit code and what it wrote.</summary>
-    public static (int ExitCode, string Output) Run(string method, params string[] args)
+    public static (int ExitCode, string Output) Run(string method, params string[] args) => Run(TimeSpan.FromSeconds(60), method, args);
+
+    /// <summary>Runs <paramref name="method"/> as <see cref="Run(string, string[])"/> does, given <paramref name="timeout"/> to end.</summary>
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, string method, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in (string[])["exec", typeof(ChildProcess).Assembly.Location, "--child", method, .. args])
             psi.ArgumentList.Add(a);
         using Process p = Process.Start(psi)!;
         Task<string> output = p.StandardOutput.ReadToEndAsync(), errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException(method + " did not end");

@@ -31,6 +31,12 @@ public sealed class DiceDemo : Behaviour, IGuiHandler
     /// <summary>Throws that have landed.</summary>
     public int Landed;
 
+    /// <summary>Called when a throw has landed (the lobby's script tells the faces then).</summary>
+    public Action? OnLanded;
+
+    /// <summary>Space throws and the help lines show (the dice scene on its own); off where a script throws and tells.</summary>
+    public bool Standalone = true;
+
     protected override void Start()
     {
         string folder = Path.Combine(Application.StreamingAssetsPath, "AssetBundles", ContentBuilder.DefaultPlatformFolder);
@@ -55,29 +61,35 @@ public sealed class DiceDemo : Behaviour, IGuiHandler
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Space))
+        if (Standalone && Input.GetKeyDown(KeyCode.Space))
             Throw();
     }
 
     /// <summary>Asks for three random faces and replays the next recorded throw onto them.</summary>
-    public void Throw()
+    public void Throw() => Throw(EngineRandom.Range(1, 7), EngineRandom.Range(1, 7), EngineRandom.Range(1, 7));
+
+    /// <summary>Replays the next recorded throw so that the dice land on the faces asked for (1 to 6 each).</summary>
+    public void Throw(int face1, int face2, int face3)
     {
         if (Playback is null || Asked is null || Playback.Result.Count == 0)
             return;
-        Asked.Result1 = EngineRandom.Range(1, 7);
-        Asked.Result2 = EngineRandom.Range(1, 7);
-        Asked.Result3 = EngineRandom.Range(1, 7);
+        Asked.Result1 = Math.Clamp(face1, 1, 6);
+        Asked.Result2 = Math.Clamp(face2, 1, 6);
+        Asked.Result3 = Math.Clamp(face3, 1, 6);
         int index = Next++ % Playback.Result.Count;
         Status = "throwing " + Playback.Result[index].Name;
         Playback.PlayBack(index, Asked.Result1, Asked.Result2, Asked.Result3, () =>
         {
             Landed++;
             Status = "landed";
+            OnLanded?.Invoke();
         });
     }
 
     public void OnGui()
     {
+        if (!Standalone)
+            return;
         Gui.Label(new Rect(24, 20, 700, 30), "Space throws three dice", _text);
         if (Asked is not null && Next > 0)
             Gui.Label(new Rect(24, 52, 700, 30), "asked for " + Asked.Result1 + " " + Asked.Result2 + " " + Asked.Result3, _text);

@@ -43,18 +43,27 @@ public static class DiceScene
         view.FieldOfView = 45;
         view.BackgroundColor = new Color(0.06f, 0.08f, 0.1f);
 
+        return BuildTable(null);
+    }
+
+    /// <summary>The table, the dice and their <see cref="DiceDemo"/> under <paramref name="parent"/> (none: at the scene's root), without a camera.</summary>
+    public static DiceDemo BuildTable(Transform? parent)
+    {
         SceneObject table = BuiltinMeshes.CreatePrimitive(PrimitiveType.Cube);
         table.Name = "Table";
-        table.Transform.Position = new Vector3(0, -0.5f, 0);
+        table.Transform.SetParent(parent, false);
+        table.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
         table.Transform.LocalScale = new Vector3(20, 1, 14);
         table.GetComponent<MeshRenderer>()!.SharedMaterial = Tinted(new Color(0.1f, 0.42f, 0.24f));
 
         var start = new SceneObject("TrStart");
+        start.Transform.SetParent(parent, false);
         SceneObject dice = PlaybackDice();
         dice.Transform.SetParent(start.Transform, false);
         dice.SetActive(true);
 
         var demo = new SceneObject("DiceDemo");
+        demo.Transform.SetParent(parent, false);
         demo.SetActive(false);
         DiceDemo d = demo.AddComponent<DiceDemo>();
         d.Playback = dice.GetComponent<ResultPlayBack>();

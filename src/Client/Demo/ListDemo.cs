@@ -8,11 +8,11 @@ using Text = Engine.UI.Text;
 
 namespace Client.Demo;
 
-// Provisional(lua): the scene, the list's data and its fill callback are set up here in C#; once Lua stages run, a demo
-// script gives the list its data through SetDataByLua and listens to the tab bar.
 /// <summary>
 /// The list scene of the demo, built in code: a tab bar over two panels, the first an infinite grid list of
-/// <see cref="ItemCount"/> items, the second a short note. <c>QxClient --list</c> opens it; drag the list with the mouse.
+/// <see cref="ItemCount"/> items, the second a short note. <c>QxClient --list</c> opens it on its own with its data set
+/// here; the Lua lobby builds the same tab bar with <see cref="BuildTabs"/> and gives the list its data and its fill
+/// callback from its script.
 /// </summary>
 public sealed class ListDemo : Behaviour
 {
@@ -42,11 +42,22 @@ public sealed class ListDemo : Behaviour
         es.Transform.SetParent(root.Transform, false);
         es.AddComponent<EventSystem>();
         es.AddComponent<StandaloneInputModule>();
-        ListDemo demo = root.AddComponent<ListDemo>();
+        ListDemo demo = BuildTabs(root.Transform);
+        demo.List.UpdateItemCB = FillCell;
+        demo.FillList();
+        return demo;
+    }
 
+    /// <summary>
+    /// Builds the tab bar and its two panels under <paramref name="parent"/> (640 × 640, centred) with an empty list and
+    /// no fill callback; returns the component, on the tab bar's object.
+    /// </summary>
+    public static ListDemo BuildTabs(Transform parent)
+    {
         var bar = new SceneObject("tabs", typeof(RectTransform));
-        bar.Transform.SetParent(root.Transform, false);
+        bar.Transform.SetParent(parent, false);
         bar.SetActive(false);
+        ListDemo demo = bar.AddComponent<ListDemo>();
         RectTransform toggleRoot = Rect("toggles", bar.Transform, new Vector2(640, 56), new Vector2(0, 300));
         RectTransform panelRoot = Rect("panels", bar.Transform, new Vector2(640, 520), new Vector2(0, -30));
         ToggleGroup group = toggleRoot.SceneObject.AddComponent<ToggleGroup>();
@@ -72,9 +83,22 @@ public sealed class ListDemo : Behaviour
         bar.AddComponent<GameObjectList>().GameObjectLst.AddRange([toggleRoot.SceneObject, panelRoot.SceneObject]);
         demo.Tabs = bar.AddComponent<Tab>();
         bar.SetActive(true);
-        demo.FillList();
         demo.Tabs.OnToggleValueChanged(true);
         return demo;
+    }
+
+    /// <summary>Paints a list cell: its caption and its colour (the lobby's script fills the cells through this).</summary>
+    public static void Paint(SceneObject cell, string caption, float r, float g, float b)
+    {
+        ArgumentNullException.ThrowIfNull(cell);
+        cell.GetComponent<Image>()!.Color = new Color(r, g, b);
+        cell.GetComponentInChildren<Text>()!.Value = caption;
+    }
+
+    /// <summary>The standalone scene's fill callback: the item's number and a colour of its own.</summary>
+    private static void FillCell(int i, object? data, SceneObject go)
+    {
+        Paint(go, "Item " + (i + 1), 0.25f + i % 3 * 0.2f, 0.35f + i % 5 * 0.1f, 0.75f - i % 4 * 0.12f);
     }
 
     private void BuildList(RectTransform panel)
@@ -103,11 +127,6 @@ public sealed class ListDemo : Behaviour
         List.m_BufferNo = 2;
         List.m_ItemSpacing = new Vector2(8, 4);
         List.paddingTop = 4;
-        List.UpdateItemCB = (i, _, go) =>
-        {
-            go.GetComponent<Image>()!.Color = new Color(0.25f + i % 3 * 0.2f, 0.35f + i % 5 * 0.1f, 0.75f - i % 4 * 0.12f);
-            go.GetComponentInChildren<Text>()!.Value = "Item " + (i + 1);
-        };
     }
 
     // The list takes its scroll view when its object becomes active, so the data comes after.

@@ -1,5 +1,5 @@
 -- The demo panel: a click on its button changes the label, counts in a Lua model that a bound label shows, and moves
--- the box 200 pixels to the right.
+-- the box 200 pixels to the right. Its second button enters the lobby.
 
 local LuaBehaviour = require "LuaBehaviour"
 
@@ -14,10 +14,12 @@ desc.bindings = {
   { "button", host.typeof(Engine.UI.Button), name = "DemoButton" },
   { "label", host.typeof(Engine.UI.Text), name = "DemoLabel" },
   { "modelLabel", host.typeof(QxPlugins.QxTextBinder), name = "ModelLabel" },
+  { "lobbyButton", host.typeof(Engine.UI.Button), name = "LobbyButton" },
 }
 -- Bound item 1 (counted from 0) is the button: its click goes to OnButtonClick.
 desc.bindind_obj_events = {
   [1] = { OnClick = function(self, button) self:OnButtonClick(button) end },
+  [4] = { OnClick = function(self) self:OnLobbyClick() end },
 }
 
 function DemoPanelBehaviour:Awake()
@@ -37,6 +39,11 @@ function DemoPanelBehaviour:OnButtonClick()
   local at = node.Position
   node:RunAction(QxAction.CCMoveTo.New(self.MoveSeconds, QxAction.CCPoint.New(at.X + self.MoveDistance, at.Y)))
   self.node = node
+end
+
+function DemoPanelBehaviour:OnLobbyClick()
+  print("DemoPanel: entering the lobby")
+  QxFrame.SystemManager.getInstance():ShowLuaStage("LobbyStage", false)
 end
 
 function DemoPanelBehaviour:OnDestroy()
