@@ -21,19 +21,26 @@ namespace QxAction;
 /// <see cref="TargetObject"/> does; a subclass, a callback or a script action keeps its part of the tree on the actions.
 /// Main thread only.</para>
 /// </remarks>
-internal struct ActionLane
+internal ref struct ActionLane
 {
     /// <summary>At most this many sequence halves and eases between the stepped action and the one that acts.</summary>
     public const int MaxOps = 8;
 
-    public LaneClock Clock;
+    /// <summary>Lays into <paramref name="clock"/> (which must hold only its duration) and <paramref name="values"/>, where the manager keeps them.</summary>
+    public ActionLane(ref LaneClock clock, ref LaneValues values)
+    {
+        Clock = ref clock;
+        Values = ref values;
+    }
+
+    public ref LaneClock Clock;
     public LaneLeaf Kind;
 
     /// <summary>The action at the end of the path, which acts on <see cref="Target"/>.</summary>
     public CCAction? Leaf;
 
     public CCNode? Target;
-    public LaneValues Values;
+    public ref LaneValues Values;
 
     /// <summary>Appends a sequence whose current half is <paramref name="half"/> (0 or 1) and whose split is <paramref name="split"/>.</summary>
     public bool AddHalf(float split, int half) => Clock.Add(half == 0 ? LaneOp.FirstHalf : LaneOp.SecondHalf, split);
