@@ -78,37 +78,53 @@ internal ref struct ActionLane
     /// </summary>
     public static void Write(LaneLeaf kind, CCNode? target, ref LaneValues v, float t)
     {
+        // One method per kind: in one body the node's and transform's writes spend the inlining budget, and even the
+        // point arithmetic would be left as calls.
         switch (kind)
         {
             case LaneLeaf.MoveBy:
-            {
-                CCPoint start = new CCPoint(v.A, v.B) + (target!.PlainPosition - new CCPoint(v.C, v.D));
-                CCPoint position = start + new CCPoint(v.E, v.F) * t;
-                (v.A, v.B, v.C, v.D) = (start.X, start.Y, position.X, position.Y);
-                target.SetPlainPosition(position);
+                MoveBy(target!, ref v, t);
                 break;
-            }
             case LaneLeaf.MoveTo:
-            {
-                CCPoint position = new CCPoint(v.A, v.B) + new CCPoint(v.E, v.F) * t;
-                (v.C, v.D) = (position.X, position.Y);
-                target!.SetPlainPosition(position);
+                MoveTo(target!, ref v, t);
                 break;
-            }
             case LaneLeaf.Scale:
-                target!.SetPlainScale(v.A + v.C * t, v.B + v.D * t);
+                Scale(target!, v.A + v.C * t, v.B + v.D * t);
                 break;
             case LaneLeaf.FadeTo:
-                Unsafe.As<CCNodeRGBA>(target!).SetPlainOpacity(ColorBytes.Clamp(v.A + v.B * t));
+                Fade(target!, ColorBytes.Clamp(v.A + v.B * t));
                 break;
             case LaneLeaf.FadeIn:
-                Unsafe.As<CCNodeRGBA>(target!).SetPlainOpacity(ColorBytes.Clamp(t * 255f));
+                Fade(target!, ColorBytes.Clamp(t * 255f));
                 break;
             case LaneLeaf.FadeOut:
-                Unsafe.As<CCNodeRGBA>(target!).SetPlainOpacity(ColorBytes.Clamp((1f - t) * 255f));
+                Fade(target!, ColorBytes.Clamp((1f - t) * 255f));
                 break;
         }
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void MoveBy(CCNode target, ref LaneValues v, float t)
+    {
+        CCPoint start = new CCPoint(v.A, v.B) + (target.PlainPosition - new CCPoint(v.C, v.D));
+        CCPoint position = start + new CCPoint(v.E, v.F) * t;
+        (v.A, v.B, v.C, v.D) = (start.X, start.Y, position.X, position.Y);
+        target.SetPlainPosition(position);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void MoveTo(CCNode target, ref LaneValues v, float t)
+    {
+        CCPoint position = new CCPoint(v.A, v.B) + new CCPoint(v.E, v.F) * t;
+        (v.C, v.D) = (position.X, position.Y);
+        target.SetPlainPosition(position);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Scale(CCNode target, float x, float y) => target.SetPlainScale(x, y);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Fade(CCNode target, byte opacity) => Unsafe.As<CCNodeRGBA>(target).SetPlainOpacity(opacity);
 
     #region Nodes
 
