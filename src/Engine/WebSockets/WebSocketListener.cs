@@ -81,6 +81,12 @@ public sealed class WebSocketListener : IDisposable
             Refuse(context, "This address only accepts WebSocket connections.");
             throw new WebSocketException(WebSocketError.NotAWebSocket, what);
         }
+        if (_options.Admit?.Invoke(context.Request) is { } refusal)
+        {
+            string what = "Request for " + context.Request.Url?.AbsolutePath + " from " + context.Request.RemoteEndPoint + " refused: " + refusal;
+            Refuse(context, "Forbidden.", 403);
+            throw new WebSocketException(WebSocketError.NotAWebSocket, what);
+        }
         try
         {
             return await context.AcceptWebSocketAsync(subProtocol).ConfigureAwait(false);
@@ -137,12 +143,12 @@ public sealed class WebSocketListener : IDisposable
         return prefix.Length;
     }
 
-    private static void Refuse(HttpListenerContext context, string text)
+    private static void Refuse(HttpListenerContext context, string text, int status = 400)
     {
         try
         {
             HttpListenerResponse response = context.Response;
-            response.StatusCode = 400;
+            response.StatusCode = status;
             byte[] body = Encoding.UTF8.GetBytes(text);
             response.ContentType = "text/plain; charset=utf-8";
             response.ContentLength64 = body.Length;

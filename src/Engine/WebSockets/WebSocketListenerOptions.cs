@@ -9,4 +9,11 @@ public sealed class WebSocketListenerOptions
     /// Prefixes that name a host are used as given either way.
     /// </summary>
     public bool AllowRemote { get; init; }
+
+    /// <summary>
+    /// Asked about every upgrade request before its handshake: null admits it, a text refuses it with "403 Forbidden"
+    /// and fails that accept with a <see cref="System.Net.WebSockets.WebSocketException"/> holding the text. None
+    /// (the default) admits every upgrade.
+    /// </summary>
+    public Func<System.Net.HttpListenerRequest, string?>? Admit { get; init; }
 }

@@ -4,7 +4,8 @@ namespace QxFrame;
 
 /// <summary>
 /// Forwards each received message to <see cref="msgCallBack"/>, set from outside the framework (scripts). The callback
-/// always runs on the main thread: a session reads on a worker thread, and scripts must not run there.
+/// always runs on the main thread: a session on a WebSocket channel reads there, and any other caller may dispatch from
+/// a worker thread, where scripts must not run.
 /// </summary>
 public class MessageDispatcher : IMessageDispatcher
 {

@@ -74,12 +74,13 @@ public partial class SystemManager : QxBehaviour
 
     #region Lifecycle
 
-    /// <summary>Stores the instance, makes the pop-up manager and the task queue, and listens for low memory.</summary>
+    /// <summary>Stores the instance, makes the pop-up manager and the task queue, installs the shell's download retry dialog when there is a screen, and listens for low memory.</summary>
     protected override void Awake()
     {
         base.Awake();
         instance = this;
         PopManager = new PopManager();
+        HttpDownloadService.UseDefaultRetryDialog(EnginePlayer.Current is { IsHeadless: false });
         expensiveTaskQueue = new TaskQueue();
         Application.LowMemory += OnLowMemoryHandler;
         Log.Info("SystemManager Awake");

@@ -14,7 +14,8 @@ public partial class AssetBundleManager
     /// </summary>
     /// <remarks>
     /// Only described downloads are read from the download folder, so every file read there is checked against the CRC
-    /// its manifest gives. A name that is empty, rooted, holds "\", a ":" or a "." or ".." part is refused: the result is
+    /// its manifest gives; while a signed update manifest is in force (<see cref="UpdateManifest.Current"/>), a download
+    /// it lists is read only when its SHA-256 digest and size match, else the packaged copy is. A name that is empty, rooted, holds "\", a ":" or a "." or ".." part is refused: the result is
     /// none, with an error logged.
     /// </remarks>
     public static string? GetAssetBundleUrl(string assetBundleName, out BundleLocation location) =>
@@ -60,7 +61,7 @@ public partial class AssetBundleManager
             if (packaged is null || packaged.CRC != external.CRC)
             {
                 string path = EXTERNAL_FOLDER + BaseLoader.GetPlatformFolderForAssetBundles() + "/" + assetBundleName;
-                if (FileUtils.Exists(path))
+                if (FileUtils.Exists(path) && MatchesUpdateManifest(path, assetBundleName, report))
                 {
                     location = BundleLocation.External;
                     return path;
@@ -73,6 +74,36 @@ public partial class AssetBundleManager
             }
         }
         return GetInPkgAssetBundlePath(assetBundleName);
+    }
+
+    // Verdicts of the manifest in force on downloaded files, by path, size and write time: a bundle is hashed once, not
+    // at every lookup.
+    private static readonly Dictionary<string, (UpdateManifest Manifest, long Length, DateTime Written, bool Ok)> s_verified = new();
+
+    /// <summary>
+    /// Whether a downloaded bundle may be read: true unless the signed update manifest in force lists the file and its
+    /// bytes differ. A refused file is logged (when <paramref name="report"/>) and the packaged copy is used instead.
+    /// </summary>
+    private static bool MatchesUpdateManifest(string path, string assetBundleName, bool report)
+    {
+        if (UpdateManifest.Current is not { } manifest)
+            return true;
+        string full = Path.GetFullPath(path);
+        if (!manifest.Describes(full))
+            return true;
+        var info = new FileInfo(full);
+        bool ok;
+        lock (s_verified)
+        {
+            if (s_verified.TryGetValue(full, out var known) && known.Manifest == manifest && known.Length == info.Length
+                && known.Written == info.LastWriteTimeUtc)
+                ok = known.Ok;
+            else
+                s_verified[full] = (manifest, info.Length, info.LastWriteTimeUtc, ok = manifest.VerifyFile(full, full));
+        }
+        if (!ok && report)
+            Diagnostic.Level_Error("AssetBundleManager: the downloaded bundle {0} does not match the signed update manifest; the packaged copy is used", assetBundleName);
+        return ok;
     }
 
     /// <summary>The packaged file of a bundle: <see cref="AssetBundleFileLoader.AssetbundleFilesRootPath"/> + the name.</summary>

@@ -25,8 +25,21 @@ public class HttpDownloadService : TaskListener, ExceptionListener
     /// <summary>Bytes kept free on the destination's volume.</summary>
     public const long ReservedSpace = 51200;
 
-    /// <summary>The retry dialog; a stand-in that logs and confirms by itself until the UI shell's dialog is set here.</summary>
+    /// <summary>
+    /// The retry dialog: the system manager puts the shell's in place when there is a screen (<see cref="UseDefaultRetryDialog"/>);
+    /// otherwise a stand-in that logs the question and confirms by itself. The game may set its own.
+    /// </summary>
     public static IDownloadRetryDialog RetryDialog { get; set; } = new LoggingRetryDialog();
+
+    /// <summary>
+    /// Puts the framework's own retry dialog for this run in place: the shell's dialog with a screen, the logging stand-in
+    /// without one. A dialog the game installed is kept.
+    /// </summary>
+    public static void UseDefaultRetryDialog(bool hasScreen)
+    {
+        if (RetryDialog is LoggingRetryDialog or ShellRetryDialog)
+            RetryDialog = hasScreen ? new ShellRetryDialog() : new LoggingRetryDialog();
+    }
 
     private int urlHash;
     private string fileURL = "";

@@ -20,9 +20,11 @@ public interface IDownloadRetryDialog
     void Close(string name);
 }
 
-// Provisional(ui/shell): stands in for the UI shell's text dialog until its dialogs exist: it logs the question and
-// confirms by itself after a pause, so a failed download is retried as if the user had pressed the button. The UI
-// shell's dialog replaces it through HttpDownloadService.RetryDialog.
+/// <summary>
+/// The retry dialog for runs without a screen (headless runs and tests): it logs the question and confirms by itself
+/// after a pause, so a failed download is retried as if the user had pressed the button. Windowed clients use
+/// <see cref="ShellRetryDialog"/>, which the system manager installs.
+/// </summary>
 internal sealed class LoggingRetryDialog : IDownloadRetryDialog
 {
     /// <summary>Real seconds before the stand-in confirms.</summary>

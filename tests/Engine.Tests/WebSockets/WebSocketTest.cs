@@ -129,18 +129,7 @@ public sealed class WebSocketTest : HeadlessTest
     [Fact]
     public void TheClientEchoesWithAPythonServer()
     {
-        const string script = """
-            import asyncio, websockets
-            async def echo(ws):
-                async for message in ws:
-                    await ws.send(message)
-            async def main():
-                async with websockets.serve(echo, "127.0.0.1", 0, max_size=1 << 22) as server:
-                    print(server.sockets[0].getsockname()[1], flush=True)
-                    await asyncio.Future()
-            asyncio.run(main())
-            """;
-        using var peer = new ExternalTool.PythonServer(script);
+        using var peer = WebSocketPeer.Serve();
         using var client = new WebSocketClient();
         var received = new List<(WebSocketMessageType Type, byte[] Data)>();
         Task talk = Talk();
@@ -157,7 +146,7 @@ public sealed class WebSocketTest : HeadlessTest
 
         async Task Talk()
         {
-            await client.ConnectAsync("ws://127.0.0.1:" + peer.Port + "/");
+            await client.ConnectAsync("ws://127.0.0.1:" + peer.Port + "/echo");
             Here("connected");
             await client.SendAsync(Encoding.UTF8.GetBytes("你好, python"), WebSocketMessageType.Text, true, default);
             received.Add(await ReceiveMessageAsync(client));

@@ -82,4 +82,35 @@ public class BundleLocationTest : FrameworkTest
     [InlineData("/sets/one/", "b")]
     public void CombinePathJoinsWithOneSlash(string folder, string sub) =>
         Assert.Equal("/sets/one/b", AdditionalBundles.CombinePath(folder, sub));
+
+    [Theory]
+    [InlineData("changed", false, BundleLocation.External, "external")]
+    [InlineData("changed", true, BundleLocation.Internal, "package")] // refused: the packaged copy instead
+    [InlineData("extonly", true, BundleLocation.Internal, "package")] // refused, and the package has none: the load fails
+    [InlineData("same", true, BundleLocation.Internal, "package")] // the package's own copy wins anyway
+    public void WithASignedUpdateManifestATamperedDownloadIsNotRead(string name, bool tamper, BundleLocation location, string where)
+    {
+        string root = Path.GetFullPath(GameEnvironment.AssetRootPath);
+        byte[] manifest = UpdateManifest.Build(root);
+        string key = File.ReadAllText(Tool.RepoFile("src", "Client", "Keys", "demo-update-key.pem"));
+        UpdateManifest.Current = UpdateManifest.Verify(manifest, UpdateManifest.Sign(manifest, key), new ClientAppConfig().UpdatePublicKey(), root, out string? error);
+        Assert.True(UpdateManifest.Current is not null, error);
+        try
+        {
+            Assert.Equal(External + "changed", AssetBundleManager.GetAssetBundleUrl("changed", out _)); // intact: read, and its verdict kept
+            if (tamper)
+                File.WriteAllText(External + name, "tampered after signing");
+
+            string? path = AssetBundleManager.GetAssetBundleUrl(name, out BundleLocation found);
+
+            Assert.Equal(location, found);
+            Assert.Equal(where == "package" ? _package + name : External + name, path);
+            bool refused = tamper && name != "same";
+            Assert.Equal(refused, LogLines().Any(l => l.Contains("the downloaded bundle " + name + " does not match the signed update manifest", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            UpdateManifest.Current = null;
+        }
+    }
 }
