@@ -9,9 +9,12 @@ namespace Bench;
 /// <summary>
 /// 1,000, 10,000 or 100,000 colour nodes bound to scene objects, each running for ever a sequence of an eased move, an
 /// eased scale and an eased fade (one second each), stepped by the action manager and by whole headless frames; beside
-/// a hand-written tween loop over arrays that computes the same eased values and writes them to the same transforms
-/// and canvas groups. The set-up steps both sides through two cycles and checks that they leave the same positions,
-/// scales and alphas.
+/// two hand-written tween loops that compute the same eased values. The baseline writes them through the nodes' own
+/// setters, as a game programmer tweening these nodes by hand would: the node keeps its position, scale and opacity
+/// (scripts read them back) and mirrors them onto the transform and canvas group, which is what the actions write.
+/// The lower reference writes only the transforms and canvas groups, leaving the nodes' own values stale. The set-up
+/// steps the actions and both loops through two cycles and checks that they leave the same positions, scales and
+/// alphas, on the nodes and on the scene objects.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkActions
@@ -21,13 +24,14 @@ public class BenchmarkActions
 
     private EnginePlayer _player = null!;
     private CCActionManager _manager = null!;
+    private CCNodeRGBA[] _nodes = null!;
     private Transform[] _transforms = null!;
     private CanvasGroup[] _alphas = null!;
     private Vector3[] _starts = null!;
     private Vector3[] _moveFrom = null!;
     private float[] _scaleFrom = null!, _alphaFrom = null!;
 
-    // The hand-written loop's clock: the first step starts the cycle, later ones add their delta.
+    // The hand-written loops' clock: the first step starts the cycle, later ones add their delta.
     private bool _plainStarted;
     private float _plainElapsed;
     private int _plainPhase;
@@ -42,6 +46,7 @@ public class BenchmarkActions
         QxActionBehaviour.Clear();
         _manager = QxActionBehaviour.GetActionManagerInstance();
         new SceneObject("driver").AddComponent<QxActionBehaviour>();
+        _nodes = new CCNodeRGBA[Count];
         _transforms = new Transform[Count];
         _alphas = new CanvasGroup[Count];
         _starts = new Vector3[Count];
@@ -56,6 +61,7 @@ public class BenchmarkActions
                 new CCEaseBackOut(new CCScaleTo(1f, 2f)),
                 new CCEaseCubicIn(new CCFadeTo(1f, 0)))));
             node.Opacity = 255; // the canvas group exists from here on, as it does after the first fade
+            _nodes[i] = node;
             _transforms[i] = go.Transform;
             _alphas[i] = go.GetComponent<CanvasGroup>()!;
             _starts[i] = go.Transform.LocalPosition;
@@ -77,39 +83,55 @@ public class BenchmarkActions
             if (s_checkSteps.Contains(step))
                 byActions.Add(Snapshot());
         }
+        CheckLoop(nameof(NodeLoop), NodeLoop, byActions);
+        CheckLoop(nameof(PlainLoop), PlainLoop, byActions);
+    }
+
+    // Puts the nodes and objects back at their start, runs the loop from there and compares it with the actions.
+    // The transform-only loop leaves the nodes' own values where the reset put them: only the objects are compared.
+    private void CheckLoop(string name, Action loop, List<float[]> byActions)
+    {
         for (int i = 0; i < Count; i++)
         {
-            _transforms[i].LocalPosition = _starts[i];
-            _transforms[i].LocalScale = Vector3.One;
-            _alphas[i].Alpha = 1f;
+            _nodes[i].Position = new CCPoint(_starts[i].X, _starts[i].Y);
+            _nodes[i].Scale = 1f;
+            _nodes[i].Opacity = 255;
         }
         _moveFrom = (Vector3[])_starts.Clone();
         _scaleFrom = Enumerable.Repeat(1f, Count).ToArray();
         _alphaFrom = Enumerable.Repeat(255f, Count).ToArray();
+        (_plainStarted, _plainElapsed, _plainPhase) = (false, 0f, 0);
+        bool nodesToo = name == nameof(NodeLoop);
         int k = 0;
         for (int step = 1; step <= s_checkSteps[^1]; step++)
         {
-            PlainLoop();
-            if (s_checkSteps.Contains(step))
+            loop();
+            if (!s_checkSteps.Contains(step))
+                continue;
+            float[] plain = Snapshot(), actions = byActions[k++];
+            for (int j = 0; j < plain.Length; j++)
             {
-                float[] plain = Snapshot(), actions = byActions[k++];
-                for (int j = 0; j < plain.Length; j++)
-                    if (MathF.Abs(plain[j] - actions[j]) > 2e-3f)
-                        throw new InvalidOperationException("step " + step + ", item " + j / 4 + ": the loop gives " + plain[j] + " and the actions " + actions[j]);
+                if (!nodesToo && j % Fields >= 4)
+                    continue;
+                if (MathF.Abs(plain[j] - actions[j]) > 2e-3f)
+                    throw new InvalidOperationException(name + ", step " + step + ", item " + j / Fields + ", value " + j % Fields + ": the loop gives " + plain[j] + " and the actions " + actions[j]);
             }
         }
     }
 
+    // The object's x, y, scale and alpha, then the node's own x, y, scale and opacity.
+    private const int Fields = 8;
+
     private float[] Snapshot()
     {
-        var values = new float[Count * 4];
+        var values = new float[Count * Fields];
         for (int i = 0; i < Count; i++)
         {
             Vector3 p = _transforms[i].LocalPosition;
-            values[i * 4] = p.X;
-            values[i * 4 + 1] = p.Y;
-            values[i * 4 + 2] = _transforms[i].LocalScale.X;
-            values[i * 4 + 3] = _alphas[i].Alpha;
+            CCNodeRGBA node = _nodes[i];
+            Span<float> v = values.AsSpan(i * Fields, Fields);
+            (v[0], v[1], v[2], v[3]) = (p.X, p.Y, _transforms[i].LocalScale.X, _alphas[i].Alpha);
+            (v[4], v[5], v[6], v[7]) = (node.Position.X, node.Position.Y, node.Scale, node.Opacity);
         }
         return values;
     }
@@ -122,11 +144,18 @@ public class BenchmarkActions
     }
 
     /// <summary>
-    /// The same tweens by hand: the time within the three-second cycle picks the property, which goes from where the
-    /// previous cycle left it; a phase that ends is written at its end value first, as the sequence does.
+    /// The same tweens by hand, written through the nodes' setters: the time within the three-second cycle picks the
+    /// property, which goes from where the previous cycle left it; a phase that ends is written at its end value first,
+    /// as the sequence does.
     /// </summary>
     [Benchmark(Baseline = true)]
-    public void PlainLoop()
+    public void NodeLoop() => Tween(true);
+
+    /// <summary>The same loop writing only the transforms and canvas groups (the nodes' own values go stale).</summary>
+    [Benchmark]
+    public void PlainLoop() => Tween(false);
+
+    private void Tween(bool nodes)
     {
         if (!_plainStarted)
             _plainStarted = true;
@@ -134,21 +163,73 @@ public class BenchmarkActions
             _plainElapsed += Dt;
         if (_plainElapsed >= 3f)
         {
-            WritePhase(_plainPhase, 1f);
+            WritePhase(_plainPhase, 1f, nodes);
             for (int p = _plainPhase + 1; p < 3; p++)
-                WritePhase(p, 1f);
+                WritePhase(p, 1f, nodes);
             _plainElapsed -= 3f;
             _plainPhase = 0;
         }
         int phase = _plainElapsed < 1f ? 0 : _plainElapsed < 2f ? 1 : 2;
         for (; _plainPhase < phase; _plainPhase++)
-            WritePhase(_plainPhase, 1f);
-        WritePhase(phase, _plainElapsed - phase);
+            WritePhase(_plainPhase, 1f, nodes);
+        WritePhase(phase, _plainElapsed - phase, nodes);
     }
 
     // Each tween eases its own time and goes from its own start value; a phase written at its end moves the start of
     // the next cycle's tween there.
-    private void WritePhase(int phase, float t)
+    private void WritePhase(int phase, float t, bool nodes)
+    {
+        if (nodes)
+            WriteNodes(phase, t);
+        else
+            WriteTransforms(phase, t);
+    }
+
+    private void WriteNodes(int phase, float t)
+    {
+        CCNodeRGBA[] nodes = _nodes;
+        bool end = t >= 1f;
+        switch (phase)
+        {
+            case 0:
+            {
+                Vector3[] from = _moveFrom;
+                for (int i = 0; i < nodes.Length; i++)
+                {
+                    Vector3 p = from[i] + s_move * CCEaseMath.SineInOut(t);
+                    nodes[i].Position = new CCPoint(p.X, p.Y);
+                    if (end)
+                        from[i] += s_move;
+                }
+                break;
+            }
+            case 1:
+            {
+                float[] from = _scaleFrom;
+                for (int i = 0; i < nodes.Length; i++)
+                {
+                    nodes[i].Scale = from[i] + (2f - from[i]) * CCEaseMath.BackOut(t);
+                    if (end)
+                        from[i] = 2f;
+                }
+                break;
+            }
+            default:
+            {
+                float[] from = _alphaFrom;
+                for (int i = 0; i < nodes.Length; i++)
+                {
+                    float v = from[i] - from[i] * (float)Math.Pow(t, 3.0);
+                    nodes[i].Opacity = (byte)(v > 0f ? v >= 255f ? 255 : (int)v : 0);
+                    if (end)
+                        from[i] = 0f;
+                }
+                break;
+            }
+        }
+    }
+
+    private void WriteTransforms(int phase, float t)
     {
         Transform[] transforms = _transforms;
         bool end = t >= 1f;

@@ -21,19 +21,26 @@ namespace QxAction;
 /// <see cref="TargetObject"/> does; a subclass, a callback or a script action keeps its part of the tree on the actions.
 /// Main thread only.</para>
 /// </remarks>
-internal struct ActionLane
+internal ref struct ActionLane
 {
     /// <summary>At most this many sequence halves and eases between the stepped action and the one that acts.</summary>
     public const int MaxOps = 8;
 
-    public LaneClock Clock;
+    /// <summary>Lays into <paramref name="clock"/> (which must hold only its duration) and <paramref name="values"/>, where the manager keeps them.</summary>
+    public ActionLane(ref LaneClock clock, ref LaneValues values)
+    {
+        Clock = ref clock;
+        Values = ref values;
+    }
+
+    public ref LaneClock Clock;
     public LaneLeaf Kind;
 
     /// <summary>The action at the end of the path, which acts on <see cref="Target"/>.</summary>
     public CCAction? Leaf;
 
     public CCNode? Target;
-    public LaneValues Values;
+    public ref LaneValues Values;
 
     /// <summary>Appends a sequence whose current half is <paramref name="half"/> (0 or 1) and whose split is <paramref name="split"/>.</summary>
     public bool AddHalf(float split, int half) => Clock.Add(half == 0 ? LaneOp.FirstHalf : LaneOp.SecondHalf, split);
@@ -71,37 +78,53 @@ internal struct ActionLane
     /// </summary>
     public static void Write(LaneLeaf kind, CCNode? target, ref LaneValues v, float t)
     {
+        // One method per kind: in one body the node's and transform's writes spend the inlining budget, and even the
+        // point arithmetic would be left as calls.
         switch (kind)
         {
             case LaneLeaf.MoveBy:
-            {
-                CCPoint start = new CCPoint(v.A, v.B) + (target!.PlainPosition - new CCPoint(v.C, v.D));
-                CCPoint position = start + new CCPoint(v.E, v.F) * t;
-                (v.A, v.B, v.C, v.D) = (start.X, start.Y, position.X, position.Y);
-                target.SetPlainPosition(position);
+                MoveBy(target!, ref v, t);
                 break;
-            }
             case LaneLeaf.MoveTo:
-            {
-                CCPoint position = new CCPoint(v.A, v.B) + new CCPoint(v.E, v.F) * t;
-                (v.C, v.D) = (position.X, position.Y);
-                target!.SetPlainPosition(position);
+                MoveTo(target!, ref v, t);
                 break;
-            }
             case LaneLeaf.Scale:
-                target!.SetPlainScale(v.A + v.C * t, v.B + v.D * t);
+                Scale(target!, v.A + v.C * t, v.B + v.D * t);
                 break;
             case LaneLeaf.FadeTo:
-                Unsafe.As<CCNodeRGBA>(target!).SetPlainOpacity(ColorBytes.Clamp(v.A + v.B * t));
+                Fade(target!, ColorBytes.Clamp(v.A + v.B * t));
                 break;
             case LaneLeaf.FadeIn:
-                Unsafe.As<CCNodeRGBA>(target!).SetPlainOpacity(ColorBytes.Clamp(t * 255f));
+                Fade(target!, ColorBytes.Clamp(t * 255f));
                 break;
             case LaneLeaf.FadeOut:
-                Unsafe.As<CCNodeRGBA>(target!).SetPlainOpacity(ColorBytes.Clamp((1f - t) * 255f));
+                Fade(target!, ColorBytes.Clamp((1f - t) * 255f));
                 break;
         }
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void MoveBy(CCNode target, ref LaneValues v, float t)
+    {
+        CCPoint start = new CCPoint(v.A, v.B) + (target.PlainPosition - new CCPoint(v.C, v.D));
+        CCPoint position = start + new CCPoint(v.E, v.F) * t;
+        (v.A, v.B, v.C, v.D) = (start.X, start.Y, position.X, position.Y);
+        target.SetPlainPosition(position);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void MoveTo(CCNode target, ref LaneValues v, float t)
+    {
+        CCPoint position = new CCPoint(v.A, v.B) + new CCPoint(v.E, v.F) * t;
+        (v.C, v.D) = (position.X, position.Y);
+        target.SetPlainPosition(position);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Scale(CCNode target, float x, float y) => target.SetPlainScale(x, y);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Fade(CCNode target, byte opacity) => Unsafe.As<CCNodeRGBA>(target).SetPlainOpacity(opacity);
 
     #region Nodes
 

@@ -112,8 +112,20 @@ public class CCActionEase : CCActionInterval
     /// <summary>The rate or period of the curve, for a lane.</summary>
     internal virtual float CurveParameter => 0f;
 
-    internal override bool Lay(ref ActionLane lane) =>
-        s_curves.TryGetValue(GetType(), out EaseCurve curve) && lane.AddEase(curve, CurveParameter) && m_pInner.Lay(ref lane);
+    // This action's curve, looked up once: lanes are laid again at every change of phase. The class never changes;
+    // None (a class a lane does not know) is kept as such.
+    private EaseCurve _curve;
+    private bool _curveKnown;
+
+    internal override bool Lay(ref ActionLane lane)
+    {
+        if (!_curveKnown)
+        {
+            _curve = s_curves.GetValueOrDefault(GetType(), EaseCurve.None);
+            _curveKnown = true;
+        }
+        return lane.AddEase(_curve, CurveParameter) && m_pInner.Lay(ref lane);
+    }
 
     #endregion
 }

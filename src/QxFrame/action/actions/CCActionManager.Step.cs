@@ -16,9 +16,6 @@ public partial class CCActionManager
         /// <summary>The element's node, which a lane's leaf acts on.</summary>
         public CCNode? Target;
 
-        /// <summary>What the lane's write reaches besides the node (its transform or canvas group), to fetch ahead.</summary>
-        public object? Binding;
-
         /// <summary>The lane's elapsed time, and the number of its clock (see <see cref="LaneClock"/>).</summary>
         public float Elapsed;
         public int Clock;
@@ -120,8 +117,9 @@ public partial class CCActionManager
                     continue; // deleted meanwhile, or paused
                 Exception? laneError = null;
                 bool byLane = false;
-                // Read before the lane's write, which may change the element's actions.
-                CCAction? only = _trees[i].Only;
+                // Read before the lane's write, which may change the element's actions; a write that runs no outside
+                // code reads nothing of the tree (its slot would cost a line of memory per entry).
+                CCAction? only;
                 if (entry.HasLane)
                 {
                     if (entry.PendingWalk != walk)
@@ -135,14 +133,20 @@ public partial class CCActionManager
                             ActionLane.Write(entry.Kind, entry.Target, ref entry.Values, entry.PendingTime);
                             continue;
                         }
-                        if (WriteLane(i, element, out laneError))
+                        only = _trees[i].Only;
+                        if (WriteLane(i, element, only, out laneError))
                             continue;
                         byLane = true; // the write changed the manager: the step finishes as a step of the action does
                     }
                     else
                     {
+                        only = _trees[i].Only;
                         HandBack(i);
                     }
+                }
+                else
+                {
+                    only = _trees[i].Only;
                 }
                 if (!byLane)
                 {
@@ -264,11 +268,11 @@ public partial class CCActionManager
     /// meanwhile. Otherwise the step's state is that of a step of the action, and <paramref name="error"/> holds what the
     /// write threw.
     /// </summary>
-    private bool WriteLane(int i, HashElement element, out Exception? error)
+    private bool WriteLane(int i, HashElement element, CCAction? only, out Exception? error)
     {
         error = null;
         _laneElement = element;
-        _laneAction = _trees[i].Only;
+        _laneAction = only;
         try
         {
             ref Entry entry = ref _entries[i];
@@ -339,26 +343,23 @@ public partial class CCActionManager
         CCActionInterval? stepped = only.GetType() == typeof(CCRepeatForever) ? ((CCRepeatForever)only).InnerAction : only as CCActionInterval;
         if (stepped is null || stepped.FirstTick)
             return;
-        var lane = new ActionLane
-        {
-            Clock = new LaneClock { Duration = stepped.Duration, Divisor = Math.Max(stepped.Duration, CCMacros.FLT_EPSILON) },
-        };
+        // Laid in place: neither is read while the entry has no lane, and a lane that cannot be laid leaves it so.
+        float duration = stepped.Duration;
+        tree.Clock = new LaneClock { Duration = duration, Divisor = Math.Max(duration, CCMacros.FLT_EPSILON) };
+        var lane = new ActionLane(ref tree.Clock, ref entry.Values);
         if (!stepped.Lay(ref lane) || lane.Target != entry.Target)
             return;
-        if (_clockNumber == 0 || !LaneClock.Same(ref lane.Clock, ref _laidClock))
+        if (_clockNumber == 0 || !LaneClock.Same(ref tree.Clock, ref _laidClock))
         {
             if (++_clockNumber == int.MaxValue)
                 RenumberClocks();
-            _laidClock = lane.Clock;
+            _laidClock = tree.Clock;
         }
         tree.Stepped = stepped;
         tree.Leaf = lane.Leaf;
-        tree.Clock = lane.Clock;
         entry.Clock = _clockNumber;
         entry.Elapsed = stepped.LaneElapsed;
-        entry.Values = lane.Values;
         entry.Kind = lane.Kind;
-        entry.Binding = ActionLane.CallsOut(lane.Kind) ? entry.Target!.KeptCanvasGroup : entry.Target!.KeptTransform;
         entry.PendingWalk = 0;
         entry.HasLane = true;
         entry.Element!.HasLane = true;
@@ -381,7 +382,6 @@ public partial class CCActionManager
         ref Entry entry = ref _entries[i];
         ref Tree tree = ref _trees[i];
         entry.HasLane = false;
-        entry.Binding = null;
         entry.Element!.HasLane = false;
         tree.Stepped!.LaneElapsed = entry.Elapsed;
         tree.Leaf!.TakeBack(in entry.Values);
@@ -527,13 +527,8 @@ public partial class CCActionManager
                 CachePrefetch.Object(ahead.Target, 2);
                 if (ActionLane.CallsOut(ahead.Kind))
                 {
-                    CachePrefetch.Object(ahead.Binding, 2);
                     Unsafe.As<CCNodeRGBA>(ahead.Target!).FetchOpacity();
                     CachePrefetch.Object(ahead.Element);
-                }
-                else
-                {
-                    CachePrefetch.Object(ahead.Binding, 4);
                 }
             }
         }
@@ -542,6 +537,10 @@ public partial class CCActionManager
             ref Entry ahead = ref entries[i + FetchBindingAhead];
             if (!ahead.HasLane || !ahead.PendingRuns)
                 ahead.Target?.FetchBinding();
+            else if (ActionLane.CallsOut(ahead.Kind))
+                ahead.Target!.FetchCanvasGroup();
+            else
+                ahead.Target!.FetchTransform();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.UI;
 using QxFrame;
@@ -43,16 +44,19 @@ public class TargetObject : QxObject
     /// <summary>The bound object's transform; none when nothing is bound or the object was destroyed.</summary>
     public Transform? sceneTransform
     {
+        // Actions write through here every frame: the transform is kept, and looked up again only when it was
+        // destroyed (with its object, or replaced by a UI rectangle).
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            // Actions write through here every frame: the transform is kept, and looked up again only when it was
-            // destroyed (with its object, or replaced by a UI rectangle).
             Transform? t = _transform;
             if (t is not null && !t.IsDestroyed && ReferenceEquals(t.SceneObject, m_pSceneObject))
                 return t;
-            return _transform = EngineObject.IsAlive(m_pSceneObject) ? m_pSceneObject.Transform : null;
+            return LookUpTransform();
         }
     }
+
+    private Transform? LookUpTransform() => _transform = EngineObject.IsAlive(m_pSceneObject) ? m_pSceneObject.Transform : null;
 
     /// <summary>
     /// Binds <paramref name="obj"/> (none unbinds) and takes its active state and local transform as the starting values;
@@ -91,10 +95,11 @@ public class TargetObject : QxObject
         CachePrefetch.Object(_canvasGroup, 2);
     }
 
-    /// <summary>The transform and canvas group last used, for fetching ahead (possibly stale: only a hint).</summary>
-    internal Transform? KeptTransform => _transform;
+    /// <summary>Fetches what a move or a scale writes (the bound transform) into the caches.</summary>
+    internal void FetchTransform() => CachePrefetch.Object(_transform, 4);
 
-    internal CanvasGroup? KeptCanvasGroup => _canvasGroup;
+    /// <summary>Fetches what a fade writes (the canvas group) into the caches.</summary>
+    internal void FetchCanvasGroup() => CachePrefetch.Object(_canvasGroup, 2);
 
     #region Properties
 
@@ -233,6 +238,7 @@ public class TargetObject : QxObject
     internal CCPoint PlainPosition => m_obPosition;
 
     /// <summary>What setting <see cref="Position"/> does on a node whose class leaves it as it is, without the calls.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void SetPlainPosition(CCPoint position)
     {
         m_obPosition = position;
@@ -240,6 +246,7 @@ public class TargetObject : QxObject
     }
 
     /// <summary>What <see cref="SetScale"/> does on a node whose class leaves the scale as it is, without the calls.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void SetPlainScale(float x, float y)
     {
         m_fScaleX = x;
@@ -321,6 +328,7 @@ public class TargetObject : QxObject
 
     public virtual void NotifyPosition(float x, float y) => MirrorPosition(x, y);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MirrorPosition(float x, float y)
     {
         if (sceneTransform is { } t)
@@ -335,6 +343,7 @@ public class TargetObject : QxObject
 
     public virtual void NotifyScale(float x, float y) => MirrorScale(x, y);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MirrorScale(float x, float y)
     {
         if (sceneTransform is { } t)

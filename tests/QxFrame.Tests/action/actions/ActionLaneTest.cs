@@ -27,6 +27,18 @@ public class ActionLaneTest : ActionTest
         public void OnCanvasGroupChanged() => Changed?.Invoke();
     }
 
+    /// <summary>An ease of a class the manager does not know: its part of a tree always steps through the actions.</summary>
+    private sealed class OwnEase : CCEaseSineIn
+    {
+        public OwnEase(CCActionInterval action) : base(action) { }
+
+        private OwnEase(OwnEase other) : base(other) { }
+
+        protected override CCActionEase CreateCopy() => new OwnEase(this);
+
+        protected override float Ease(float time) => time * time;
+    }
+
     private static readonly float[] s_deltas = [1 / 30f, 1 / 60f, 0.05f, 0.013f, 1 / 30f, 0.021f, 1 / 45f];
 
     public static TheoryData<string> Trees => new() { "forever", "once", "nested" };
@@ -103,6 +115,38 @@ public class ActionLaneTest : ActionTest
             else
                 Assert.Equal(((CCActionInterval)b).Elapsed, ((CCActionInterval)a).Elapsed);
             Assert.Equal(Manager.NumberOfRunningActionsInTarget(ownWay), Manager.NumberOfRunningActionsInTarget(plain));
+        }
+    }
+
+    // Nodes that started together share their lane's clock; nodes of other trees laid between them, and trees whose
+    // current half cannot be laid, must neither take that clock nor leave theirs to the next lane.
+    [Fact]
+    public void NodesStartedTogetherOnDifferentTreesKeepTheirOwnClocks()
+    {
+        static CCAction Mixed(int k) => (k % 3) switch
+        {
+            0 => Tree("forever"),
+            1 => new CCRepeatForever(new CCSequence(
+                new OwnEase(new CCMoveBy(0.25f, new CCPoint(-2, 3))),
+                new CCEaseSineOut(new CCScaleTo(0.35f, 0.5f)),
+                new CCEaseBackIn(new CCMoveBy(0.2f, new CCPoint(1, -1))))),
+            _ => new CCRepeatForever(new CCSequence(
+                new CCEaseSineInOut(new CCMoveBy(0.5f, new CCPoint(10, 5))),
+                new CCEaseBackOut(new CCScaleTo(0.45f, 2f)))),
+        };
+        var pairs = new List<(CCNodeRGBA Plain, CCNodeRGBA OwnWay)>();
+        for (int k = 0; k < 12; k++)
+        {
+            var pair = Pair(k, -k);
+            pair.Plain.RunAction(Mixed(k));
+            pair.OwnWay.RunAction(Mixed(k));
+            pairs.Add(pair);
+        }
+        for (int frame = 0; frame < 120; frame++)
+        {
+            Manager.Update(s_deltas[frame % s_deltas.Length]);
+            foreach (var (plain, ownWay) in pairs)
+                AssertSame(plain, ownWay, frame);
         }
     }
 
