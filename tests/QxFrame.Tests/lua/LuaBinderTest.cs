@@ -18,12 +18,7 @@ public class LuaBinderTest : ShellTest
     public LuaBinderTest()
     {
         StartStage();
-        ULuaManager.ResetForTests();
-        QxLuaConfig.ResetInstance();
-        AssetBundleLuaLoader loader = AssetBundleLuaLoader.Instance;
-        foreach (string file in Directory.EnumerateFiles(RepoFile("src", "Client", "Content", "lua"), "*.lua"))
-            loader.AddScript(Path.GetFileName(file), QxUtil.Encrypt(File.ReadAllBytes(file), LuaFrameworkConfig.LuaScriptKey));
-        _lua = ULuaManager.instance.GetState();
+        _lua = LuaShellTest.StartClientLua();
     }
 
     public override void Dispose()
