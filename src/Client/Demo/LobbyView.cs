@@ -91,13 +91,6 @@ public sealed partial class LobbyView : Behaviour
     /// <summary>The button on the panel of <paramref name="section"/>; null when it has none.</summary>
     public Button? ActionButton(string section) => _actions.GetValueOrDefault(section);
 
-    /// <summary>Adds <paramref name="onClick"/> to the click listeners of <paramref name="button"/> (scripts cannot reach the click event's nested type).</summary>
-    public static void Listen(Button button, Action onClick)
-    {
-        ArgumentNullException.ThrowIfNull(button);
-        button.OnClick.AddListener(onClick);
-    }
-
     /// <summary>The caption of the button on the panel of <paramref name="section"/>.</summary>
     public Text ActionCaption(string section) => _actionCaptions[section];
 

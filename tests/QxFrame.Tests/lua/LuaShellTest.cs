@@ -24,13 +24,19 @@ public class LuaShellTest : ShellTest
         Canvas canvas = top.AddComponent<Canvas>()!;
         canvas.SortingOrder = 30;
         UIOverlay.Instance.TopCanvas = canvas;
+        _lua = StartClientLua();
+        _lua["stage"] = Stage;
+    }
+
+    /// <summary>A fresh manager and configuration, the client's scripts in the loader, and the state made over them.</summary>
+    internal static LuaState StartClientLua()
+    {
         ULuaManager.ResetForTests();
         QxLuaConfig.ResetInstance();
         AssetBundleLuaLoader loader = AssetBundleLuaLoader.Instance;
         foreach (string file in Directory.EnumerateFiles(RepoFile("src", "Client", "Content", "lua"), "*.lua"))
             loader.AddScript(Path.GetFileName(file), QxUtil.Encrypt(File.ReadAllBytes(file), LuaFrameworkConfig.LuaScriptKey));
-        _lua = ULuaManager.instance.GetState();
-        _lua["stage"] = Stage;
+        return ULuaManager.instance.GetState();
     }
 
     public override void Dispose()

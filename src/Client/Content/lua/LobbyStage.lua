@@ -7,8 +7,6 @@ local DemoShell = require "DemoShell"
 
 local LobbyStage = qxclass.class("LobbyStage")
 
-local function listen(button, onClick) Client.Demo.LobbyView.Listen(button, onClick) end
-
 LobbyStage.ItemCount = 100000
 LobbyStage.RequestSeconds = 1.2
 
@@ -38,15 +36,15 @@ function LobbyStage:buildUI()
   view.CoinsBinder.Model = self.model
   for _, name in ipairs({ "Popups", "Confirm", "Request", "List", "RichText", "Carousel", "Actions", "Dice", "Coins" }) do
     view:Note(name).Value = Caption[name]
-    listen(view:NavButton(name), function() self:ShowSection(name) end)
+    view:NavButton(name).OnClick:AddListener(function() self:ShowSection(name) end)
   end
-  listen(view:ActionButton("Popups"), function() self:OpenPopups() end)
-  listen(view:ActionButton("Confirm"), function() self:AskToConfirm() end)
-  listen(view:ActionButton("Request"), function() self:SendRequest() end)
-  listen(view:ActionButton("Actions"), function() self:PlayActions() end)
-  listen(view:ActionButton("Dice"), function() self:ThrowDice() end)
-  listen(view:ActionButton("Carousel"), function() view.Carousel:OnBtnRightClick() end)
-  listen(view.MusicButton, function() self:SwitchMusic() end)
+  view:ActionButton("Popups").OnClick:AddListener(function() self:OpenPopups() end)
+  view:ActionButton("Confirm").OnClick:AddListener(function() self:AskToConfirm() end)
+  view:ActionButton("Request").OnClick:AddListener(function() self:SendRequest() end)
+  view:ActionButton("Actions").OnClick:AddListener(function() self:PlayActions() end)
+  view:ActionButton("Dice").OnClick:AddListener(function() self:ThrowDice() end)
+  view:ActionButton("Carousel").OnClick:AddListener(function() view.Carousel:OnBtnRightClick() end)
+  view.MusicButton.OnClick:AddListener(function() self:SwitchMusic() end)
   self:FillList()
   self:WriteRichText()
   self:SetUpCarousel()

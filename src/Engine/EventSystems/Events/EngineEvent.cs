@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine.Lua;
 
 namespace Engine.Events;
 
@@ -121,9 +122,13 @@ public abstract class EngineEventBase
         }
     }
 
+    // A delegate made from a Lua function is a new one at every conversion: a script removes the function it added,
+    // so a listener that runs the same Lua function counts as the one to remove.
     private protected static void RemoveLast<TDelegate>(List<TDelegate> listeners, TDelegate listener) where TDelegate : Delegate
     {
         int i = listeners.LastIndexOf(listener);
+        if (i < 0 && listener.Target is LuaDelegate { func: { } function })
+            i = listeners.FindLastIndex(d => d.Target is LuaDelegate { func: { } f } && f.Equals(function));
         if (i >= 0)
             listeners.RemoveAt(i);
     }
@@ -144,7 +149,7 @@ public class EngineEvent : EngineEventBase
         _listeners.Add(listener);
     }
 
-    /// <summary>Removes the last registration of the listener (same method, same target).</summary>
+    /// <summary>Removes the last registration of the listener (same method, same target; for a delegate made from a Lua function, one that runs the same function).</summary>
     public void RemoveListener(Action listener) => RemoveLast(_listeners, listener);
 
     /// <summary>Removes every run-time listener; stored calls stay.</summary>
