@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Engine;
 using LuaFramework;
 using QxFrame;
@@ -32,6 +33,7 @@ public sealed class BenchSystemManager : SystemManager
 /// and with Lua behaviours that declare no per-frame event, beside an empty frame.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class BenchmarkLuaBehaviours
 {
     private const string Counter = """
@@ -120,28 +122,28 @@ public class BenchmarkLuaBehaviours
     }
 
     // The two kinds share the frame: each method turns the other kind off.
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true), BenchmarkCategory("Update")]
     public void CSharpUpdate()
     {
         SetEnabled(lua: false);
         _player.StepFrame();
     }
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("Update")]
     public void LuaUpdate()
     {
         SetEnabled(lua: true);
         _player.StepFrame();
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("Idle")]
     public void EmptyFrame()
     {
         SetActive(false);
         _player.StepFrame();
     }
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("Idle")]
     public void IdleLuaFrame()
     {
         SetActive(true);
