@@ -189,15 +189,7 @@ internal ref struct ActionLane
         if (type.GetMethod("get_ScaleX", flags, Type.EmptyTypes)?.DeclaringType != typeof(TargetObject)
             || type.GetMethod("get_ScaleY", flags, Type.EmptyTypes)?.DeclaringType != typeof(TargetObject))
             return false;
-        if (!typeof(CCNodeRGBA).IsAssignableFrom(type))
-            return true;
-        InterfaceMapping map = type.GetInterfaceMap(typeof(ICCRGBAProtocol));
-        for (int i = 0; i < map.InterfaceMethods.Length; i++)
-        {
-            if (map.InterfaceMethods[i].Name == "get_Opacity")
-                return map.TargetMethods[i].DeclaringType == typeof(CCNodeRGBA);
-        }
-        return false;
+        return OpacityAsColourNode(type, "get_Opacity");
     }
 
     private static bool WritesPlainly(Type type)
@@ -210,13 +202,19 @@ internal ref struct ActionLane
               && From(nameof(TargetObject.NotifyScale), typeof(TargetObject), typeof(float), typeof(float))
               && From(nameof(TargetObject.NotifyAlpha), typeof(TargetObject), typeof(float))))
             return false;
+        return OpacityAsColourNode(type, "set_Opacity");
+    }
+
+    // Whether a colour node's class reads or writes (accessor) its opacity as CCNodeRGBA does: fades go through the
+    // colour interface, which a subclass may implement again. True for nodes without colour.
+    private static bool OpacityAsColourNode(Type type, string accessor)
+    {
         if (!typeof(CCNodeRGBA).IsAssignableFrom(type))
             return true;
-        // A fade writes through the colour interface, which a subclass may implement again.
         InterfaceMapping map = type.GetInterfaceMap(typeof(ICCRGBAProtocol));
         for (int i = 0; i < map.InterfaceMethods.Length; i++)
         {
-            if (map.InterfaceMethods[i].Name == "set_Opacity")
+            if (map.InterfaceMethods[i].Name == accessor)
                 return map.TargetMethods[i].DeclaringType == typeof(CCNodeRGBA);
         }
         return false;

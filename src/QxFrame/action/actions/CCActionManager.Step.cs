@@ -72,6 +72,8 @@ public partial class CCActionManager
     private int _clockNumber;
     private LaneClock _laidClock;
 
+    private readonly EaseMemo _eases = new();
+
     /// <summary>Steps every action of every target that is not paused by <paramref name="dt"/> seconds.</summary>
     public void Update(float dt)
     {
@@ -375,7 +377,7 @@ public partial class CCActionManager
             return false;
         program.Steps[program.Leaf].Values = entry.Values;
         program.Leaf = -1; // the leaf's values are the program's until a new lane is laid
-        entry.Elapsed = program.Step(entry.Elapsed, dt);
+        entry.Elapsed = program.Step(entry.Elapsed, dt, _eases);
         tree.Clock = new LaneClock { Duration = duration, Divisor = Math.Max(duration, CCMacros.FLT_EPSILON) };
         var lane = new ActionLane(ref tree.Clock, ref entry.Values);
         if (!program.Lay(ref lane) || lane.Target != entry.Target)

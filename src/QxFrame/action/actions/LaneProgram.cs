@@ -95,8 +95,9 @@ internal sealed class LaneProgram
     /// The stepped action's <see cref="CCActionInterval.Step"/> of <paramref name="dt"/> from <paramref name="elapsed"/>,
     /// with the repeat-forever's restart when it is done; the new elapsed time.
     /// </summary>
-    public float Step(float elapsed, float dt)
+    public float Step(float elapsed, float dt, EaseMemo eases)
     {
+        _eases = eases;
         Changed = true;
         ref LaneStep root = ref Steps[0];
         root.Elapsed = elapsed;
@@ -110,6 +111,9 @@ internal sealed class LaneProgram
         }
         return root.Elapsed;
     }
+
+    // The manager's memo of eased times for the step now running.
+    private EaseMemo _eases = null!;
 
     private void StepRoot(float dt)
     {
@@ -201,7 +205,7 @@ internal sealed class LaneProgram
                 UpdateSequence(k, t);
                 break;
             case LaneStepType.Ease:
-                Update(s.First, CCEaseMath.Apply(s.Curve, s.P, t));
+                Update(s.First, _eases.Apply(s.Curve, s.P, t));
                 break;
             default:
                 if (s.TargetSet)
@@ -314,6 +318,28 @@ internal sealed class LaneProgram
         for (int k = 0; k < Count; k++)
             Actions[k].RestoreLane(in Steps[k], Node);
         Changed = false;
+    }
+}
+
+/// <summary>
+/// The last eased time worked out: the nodes that change phase in the same frame (a group that started together) ease
+/// the same times with the same curves, which cost a cosine or a power each.
+/// </summary>
+internal sealed class EaseMemo
+{
+    private EaseCurve _curve = EaseCurve.None;
+    private int _parameter, _time;
+    private float _eased;
+
+    public float Apply(EaseCurve curve, float parameter, float time)
+    {
+        int p = BitConverter.SingleToInt32Bits(parameter), t = BitConverter.SingleToInt32Bits(time);
+        if (curve != _curve || p != _parameter || t != _time)
+        {
+            _eased = CCEaseMath.Apply(curve, parameter, time);
+            (_curve, _parameter, _time) = (curve, p, t);
+        }
+        return _eased;
     }
 }
 
