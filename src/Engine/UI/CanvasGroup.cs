@@ -76,6 +76,12 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
 
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => _blocksRaycasts;
 
+    /// <summary>
+    /// Whether any component that hears canvas group changes (<see cref="ICanvasGroupChangedHandler"/>) exists, in any
+    /// world: when none does, a change of any group runs no code outside the engine.
+    /// </summary>
+    public static bool AnyChangeHandlers => UINotices.CanvasGroupHandlers > 0;
+
     private void Changed()
     {
         if (IsActiveAndEnabled)

@@ -5,7 +5,24 @@ internal static class UINotices
 {
     public static void CanvasHierarchyChanged(SceneObject root) => Deliver<ICanvasHierarchyChangedHandler>(root, static h => h.OnCanvasHierarchyChanged());
 
-    public static void CanvasGroupChanged(SceneObject root) => Deliver<ICanvasGroupChangedHandler>(root, static h => h.OnCanvasGroupChanged());
+    public static void CanvasGroupChanged(SceneObject root)
+    {
+        // Fades change group alphas every frame over whole lists of objects: without a handler anywhere there is no walk.
+        if (s_canvasGroupHandlers > 0)
+            Deliver<ICanvasGroupChangedHandler>(root, static h => h.OnCanvasGroupChanged());
+    }
+
+    /// <summary>Components made and not destroyed that hear canvas group changes, in every world.</summary>
+    public static int CanvasGroupHandlers => s_canvasGroupHandlers;
+
+    private static int s_canvasGroupHandlers;
+
+    /// <summary>Counts a component made (+1) or destroyed (-1).</summary>
+    public static void Count(Component component, int change)
+    {
+        if (component is ICanvasGroupChangedHandler)
+            Interlocked.Add(ref s_canvasGroupHandlers, change);
+    }
 
     private static void Deliver<T>(SceneObject root, Action<T> call) where T : class
     {

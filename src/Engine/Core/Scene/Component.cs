@@ -55,8 +55,10 @@ public abstract class Component : EngineObject
         t_pendingOwner = owner;
         try
         {
-            return (T)(Activator.CreateInstance(type, nonPublic: true)
-                       ?? throw new EngineException("Could not create a component of type " + type.FullName));
+            var component = (T)(Activator.CreateInstance(type, nonPublic: true)
+                                ?? throw new EngineException("Could not create a component of type " + type.FullName));
+            Engine.UI.UINotices.Count(component, 1);
+            return component;
         }
         catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
         {

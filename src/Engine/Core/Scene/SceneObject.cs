@@ -260,6 +260,7 @@ public sealed partial class SceneObject : EngineObject
             foreach (Component c in so.Components)
             {
                 c.IsDestroyed = true;
+                Engine.UI.UINotices.Count(c, -1);
                 c.Detach();
                 world.Unregister(c);
             }
@@ -294,6 +295,7 @@ public sealed partial class SceneObject : EngineObject
                 b.CallDestroy();
         }
         c.IsDestroyed = true;
+        Engine.UI.UINotices.Count(c, -1);
         Components.Remove(c);
         c.Detach();
         EngineWorld.Current.Unregister(c);

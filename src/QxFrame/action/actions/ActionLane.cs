@@ -126,6 +126,27 @@ internal ref struct ActionLane
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Fade(CCNode target, byte opacity) => Unsafe.As<CCNodeRGBA>(target).SetPlainOpacity(opacity);
 
+    /// <summary>
+    /// Appends the step of a fade of <paramref name="kind"/>: it writes a colour node's opacity, and nothing on a node
+    /// without one; -1 for other colour nodes, which write their opacity in their own way.
+    /// </summary>
+    public static int DescribeFade(CCActionInterval fade, LaneProgram program, LaneStepType type, LaneLeaf kind)
+    {
+        LaneLeaf leaf;
+        if (program.Node is not ICCRGBAProtocol)
+            leaf = LaneLeaf.None;
+        else if (program.Node is CCNodeRGBA rgba && IsPlain(rgba))
+            leaf = kind;
+        else
+            return -1;
+        int k = fade.DescribeAs(program, type);
+        if (k < 0)
+            return -1;
+        program.Steps[k].Leaf = leaf;
+        program.Fades |= leaf != LaneLeaf.None;
+        return k;
+    }
+
     #region Nodes
 
     private static readonly Dictionary<Type, bool> s_plainNodes = new();
@@ -144,6 +165,33 @@ internal ref struct ActionLane
         return plain;
     }
 
+    private static readonly Dictionary<Type, bool> s_plainReaders = new();
+
+    /// <summary>
+    /// Whether the node writes plainly (<see cref="IsPlain"/>) and reads its scale and opacity as <see cref="TargetObject"/>
+    /// and <see cref="CCNodeRGBA"/> do, so that starting a scale or a fade runs no code of its class.
+    /// </summary>
+    public static bool ReadsPlainly(CCNode node)
+    {
+        if (!IsPlain(node))
+            return false;
+        Type type = node.GetType();
+        if (type == typeof(CCNodeRGBA) || type == typeof(CCNode))
+            return true;
+        if (!s_plainReaders.TryGetValue(type, out bool plain))
+            s_plainReaders[type] = plain = ReadsPlainly(type);
+        return plain;
+    }
+
+    private static bool ReadsPlainly(Type type)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
+        if (type.GetMethod("get_ScaleX", flags, Type.EmptyTypes)?.DeclaringType != typeof(TargetObject)
+            || type.GetMethod("get_ScaleY", flags, Type.EmptyTypes)?.DeclaringType != typeof(TargetObject))
+            return false;
+        return OpacityAsColourNode(type, "get_Opacity");
+    }
+
     private static bool WritesPlainly(Type type)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
@@ -154,13 +202,19 @@ internal ref struct ActionLane
               && From(nameof(TargetObject.NotifyScale), typeof(TargetObject), typeof(float), typeof(float))
               && From(nameof(TargetObject.NotifyAlpha), typeof(TargetObject), typeof(float))))
             return false;
+        return OpacityAsColourNode(type, "set_Opacity");
+    }
+
+    // Whether a colour node's class reads or writes (accessor) its opacity as CCNodeRGBA does: fades go through the
+    // colour interface, which a subclass may implement again. True for nodes without colour.
+    private static bool OpacityAsColourNode(Type type, string accessor)
+    {
         if (!typeof(CCNodeRGBA).IsAssignableFrom(type))
             return true;
-        // A fade writes through the colour interface, which a subclass may implement again.
         InterfaceMapping map = type.GetInterfaceMap(typeof(ICCRGBAProtocol));
         for (int i = 0; i < map.InterfaceMethods.Length; i++)
         {
-            if (map.InterfaceMethods[i].Name == "set_Opacity")
+            if (map.InterfaceMethods[i].Name == accessor)
                 return map.TargetMethods[i].DeclaringType == typeof(CCNodeRGBA);
         }
         return false;

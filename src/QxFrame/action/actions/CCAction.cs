@@ -92,7 +92,7 @@ public class CCAction : ICCCopyable
 
     /// <summary>
     /// Adds the objects a step of this action reads besides itself (the actions it holds, their arrays, and theirs),
-    /// so that the manager can fetch them into the caches ahead of the step. Actions that hold none add nothing.
+    /// so that the manager can claim the whole tree for one lane. Actions that hold none add nothing.
     /// </summary>
     internal virtual void CollectParts(List<object> parts) { }
 
@@ -137,6 +137,20 @@ public class CCAction : ICCCopyable
 
     /// <summary>Takes back what the lane kept of this action's own state (see <see cref="Lay"/>).</summary>
     internal virtual void TakeBack(in LaneValues values) { }
+
+    /// <summary>
+    /// Appends this action's step, and those of the actions it holds, to <paramref name="program"/>; its number, or -1
+    /// where the program cannot repeat this action.
+    /// </summary>
+    internal virtual int Describe(LaneProgram program) => -1;
+
+    /// <summary>Takes the state that <paramref name="step"/> holds for this action (see <see cref="LaneProgram.Restore"/>).</summary>
+    internal virtual void RestoreLane(in LaneStep step, CCNode node)
+    {
+        m_pTarget = step.TargetSet ? node : null;
+        if (step.Started)
+            m_pOriginalTarget = node;
+    }
 
     #endregion
 }

@@ -117,14 +117,36 @@ public class CCActionEase : CCActionInterval
     private EaseCurve _curve;
     private bool _curveKnown;
 
-    internal override bool Lay(ref ActionLane lane)
+    internal override bool Lay(ref ActionLane lane) => lane.AddEase(Curve, CurveParameter) && m_pInner.Lay(ref lane);
+
+    private EaseCurve Curve
     {
-        if (!_curveKnown)
+        get
         {
-            _curve = s_curves.GetValueOrDefault(GetType(), EaseCurve.None);
-            _curveKnown = true;
+            if (!_curveKnown)
+            {
+                _curve = s_curves.GetValueOrDefault(GetType(), EaseCurve.None);
+                _curveKnown = true;
+            }
+            return _curve;
         }
-        return lane.AddEase(_curve, CurveParameter) && m_pInner.Lay(ref lane);
+    }
+
+    internal override int Describe(LaneProgram program)
+    {
+        if (Curve == EaseCurve.None)
+            return -1;
+        int k = DescribeAs(program, LaneStepType.Ease);
+        if (k < 0)
+            return -1;
+        int inner = m_pInner.Describe(program);
+        if (inner < 0)
+            return -1;
+        ref LaneStep s = ref program.Steps[k];
+        s.First = (short)inner;
+        s.Curve = _curve;
+        s.P = CurveParameter;
+        return k;
     }
 
     #endregion

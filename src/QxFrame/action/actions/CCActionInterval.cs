@@ -38,6 +38,27 @@ public class CCActionInterval : CCFiniteTimeAction
     /// <summary>Whether the next step is the first after a start.</summary>
     internal bool FirstTick => m_bFirstTick;
 
+    /// <summary>Appends this action's step of <paramref name="type"/> with its time; -1 when it acts on another node.</summary>
+    internal int DescribeAs(LaneProgram program, LaneStepType type)
+    {
+        if (m_pTarget is not null && !ReferenceEquals(m_pTarget, program.Node))
+            return -1;
+        int k = program.Add(this, type);
+        ref LaneStep s = ref program.Steps[k];
+        s.Duration = m_fDuration;
+        s.Elapsed = m_elapsed;
+        s.FirstTick = m_bFirstTick;
+        s.TargetSet = m_pTarget is not null;
+        return k;
+    }
+
+    internal override void RestoreLane(in LaneStep step, CCNode node)
+    {
+        base.RestoreLane(in step, node);
+        m_bFirstTick = step.FirstTick;
+        m_elapsed = step.Elapsed;
+    }
+
     /// <summary>Sets the duration (exactly 0 becomes <see cref="CCMacros.FLT_EPSILON"/>) and a fresh start state.</summary>
     public bool InitWithDuration(float d)
     {

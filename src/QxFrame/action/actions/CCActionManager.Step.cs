@@ -22,13 +22,6 @@ public partial class CCActionManager
 
         public LaneValues Values;
 
-        // What the look-ahead worked out for this step: the new elapsed time and the leaf's time, or that the lane does
-        // not run this frame; valid for the walk numbered PendingWalk.
-        public float PendingElapsed;
-        public float PendingTime;
-        public int PendingWalk;
-        public bool PendingRuns;
-
         public LaneLeaf Kind;
         public bool Paused;
 
@@ -52,18 +45,13 @@ public partial class CCActionManager
         public CCActionInterval? Stepped;
         public CCAction? Leaf;
         public LaneClock Clock;
+
+        /// <summary>The tree as data, which steps the frames that change the lane's phase (see <see cref="LaneProgram"/>).</summary>
+        public LaneProgram? Program;
+
+        /// <summary>Whether <see cref="Program"/> holds the laid tree; and whether the tree could not be captured.</summary>
+        public bool ProgramReady, NoProgram;
     }
-
-    // How many entries ahead of the one being stepped its objects are fetched: first the lane's time is worked out and
-    // the list of parts fetched where the actions will be stepped, then the parts, the action, the element and the
-    // node, then the node's transform (read through the node, so fetched last).
-    private const int LookAhead = 24, FetchObjectsAhead = 12, FetchBindingAhead = 6;
-
-    // From this many entries on, the step fetches ahead.
-    private const int FetchFrom = 4096;
-
-    // Parts fetched per entry: a long chain is fetched only as far as the step is likely to read.
-    private const int FetchPartsAtMost = 64;
 
     [ThreadStatic] private static List<object>? t_parts;
 
@@ -72,9 +60,6 @@ public partial class CCActionManager
     private int _entryCount;
     private int _holes;
     private bool _walking;
-
-    // Walks are numbered so that what the look-ahead worked out is used in its own walk only.
-    private int _walk;
 
     // The clock last worked out in this walk and what it gave: a run of entries on the same clock at the same elapsed
     // time shares it.
@@ -87,6 +72,8 @@ public partial class CCActionManager
     private int _clockNumber;
     private LaneClock _laidClock;
 
+    private readonly EaseMemo _eases = new();
+
     /// <summary>Steps every action of every target that is not paused by <paramref name="dt"/> seconds.</summary>
     public void Update(float dt)
     {
@@ -95,22 +82,13 @@ public partial class CCActionManager
         if (n == 0)
             return;
         _walking = true;
-        int walk = ++_walk;
         _lastClock = 0;
         try
         {
-            // Fewer entries stay in the caches from frame to frame: the look-ahead would only cost time.
-            bool ahead = n >= FetchFrom;
-            for (int i = 0; ahead && i < n && i < LookAhead; i++)
-                Advance(i, dt, walk);
+            // No fetching ahead: the objects a lane reads (its node and what the node writes) stay in the caches from
+            // frame to frame, and fetches of them only took the slots the misses of other work needed.
             for (int i = 0; i < n; i++)
             {
-                if (ahead)
-                {
-                    if (i + LookAhead < n)
-                        Advance(i + LookAhead, dt, walk);
-                    FetchAhead(i, n);
-                }
                 ref Entry entry = ref _entries[i];
                 HashElement? element = entry.Element;
                 if (element is null || entry.Paused)
@@ -122,24 +100,23 @@ public partial class CCActionManager
                 CCAction? only;
                 if (entry.HasLane)
                 {
-                    if (entry.PendingWalk != walk)
-                        Advance(i, dt, walk);
-                    if (entry.PendingRuns)
+                    if (Advance(i, dt, out float time))
                     {
-                        entry.Elapsed = entry.PendingElapsed;
                         // The write runs no code but the node's and the transform's: nothing can change meanwhile.
                         if (!ActionLane.CallsOut(entry.Kind))
                         {
-                            ActionLane.Write(entry.Kind, entry.Target, ref entry.Values, entry.PendingTime);
+                            ActionLane.Write(entry.Kind, entry.Target, ref entry.Values, time);
                             continue;
                         }
                         only = _trees[i].Only;
-                        if (WriteLane(i, element, only, out laneError))
+                        if (WriteLane(i, element, only, time, out laneError))
                             continue;
                         byLane = true; // the write changed the manager: the step finishes as a step of the action does
                     }
                     else
                     {
+                        if (_trees[i].ProgramReady && ChangePhase(i, dt))
+                            continue;
                         only = _trees[i].Only;
                         HandBack(i);
                     }
@@ -235,26 +212,23 @@ public partial class CCActionManager
     #region Lanes
 
     /// <summary>
-    /// Works out entry <paramref name="i"/>'s lane for this walk's step (see <see cref="Entry.PendingRuns"/>); where the
-    /// lane will not run, the step goes through the actions, whose list of parts is fetched now.
+    /// Advances entry <paramref name="i"/>'s lane by <paramref name="dt"/> and gives the leaf's time; false (nothing
+    /// changed) when the lane cannot step this frame (see <see cref="LaneClock.TryAdvance"/>).
     /// </summary>
-    private void Advance(int i, float dt, int walk)
+    private bool Advance(int i, float dt, out float time)
     {
         ref Entry entry = ref _entries[i];
-        if (!entry.HasLane)
-            return;
-        entry.PendingWalk = walk;
         if (entry.Clock != _lastClock || BitConverter.SingleToInt32Bits(entry.Elapsed) != BitConverter.SingleToInt32Bits(_lastElapsed))
         {
             _lastRuns = _trees[i].Clock.TryAdvance(entry.Elapsed, dt, out _lastNext, out _lastTime);
             _lastClock = entry.Clock;
             _lastElapsed = entry.Elapsed;
         }
-        entry.PendingRuns = _lastRuns;
-        entry.PendingElapsed = _lastNext;
-        entry.PendingTime = _lastTime;
+        time = _lastTime;
         if (!_lastRuns)
-            CachePrefetch.Object(_trees[i].Parts, 2);
+            return false;
+        entry.Elapsed = _lastNext;
+        return true;
     }
 
     // The element whose lane writes through code outside the action system now, and its action. That code may change the
@@ -264,11 +238,11 @@ public partial class CCActionManager
     private CCAction? _laneAction;
 
     /// <summary>
-    /// Writes the lane of entry <paramref name="i"/> at its pending time; true when nothing changed the manager
-    /// meanwhile. Otherwise the step's state is that of a step of the action, and <paramref name="error"/> holds what the
-    /// write threw.
+    /// Writes the lane of entry <paramref name="i"/> at the leaf's <paramref name="time"/>; true when nothing changed
+    /// the manager meanwhile. Otherwise the step's state is that of a step of the action, and <paramref name="error"/>
+    /// holds what the write threw.
     /// </summary>
-    private bool WriteLane(int i, HashElement element, CCAction? only, out Exception? error)
+    private bool WriteLane(int i, HashElement element, CCAction? only, float time, out Exception? error)
     {
         error = null;
         _laneElement = element;
@@ -276,7 +250,7 @@ public partial class CCActionManager
         try
         {
             ref Entry entry = ref _entries[i];
-            ActionLane.Write(entry.Kind, entry.Target, ref entry.Values, entry.PendingTime);
+            ActionLane.Write(entry.Kind, entry.Target, ref entry.Values, time);
         }
         catch (Exception e)
         {
@@ -349,20 +323,74 @@ public partial class CCActionManager
         var lane = new ActionLane(ref tree.Clock, ref entry.Values);
         if (!stepped.Lay(ref lane) || lane.Target != entry.Target)
             return;
-        if (_clockNumber == 0 || !LaneClock.Same(ref tree.Clock, ref _laidClock))
+        tree.Stepped = stepped;
+        tree.Leaf = lane.Leaf;
+        entry.Clock = NumberClock(ref tree.Clock);
+        entry.Elapsed = stepped.LaneElapsed;
+        entry.Kind = lane.Kind;
+        entry.HasLane = true;
+        entry.Element!.HasLane = true;
+        CaptureProgram(ref tree, stepped, entry.Target!);
+    }
+
+    // Lanes laid one after another with the same clock share its number.
+    private int NumberClock(ref LaneClock clock)
+    {
+        if (_clockNumber == 0 || !LaneClock.Same(ref clock, ref _laidClock))
         {
             if (++_clockNumber == int.MaxValue)
                 RenumberClocks();
-            _laidClock = tree.Clock;
+            _laidClock = clock;
         }
-        tree.Stepped = stepped;
+        return _clockNumber;
+    }
+
+    // A tree that cannot be captured is not tried again until it changes.
+    private static void CaptureProgram(ref Tree tree, CCActionInterval stepped, CCNode node)
+    {
+        if (tree.NoProgram)
+            return;
+        bool forever = tree.Only is CCRepeatForever;
+        // The repeat-forever restarts its inner action on its own target.
+        LaneProgram program = tree.Program ??= new LaneProgram();
+        if ((forever && !ReferenceEquals(tree.Only!.Target, node)) || !program.Capture(stepped, node, forever) || !program.FindLeaf(tree.Leaf!))
+        {
+            program.Clear();
+            tree.NoProgram = true;
+            return;
+        }
+        tree.ProgramReady = true;
+    }
+
+    /// <summary>
+    /// Steps entry <paramref name="i"/>'s frame that changes its lane's phase from the lane's program, and lays the
+    /// lane's new path; false (nothing done) where the frame must go through the actions: it finishes the tree, or a
+    /// listener could hear its fades.
+    /// </summary>
+    private bool ChangePhase(int i, float dt)
+    {
+        ref Tree tree = ref _trees[i];
+        ref Entry entry = ref _entries[i];
+        LaneProgram program = tree.Program!;
+        float duration = program.Steps[0].Duration;
+        if (!(dt >= 0f) || (!program.Forever && !(entry.Elapsed + dt < duration)) || !program.CanRun())
+            return false;
+        program.Steps[program.Leaf].Values = entry.Values;
+        program.Leaf = -1; // the leaf's values are the program's until a new lane is laid
+        entry.Elapsed = program.Step(entry.Elapsed, dt, _eases);
+        tree.Clock = new LaneClock { Duration = duration, Divisor = Math.Max(duration, CCMacros.FLT_EPSILON) };
+        var lane = new ActionLane(ref tree.Clock, ref entry.Values);
+        if (!program.Lay(ref lane) || lane.Target != entry.Target)
+        {
+            // The actions could not be laid here either: they take the program's state and step from the next frame.
+            program.Leaf = -1;
+            HandBack(i);
+            return true;
+        }
         tree.Leaf = lane.Leaf;
-        entry.Clock = _clockNumber;
-        entry.Elapsed = stepped.LaneElapsed;
+        entry.Clock = NumberClock(ref tree.Clock);
         entry.Kind = lane.Kind;
-        entry.PendingWalk = 0;
-        entry.HasLane = true;
-        entry.Element!.HasLane = true;
+        return true;
     }
 
     // Numbers never come back while a lane holds them: when they run out, every lane goes back to its actions.
@@ -383,8 +411,20 @@ public partial class CCActionManager
         ref Tree tree = ref _trees[i];
         entry.HasLane = false;
         entry.Element!.HasLane = false;
-        tree.Stepped!.LaneElapsed = entry.Elapsed;
-        tree.Leaf!.TakeBack(in entry.Values);
+        if (tree.ProgramReady && tree.Program!.Changed)
+        {
+            tree.Program.Restore(in entry.Values, entry.Elapsed);
+        }
+        else
+        {
+            tree.Stepped!.LaneElapsed = entry.Elapsed;
+            tree.Leaf!.TakeBack(in entry.Values);
+        }
+        if (tree.ProgramReady)
+        {
+            tree.ProgramReady = false;
+            tree.Program!.Clear();
+        }
         tree.Stepped = null;
         tree.Leaf = null;
     }
@@ -495,6 +535,7 @@ public partial class CCActionManager
         Unlane(i);
         tree.Only = only;
         tree.Parts = null;
+        tree.NoProgram = false;
         if (only is null)
             return;
         List<object> parts = t_parts ??= new List<object>();
@@ -503,45 +544,6 @@ public partial class CCActionManager
             tree.Parts = parts.ToArray();
         tree.Laned = Claim(element, only, parts);
         parts.Clear();
-    }
-
-    // Each stage reads only what an earlier one fetched, so no fetch waits for memory itself. An entry that a lane will
-    // step reads neither its actions nor its element: only its node and what the node writes, fetched together from
-    // the entry.
-    private void FetchAhead(int i, int n)
-    {
-        Entry[] entries = _entries;
-        if (i + FetchObjectsAhead < n)
-        {
-            ref Entry ahead = ref entries[i + FetchObjectsAhead];
-            if (!ahead.HasLane || !ahead.PendingRuns)
-            {
-                ref Tree tree = ref _trees[i + FetchObjectsAhead];
-                CachePrefetch.Object(ahead.Target, 3);
-                CachePrefetch.Object(tree.Only);
-                CachePrefetch.Object(ahead.Element);
-                CachePrefetch.All(tree.Parts, FetchPartsAtMost);
-            }
-            else
-            {
-                CachePrefetch.Object(ahead.Target, 2);
-                if (ActionLane.CallsOut(ahead.Kind))
-                {
-                    Unsafe.As<CCNodeRGBA>(ahead.Target!).FetchOpacity();
-                    CachePrefetch.Object(ahead.Element);
-                }
-            }
-        }
-        if (i + FetchBindingAhead < n)
-        {
-            ref Entry ahead = ref entries[i + FetchBindingAhead];
-            if (!ahead.HasLane || !ahead.PendingRuns)
-                ahead.Target?.FetchBinding();
-            else if (ActionLane.CallsOut(ahead.Kind))
-                ahead.Target!.FetchCanvasGroup();
-            else
-                ahead.Target!.FetchTransform();
-        }
     }
 
     // Deleted elements leave holes, closed after each step, and before an addition when they are half the entries

@@ -20,5 +20,8 @@ public class CCDelayTime : CCActionInterval
 
     internal override bool Lay(ref ActionLane lane) => GetType() == typeof(CCDelayTime) && lane.SetLeaf(this, LaneLeaf.None, m_pTarget);
 
+    internal override int Describe(LaneProgram program) =>
+        GetType() == typeof(CCDelayTime) ? DescribeAs(program, LaneStepType.Delay) : -1;
+
     public override CCFiniteTimeAction? Reverse() => new CCDelayTime(m_fDuration);
 }

@@ -25,5 +25,8 @@ public class CCFadeIn : CCActionInterval
 
     internal override bool Lay(ref ActionLane lane) => GetType() == typeof(CCFadeIn) && lane.SetFade(this, LaneLeaf.FadeIn, m_pTarget);
 
+    internal override int Describe(LaneProgram program) =>
+        GetType() == typeof(CCFadeIn) ? ActionLane.DescribeFade(this, program, LaneStepType.FadeIn, LaneLeaf.FadeIn) : -1;
+
     public override CCFiniteTimeAction? Reverse() => new CCFadeOut(m_fDuration);
 }

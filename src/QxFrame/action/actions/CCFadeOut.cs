@@ -25,5 +25,8 @@ public class CCFadeOut : CCActionInterval
 
     internal override bool Lay(ref ActionLane lane) => GetType() == typeof(CCFadeOut) && lane.SetFade(this, LaneLeaf.FadeOut, m_pTarget);
 
+    internal override int Describe(LaneProgram program) =>
+        GetType() == typeof(CCFadeOut) ? ActionLane.DescribeFade(this, program, LaneStepType.FadeOut, LaneLeaf.FadeOut) : -1;
+
     public override CCFiniteTimeAction? Reverse() => new CCFadeIn(m_fDuration);
 }

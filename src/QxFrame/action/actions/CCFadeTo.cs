@@ -48,4 +48,23 @@ public class CCFadeTo : CCActionInterval
         (lane.Values.A, lane.Values.B) = (m_fromOpacity, m_toOpacity - m_fromOpacity);
         return lane.SetFade(this, LaneLeaf.FadeTo, m_pTarget);
     }
+
+    internal override int Describe(LaneProgram program)
+    {
+        if (GetType() != typeof(CCFadeTo))
+            return -1;
+        int k = ActionLane.DescribeFade(this, program, LaneStepType.FadeTo, LaneLeaf.FadeTo);
+        if (k < 0)
+            return -1;
+        ref LaneStep s = ref program.Steps[k];
+        (s.From, s.To) = (m_fromOpacity, m_toOpacity);
+        (s.Values.A, s.Values.B) = (m_fromOpacity, m_toOpacity - m_fromOpacity);
+        return k;
+    }
+
+    internal override void RestoreLane(in LaneStep step, CCNode node)
+    {
+        base.RestoreLane(in step, node);
+        m_fromOpacity = step.From;
+    }
 }

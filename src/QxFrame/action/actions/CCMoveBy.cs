@@ -76,4 +76,32 @@ public class CCMoveBy : CCActionInterval
         m_startPosition = new CCPoint(values.A, values.B);
         m_previousPosition = new CCPoint(values.C, values.D);
     }
+
+    internal override int Describe(LaneProgram program)
+    {
+        Type type = GetType();
+        if (type != typeof(CCMoveBy) && type != typeof(CCMoveTo))
+            return -1;
+        bool to = type == typeof(CCMoveTo);
+        int k = DescribeAs(program, to ? LaneStepType.MoveTo : LaneStepType.MoveBy);
+        if (k < 0)
+            return -1;
+        ref LaneStep s = ref program.Steps[k];
+        s.Values = new LaneValues
+        {
+            A = m_startPosition.X, B = m_startPosition.Y,
+            C = m_previousPosition.X, D = m_previousPosition.Y,
+            E = m_positionDelta.X, F = m_positionDelta.Y,
+        };
+        (s.P, s.Q) = (m_endPosition.X, m_endPosition.Y);
+        s.Leaf = to ? LaneLeaf.MoveTo : LaneLeaf.MoveBy;
+        return k;
+    }
+
+    internal override void RestoreLane(in LaneStep step, CCNode node)
+    {
+        base.RestoreLane(in step, node);
+        TakeBack(in step.Values);
+        m_positionDelta = new CCPoint(step.Values.E, step.Values.F);
+    }
 }

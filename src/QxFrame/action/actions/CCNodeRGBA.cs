@@ -53,9 +53,6 @@ public class CCNodeRGBA : CCNode, ICCRGBAProtocol
         }
     }
 
-    /// <summary>Fetches the line that holds the opacity into the caches (the action manager's look-ahead).</summary>
-    internal unsafe void FetchOpacity() => CachePrefetch.At(Unsafe.AsPointer(ref _realOpacity));
-
     /// <summary>What setting <see cref="Opacity"/> does on a node whose class leaves it as it is, without the calls.</summary>
     internal void SetPlainOpacity(byte value)
     {

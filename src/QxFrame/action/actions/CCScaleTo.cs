@@ -50,4 +50,25 @@ public class CCScaleTo : CCActionInterval
         (lane.Values.A, lane.Values.B, lane.Values.C, lane.Values.D) = (m_fStartScaleX, m_fStartScaleY, m_fDeltaX, m_fDeltaY);
         return lane.SetLeaf(this, LaneLeaf.Scale, target);
     }
+
+    internal override int Describe(LaneProgram program)
+    {
+        Type type = GetType();
+        if (type != typeof(CCScaleTo) && type != typeof(CCScaleBy))
+            return -1;
+        int k = DescribeAs(program, type == typeof(CCScaleTo) ? LaneStepType.ScaleTo : LaneStepType.ScaleBy);
+        if (k < 0)
+            return -1;
+        ref LaneStep s = ref program.Steps[k];
+        (s.Values.A, s.Values.B, s.Values.C, s.Values.D) = (m_fStartScaleX, m_fStartScaleY, m_fDeltaX, m_fDeltaY);
+        (s.P, s.Q) = (m_fEndScaleX, m_fEndScaleY);
+        s.Leaf = LaneLeaf.Scale;
+        return k;
+    }
+
+    internal override void RestoreLane(in LaneStep step, CCNode node)
+    {
+        base.RestoreLane(in step, node);
+        (m_fStartScaleX, m_fStartScaleY, m_fDeltaX, m_fDeltaY) = (step.Values.A, step.Values.B, step.Values.C, step.Values.D);
+    }
 }

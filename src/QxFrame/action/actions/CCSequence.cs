@@ -139,6 +139,34 @@ public class CCSequence : CCActionInterval
             CollectPart(parts, action);
     }
 
+    internal override int Describe(LaneProgram program)
+    {
+        if (GetType() != typeof(CCSequence) || m_bHasRepeatForever)
+            return -1;
+        int k = DescribeAs(program, LaneStepType.Sequence);
+        if (k < 0)
+            return -1;
+        int first = m_pActions[0].Describe(program);
+        if (first < 0)
+            return -1;
+        int second = m_pActions[1].Describe(program);
+        if (second < 0)
+            return -1;
+        ref LaneStep s = ref program.Steps[k];
+        (s.First, s.Second) = ((short)first, (short)second);
+        s.Split = m_split;
+        s.StartSplit = m_pActions[0].Duration / m_fDuration;
+        s.Last = (sbyte)m_last;
+        return k;
+    }
+
+    internal override void RestoreLane(in LaneStep step, CCNode node)
+    {
+        base.RestoreLane(in step, node);
+        m_split = step.Split;
+        m_last = step.Last;
+    }
+
     // The current half, when it is one that an update with the same half goes straight to (not yet done, and no
     // repeat-forever in the sequence, which changes how it steps).
     internal override bool Lay(ref ActionLane lane) =>

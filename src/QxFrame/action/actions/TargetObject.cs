@@ -88,18 +88,6 @@ public class TargetObject : QxObject
         }
     }
 
-    /// <summary>Fetches the bound transform and canvas group into the caches (the action manager's look-ahead).</summary>
-    internal void FetchBinding()
-    {
-        CachePrefetch.Object(_transform, 4);
-        CachePrefetch.Object(_canvasGroup, 2);
-    }
-
-    /// <summary>Fetches what a move or a scale writes (the bound transform) into the caches.</summary>
-    internal void FetchTransform() => CachePrefetch.Object(_transform, 4);
-
-    /// <summary>Fetches what a fade writes (the canvas group) into the caches.</summary>
-    internal void FetchCanvasGroup() => CachePrefetch.Object(_canvasGroup, 2);
 
     #region Properties
 
@@ -375,6 +363,9 @@ public class TargetObject : QxObject
 
     /// <summary>One alpha (0 to 1) for the object's whole UI subtree, through its <see cref="CanvasGroup"/> (added when missing).</summary>
     public virtual void NotifyAlpha(float alpha) => MirrorAlpha(alpha);
+
+    /// <summary>Whether the object's canvas group, which fades write, is already known and live.</summary>
+    internal bool HasOwnCanvasGroup => _canvasGroup is { IsDestroyed: false } group && group.SceneObject == m_pSceneObject;
 
     private protected void MirrorAlpha(float alpha)
     {

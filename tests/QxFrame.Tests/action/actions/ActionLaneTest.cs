@@ -110,12 +110,107 @@ public class ActionLaneTest : ActionTest
             }
             Manager.Update(s_deltas[frame % s_deltas.Length]);
             AssertSame(plain, ownWay, frame);
+            Assert.Equal(Manager.NumberOfRunningActionsInTarget(ownWay), Manager.NumberOfRunningActionsInTarget(plain));
+            // Reading the actions takes their state back from the lane; between reads the lane runs on its own,
+            // through changes of phase.
+            if (frame % 13 != 12)
+                continue;
             if (a is CCRepeatForever fa && b is CCRepeatForever fb)
                 Assert.Equal(fb.InnerAction.Elapsed, fa.InnerAction.Elapsed);
             else
                 Assert.Equal(((CCActionInterval)b).Elapsed, ((CCActionInterval)a).Elapsed);
-            Assert.Equal(Manager.NumberOfRunningActionsInTarget(ownWay), Manager.NumberOfRunningActionsInTarget(plain));
+            AssertSameActions(a, b, plain, ownWay, "frame " + frame);
         }
+    }
+
+    // Every field of every action of the two trees: numbers bit for bit, the nodes each tree acts on in the same places.
+    private static void AssertSameActions(object a, object b, CCNode nodeA, CCNode nodeB, string where)
+    {
+        Assert.Equal(b.GetType(), a.GetType());
+        for (Type? t = a.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                                          | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                if (f.FieldType == typeof(CCActionManager.HashElement) || f.Name.StartsWith("_curve", StringComparison.Ordinal))
+                    continue; // which manager element runs the tree; an ease's curve, looked up when first laid
+                object? x = f.GetValue(a), y = f.GetValue(b);
+                string at = where + ", " + a.GetType().Name + "." + f.Name;
+                switch (x)
+                {
+                    case null:
+                        Assert.True(y is null, at + ": set on the other tree only");
+                        break;
+                    case CCNode node:
+                        Assert.True(ReferenceEquals(node, nodeA) && ReferenceEquals(y, nodeB), at + ": another node");
+                        break;
+                    case CCAction action:
+                        AssertSameActions(action, y!, nodeA, nodeB, where);
+                        break;
+                    case CCFiniteTimeAction[] actions:
+                        var others = (CCFiniteTimeAction[])y!;
+                        for (int i = 0; i < actions.Length; i++)
+                            AssertSameActions(actions[i], others[i], nodeA, nodeB, where);
+                        break;
+                    case float v:
+                        Assert.True(BitConverter.SingleToInt32Bits(v) == BitConverter.SingleToInt32Bits((float)y!), at + ": " + v + " and " + y);
+                        break;
+                    case CCPoint p:
+                        var q = (CCPoint)y!;
+                        Assert.True(BitConverter.SingleToInt32Bits(p.X) == BitConverter.SingleToInt32Bits(q.X)
+                                    && BitConverter.SingleToInt32Bits(p.Y) == BitConverter.SingleToInt32Bits(q.Y), at + ": " + p + " and " + q);
+                        break;
+                    default:
+                        Assert.True(Equals(x, y), at + ": " + x + " and " + y);
+                        break;
+                }
+            }
+        }
+    }
+
+    // Many cycles stepped by the lane alone, then the actions taken back whole and stepped by themselves.
+    [Theory]
+    [MemberData(nameof(Trees))]
+    public void ActionsTakenBackAfterManyChangesOfPhaseHoldWhatTheirOwnStepsWouldHave(string tree)
+    {
+        var (plain, ownWay) = Pair(1, 2);
+        CCAction a = plain.RunAction(Tree(tree)), b = ownWay.RunAction(Tree(tree));
+        for (int frame = 0; frame < 200; frame++)
+        {
+            Manager.Update(s_deltas[frame % s_deltas.Length]);
+            AssertSame(plain, ownWay, frame);
+            if (frame == 150)
+            {
+                // Reading takes the state back: the next frame goes through the actions, which go on from it.
+                Assert.Equal(((CCActionInterval)b).Elapsed, ((CCActionInterval)a).Elapsed);
+                AssertSameActions(a, b, plain, ownWay, "frame " + frame);
+            }
+        }
+        Assert.Equal(((CCActionInterval)b).Elapsed, ((CCActionInterval)a).Elapsed);
+        AssertSameActions(a, b, plain, ownWay, "the end");
+    }
+
+    // A listener of the fading node's canvas group hears the same alphas whether or not the lane could run a change of
+    // phase itself: with it there, those frames go through the actions.
+    [Fact]
+    public void AFadeListenerHearsEveryAlphaThroughChangesOfPhase()
+    {
+        var (plain, ownWay) = Pair();
+        var heard = new Dictionary<CCNodeRGBA, List<float>>();
+        foreach (CCNodeRGBA node in new[] { plain, ownWay })
+        {
+            var log = heard[node] = new List<float>();
+            var group = node.sceneObject!.GetComponent<CanvasGroup>()!;
+            node.sceneObject!.AddComponent<AlphaListener>().Changed = () => log.Add(group.Alpha);
+            node.RunAction(Tree("forever"));
+        }
+        for (int frame = 0; frame < 90; frame++)
+        {
+            Manager.Update(1 / 30f);
+            AssertSame(plain, ownWay, frame);
+        }
+        Assert.NotEmpty(heard[plain]);
+        Assert.Equal(heard[ownWay], heard[plain]);
     }
 
     // Nodes that started together share their lane's clock; nodes of other trees laid between them, and trees whose

@@ -1,0 +1,407 @@
+namespace QxAction;
+
+/// <summary>
+/// A copy of a laned tree's actions as plain data, so that a lane can also step the frames that move a sequence to its
+/// other half or restart the repeat-forever above it, without reading the actions themselves (whose objects, spread
+/// over the heap, cost a wait for memory each once thousands of trees run).
+/// </summary>
+/// <remarks>
+/// <para>Captured from the actions when the lane is laid, it repeats their starts, stops and updates in their own order
+/// and with their own arithmetic, then lays the lane's new path from its own state. While it runs ahead, the actions
+/// lag behind: handing the lane back writes every step's state into its action (<see cref="CCAction.RestoreLane"/>).
+/// </para>
+/// <para>Only a tree that runs no code outside the action system through these frames is captured: sequences without a
+/// repeat-forever, eases of known curves, moves, scales, fades and delays, acting on the lane's node and on no other,
+/// on a node whose class reads and writes plainly. A frame whose writes would tell a canvas group's listeners goes
+/// through the actions (see <see cref="CanRun"/>).</para>
+/// </remarks>
+internal sealed class LaneProgram
+{
+    public LaneStep[] Steps = new LaneStep[8];
+
+    /// <summary>Each step's action, read only to give it back its state.</summary>
+    public CCAction[] Actions = new CCAction[8];
+
+    public int Count;
+
+    /// <summary>The step the lane's leaf is (the lane keeps that step's values while it runs).</summary>
+    public int Leaf;
+
+    /// <summary>Whether a repeat-forever above the first step restarts it when it is done.</summary>
+    public bool Forever;
+
+    /// <summary>Whether any leaf writes a canvas group.</summary>
+    public bool Fades;
+
+    /// <summary>Whether the program has moved on since it was captured, so the actions must be given its state.</summary>
+    public bool Changed;
+
+    public CCNode Node = null!;
+
+    /// <summary>Appends a step for <paramref name="action"/> and returns its number.</summary>
+    public int Add(CCAction action, LaneStepType type)
+    {
+        if (Count == Steps.Length)
+        {
+            Array.Resize(ref Steps, Count * 2);
+            Array.Resize(ref Actions, Count * 2);
+        }
+        Steps[Count] = new LaneStep { Type = type, First = -1, Second = -1 };
+        Actions[Count] = action;
+        return Count++;
+    }
+
+    /// <summary>
+    /// Captures <paramref name="stepped"/>'s tree acting on <paramref name="node"/>; false when any part of it is one
+    /// the program cannot repeat (the program is then unusable until captured again).
+    /// </summary>
+    public bool Capture(CCActionInterval stepped, CCNode node, bool forever)
+    {
+        Count = 0;
+        Changed = false;
+        Fades = false;
+        Forever = forever;
+        Node = node;
+        if (!ActionLane.ReadsPlainly(node) || stepped.Describe(this) != 0 || Count > short.MaxValue)
+        {
+            Clear();
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Lets go of the actions and the node.</summary>
+    public void Clear()
+    {
+        Array.Clear(Actions, 0, Count);
+        Count = 0;
+        Node = null!;
+    }
+
+    /// <summary>Whether this frame's change of phase may run here: no listener can hear the fades' writes.</summary>
+    public bool CanRun()
+    {
+        if (!Fades || !Engine.UI.CanvasGroup.AnyChangeHandlers)
+            return true;
+        if (Node is not TargetObject { sceneObject: { } so } node || !Engine.EngineObject.IsAlive(so))
+            return true; // the writes reach no object
+        // A group made by the write would tell the object's listeners when it is enabled.
+        return node.HasOwnCanvasGroup && so.GetComponentInChildren<Engine.UI.ICanvasGroupChangedHandler>(true) is null;
+    }
+
+    #region The actions' steps
+
+    /// <summary>
+    /// The stepped action's <see cref="CCActionInterval.Step"/> of <paramref name="dt"/> from <paramref name="elapsed"/>,
+    /// with the repeat-forever's restart when it is done; the new elapsed time.
+    /// </summary>
+    public float Step(float elapsed, float dt, EaseMemo eases)
+    {
+        _eases = eases;
+        Changed = true;
+        ref LaneStep root = ref Steps[0];
+        root.Elapsed = elapsed;
+        StepRoot(dt);
+        if (Forever && IsDone(0))
+        {
+            float overshoot = root.Elapsed - root.Duration;
+            Start(0);
+            StepRoot(0f);
+            StepRoot(overshoot);
+        }
+        return root.Elapsed;
+    }
+
+    // The manager's memo of eased times for the step now running.
+    private EaseMemo _eases = null!;
+
+    private void StepRoot(float dt)
+    {
+        ref LaneStep root = ref Steps[0];
+        if (root.FirstTick)
+        {
+            root.FirstTick = false;
+            root.Elapsed = 0f;
+        }
+        else
+        {
+            root.Elapsed += dt;
+        }
+        Update(0, Math.Clamp(root.Elapsed / Math.Max(root.Duration, CCMacros.FLT_EPSILON), 0f, 1f));
+    }
+
+    private bool IsDone(int k) => Steps[k].Duration <= Steps[k].Elapsed;
+
+    private void Start(int k)
+    {
+        ref LaneStep s = ref Steps[k];
+        s.TargetSet = true;
+        s.Started = true;
+        s.FirstTick = true;
+        s.Elapsed = 0f;
+        switch (s.Type)
+        {
+            case LaneStepType.Sequence:
+                s.Split = s.StartSplit;
+                s.Last = -1;
+                break;
+            case LaneStepType.Ease:
+                Start(s.First);
+                break;
+            case LaneStepType.MoveBy:
+            case LaneStepType.MoveTo:
+            {
+                CCPoint position = Node.Position;
+                (s.Values.A, s.Values.B, s.Values.C, s.Values.D) = (position.X, position.Y, position.X, position.Y);
+                if (s.Type == LaneStepType.MoveTo)
+                {
+                    CCPoint delta = new CCPoint(s.P, s.Q) - Node.Position;
+                    (s.Values.E, s.Values.F) = (delta.X, delta.Y);
+                }
+                break;
+            }
+            case LaneStepType.ScaleTo:
+            case LaneStepType.ScaleBy:
+            {
+                (s.Values.A, s.Values.B) = (Node.ScaleX, Node.ScaleY);
+                if (s.Type == LaneStepType.ScaleTo)
+                    (s.Values.C, s.Values.D) = (s.P - s.Values.A, s.Q - s.Values.B);
+                else
+                    (s.Values.C, s.Values.D) = (s.Values.A * s.P - s.Values.A, s.Values.B * s.Q - s.Values.B);
+                break;
+            }
+            case LaneStepType.FadeTo:
+                if (Node is ICCRGBAProtocol rgba)
+                {
+                    s.From = rgba.Opacity;
+                    (s.Values.A, s.Values.B) = (s.From, s.To - s.From);
+                }
+                break;
+        }
+    }
+
+    private void Stop(int k)
+    {
+        ref LaneStep s = ref Steps[k];
+        switch (s.Type)
+        {
+            case LaneStepType.Sequence:
+                if (s.Last != -1)
+                    Stop(s.Last == 0 ? s.First : s.Second);
+                break;
+            case LaneStepType.Ease:
+                Stop(s.First);
+                break;
+        }
+        s.TargetSet = false;
+    }
+
+    private void Update(int k, float t)
+    {
+        ref LaneStep s = ref Steps[k];
+        switch (s.Type)
+        {
+            case LaneStepType.Sequence:
+                UpdateSequence(k, t);
+                break;
+            case LaneStepType.Ease:
+                Update(s.First, _eases.Apply(s.Curve, s.P, t));
+                break;
+            default:
+                if (s.TargetSet)
+                    ActionLane.Write(s.Leaf, Node, ref s.Values, t);
+                break;
+        }
+    }
+
+    // CCSequence.Update, step for step.
+    private void UpdateSequence(int k, float t)
+    {
+        ref LaneStep s = ref Steps[k];
+        int found;
+        float newT;
+        if (t < s.Split)
+        {
+            found = 0;
+            newT = t / s.Split;
+            if (s.Last == 1)
+            {
+                Update(s.Second, 0f);
+                Stop(s.Second);
+            }
+        }
+        else
+        {
+            found = 1;
+            newT = s.Split == 1f ? 1f : (t - s.Split) / (1f - s.Split);
+            if (s.Last == -1)
+            {
+                Start(s.First);
+                Update(s.First, 1f);
+                Stop(s.First);
+            }
+            else if (s.Last == 0)
+            {
+                Update(s.First, 1f);
+                Stop(s.First);
+            }
+        }
+        int child = found == 0 ? s.First : s.Second;
+        if (found == s.Last && IsDone(child))
+            return;
+        if (found != s.Last)
+            Start(child);
+        Update(child, newT);
+        s.Last = (sbyte)found;
+    }
+
+    #endregion
+
+    /// <summary>
+    /// Lays the lane's path from the program's state, as <see cref="CCAction.Lay"/> lays it from the actions; false
+    /// where the actions could not be laid either.
+    /// </summary>
+    public bool Lay(ref ActionLane lane)
+    {
+        int k = 0;
+        while (true)
+        {
+            ref LaneStep s = ref Steps[k];
+            switch (s.Type)
+            {
+                case LaneStepType.Sequence:
+                    if (s.Last < 0)
+                        return false;
+                    int child = s.Last == 0 ? s.First : s.Second;
+                    if (IsDone(child) || !lane.AddHalf(s.Split, s.Last))
+                        return false;
+                    k = child;
+                    continue;
+                case LaneStepType.Ease:
+                    if (!lane.AddEase(s.Curve, s.P))
+                        return false;
+                    k = s.First;
+                    continue;
+                default:
+                    if (!s.TargetSet && !s.IsFade)
+                        return false; // a move or scale without a target is not laid
+                    lane.Values = s.Values;
+                    Leaf = k;
+                    return lane.SetLeaf(Actions[k], s.TargetSet ? s.Leaf : LaneLeaf.None, s.TargetSet ? Node : null);
+            }
+        }
+    }
+
+    /// <summary>Numbers the lane's leaf <paramref name="leaf"/> after a capture; false if it is none of the steps.</summary>
+    public bool FindLeaf(CCAction leaf)
+    {
+        for (int k = 0; k < Count; k++)
+        {
+            if (ReferenceEquals(Actions[k], leaf) && Steps[k].Type > LaneStepType.Ease)
+            {
+                Leaf = k;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Gives every action the state of its step; the lane's leaf (unless <see cref="Leaf"/> is -1, when the program
+    /// holds its values) and stepped action take what the lane kept.
+    /// </summary>
+    public void Restore(in LaneValues leafValues, float elapsed)
+    {
+        if (Leaf >= 0)
+            Steps[Leaf].Values = leafValues;
+        Steps[0].Elapsed = elapsed;
+        for (int k = 0; k < Count; k++)
+            Actions[k].RestoreLane(in Steps[k], Node);
+        Changed = false;
+    }
+}
+
+/// <summary>
+/// The last eased time worked out: the nodes that change phase in the same frame (a group that started together) ease
+/// the same times with the same curves, which cost a cosine or a power each.
+/// </summary>
+internal sealed class EaseMemo
+{
+    private EaseCurve _curve = EaseCurve.None;
+    private int _parameter, _time;
+    private float _eased;
+
+    public float Apply(EaseCurve curve, float parameter, float time)
+    {
+        int p = BitConverter.SingleToInt32Bits(parameter), t = BitConverter.SingleToInt32Bits(time);
+        if (curve != _curve || p != _parameter || t != _time)
+        {
+            _eased = CCEaseMath.Apply(curve, parameter, time);
+            (_curve, _parameter, _time) = (curve, p, t);
+        }
+        return _eased;
+    }
+}
+
+/// <summary>What a step of a <see cref="LaneProgram"/> repeats.</summary>
+internal enum LaneStepType : byte
+{
+    Sequence,
+    Ease,
+    MoveBy,
+    MoveTo,
+    ScaleTo,
+    ScaleBy,
+    FadeTo,
+    FadeIn,
+    FadeOut,
+    Delay,
+}
+
+/// <summary>One action of a <see cref="LaneProgram"/>: its kind, settings and the state its own fields would hold.</summary>
+internal struct LaneStep
+{
+    /// <summary>A leaf's values as a lane keeps them (see <see cref="LaneValues"/>).</summary>
+    public LaneValues Values;
+
+    public float Duration, Elapsed;
+
+    /// <summary>A sequence's split, and the split its start gives it.</summary>
+    public float Split, StartSplit;
+
+    /// <summary>An ease's rate or period (P); a MoveTo's end, a ScaleTo's end factors or a ScaleBy's factors (P, Q).</summary>
+    public float P, Q;
+
+    /// <summary>A sequence's halves, an ease's inner action.</summary>
+    public short First, Second;
+
+    public LaneStepType Type;
+
+    private byte _curve;
+
+    public EaseCurve Curve
+    {
+        readonly get => (EaseCurve)_curve;
+        set => _curve = (byte)value;
+    }
+
+
+    /// <summary>What the leaf writes while it has its target (a fade of a node without colour writes nothing).</summary>
+    public LaneLeaf Leaf;
+
+    /// <summary>A FadeTo's opacities.</summary>
+    public byte From, To;
+
+    /// <summary>A sequence's current half: -1 before the first.</summary>
+    public sbyte Last;
+
+    /// <summary>Whether the action has its target (the lane's node) or none.</summary>
+    public bool TargetSet;
+
+    /// <summary>Whether the program started the action (its original target, first tick and elapsed time are then new).</summary>
+    public bool Started;
+
+    public bool FirstTick;
+
+    public readonly bool IsFade => Type is LaneStepType.FadeTo or LaneStepType.FadeIn or LaneStepType.FadeOut;
+}
