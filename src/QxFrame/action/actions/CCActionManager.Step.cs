@@ -351,8 +351,8 @@ public partial class CCActionManager
         if (tree.NoProgram)
             return;
         bool forever = tree.Only is CCRepeatForever;
-        // The repeat-forever restarts its inner action on its own target.
         LaneProgram program = tree.Program ??= new LaneProgram();
+        // A repeat-forever restarts its inner action on its own target, which must be the lane's node.
         if ((forever && !ReferenceEquals(tree.Only!.Target, node)) || !program.Capture(stepped, node, forever) || !program.FindLeaf(tree.Leaf!))
         {
             program.Clear();
