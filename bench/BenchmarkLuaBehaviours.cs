@@ -161,7 +161,7 @@ public class BenchmarkLuaBehaviours
         foreach (ScriptBehaviourBinder b in _lua)
         {
             b.Enabled = lua;
-            b.SceneObject.GetComponent<FrameNotifier>()!.Enabled = lua;
+            b.SceneObject.GetComponent<UpdateNotifier>()!.Enabled = lua;
         }
         foreach (CSharpCounter c in _csharp)
             c.Enabled = !lua;

@@ -21,11 +21,11 @@ public enum LuaClassFunc
     OnDestroy = 9,
     OnDestroyed = 10,
 
-    [Notifier(typeof(FrameNotifier))]
+    [Notifier(typeof(UpdateNotifier))]
     Update = 11,
-    [Notifier(typeof(PhysicsStepNotifier))]
+    [Notifier(typeof(FixedUpdateNotifier))]
     FixedUpdate = 12,
-    [Notifier(typeof(LateFrameNotifier))]
+    [Notifier(typeof(LateUpdateNotifier))]
     LateUpdate = 13,
     [Notifier(typeof(AnimationEventNotifier))]
     OnKeyFrameI = 14,

@@ -98,9 +98,9 @@ public class LuaBehaviourTest : LuaTest
 
     public static TheoryData<Row> Rows() =>
     [
-        new Row("FrameNotifier", null, (t, go) => t.Step(), "Update()"),
-        new Row("PhysicsStepNotifier", null, (t, go) => t.Step(), "FixedUpdate()"),
-        new Row("LateFrameNotifier", null, (t, go) => t.Step(), "LateUpdate(0.03"),
+        new Row("UpdateNotifier", null, (t, go) => t.Step(), "Update()"),
+        new Row("FixedUpdateNotifier", null, (t, go) => t.Step(), "FixedUpdate()"),
+        new Row("LateUpdateNotifier", null, (t, go) => t.Step(), "LateUpdate(0.03"),
         new Row("AnimationEventNotifier", AddClipEvents, PlayClipEvents, "OnKeyFrameI(5)"),
         new Row("AnimationEventNotifier", AddClipEvents, PlayClipEvents, "OnKeyFrameS(hello)"),
         new Row("AnimatorEventNotifiler", null, (t, go) =>
@@ -326,7 +326,7 @@ public class LuaBehaviourTest : LuaTest
         var go = new SceneObject("ticker");
         ScriptBehaviourBinder ticker = LuaBehaviourClassTool.SuperLuaBehaviour(go, "Ticker")!;
         Assert.Equal(["Awake()", "OnEnable()"], ProbeLog(lua));
-        Assert.Equal([typeof(FrameNotifier)], go.GetComponents<EventNotifier>().Select(n => n.GetType()));
+        Assert.Equal([typeof(UpdateNotifier)], go.GetComponents<EventNotifier>().Select(n => n.GetType()));
         Step();
         Assert.Equal(["Awake()", "OnEnable()", "Start()", "Update()"], ProbeLog(lua));
         // Attaching the same name again skips the creation step and enables once more.
@@ -339,7 +339,7 @@ public class LuaBehaviourTest : LuaTest
         ScriptBehaviourBinder pointer = LuaBehaviourClassTool.SuperLuaBehaviour(go, "PointerOnly")!;
         Engine.Log.MessageReceived -= Hook;
         Assert.NotSame(ticker, pointer);
-        Assert.Contains("Destroy no used item:ticker (FrameNotifier)", engineLog);
+        Assert.Contains("Destroy no used item:ticker (UpdateNotifier)", engineLog);
         Step();
         Assert.Equal([typeof(PointerEventNotifier)], go.GetComponents<EventNotifier>().Select(n => n.GetType()));
         ClearLog(lua);

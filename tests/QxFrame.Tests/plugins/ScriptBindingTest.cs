@@ -101,7 +101,7 @@ public class ScriptBindingTest : FrameworkTest
         var go = new SceneObject("n");
         go.SetActive(false);
         ScriptBehaviourBinder binder = go.AddComponent<ScriptBehaviourBinder>()!;
-        FrameNotifier notifier = go.AddComponent<FrameNotifier>()!;
+        UpdateNotifier notifier = go.AddComponent<UpdateNotifier>()!;
         binder.Enabled = false;
         go.SetActive(true);
         Step();

@@ -10,19 +10,19 @@ namespace QxPlugins.ScriptBinding;
 // The notifier kinds: each forwards one family of engine events, arguments unchanged, to its binder's proxy.
 
 /// <summary>Forwards each frame to the binder's proxy.</summary>
-public sealed class FrameNotifier : EventNotifier
+public sealed class UpdateNotifier : EventNotifier
 {
     protected override void Update() => binder?.proxy?.OnFrame();
 }
 
 /// <summary>Forwards after each frame's updates to the binder's proxy.</summary>
-public sealed class LateFrameNotifier : EventNotifier
+public sealed class LateUpdateNotifier : EventNotifier
 {
     protected override void LateUpdate() => binder?.proxy?.OnLateFrame();
 }
 
 /// <summary>Forwards each physics step to the binder's proxy.</summary>
-public sealed class PhysicsStepNotifier : EventNotifier
+public sealed class FixedUpdateNotifier : EventNotifier
 {
     protected override void FixedUpdate() => binder?.proxy?.OnPhysicsStep();
 }
