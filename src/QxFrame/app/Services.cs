@@ -29,6 +29,18 @@ public static class Services
         return services.TryGetValue(type, out IService? s) ? s : null;
     }
 
+    /// <summary>The asset service, or none before it has registered itself.</summary>
+    public static IAssetService? GetAssetService() => GetService<IAssetService>();
+
+    /// <summary>The stage runner, or none before it has registered itself (the same lookup as <see cref="getStageRunner"/>).</summary>
+    public static IStageRunner? GetSceneRanner() => GetService<IStageRunner>();
+
+    /// <summary>The stage runner, or none before it has registered itself (the same lookup as <see cref="GetSceneRanner"/>).</summary>
+    public static IStageRunner? getStageRunner() => GetService<IStageRunner>();
+
+    /// <summary>The camera manager, or none before it has registered itself.</summary>
+    public static QxCameraManager? getCameraManager() => GetService<QxCameraManager>();
+
     /// <summary>
     /// The service for a concrete class: registered under the class itself, an interface it implements, or a base class
     /// (walked in that order, class by class). None when nothing matches; a found answer is kept for the type.

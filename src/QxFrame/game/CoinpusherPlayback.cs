@@ -30,7 +30,7 @@ public class CoinpusherPlayback : QxBehaviour
             Transform coin = Transform.GetChild(i);
             System.Numerics.Vector3 p = coin.LocalPosition, e = coin.LocalEulerAngles;
             Engine.Log.Info("回放 p:" + EngineMath.Format(p) + " r:" + EngineMath.Format(e));
-            int x = CoinData.Scaled(p.X), y = CoinData.Scaled(p.Y), z = CoinData.Scaled(p.Z), rx = CoinData.Scaled(e.X), rz = CoinData.Scaled(e.Z);
+            int x = CoinData.Scaled(p.X), y = CoinData.Scaled(p.Y), z = CoinData.Scaled(p.Z), rx = CoinData.ScaledAngle(e.X), rz = CoinData.ScaledAngle(e.Z);
             var record = new CoinData(CoinData.PackPosition(x, y, z), CoinData.PackTilt(rx, rz));
             Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "回放{0} d:{1} rd：{2} ---- {3}:{4}:{5}:{6}:{7}", i, record.d, record.r, x, y, z, rx, rz));
             records.Add(record);

@@ -12,8 +12,8 @@ namespace QxLua;
 /// <remarks>
 /// <para>A trigger dispatches to the targets registered when it began: one removed meanwhile is skipped, one added
 /// meanwhile waits for the next trigger; callbacks may trigger, listen and remove again (each nested trigger takes its
-/// own snapshot). Each target gets its own argument list, lent for the length of its callbacks (see
-/// <see cref="EventListArgs"/>).</para>
+/// own snapshot). Every trigger makes a new argument list that its targets share until one changes it, and none is
+/// reused afterwards, so a listener may keep the list it was given (see <see cref="EventListArgs"/>).</para>
 /// <para>Main thread only; nothing is locked.</para>
 /// </remarks>
 public class EventCenter
@@ -54,23 +54,30 @@ public class EventCenter
         List<EventObserver> snapshot = TakeSnapshot();
         int count = snapshot.Count;
         EventListArgs? list = null;
-        int version = 0;
         for (int i = 0; i < count; i++)
         {
             EventObserver observer = snapshot[i];
-            if (!observer.Active)
+            if (!observer.Active || observer.CallbacksOf(eventName) is not { } callbacks)
                 continue;
-            // Each target gets the trigger's values as they came: a list a callback changed is not passed on.
-            if (list is null || list.Version != version)
-            {
-                if (list is not null)
-                    EventListArgs.Return(list);
-                list = EventListArgs.Rent(args);
-                version = list.Version;
-            }
             try
             {
-                observer.trigger(eventName, list);
+                if (callbacks.ListCallback.Count == 0)
+                {
+                    callbacks.trigger(EventListArgs.Unseen);
+                    continue;
+                }
+                list ??= EventListArgs.Of(args);
+                int version = list.Version;
+                try
+                {
+                    callbacks.trigger(list);
+                }
+                finally
+                {
+                    // A list a target changed is not passed on: the next target gets the trigger's values as they came.
+                    if (list.Version != version)
+                        list = null;
+                }
             }
             catch (Exception e)
             {
@@ -78,8 +85,6 @@ public class EventCenter
                 Diagnostic.Error(e.ToString(), true);
             }
         }
-        if (list is not null)
-            EventListArgs.Return(list);
         snapshot.Clear();
         _ListPool.Push(snapshot);
     }
@@ -96,25 +101,27 @@ public class EventCenter
         try
         {
             int count = snapshot.Count;
+            EventListArgs? list = null;
             for (int i = 0; i < count; i++)
             {
                 EventObserver observer = snapshot[i];
-                if (!observer.Active)
+                if (!observer.Active || observer.CallbacksOf(eventName) is not { } callbacks)
                     continue;
-                EventListArgs list = EventListArgs.Rent(luaTable);
-                try
+                if (callbacks.ListCallback.Count == 0)
                 {
-                    observer.trigger(eventName, list);
+                    callbacks.trigger(EventListArgs.Unseen);
+                    continue;
                 }
-                finally
-                {
-                    EventListArgs.Return(list);
-                }
+                list ??= EventListArgs.NewInstance(luaTable);
+                int version = list.Version;
+                callbacks.trigger(list);
+                if (list.Version != version)
+                    list = null;
             }
         }
         finally
         {
-            // The list goes back also when a callback failed; the failure still reaches the caller.
+            // The snapshot goes back also when a callback failed; the failure still reaches the caller.
             snapshot.Clear();
             _ListPool.Push(snapshot);
         }

@@ -7,17 +7,22 @@ namespace QxLua;
 /// an index at or past <see cref="Length"/> gives null.
 /// </summary>
 /// <remarks>
-/// The event centre lends each target a list for the length of its callbacks and takes it back afterwards, so a
-/// listener that keeps values beyond its call copies them out of the list. Main thread only.
+/// The event centre makes a list for each trigger and never reuses it, so a listener may keep the list it was given (to
+/// handle the event in a later frame, say): it holds that event's values for good. The targets of one trigger share the
+/// list until one of them changes it; the targets after that one get a fresh list, and what the changer did shows in
+/// the shared list that the earlier targets hold. Main thread only.
 /// </remarks>
 public class EventListArgs
 {
-    private static readonly Stack<EventListArgs> s_spare = new();
+    private readonly List<object> _ListArgs;
 
-    private readonly List<object> _ListArgs = new();
-
-    // Bumped by every change, so a lent list that came back unchanged can be lent again as it is.
+    // Bumped by every change, so the event centre passes on to the next target only a list that came back unchanged.
     internal int Version;
+
+    /// <summary>An empty list.</summary>
+    public EventListArgs() => _ListArgs = new List<object>();
+
+    private EventListArgs(int capacity) => _ListArgs = new List<object>(capacity);
 
     /// <summary>Number of values.</summary>
     public int Length => _ListArgs.Count;
@@ -81,25 +86,14 @@ public class EventListArgs
             Push(table.Get(i));
     }
 
-    /// <summary>A spare list filled from <paramref name="args"/>; give it back with <see cref="Return"/>.</summary>
-    internal static EventListArgs Rent(object?[]? args)
+    // Passed to a target whose callbacks for the event take no arguments, so it reaches no callback.
+    internal static readonly EventListArgs Unseen = new();
+
+    /// <summary>A new list of the values of <paramref name="args"/>, sized for them (the event centre's list of one trigger).</summary>
+    internal static EventListArgs Of(object?[]? args)
     {
-        EventListArgs list = s_spare.Count > 0 ? s_spare.Pop() : new EventListArgs();
+        var list = new EventListArgs(args?.Length ?? 0);
         list.Fill(args);
         return list;
-    }
-
-    /// <summary>A spare list filled from <paramref name="table"/>.</summary>
-    internal static EventListArgs Rent(LuaTable? table)
-    {
-        EventListArgs list = s_spare.Count > 0 ? s_spare.Pop() : new EventListArgs();
-        list.Fill(table);
-        return list;
-    }
-
-    internal static void Return(EventListArgs list)
-    {
-        list._ListArgs.Clear();
-        s_spare.Push(list);
     }
 }

@@ -20,6 +20,10 @@ public class EventObserver
             list.trigger(args);
     }
 
+    /// <summary>The callbacks of <paramref name="eventName"/>, or null when there are none.</summary>
+    internal ListEventCallBack? CallbacksOf(string eventName) =>
+        eventName is not null && _DicEventCallback.TryGetValue(eventName, out ListEventCallBack? list) ? list : null;
+
     private ListEventCallBack? ListOf(string? eventName)
     {
         if (eventName is null)

@@ -57,6 +57,7 @@ public static class LuaBinder
         typeof(AvatarRestore),
 
         // The framework.
+        typeof(Services),
         typeof(Diagnostic),
         typeof(LogColor),
         typeof(STAGE_STEP),

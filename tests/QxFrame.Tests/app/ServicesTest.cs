@@ -11,6 +11,19 @@ public class ShopService : IShopService;
 
 public class DiscountShopService : ShopService;
 
+public class IdleStageRunner : IStageRunner
+{
+    public event EventHandler<CreateStageProgressChangeEventArgs>? CreateStageProgressChange { add { } remove { } }
+
+    public event EventHandler<StageChangeEventArgs>? StageChange { add { } remove { } }
+
+    public IStage? CurrentStage => null;
+
+    public void ShowStage(Type stageType, string sceneName, bool isloadScene, Action<IStage>? addStageCallBack) { }
+
+    public void ReleaseGameStage() { }
+}
+
 public class ServicesTest : FrameworkTest
 {
     public class Host : QxBehaviour;
@@ -49,6 +62,29 @@ public class ServicesTest : FrameworkTest
         Services.AddService(typeof(IOtherService), new ShopService());
         Assert.Null(Services.GetService<IOtherService>());
         Assert.NotNull(Services.GetService(typeof(IOtherService)));
+    }
+
+    [Fact]
+    public void TheNamedLookupsAnswerTheServicesOfTheirKeysAndNoneBefore()
+    {
+        Assert.Null(Services.GetAssetService());
+        Assert.Null(Services.GetSceneRanner());
+        Assert.Null(Services.getStageRunner());
+        Assert.Null(Services.getCameraManager());
+
+        var go = new SceneObject("services");
+        go.SetActive(false);
+        AssetService assets = go.AddComponent<AssetService>();
+        QxCameraManager cameras = go.AddComponent<QxCameraManager>();
+        var runner = new IdleStageRunner();
+        Services.AddService<IAssetService>(assets);
+        Services.AddService<QxCameraManager>(cameras);
+        Services.AddService<IStageRunner>(runner);
+
+        Assert.Same(assets, Services.GetAssetService());
+        Assert.Same(runner, Services.GetSceneRanner());
+        Assert.Same(runner, Services.getStageRunner());
+        Assert.Same(cameras, Services.getCameraManager());
     }
 
     [Fact]

@@ -38,15 +38,29 @@ public class CoinTest : HeadlessTest
     [Theory]
     [InlineData(1.5f, 0.75f, 1.5f, 0.75f)]
     [InlineData(-2.5f, 3.2767f, -2.5f, 3.2767f)]
-    [InlineData(359, 0, -1.448f, 0)] // 3590000 wraps within its field
+    [InlineData(359, 0, -1, 0)] // a slight negative tilt as the engine reports it
+    [InlineData(-0.4f, 0.5f, -0.4f, 0.5f)]
+    [InlineData(10, -10, 3.2767f, -3.2768f)] // beyond the field: held at its ends
+    [InlineData(-350, 190, 3.2767f, -3.2768f)] // 10 and -170 after folding
     [InlineData(0.00009f, -0.00009f, 0, 0)] // below the record's step
-    public void TiltsKeepXAndZWithinTheirFieldsAndWrapBeyond(float x, float z, float backX, float backZ)
+    public void TiltsFoldIntoAHalfTurnEitherWayAndClampToTheirFields(float x, float z, float backX, float backZ)
     {
         CoinData c = CoinData.Pack(Vector3.Zero, new Vector3(x, 77, z));
         Vector3 back = c.LocalEulerAngles;
         Assert.Equal(backX, back.X, 4);
         Assert.Equal(0, back.Y);
         Assert.Equal(backZ, back.Z, 4);
+
+        // The playback packs a coin's tilt as the engine reports it (0 to 360) in the same way.
+        var table = new SceneObject("Coins");
+        CoinpusherPlayback playback = table.AddComponent<CoinpusherPlayback>();
+        playback.o = Coin();
+        var coin = new SceneObject("Old");
+        coin.Transform.SetParent(table.Transform, false);
+        coin.Transform.LocalEulerAngles = new Vector3(x, 0, z);
+        Vector3 replayed = Assert.Single(playback.Replay()).LocalEulerAngles;
+        Assert.Equal(backX, replayed.X, 3);
+        Assert.Equal(backZ, replayed.Z, 3);
     }
 
     [Fact]

@@ -91,6 +91,40 @@ public class EventCenterTest : LuaTest
     }
 
     [Fact]
+    public void AListAListenerKeepsStaysAsItWasHandedAfterLaterTriggers()
+    {
+        var center = new EventCenter();
+        var kept = new List<EventListArgs>();
+        center.listen("e", (EventNotifyCallback)(a => a.Push("other's")), new object());
+        center.listen("e", (EventNotifyCallback)kept.Add, new object());
+        center.trigger("e", 1, "first");
+        center.trigger("e", "second");
+        center.trigger("e");
+
+        Assert.Equal(3, kept.Count);
+        Assert.Equal((2, (object?)1, (object?)"first", (object?)null), (kept[0].Length, kept[0][0], kept[0][1], kept[0][2]));
+        Assert.Equal((1, (object?)"second", (object?)null), (kept[1].Length, kept[1][0], kept[1][1]));
+        Assert.Equal(0, kept[2].Length);
+        Assert.Equal(3, kept.Distinct().Count());
+    }
+
+    [Fact]
+    public void ListsAScriptKeepsHoldTheirOwnEventsValuesUnderBothForms()
+    {
+        LuaState lua = StartWith("""
+            kept = {}
+            K = {}
+            QxLua.EventCenter.instance:listen("go", function(a) kept[#kept + 1] = a end, K)
+            QxLua.EventCenter.instance:trigger("go", 1, "first")
+            QxLua.EventCenter.instance:trigger("go", {"second", 2, 3})
+            QxLua.EventCenter.instance:trigger("go", "third")
+            seen = {}
+            for i, a in ipairs(kept) do seen[i] = a.Length .. ":" .. args(a) end
+            """);
+        Assert.Equal(["2:1,first", "3:second,2,3", "1:third"], ((LuaTable)lua["seen"]!).ToArray().Cast<string>());
+    }
+
+    [Fact]
     public void AFailingCallbackIsLoggedUnderTheArrayFormAndReachesTheCallerUnderTheTableForm()
     {
         LuaState lua = StartWith("A = target('A', function() error('boom') end) B = target('B')");

@@ -66,6 +66,23 @@ public class LuaBinderTest : ShellTest
     }
 
     [Fact]
+    public void ScriptsFindTheFrameworkServicesThroughTheRegistrysNamedLookups()
+    {
+        object?[] found = _lua.DoString("""
+            local S = QxFrame.Services
+            return S.GetAssetService(), S.GetSceneRanner(), S.getStageRunner(), S.getCameraManager()
+            """);
+        Assert.Equal(4, found.Length);
+        Assert.IsType<AssetService>(found[0]);
+        Assert.Same(Services.GetService<IAssetService>(), found[0]);
+        Assert.IsType<StageRunner>(found[1]);
+        Assert.Same(Services.GetService<IStageRunner>(), found[1]);
+        Assert.Same(found[1], found[2]);
+        Assert.IsType<QxCameraManager>(found[3]);
+        Assert.Same(Services.GetService<QxCameraManager>(), found[3]);
+    }
+
+    [Fact]
     public void EveryRegisteredTypeLiesInANamespaceScriptsMayReach()
     {
         Assert.Empty(LuaBinder.Types.Concat(LuaBinder.ActionTypes).Where(t => !LuaFrameworkConfig.IsReflectionAllowed(t)));

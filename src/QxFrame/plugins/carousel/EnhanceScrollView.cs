@@ -284,7 +284,14 @@ public class EnhanceScrollView : QxBehaviour
     private void OnTweenOver()
     {
         Log.Info("EnhanceScrollView::OnTweenOver() called!");
-        if (EngineObject.IsAlive(lastCenterItem))
+        // Every item but the centre goes grey, not only the last centre: a drag released on the side item it started on
+        // also clicks it, so the centre changes twice before the snap ends and the centre before both would stay lit.
+        foreach (EnhanceItem? item in listEnhanceItems)
+        {
+            if (item != curCenterItem && EngineObject.IsAlive(item))
+                item.SetSelectState(false);
+        }
+        if (EngineObject.IsAlive(lastCenterItem) && lastCenterItem != curCenterItem && !listEnhanceItems.Contains(lastCenterItem))
             lastCenterItem.SetSelectState(false);
         if (EngineObject.IsAlive(curCenterItem))
         {

@@ -93,6 +93,27 @@ public class EnhanceScrollViewTest : PointerTest
         Assert.Equal(1, finished);
     }
 
+    // A drag that starts and ends on a side item also clicks it, so the centre changes twice before the snap ends.
+    [Theory]
+    [InlineData(740f, 30f, 30f)]
+    [InlineData(740f, -30f, 20f)]
+    [InlineData(540f, 150f, -260f)]
+    [InlineData(640f, 150f, 150f)]
+    public void OnceEachDragHasSettledOnlyTheCentreItemIsLit(float startX, float firstX, float secondX)
+    {
+        MakeEventSystem();
+        (EnhanceScrollView view, SceneObject[] _) = MakeUICarousel("carousel", 5);
+        Step();
+        foreach (float dragX in new[] { firstX, secondX })
+        {
+            Drag(new Vector2(startX, 360), new Vector2(dragX, 0), 10);
+            Step(20); // the snap takes 0.2 s
+            EnhanceItem centre = view.getCurCenterItem()!;
+            Assert.Same(centre, NearestToCentre(view));
+            Assert.Equal([centre.SceneObject.Name], view.listEnhanceItems.Where(i => i!.itemImage!.Color == Color.White).Select(i => i!.SceneObject.Name));
+        }
+    }
+
     [Fact]
     public void TwoCarouselsEachSteerOnlyTheirOwnItemsWhenClicked()
     {

@@ -107,8 +107,8 @@ public class QxEmojiText : QxBehaviour
 
     /// <summary>
     /// The placement routine: takes a copy of <paramref name="emojiReplacements"/>, waits for the end of the frame (the
-    /// text is laid out by then), then replaces the previous images with one copy of the image template per entry, on the first vertex of its placeholder,
-    /// sized to the font size less one, showing the emoji's sprite.
+    /// text is laid out by then), then replaces the previous images with one copy of the image template per entry, sized
+    /// to the font size less one and centred on its placeholder's box, showing the emoji's sprite.
     /// </summary>
     public IEnumerator SetUITextThatHasEmoji(Text textToEdit, List<PosStringTuple> emojiReplacements)
     {
@@ -130,22 +130,38 @@ public class QxEmojiText : QxBehaviour
             Image image = EngineObject.Instantiate(prefab);
             _emojiObjects.Add(image.SceneObject);
             image.Transform.SetParent(textToEdit.Transform, false);
+            float size = textToEdit.FontSize - 1;
+            var rect = image.Transform as RectTransform;
+            if (rect is not null)
+                rect.SizeDelta = new Vector2(size, size);
             try
             {
-                image.Transform.LocalPosition = verts[entry.pos * 4].Position * (1f / scale);
+                // The image's middle goes to the middle of the placeholder's box, whatever the template's pivot: a
+                // corner of the box would put it half below the line and half over the glyph before it.
+                Vector2 middle = PlaceholderBox(verts, entry.pos, 1f / scale).Center - (rect?.Rect.Center ?? Vector2.Zero);
+                image.Transform.LocalPosition = new Vector3(middle, 0);
             }
             catch (Exception e)
             {
                 // The placeholder was not laid out (cut off by the box, for one).
                 Diagnostic.Log("exception:" + e.Message + " stack:" + e.StackTrace, true);
             }
-            float size = textToEdit.FontSize - 1;
-            if (image.Transform is RectTransform rect)
-                rect.SizeDelta = new Vector2(size, size);
             image.Sprite = emojiRes.GetSpriteByEmojiKey(entry.emoji);
         }
         _placing = null;
         _placeStep = null;
+    }
+
+    // The box of the quad of the placeholder at text position pos (four vertices per UTF-16 unit), in local units.
+    private static Rect PlaceholderBox(IReadOnlyList<UIVertex> verts, int pos, float unit)
+    {
+        Vector3 min = verts[pos * 4].Position, max = min;
+        for (int v = pos * 4 + 1; v < pos * 4 + 4; v++)
+        {
+            min = Vector3.Min(min, verts[v].Position);
+            max = Vector3.Max(max, verts[v].Position);
+        }
+        return Rect.MinMax(min.X * unit, min.Y * unit, max.X * unit, max.Y * unit);
     }
 
     /// <summary><paramref name="inputString"/> cut to a display width of <paramref name="limit"/> (wide characters count two).</summary>

@@ -71,23 +71,70 @@ public class QxEmojiTextTest : PointerInputTest
         Assert.Contains(log, l => l.Contains("\"263A\" gives the key of an earlier sprite", StringComparison.Ordinal));
     }
 
+    // The box of the placeholder quad at text position pos, in the text's local units.
+    private Rect PlaceholderBox(int pos)
+    {
+        IReadOnlyList<UIVertex> verts = _text.CachedTextGenerator.Verts;
+        float scale = _text.Canvas?.ScaleFactor is > 0 and var s ? s : 1f;
+        Vector3 min = verts[pos * 4].Position, max = min;
+        for (int v = pos * 4 + 1; v < pos * 4 + 4; v++)
+        {
+            min = Vector3.Min(min, verts[v].Position);
+            max = Vector3.Max(max, verts[v].Position);
+        }
+        return Rect.MinMax(min.X / scale, min.Y / scale, max.X / scale, max.Y / scale);
+    }
+
+    // The drawn rectangle of a placed image, in the text's local units.
+    private static Rect DrawnRect(SceneObject image)
+    {
+        var rect = (RectTransform)image.Transform;
+        Rect own = rect.Rect;
+        Vector3 at = rect.LocalPosition;
+        return new Rect(own.X + at.X, own.Y + at.Y, own.Width, own.Height);
+    }
+
+    // Each image covers its placeholder's box, centred on it (one unit smaller than the font size), so it neither drops
+    // below the line nor reaches into the glyph before it.
+    private void AssertOnItsPlaceholder(SceneObject image, int pos)
+    {
+        Rect box = PlaceholderBox(pos), drawn = DrawnRect(image);
+        Assert.Equal(box.Center.X, drawn.Center.X, 3);
+        Assert.Equal(box.Center.Y, drawn.Center.Y, 3);
+        Assert.True(drawn.XMin >= box.XMin && drawn.XMax <= box.XMax && drawn.YMin >= box.YMin && drawn.YMax <= box.YMax,
+            "image " + drawn + " outside its placeholder's box " + box);
+        if (pos > 0 && _text.Value[pos - 1] != ' ' && _text.Value[pos - 1] != P)
+            Assert.True(drawn.XMin >= PlaceholderBox(pos - 1).XMax, "the image reaches into the glyph before it");
+    }
+
     private void AssertPlaced(string content)
     {
         var expected = new List<PosStringTuple>();
         _emoji.convertToDisplayText(content, expected, 0);
         IReadOnlyList<SceneObject> images = _emoji.EmojiObjects;
         Assert.Equal(expected.Count, images.Count);
-        IReadOnlyList<UIVertex> verts = _text.CachedTextGenerator.Verts;
         for (int i = 0; i < images.Count; i++)
         {
             SceneObject image = images[i];
             Assert.True(EngineObject.IsAlive(image));
             Assert.Same(_text.Transform, image.Transform.Parent);
-            Vector3 corner = verts[expected[i].pos * 4].Position;
-            Assert.Equal(corner, image.Transform.LocalPosition);
             Assert.Equal(new Vector2(29, 29), ((RectTransform)image.Transform).SizeDelta);
+            AssertOnItsPlaceholder(image, expected[i].pos);
             Assert.Same(_res.GetSpriteByEmojiKey(expected[i].emoji), image.GetComponent<Image>()!.Sprite);
         }
+    }
+
+    // Whatever the template's pivot, the image lands on its placeholder; a glyph before it keeps its place.
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    public void AnImageSitsOnItsPlaceholdersBoxWhateverTheTemplatesPivot(float pivotX, float pivotY)
+    {
+        ((RectTransform)_res.imagePrefab!.Transform).Pivot = new Vector2(pivotX, pivotY);
+        _emoji.SetEmojiContent("Emoji: " + Grin + "a smile and" + Smile);
+        Step(2);
+        AssertPlaced("Emoji: " + Grin + "a smile and" + Smile);
     }
 
     [Fact]
@@ -136,7 +183,7 @@ public class QxEmojiTextTest : PointerInputTest
         _emoji.SetEmojiContent(Smile + "\n\n\n" + Grin);
         Step(2);
         Assert.Equal(2, _emoji.EmojiObjects.Count);
-        Assert.Equal(_text.CachedTextGenerator.Verts[0].Position, _emoji.EmojiObjects[0].Transform.LocalPosition);
+        AssertOnItsPlaceholder(_emoji.EmojiObjects[0], 0);
         Assert.Contains(LogLines(), l => l.Contains("exception:", StringComparison.Ordinal));
     }
 
