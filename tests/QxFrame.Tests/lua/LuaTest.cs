@@ -1,4 +1,3 @@
-using Client.ContentTool;
 using Engine.Lua;
 using LuaFramework;
 using QxLua;
