@@ -16,7 +16,9 @@ namespace QxFrame.Tests;
 /// enclosing namespaces from the innermost out, then in the global namespace, then in the file's <c>using</c>
 /// namespaces, where a name that an outside namespace (the engine, the runtime) also gives is left alone: code that
 /// compiles cannot mean both. Member names after a dot are not type names and are skipped, except extension methods
-/// that no other method shares a name with. A use of a type declared in another folder is a dependency on that folder.
+/// that no other method shares a name with; a plain name followed by "(" is a method unless it follows <c>new</c> or
+/// opens an attribute. A use of a type declared in another folder is a dependency on that folder; a partial type
+/// spread over folders counts as a use of any of them.
 /// </remarks>
 public class FolderMapTest
 {
