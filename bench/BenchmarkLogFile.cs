@@ -34,7 +34,8 @@ public class BenchmarkLogFile
         _plainPath = Path.Combine(_root, "plain.txt");
         _player = new EnginePlayer(new EnginePlayerOptions { Headless = true, DataRoot = _root });
         new SceneObject("app").AddComponent<QxApplication>();
-        Diagnostic.LogFileName = Path.Combine(_root, "log") + "/";
+        // A fresh channel: another benchmark of the same process may have shut it down (an application's end does).
+        Diagnostic.ResetFileSide(Path.Combine(_root, "log") + "/");
         Diagnostic.Log("warm up: the first line purges and opens", true);
         Diagnostic.CloseLogFile();
         StartWorkers();

@@ -21,14 +21,14 @@ public class BenchmarkRunOnceTest
 
     [WindowTheory]
     [MemberData(nameof(Classes))]
-    public void Runs_once(string benchmarkClass)
+    public void EveryBenchmarkOfTheClassRunsOnce(string benchmarkClass)
     {
         Type type = typeof(Program).Assembly.GetType(benchmarkClass, throwOnError: true)!;
         BenchmarkPlan.RunOnce(type);
     }
 
     [Fact]
-    public void The_bench_assembly_has_benchmarks_and_they_are_found() =>
+    public void TheBenchAssemblyHasBenchmarksAndTheyAreFound() =>
         Assert.Contains(typeof(BenchmarkFrame), BenchmarkPlan.BenchmarkClasses(typeof(Program).Assembly));
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.IO.Hashing;
 using Engine.Content.Build;
+using LuaFramework;
 using QxPlugins.BsDiff;
 
 namespace Client.ContentTool;

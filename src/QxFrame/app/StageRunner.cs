@@ -92,6 +92,7 @@ public partial class StageRunner : ServiceBehaviour, IStageRunner
     /// </summary>
     public void ShowStage(Type stageType, string sceneName, bool needloadScene, Action<IStage>? addStageCallBack)
     {
+        MainThread.Assert();
         ArgumentNullException.ThrowIfNull(stageType);
         if (savedStages.Count > 0 && needloadScene)
             savedStages.Peek().BNeedSceneLoad = true;
@@ -102,11 +103,16 @@ public partial class StageRunner : ServiceBehaviour, IStageRunner
     }
 
     /// <summary>Releases the current stage; it stays current and keeps its object. Nothing without one.</summary>
-    public void ReleaseGameStage() => CurrentStage?.Release();
+    public void ReleaseGameStage()
+    {
+        MainThread.Assert();
+        CurrentStage?.Release();
+    }
 
     /// <summary>Saves the latest request's stage to come back to with <see cref="PopStage"/>; warns and saves nothing before any request.</summary>
     public void PushStage()
     {
+        MainThread.Assert();
         if (currentLoadParams is null)
         {
             Diagnostic.Warn(" can not push stage, current stage null...! ", true);
@@ -118,6 +124,7 @@ public partial class StageRunner : ServiceBehaviour, IStageRunner
     /// <summary>Shows the saved stage on top again (taking it off the stack); warns and does nothing on an empty stack.</summary>
     public void PopStage()
     {
+        MainThread.Assert();
         if (savedStages.Count == 0)
         {
             Diagnostic.Warn(" pop stage error, stage stack empty. ", true);
@@ -128,7 +135,11 @@ public partial class StageRunner : ServiceBehaviour, IStageRunner
     }
 
     /// <summary>Forgets every saved stage.</summary>
-    public void ClearSavedStage() => savedStages.Clear();
+    public void ClearSavedStage()
+    {
+        MainThread.Assert();
+        savedStages.Clear();
+    }
 
     /// <summary>
     /// Leaves, releases and destroys the current stage at once and forgets the saved ones: nothing of the stages is left
@@ -136,6 +147,7 @@ public partial class StageRunner : ServiceBehaviour, IStageRunner
     /// </summary>
     public void ClearStages()
     {
+        MainThread.Assert();
         savedStages.Clear();
         IStage? stage = CurrentStage;
         CurrentStage = null;
@@ -150,6 +162,7 @@ public partial class StageRunner : ServiceBehaviour, IStageRunner
     /// <exception cref="InvalidOperationException">There is no template.</exception>
     public SceneObject CreateStageObject()
     {
+        MainThread.Assert();
         if (!EngineObject.IsAlive(stageObjectTemplate))
             stageObjectTemplate = Resources.Load<SceneObject>(StageObjectPath);
         if (!EngineObject.IsAlive(stageObjectTemplate))

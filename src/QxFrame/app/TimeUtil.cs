@@ -10,21 +10,10 @@ namespace QxFrame;
 /// </summary>
 public static partial class TimeUtil
 {
-    private static int s_zoneOffsetSeconds = 28800;
+    // The server zone's offset from UTC in seconds (8 hours).
+    private static readonly int s_zoneOffsetSeconds = 28800;
     private static DateTime s_zoneEpoch;
     private static bool s_zoneEpochReady;
-
-    /// <summary>The server zone's offset from UTC in seconds (8 hours); setting it recomputes <see cref="ZoneEpoch"/>.</summary>
-    private static int ZoneOffsetSeconds
-    {
-        get => s_zoneOffsetSeconds;
-        set
-        {
-            s_zoneOffsetSeconds = value;
-            s_zoneEpoch = ComputeZoneEpoch(value);
-            s_zoneEpochReady = true;
-        }
-    }
 
     /// <summary>The Unix epoch on the server zone's wall clock: 1970-01-01 08:00:00.</summary>
     private static DateTime ZoneEpoch

@@ -58,6 +58,7 @@ public partial class ULuaManager : QxObject
     /// <summary>The state, made now when there is none.</summary>
     public LuaState GetState()
     {
+        MainThread.Assert(); // a state made on another thread would belong to it
         CheckLuaState();
         return lua!;
     }
@@ -242,6 +243,7 @@ public partial class ULuaManager : QxObject
     /// </summary>
     public void Close()
     {
+        MainThread.Assert();
         Info("ULuaManager Close:" + this);
         _loadBehaviourClass?.Dispose();
         _loadMiddleclassClass?.Dispose();

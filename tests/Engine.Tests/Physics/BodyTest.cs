@@ -15,7 +15,7 @@ public sealed class BodyTest : HeadlessTest
     }
 
     [Fact]
-    public void Colliders_on_children_move_with_the_body_and_report_to_both_objects()
+    public void CollidersOnChildrenMoveWithTheBodyAndReportToBothObjects()
     {
         Engine.Physics.Physics.Gravity = new Vector3(0, -10, 0);
         Floor();
@@ -48,7 +48,7 @@ public sealed class BodyTest : HeadlessTest
     }
 
     [Fact]
-    public void A_disabled_floor_lets_bodies_fall_and_events_stop_for_destroyed_colliders()
+    public void ADisabledFloorLetsBodiesFallAndEventsStopForDestroyedColliders()
     {
         Engine.Physics.Physics.Gravity = new Vector3(0, -10, 0);
         SceneObject floor = Floor();
@@ -69,7 +69,7 @@ public sealed class BodyTest : HeadlessTest
     }
 
     [Fact]
-    public void Sleeping_can_be_asked_for_and_woken_from()
+    public void SleepingCanBeAskedForAndWokenFrom()
     {
         Engine.Physics.Physics.Gravity = new Vector3(0, -10, 0);
         var ball = new SceneObject("Ball");

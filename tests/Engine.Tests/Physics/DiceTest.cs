@@ -25,7 +25,7 @@ public sealed class DiceTest : HeadlessTest
     }
 
     [Fact]
-    public void A_dropped_die_comes_to_rest_exactly_with_its_contacts_in_order()
+    public void ADroppedDieComesToRestExactlyWithItsContactsInOrder()
     {
         Engine.Physics.Physics.Gravity = new Vector3(0, -60, 0);
         Table();

@@ -39,7 +39,7 @@ public sealed class MaterialTest : HeadlessTest
     [InlineData(1f, PhysicsMaterialCombine.Average, 0f, 0.3f, 0.7f)] // bounce 0.5: a quarter of the height
     [InlineData(1f, PhysicsMaterialCombine.Minimum, 0.5f, 0.3f, 0.7f)]
     [InlineData(1f, PhysicsMaterialCombine.Maximum, 0f, 1.6f, 2.1f)]
-    public void Bounce_combines_both_materials(float ball, PhysicsMaterialCombine combine, float table, float low, float high)
+    public void BounceCombinesBothMaterials(float ball, PhysicsMaterialCombine combine, float table, float low, float high)
     {
         Assert.InRange(Rebound(ball, combine, table), low, high);
     }

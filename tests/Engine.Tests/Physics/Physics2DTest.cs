@@ -36,7 +36,7 @@ public sealed class Physics2DTest : HeadlessTest
     }
 
     [Fact]
-    public void A_dropped_box_lands_sleeps_and_keeps_its_pose_exactly()
+    public void ADroppedBoxLandsSleepsAndKeepsItsPoseExactly()
     {
         Ground();
         var crate = new SceneObject("Crate");
@@ -65,7 +65,7 @@ public sealed class Physics2DTest : HeadlessTest
     }
 
     [Fact]
-    public void Triggers_report_overlaps_on_both_sides_and_raycasts_list_hits_nearest_first()
+    public void TriggersReportOverlapsOnBothSidesAndRaycastsListHitsNearestFirst()
     {
         Physics2D.Gravity = new Vector2(0, -10);
         var zone = new SceneObject("Zone");

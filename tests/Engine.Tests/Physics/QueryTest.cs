@@ -14,7 +14,7 @@ public sealed class QueryTest : HeadlessTest
     }
 
     [Fact]
-    public void Raycast_all_lists_every_collider_on_the_ray_nearest_first()
+    public void RaycastAllListsEveryColliderOnTheRayNearestFirst()
     {
         // Made in an order unlike their distances, so that creation order cannot pass for distance order.
         Put<SphereCollider>("Far", new Vector3(0, 0, 9));
@@ -38,7 +38,7 @@ public sealed class QueryTest : HeadlessTest
     }
 
     [Fact]
-    public void Layer_masks_triggers_and_disabled_colliders_are_respected()
+    public void LayerMasksTriggersAndDisabledCollidersAreRespected()
     {
         Layers.Define(8, "Items");
         Put<BoxCollider>("Wall", new Vector3(0, 0, 2));
@@ -70,7 +70,7 @@ public sealed class QueryTest : HeadlessTest
     [InlineData("cylinder", 2, 4.75f)] // along Z: height 0.5 → 5 − 0.25
     [InlineData("sphere", 0, 4.0f)]   // radius 0.5 scaled by 2
     [InlineData("mesh", 0, 4.5f)]     // unit-cube mesh
-    public void Shapes_follow_their_axes_turns_and_scale(string kind, int direction, float distance)
+    public void ShapesFollowTheirAxesTurnsAndScale(string kind, int direction, float distance)
     {
         var so = new SceneObject(kind);
         so.Transform.Position = new Vector3(0, 0, 5);
@@ -123,7 +123,7 @@ public sealed class QueryTest : HeadlessTest
     }
 
     [Fact]
-    public void Bounds_are_in_world_space_and_empty_when_disabled()
+    public void BoundsAreInWorldSpaceAndEmptyWhenDisabled()
     {
         BoxCollider box = Put<BoxCollider>("Box", new Vector3(1, 2, 3));
         box.Size = new Vector3(2, 4, 6);
@@ -142,7 +142,7 @@ public sealed class QueryTest : HeadlessTest
     }
 
     [Fact]
-    public void A_moved_static_collider_is_found_where_it_now_is()
+    public void AMovedStaticColliderIsFoundWhereItNowIs()
     {
         BoxCollider box = Put<BoxCollider>("Box", new Vector3(0, 0, 5));
         Assert.True(Engine.Physics.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _));

@@ -49,7 +49,7 @@ public sealed class RecordingTest : HeadlessTest
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void A_recorded_throw_of_three_dice_ends_because_every_die_comes_to_rest(int seed)
+    public void ARecordedThrowOfThreeDiceEndsBecauseEveryDieComesToRest(int seed)
     {
         Engine.Physics.Physics.Gravity = new Vector3(0, -60, 0);
         var table = new SceneObject("Table");

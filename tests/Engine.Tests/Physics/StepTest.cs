@@ -21,7 +21,7 @@ public sealed class StepTest : HeadlessTest
     [InlineData(1f, 50)]
     [InlineData(1.2f, 60)]
     [InlineData(2f, 100)]
-    public void Time_scale_sets_how_many_fixed_steps_the_simulation_takes(float scale, int steps)
+    public void TimeScaleSetsHowManyFixedStepsTheSimulationTakes(float scale, int steps)
     {
         Engine.Physics.Physics.Gravity = new Vector3(0, -10, 0);
         Rigidbody body = FreeBody();
@@ -45,7 +45,7 @@ public sealed class StepTest : HeadlessTest
     [InlineData(ForceMode.Acceleration, 0.2f)]
     [InlineData(ForceMode.Impulse, 5f)]
     [InlineData(ForceMode.VelocityChange, 10f)]
-    public void A_force_acts_in_the_next_step_even_when_the_velocity_is_set_after_it(ForceMode mode, float expectedZ)
+    public void AForceActsInTheNextStepEvenWhenTheVelocityIsSetAfterIt(ForceMode mode, float expectedZ)
     {
         Engine.Physics.Physics.Gravity = Vector3.Zero;
         Rigidbody body = FreeBody();
@@ -63,7 +63,7 @@ public sealed class StepTest : HeadlessTest
     }
 
     [Fact]
-    public void Torque_turns_the_body_and_constraints_hold_frozen_axes()
+    public void TorqueTurnsTheBodyAndConstraintsHoldFrozenAxes()
     {
         Engine.Physics.Physics.Gravity = new Vector3(0, -10, 0);
         Rigidbody spun = FreeBody("Spun");
@@ -83,7 +83,7 @@ public sealed class StepTest : HeadlessTest
     }
 
     [Fact]
-    public void A_body_moved_by_code_is_teleported_and_wakes()
+    public void ABodyMovedByCodeIsTeleportedAndWakes()
     {
         Engine.Physics.Physics.Gravity = new Vector3(0, -10, 0);
         var floor = new SceneObject("Floor");
@@ -106,7 +106,7 @@ public sealed class StepTest : HeadlessTest
     }
 
     [Fact]
-    public void A_kinematic_board_moved_each_step_pushes_what_lies_in_its_way()
+    public void AKinematicBoardMovedEachStepPushesWhatLiesInItsWay()
     {
         Engine.Physics.Physics.Gravity = new Vector3(0, -10, 0);
         var floor = new SceneObject("Floor");

@@ -7,7 +7,7 @@ namespace Engine.Tests.Physics;
 public sealed class TriggerTest : HeadlessTest
 {
     [Fact]
-    public void A_ball_falling_through_a_trigger_is_told_on_both_sides_and_is_not_stopped()
+    public void ABallFallingThroughATriggerIsToldOnBothSidesAndIsNotStopped()
     {
         Engine.Physics.Physics.Gravity = new Vector3(0, -10, 0);
         var zone = new SceneObject("Zone");
@@ -31,7 +31,7 @@ public sealed class TriggerTest : HeadlessTest
     }
 
     [Fact]
-    public void A_body_resting_in_a_trigger_stays_inside_silently_once_asleep()
+    public void ABodyRestingInATriggerStaysInsideSilentlyOnceAsleep()
     {
         Engine.Physics.Physics.Gravity = new Vector3(0, -10, 0);
         var floor = new SceneObject("Floor");

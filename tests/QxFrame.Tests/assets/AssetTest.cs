@@ -38,12 +38,8 @@ public abstract class AssetTest : AppTest
         return result;
     }
 
-    /// <summary>Builds the client's demo content into the streaming folder.</summary>
-    protected ContentBuildResult BuildDemo()
-    {
-        _ = typeof(Client.Demo.DemoCard); // its template names the client's components
-        return Build(RepoFile("src", "Client", "Content"));
-    }
+    /// <summary>Builds the tests' demo content (tests/Shared/Content) into the streaming folder.</summary>
+    protected ContentBuildResult BuildDemo() => Build(global::Tests.Shared.Demo.DemoContent.Folder);
 
     /// <summary>A new, empty source folder.</summary>
     protected string NewSource(string name = "src")

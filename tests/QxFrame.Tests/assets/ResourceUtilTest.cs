@@ -1,4 +1,4 @@
-using Client.Demo;
+using Tests.Shared.Demo;
 using Engine;
 using Engine.Content;
 

@@ -12,7 +12,7 @@ public class ShaderManagerTest : AssetTest
         string source = NewSource();
         string folder = Path.Combine(source, ShaderManager.ShaderBundle);
         Directory.CreateDirectory(folder);
-        foreach (string file in Directory.GetFiles(RepoFile("src", "Client", "Content", ShaderManager.ShaderBundle)))
+        foreach (string file in Directory.GetFiles(Path.Combine(global::Tests.Shared.Demo.DemoContent.Folder, ShaderManager.ShaderBundle)))
             if (withBlur || !Path.GetFileName(file).StartsWith(ShaderManager.BlurShaderName, StringComparison.Ordinal))
                 File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
         Build(source);

@@ -168,6 +168,30 @@ public class AudioManagerTest : FrameworkTest
     }
 
     [Fact]
+    public void AChannelThatEndsUnderAHigherOneThatStillPlaysRestoresNothingBelow()
+    {
+        AudioManager m = Build((Background, 1f, 0.5f), (UI, 1f, 0.5f), (Battle, 1f, 0.5f));
+        AudioEvent bed = Event(Background, 30f, loop: true, name: "bed");
+        AudioEvent alarm = Event(Battle, 30f, loop: true, name: "alarm");
+        AudioEvent click = Event(UI, 1f, name: "click");
+        m.PlayAudioEvent(bed);
+        m.PlayAudioEvent(alarm);
+        m.PlayAudioEvent(click);
+        AudioSource source = bed.PlayingAudioSources[0];
+        AudioChannel background = m.GetAudioChannelById(Background)!, ui = m.GetAudioChannelById(UI)!;
+        StepUntil(() => !ui.IsThereAnyEventPlaying(), 3f);
+
+        Step(40, Dt); // two seconds: far longer than a restore takes
+        Assert.Equal(0.5f, source.Volume, 1e-5f);
+        Assert.False(background.IsRestoring);
+
+        Assert.True(m.StopAudioEvent(alarm));
+        Step(1, Dt);
+        StepUntil(() => !background.IsRestoring, 3f);
+        Assert.Equal(1f, source.Volume, 1e-5f);
+    }
+
+    [Fact]
     public void ASoundStartedDuringADuckStartsAndStaysAtTheDuckedVolume()
     {
         AudioManager m = Build((UI, 1f, 0.3f), (Battle, 1f, 0.5f));

@@ -379,7 +379,7 @@ public class QxAudioPlayManagerTest : AssetTest
         BuildDemo();
         StartAssets();
         var app = new SceneObject("Application");
-        Client.Demo.DemoAudio demo = app.AddComponent<Client.Demo.DemoAudio>();
+        DemoAudio demo = app.AddComponent<DemoAudio>();
         QxAudioPlayManager m = demo.Manager!;
         Assert.True(m.canPlayBackMusic && m.canPlayEffectMusic);
         bool clicked = false; // the click is shorter than a frame: watched for from the start

@@ -96,7 +96,7 @@ public class LuaLoaderTest : LuaTest
             File.WriteAllText(Path.Combine(source, path), "return 1");
         }
         var errors = new List<string>();
-        Client.ContentTool.LuaScriptStaging.Stage(source, Path.Combine(DataRoot, "dupstaged"), errors);
+        LuaScriptStaging.Stage(source, Path.Combine(DataRoot, "dupstaged"), errors);
         Assert.Contains(errors, e => e.Contains("Same.lua", StringComparison.Ordinal) && e.Contains("file name alone", StringComparison.Ordinal));
     }
 

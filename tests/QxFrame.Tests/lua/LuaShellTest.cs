@@ -9,7 +9,7 @@ using QxPlugins;
 namespace QxFrame.Tests;
 
 /// <summary>
-/// The Lua side of the UI shell and of data binding: the client's scripts open the pop-up, a tip, a confirm dialog and
+/// The Lua side of the UI shell and of data binding: the demo scripts open the pop-up, a tip, a confirm dialog and
 /// the waiting indicator through the shell's managers, and Lua models and command providers drive binders.
 /// </summary>
 public class LuaShellTest : ShellTest
@@ -28,13 +28,13 @@ public class LuaShellTest : ShellTest
         _lua["stage"] = Stage;
     }
 
-    /// <summary>A fresh manager and configuration, the client's scripts in the loader, and the state made over them.</summary>
+    /// <summary>A fresh manager and configuration, the demo scripts in the loader, and the state made over them.</summary>
     internal static LuaState StartClientLua()
     {
         ULuaManager.ResetForTests();
         QxLuaConfig.ResetInstance();
         AssetBundleLuaLoader loader = AssetBundleLuaLoader.Instance;
-        foreach (string file in Directory.EnumerateFiles(RepoFile("src", "Client", "Content", "lua"), "*.lua"))
+        foreach (string file in Directory.EnumerateFiles(global::Tests.Shared.Demo.DemoContent.Scripts, "*.lua"))
             loader.AddScript(Path.GetFileName(file), QxUtil.Encrypt(File.ReadAllBytes(file), LuaFrameworkConfig.LuaScriptKey));
         return ULuaManager.instance.GetState();
     }

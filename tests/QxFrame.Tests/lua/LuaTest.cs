@@ -1,4 +1,3 @@
-using Client.ContentTool;
 using Engine.Lua;
 using LuaFramework;
 using QxLua;
@@ -6,7 +5,7 @@ using QxLua;
 namespace QxFrame.Tests;
 
 /// <summary>
-/// A test of the Lua bridge: the client's own scripts (with a test's extra ones) either straight in the script loader
+/// A test of the Lua bridge: the demo scripts of the tests' content (with a test's extra ones) either straight in the script loader
 /// (<see cref="StartLua"/>, no bundles) or built by the content tool into the script bundle (<see cref="BuildScripts"/>).
 /// The manager, the loader, the configuration and the event centre start empty and are emptied afterwards.
 /// </summary>
@@ -14,12 +13,12 @@ public abstract class LuaTest : AssetTest
 {
     protected LuaTest(Engine.IInputSource? input = null) : base(input) => ResetLua();
 
-    /// <summary>The client's scripts: file name → source.</summary>
+    /// <summary>The scripts of the tests' demo content: file name → source.</summary>
     protected static Dictionary<string, string> ClientScripts() =>
-        Directory.EnumerateFiles(RepoFile("src", "Client", "Content", "lua"), "*.lua")
+        Directory.EnumerateFiles(global::Tests.Shared.Demo.DemoContent.Scripts, "*.lua")
             .ToDictionary(f => Path.GetFileName(f), File.ReadAllText);
 
-    /// <summary>The client's scripts with <paramref name="scripts"/> ("Name.lua", source) added or replacing theirs.</summary>
+    /// <summary>The demo scripts with <paramref name="scripts"/> ("Name.lua", source) added or replacing theirs.</summary>
     protected static Dictionary<string, string> With(params (string Name, string Source)[] scripts)
     {
         Dictionary<string, string> all = ClientScripts();

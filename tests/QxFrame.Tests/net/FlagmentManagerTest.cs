@@ -79,6 +79,54 @@ public sealed class FlagmentManagerTest : IDisposable
         Assert.False(new FlagmentManager(0, 0).DeserializeFromFile(Path.Combine(_dir, "missing"), -42));
     }
 
+    // Damage to a state file of three fragments (1 MiB, 1 MiB, 402848 bytes): each record is index, size, first and
+    // last offset, bytes written, after a 12-byte head. Each damage alone breaks the plan and nothing else of it.
+    private static readonly Dictionary<string, Func<byte[], byte[]>> Damage = new()
+    {
+        ["an index out of order"] = b => Set(b, 1, 0, 2),
+        ["a size of 0"] = b => Set(Set(Set(b, 2, 1, 0), 2, 3, 2_097_151), 2, 4, 0), // its end still start + size - 1
+        ["a start past the end before"] = b => Set(Set(b, 1, 2, 1_048_577), 1, 3, 2_097_152),
+        ["an end past start + size - 1"] = b => Set(b, 2, 3, 2_500_000),
+        ["more written than the size"] = b => Set(b, 2, 4, 402_849),
+        ["less than nothing written"] = b => Set(b, 0, 4, -1),
+        ["a record short"] = b => b[..^4],
+        ["a record too long"] = b => [.. b, 0, 0, 0, 0],
+        ["a count of four for three"] = b => SetHead(b, 2, 4),
+        ["a negative count"] = b => SetHead(b, 2, -1),
+    };
+
+    public static TheoryData<string> Damages => new(Damage.Keys);
+
+    private static byte[] Set(byte[] b, int fragment, int field, int value)
+    {
+        BitConverter.TryWriteBytes(b.AsSpan(12 + 20 * fragment + 4 * field), value);
+        return b;
+    }
+
+    private static byte[] SetHead(byte[] b, int field, int value)
+    {
+        BitConverter.TryWriteBytes(b.AsSpan(4 * field), value);
+        return b;
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void ADamagedStateFileIsRefusedWithAnEmptyPlan(string damage)
+    {
+        string path = Path.Combine(_dir, "f.ccfg");
+        var plan = new FlagmentManager(2_500_000, 1_048_576);
+        plan.getFlagmentAt(0)!.addDownloadCount(1_048_576);
+        plan.getFlagmentAt(2)!.addDownloadCount(402_848);
+        Assert.True(plan.SerializeToFile(path, 7));
+        Assert.True(new FlagmentManager(0, 0).DeserializeFromFile(path, 7)); // whole, it reads
+
+        File.WriteAllBytes(path, Damage[damage](File.ReadAllBytes(path)));
+        var read = new FlagmentManager(0, 0);
+        Assert.False(read.DeserializeFromFile(path, 7));
+        Assert.Equal((0, 0, 0), (read.getFlagmentCount(), read.getTotalSize(), read.getDownloadedCount()));
+        Assert.Null(read.fetchNextFlagment());
+    }
+
     [Fact]
     public void TheSpeedIsSampledAtMostOnceASecond()
     {

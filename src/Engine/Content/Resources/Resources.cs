@@ -22,6 +22,7 @@ public static class Resources
     public static EngineObject? Load(string path, Type? type = null)
     {
         ArgumentNullException.ThrowIfNull(path);
+        MainThread.Assert();
         try
         {
             return Catalog.LoadPath(path, type ?? typeof(EngineObject), "Resources.Load(\"" + path + "\")");

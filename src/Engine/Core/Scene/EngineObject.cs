@@ -52,6 +52,7 @@ public abstract class EngineObject
     /// <summary>Destroys the object at the end of the frame, or <paramref name="delay"/> seconds of scaled time later.</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
+        MainThread.Assert();
         if (obj is null || obj.IsDestroyed)
             return;
         EngineWorld.Current.QueueDestroy(obj, delay);
@@ -60,6 +61,7 @@ public abstract class EngineObject
     /// <summary>Destroys the object at once, within this call.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
+        MainThread.Assert();
         if (obj is null || obj.IsDestroyed)
             return;
         obj.DestroyNow();
@@ -74,6 +76,7 @@ public abstract class EngineObject
     /// </remarks>
     public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : EngineObject
     {
+        MainThread.Assert();
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed)
             throw new ArgumentException("The object to copy has been destroyed.", nameof(original));

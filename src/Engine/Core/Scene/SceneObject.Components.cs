@@ -14,6 +14,7 @@ public sealed partial class SceneObject
     /// <summary>Adds a component of a run-time type (a non-abstract subclass of <see cref="Component"/>).</summary>
     public Component AddComponent(Type type)
     {
+        MainThread.Assert();
         ArgumentNullException.ThrowIfNull(type);
         // An object whose teardown hooks are running counts as destroyed: a component added now would never get its own.
         if (IsDestroyed || _destroying)

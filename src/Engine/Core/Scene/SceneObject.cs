@@ -19,6 +19,7 @@ public sealed partial class SceneObject : EngineObject
 
     private SceneObject(string name, Scene? scene, Type[] components)
     {
+        MainThread.Assert();
         _name = name ?? "";
         EngineWorld world = EngineWorld.Current;
         Scene = scene ?? world.Scenes.ActiveScene;
@@ -109,6 +110,7 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>Sets the object's own active flag; the tree below follows, running enable or disable hooks.</summary>
     public void SetActive(bool value)
     {
+        MainThread.Assert();
         if (IsDestroyed || _activeSelf == value)
             return;
         _activeSelf = value;

@@ -253,6 +253,7 @@ public class Transform : Component, IEnumerable<Transform>
     /// <param name="worldPositionStays">Keep the world placement (true) or the local values (false).</param>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
+        MainThread.Assert();
         if (IsDestroyed || parent == _parent)
             return;
         if (parent is not null && (parent.IsDestroyed || parent.IsChildOf(this)))

@@ -201,19 +201,6 @@ public class CCNode : TargetObject, ICCSelectorProtocol, IComparer<CCNode>
         return list[0];
     }
 
-    // Moves a child in the tag index; an emptied list stays in the index.
-    private void RefileChildTag(CCNode child, int oldTag, int newTag)
-    {
-        if (oldTag != kCCNodeTagInvalid && m_pChildrenByTag is not null && m_pChildrenByTag.TryGetValue(oldTag, out List<CCNode>? old))
-            old.Remove(child);
-        if (newTag == kCCNodeTagInvalid)
-            return;
-        m_pChildrenByTag ??= new Dictionary<int, List<CCNode>>();
-        if (!m_pChildrenByTag.TryGetValue(newTag, out List<CCNode>? list))
-            m_pChildrenByTag.Add(newTag, list = new List<CCNode>());
-        list.Add(child);
-    }
-
     /// <summary>Removal from a parent has no effect: a node keeps no children.</summary>
     public void RemoveFromParent() { }
 

@@ -36,9 +36,8 @@ public abstract class BlurShellTest : ShellTest
     protected void StartBlurStage(bool cameraCanvases)
     {
         string source = NewSource("content");
-        CopyFolder(RepoFile("src", "Client", "Content"), source);
+        CopyFolder(global::Tests.Shared.Demo.DemoContent.Folder, source);
         File.WriteAllText(Path.Combine(source, "prefab", "common", "blur_bg.template.json"), BlurTemplate);
-        _ = typeof(Client.Demo.DemoCard); // its template names the client's components
         Build(source);
         StartRunner();
         var es = new SceneObject("EventSystem");

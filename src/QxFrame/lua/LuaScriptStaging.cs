@@ -1,7 +1,6 @@
-using LuaFramework;
 using QxFrame;
 
-namespace Client.ContentTool;
+namespace LuaFramework;
 
 /// <summary>
 /// The scripts of a content folder: every ".lua" file below its "lua" folder, at any depth, goes into the one bundle
