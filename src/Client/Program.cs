@@ -81,6 +81,9 @@ public static class Program
             Demo.ShadowScene.Build();
         else
             StartScene.Build(options.Stage ?? StartScene.FirstStage);
+        // A stage opened directly may not be one that sends the splash away, as the first stage does.
+        if (options.Stage is not null)
+            QxFrame.SplashBehaviour.RequestDispose(null);
         if (walkInput is not null)
             Demo.LobbyWalk.Start(walkInput, loop: true, shotFolder: null);
         int exitCode = player.Run(options.Frames, options.ScreenshotPath);
