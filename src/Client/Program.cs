@@ -16,6 +16,8 @@ public static class Program
             return Net.DownloadCommand.Run(args[1..], Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == Net.SignUpdateCommand.Name)
             return Net.SignUpdateCommand.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == LuaApiCommand.Option)
+            return LuaApiCommand.Run(args[1..], Console.Error);
         ClientOptions options;
         try
         {
@@ -99,7 +101,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed record ClientOptions
 {
-    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows] [--walk] [--stage NAME] [--update-url URL]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
+    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows] [--walk] [--stage NAME] [--update-url URL]\n       QxClient --lua-api FILE\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
 
     /// <summary>Frames to run before exiting; -1 runs until the window is closed.</summary>
     public int Frames { get; init; } = -1;
