@@ -7,7 +7,7 @@ namespace Client.Tests.Demo;
 
 /// <summary>
 /// The script authors' example stage (docs/scripting.md), opened as `--stage NotesStage` opens it: each click on its
-/// button adds a note row and moves the box by the action's distance, and nothing is logged as an error.
+/// button adds a note row, moves the box by the action's distance and starts a Lua routine that counts the notes, and nothing is logged as an error.
 /// </summary>
 public class NotesStageTest
 {
@@ -70,6 +70,8 @@ public class NotesStageTest
             Assert.Equal(["Note 1", "Note 2"], Enumerable.Range(0, rows.ChildCount).Select(i => rows.GetChild(i).SceneObject.GetComponent<Text>()!.Value));
             Assert.Equal(-40f, ((RectTransform)rows.GetChild(1)).AnchoredPosition.Y);
             Assert.Equal(startX + 240, box.AnchoredPosition.X, 0.01f);
+            // The Lua routine started by the click wrote the count after its wait.
+            Assert.Equal("2 notes", SceneObject.Find("Title")!.GetComponent<Text>()!.Value);
             Assert.True(problems.Count == 0, string.Join('\n', problems));
         }
         finally

@@ -50,6 +50,14 @@ function NotesPanelBehaviour:AddNote()
     self.node:CombineGameObject(self.box.SceneObject)
   end
   self.node:RunAction(QxAction.CCMoveBy.New(0.3, QxAction.CCPoint.New(self.MoveDistance, 0)))
+
+  -- A routine in Lua: a coroutine wrapped as a host routine and started on the behaviour's binder.
+  local count = self.count
+  self.binder:StartRoutine(QxLua.LuaEnumerator.Wrap(function()
+    coroutine.yield(Engine.WaitForSeconds.New(0.2))
+    self.title.Value = count .. (count == 1 and " note" or " notes")
+    return QxLua.LuaEnumerator.YieldFinished
+  end))
 end
 
 function NotesPanelBehaviour:OnDestroy()
