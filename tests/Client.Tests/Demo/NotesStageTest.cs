@@ -44,14 +44,17 @@ public class NotesStageTest
         {
             using var player = new EnginePlayer(new EnginePlayerOptions { Headless = true, Input = input, DataRoot = root });
             StartScene.Build("NotesStage");
-            // Start-up reads files off the main thread: frames run until the stage is entered, however long that takes.
+            // Start-up and loads read files off the main thread: frames run until the stage is entered and the box has
+            // the star its loader asked for, however long that takes.
+            Image boxImage = null!;
             var waited = System.Diagnostics.Stopwatch.StartNew();
-            while (!Entered())
+            while (!Entered() || (boxImage = SceneObject.Find("Box")!.GetComponent<Image>()!).Sprite is null)
             {
-                Assert.True(waited.Elapsed < TimeSpan.FromMinutes(2), "the stage was not entered:\n" + string.Join('\n', log));
+                Assert.True(waited.Elapsed < TimeSpan.FromMinutes(2), "the stage was not entered or the star not loaded:\n" + string.Join('\n', log));
                 player.StepFrame();
                 Thread.Sleep(1);
             }
+            Assert.Equal("star", boxImage.Sprite.Name);
             Assert.Equal("Notes", SceneObject.Find("Title")!.GetComponent<Text>()!.Value);
             var box = (RectTransform)SceneObject.Find("Box")!.Transform;
             float startX = box.AnchoredPosition.X;

@@ -14,6 +14,7 @@ desc.bindings = {
   { "addButton", host.typeof(Engine.UI.Button), name = "AddButton" },
   { "rows", host.typeof(Engine.RectTransform), name = "Rows" },
   { "box", host.typeof(Engine.RectTransform), name = "Box" },
+  { "boxImage", host.typeof(Engine.UI.Image), name = "Box" },
 }
 -- Events of bound items, keyed by the binding's index counted from 0: item 1 is "AddButton".
 desc.bindind_obj_events = {
@@ -22,6 +23,11 @@ desc.bindind_obj_events = {
 
 function NotesPanelBehaviour:Awake()
   self.count = 0
+  -- Assets load through a loader component, which releases them when the panel goes.
+  self.loader = self.gameObject:AddComponent(host.typeof(QxLua.AssetsLoader))
+  self.loader:LoadAsset(host.typeof("Engine.Content.Sprite"), "demo/images|star", function(sprite)
+    self.boxImage.Sprite = sprite
+  end)
 end
 
 function NotesPanelBehaviour:SetTitle(text)
