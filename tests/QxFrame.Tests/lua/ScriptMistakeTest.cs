@@ -84,7 +84,7 @@ public class ScriptMistakeTest : LuaTest
                   error("the routine broke")
                 end))
                 """),
-            ["MistakeStage.lua:8: the routine broke"]
+            ["MistakeStage.lua:8: the routine broke", "MistakeStage.lua:8: in function <MistakeStage.lua:6>"]
         },
     };
 
