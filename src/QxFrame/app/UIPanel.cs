@@ -84,9 +84,7 @@ public partial class UIPanel : QxUIBehaviour
         if (instance.GetComponent<SafeAreaRootAdapter>() is null)
             instance.AddComponent<SafeAreaRootAdapter>();
         string behaviour = string.IsNullOrEmpty(luaBehaviourName) ? assetName + "Behaviour" : luaBehaviourName;
-        // A behaviour the panel's path names must be there; the one its name implies is only looked for.
-        if (LuaBehaviourClassTool.AddLuaBehaviourUIPanel(instance, behaviour) is null && !string.IsNullOrEmpty(luaBehaviourName))
-            Engine.Log.Error("The panel " + assetName + " names the Lua behaviour " + luaBehaviourName + ", which was not found");
+        LuaBehaviourClassTool.AddLuaBehaviourUIPanel(instance, behaviour);
         _binderContext = SceneObject.GetComponentInChildren<BindingContext>(includeInactive: true);
         InitObjectProperty(this, instance);
         HidePopEffects();

@@ -124,6 +124,9 @@ public class LuaBaseStage : BaseStage
                 yield return null;
             if (_instance is not null && ScreenPanel is not null && ScreenPanel.GetLuaBehaviour() is LuaBehaviourProxy proxy)
                 _instance["panelRoot"] = proxy.luaInstance;
+            else if (ScreenPanel is not null && !_screenFailed && Descriptor(_screenPanelPath).LuaName is { Length: > 0 } named)
+                Engine.Log.Error("The panel " + _screenPanelPath + " of the Lua stage " + stageName + " names the Lua behaviour "
+                                 + named + ", which was not found");
         }
         if (CallHook(_buildUI, "buildUI") is { } wait)
             yield return wait;

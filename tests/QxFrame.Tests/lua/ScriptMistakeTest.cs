@@ -67,7 +67,7 @@ public class ScriptMistakeTest : LuaTest
             "local MistakeStage = qxclass.class('MistakeStage')\n"
             + "function MistakeStage:initialize(stage) self.screenPanelPath = 'ui|MistakePanel|Faling' end\n"
             + "return MistakeStage\n",
-            ["The panel MistakePanel names the Lua behaviour Faling, which was not found"]
+            ["The panel ui|MistakePanel|Faling of the Lua stage MistakeStage names the Lua behaviour Faling, which was not found"]
         },
         {
             "an error in Awake",
