@@ -16,6 +16,8 @@ public static class Program
             return Net.DownloadCommand.Run(args[1..], Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == Net.SignUpdateCommand.Name)
             return Net.SignUpdateCommand.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == LuaApiCommand.Option)
+            return LuaApiCommand.Run(args[1..], Console.Error);
         ClientOptions options;
         try
         {
@@ -80,7 +82,10 @@ public static class Program
         else if (options.Shadows)
             Demo.ShadowScene.Build();
         else
-            StartScene.Build();
+            StartScene.Build(options.Stage ?? StartScene.FirstStage);
+        // A stage opened directly may not be one that sends the splash away, as the first stage does.
+        if (options.Stage is not null)
+            QxFrame.SplashBehaviour.RequestDispose(null);
         if (walkInput is not null)
             Demo.LobbyWalk.Start(walkInput, loop: true, shotFolder: null);
         int exitCode = player.Run(options.Frames, options.ScreenshotPath);
@@ -96,7 +101,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed record ClientOptions
 {
-    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows] [--walk] [--update-url URL]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
+    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows] [--walk] [--stage NAME] [--update-url URL]\n       QxClient --lua-api FILE\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
 
     /// <summary>Frames to run before exiting; -1 runs until the window is closed.</summary>
     public int Frames { get; init; } = -1;
@@ -123,6 +128,9 @@ public sealed record ClientOptions
 
     /// <summary>Walks the lobby with scripted clicks in place of the mouse and keyboard, over and over.</summary>
     public bool Walk { get; init; }
+
+    /// <summary>The Lua stage the game enters first (a script's class name, as "DemoStage"); the demo's first stage when none.</summary>
+    public string? Stage { get; init; }
 
     /// <summary>The hot-update server checked at start-up; none checks for no update.</summary>
     public string? UpdateUrl { get; init; }
@@ -167,6 +175,13 @@ public sealed record ClientOptions
                     break;
                 case "--walk":
                     o = o with { Walk = true };
+                    break;
+                case "--stage":
+                    string stage = Next(args, ref i, a);
+                    // A class name is a script's file name: no folders, no extension.
+                    if (stage.Length == 0 || stage.IndexOfAny(['/', '\\', '.', ' ']) >= 0)
+                        throw new ArgumentException("--stage takes the class name of a Lua stage, e.g. DemoStage, not '" + stage + "'");
+                    o = o with { Stage = stage };
                     break;
                 case "--update-url":
                     string url = Next(args, ref i, a);

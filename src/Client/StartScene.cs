@@ -14,7 +14,8 @@ public static class StartScene
     /// <summary>The Lua class of the first stage the game enters ("DemoStage.lua" of the scripts).</summary>
     public const string FirstStage = "DemoStage";
 
-    public static SceneObject Build()
+    /// <summary>Builds the start scene; the game then enters the Lua stage <paramref name="firstStage"/>.</summary>
+    public static SceneObject Build(string firstStage = FirstStage)
     {
         QxFrameUtilStandIn.Register();
         DemoSwitches.RegisterForScripts();
@@ -33,7 +34,7 @@ public static class StartScene
         context.UIList = uiList.Transform;
         context.PopList = popList.Transform;
         ClientApplication application = app.AddComponent<ClientApplication>();
-        application.firstStage = FirstStage;
+        application.firstStage = firstStage;
         app.AddComponent<StatusOverlay>();
         app.AddComponent<DemoAudio>();
         Update.HotUpdate.Attach(app);

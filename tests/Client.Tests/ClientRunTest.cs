@@ -242,6 +242,19 @@ public class ClientRunTest
     }
 
     [Theory]
+    [InlineData("NotesStage", true)]
+    [InlineData("lua/NotesStage", false)]
+    [InlineData("NotesStage.lua", false)]
+    [InlineData("", false)]
+    public void TakesTheClassNameOfAStage(string stage, bool accepted)
+    {
+        if (accepted)
+            Assert.Equal(stage, ClientOptions.Parse(["--stage", stage]).Stage);
+        else
+            Assert.Throws<ArgumentException>(() => ClientOptions.Parse(["--stage", stage]));
+    }
+
+    [Theory]
     [InlineData("http://127.0.0.1:18035/", true)]
     [InlineData("https://updates.example/game/", true)]
     [InlineData("file:///etc/", false)]

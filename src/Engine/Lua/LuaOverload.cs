@@ -42,7 +42,24 @@ internal sealed class OverloadGroup
             if (o.Matches(s, top, strict: false))
                 return o.Invoke(s);
         }
-        throw new LuaException(_error);
+        throw new LuaException(Describe(s, top));
+    }
+
+    // "file:line: invalid arguments to method: X.M(given); it takes M(p: type, …) or …": what a script author needs to
+    // mend the call.
+    private string Describe(LuaState s, int top)
+    {
+        var text = new System.Text.StringBuilder();
+        if (s.ScriptPosition() is { } where)
+            text.Append(where).Append(": ");
+        text.Append(_error).Append(" called with (");
+        for (int i = 1; i <= top; i++)
+            text.Append(i > 1 ? ", " : "").Append(s.DescribeArgument(i));
+        text.Append(")");
+        string[] takes = _overloads.Select(o => o.Signature(s)).Where(t => t.Length > 0).ToArray();
+        if (takes.Length > 0)
+            text.Append("; it takes ").Append(string.Join(" or ", takes));
+        return text.ToString();
     }
 }
 
@@ -74,6 +91,9 @@ internal sealed class Overload
     private readonly ArgKind[] _kinds;
     private readonly Type? _paramsElement;
     private readonly ArgKind _paramsKind;
+    // Trailing parameters with a default value, which a call may leave out.
+    private readonly int _optional;
+    private readonly object?[] _defaults;
     private Func<LuaState, int>? _invoke, _exact;
 
     /// <param name="method">The method or constructor called.</param>
@@ -95,6 +115,16 @@ internal sealed class Overload
         }
         _types = types.ToArray();
         _kinds = _types.Select(LuaMarshal.KindOf).ToArray();
+        _defaults = new object?[_types.Length];
+        if (_paramsElement is null)
+        {
+            int offset = _types.Length - ps.Length;
+            for (int i = ps.Length - 1; i >= 0 && ps[i].HasDefaultValue && !ps[i].ParameterType.IsByRef; i--)
+            {
+                _defaults[offset + i] = DefaultOf(ps[i]);
+                _optional++;
+            }
+        }
         if (_paramsElement is not null)
             _paramsKind = LuaMarshal.KindOf(_paramsElement);
         ParameterCount = ps.Length;
@@ -109,6 +139,7 @@ internal sealed class Overload
         _first = 1;
         _types = [];
         _kinds = [];
+        _defaults = [];
         SortKey = "000|";
     }
 
@@ -119,12 +150,40 @@ internal sealed class Overload
 
     public string SortKey { get; }
 
+    // A parameter's default as a value of its own type (C# stores enums as numbers, and null for struct defaults).
+    private static object? DefaultOf(ParameterInfo p)
+    {
+        Type t = Nullable.GetUnderlyingType(p.ParameterType) ?? p.ParameterType;
+        object? v = p.DefaultValue;
+        if (v is null || v is DBNull || v is System.Reflection.Missing)
+            return p.ParameterType.IsValueType && Nullable.GetUnderlyingType(p.ParameterType) is null ? Activator.CreateInstance(p.ParameterType) : null;
+        return t.IsEnum ? Enum.ToObject(t, v) : v;
+    }
+
+    /// <summary>The call as a script writes it, with Lua's names of the parameter types; "" for a struct's default.</summary>
+    public string Signature(LuaState s)
+    {
+        if (_method is null)
+            return "New()";
+        ParameterInfo[] ps = _method.GetParameters();
+        string name = _method is ConstructorInfo ? "New" : _method.IsStatic ? _method.Name : "obj:" + _method.Name;
+        return name + "(" + string.Join(", ", ps.Where(p => !p.IsOut).Select(p =>
+        {
+            string text = p.Name + ": " + s.ScriptTypeName(p.ParameterType);
+            if (p.HasDefaultValue)
+                text += " = " + (DefaultOf(p) switch { null => "nil", bool b => b ? "true" : "false", string str => "\"" + str + "\"", object o => Convert.ToString(o, System.Globalization.CultureInfo.InvariantCulture) });
+            else if (p.IsDefined(typeof(ParamArrayAttribute)))
+                text += "...";
+            return text;
+        })) + ")";
+    }
+
     public bool Matches(LuaState s, int top, bool strict)
     {
         int count = top - _first + 1;
-        if (_paramsElement is null ? count != _types.Length : count < _types.Length)
+        if (_paramsElement is null ? count < _types.Length - _optional || count > _types.Length : count < _types.Length)
             return false;
-        for (int i = 0; i < _types.Length; i++)
+        for (int i = 0; i < _types.Length && i < count; i++)
         {
             if (!LuaMarshal.Accepts(s, _first + i, _kinds[i], _types[i], strict))
                 return false;
@@ -169,8 +228,20 @@ internal sealed class Overload
         LabelTarget done = Expression.Label(typeof(int), "done");
         Expression mismatch = Expression.Return(done, group is null ? Expression.Constant(-1)
             : Expression.Call(Expression.Constant(group), typeof(OverloadGroup).GetMethod(nameof(OverloadGroup.InvokeWithCoercions), BindingFlags.NonPublic | BindingFlags.Instance)!, st));
-        if (exact)
+        // Optional parameters: the number of values given decides which are read and which take their defaults.
+        ParameterExpression? top = null;
+        if (_optional > 0)
+        {
+            top = Expression.Variable(typeof(int), "top");
+            variables.Add(top);
+            body.Add(Expression.Assign(top, Expression.Call(TopMethod, st)));
+        }
+        if (exact && top is null)
             body.Add(Expression.IfThen(Expression.NotEqual(Expression.Call(TopMethod, st), Expression.Constant(_first - 1 + _types.Length)), mismatch));
+        else if (exact)
+            body.Add(Expression.IfThen(Expression.OrElse(
+                Expression.LessThan(top!, Expression.Constant(_first - 1 + _types.Length - _optional)),
+                Expression.GreaterThan(top!, Expression.Constant(_first - 1 + _types.Length))), mismatch));
 
         if (_defaultValueType is not null)
         {
@@ -188,9 +259,18 @@ internal sealed class Overload
         var plainNumber = new ParameterExpression?[_types.Length];
         if (exact)
         {
+            int firstOptional = _types.Length - _optional;
+            List<Expression> all = body;
             for (int i = 0; i < _types.Length; i++)
             {
                 Expression pos = Expression.Constant(_first + i);
+                // An optional parameter is checked only when it was given.
+                if (i >= firstOptional)
+                {
+                    if (body != all)
+                        all.Add(Expression.IfThen(Expression.GreaterThanOrEqual(top!, Expression.Constant(_first + i - 1)), Expression.Block(body)));
+                    body = [];
+                }
                 if (i == 0 && hasSelf)
                 {
                     selfObject = Expression.Variable(typeof(object), "self");
@@ -219,6 +299,11 @@ internal sealed class Overload
                     continue;
                 }
                 body.Add(Expression.IfThen(Expression.Not(accepts), mismatch));
+            }
+            if (body != all)
+            {
+                all.Add(Expression.IfThen(Expression.GreaterThanOrEqual(top!, Expression.Constant(_first + _types.Length - 1)), Expression.Block(body)));
+                body = all;
             }
         }
 
@@ -266,6 +351,8 @@ internal sealed class Overload
             {
                 args.Add(Expression.Call(st, ReadMethod.MakeGenericMethod(pt), Expression.Constant(at)));
             }
+            if (top is not null && slot >= _types.Length - _optional && !pt.IsByRef)
+                args[^1] = Expression.Condition(Expression.GreaterThanOrEqual(top, Expression.Constant(at)), args[^1], Expression.Constant(_defaults[slot], pt));
         }
         Expression call;
         Type result;

@@ -88,13 +88,19 @@ public sealed unsafe partial class LuaState
         SetPackageString("path", entries + (current.Length > 0 ? ";" + current : ""));
     }
 
-    /// <summary>The search templates of <c>package.path</c>.</summary>
+    /// <summary>The search templates of <c>package.path</c>; set "" to search no folder but those added later.</summary>
     public string SearchPath
     {
         get
         {
             CheckAccess();
             return GetPackageString("path") ?? "";
+        }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            CheckAccess();
+            SetPackageString("path", value);
         }
     }
 
@@ -205,6 +211,12 @@ public sealed unsafe partial class LuaState
     private int PathSearcher(LuaState s)
     {
         string name = ToTextCore(1) ?? "";
+        // Module names are dotted: a path would reach past the search folders.
+        if (name.Contains('/') || name.Contains('\\'))
+        {
+            PushStringCore("\n\tmodule names are dotted ('a.b', not 'a/b'): '" + name + "' is not searched");
+            return 1;
+        }
         string stem = name.Replace('.', '/');
         var tried = new StringBuilder();
         foreach (string template in SearchPath.Split(';', StringSplitOptions.RemoveEmptyEntries))

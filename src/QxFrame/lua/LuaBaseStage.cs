@@ -30,6 +30,18 @@ public class LuaBaseStage : BaseStage
     public override float UnloadDelay => -1;
 
     /// <summary>
+    /// What a player sees of a stage that could not start, in place of a blank screen: a system dialog, with the
+    /// script's error in development and test builds.
+    /// </summary>
+    private static void ShowStageError(string luaType, string cause)
+    {
+        string text = Build.mode is BuildMode.Release or BuildMode.Preview
+            ? "This screen could not be opened."
+            : "The stage " + luaType + " could not start:\n" + cause;
+        DialogUtils.ShowTxtDialog(text, true, null, null, true, false);
+    }
+
+    /// <summary>
     /// Makes the instance of the Lua class <paramref name="luaType"/>: its "new" called with the class and this stage.
     /// A missing class, "new" or instance is logged as an error and leaves the stage without one.
     /// </summary>
@@ -38,10 +50,12 @@ public class LuaBaseStage : BaseStage
         stageName = luaType ?? "";
         if (string.IsNullOrEmpty(luaType))
             return;
-        LuaTable? cls = ULuaManager.instance.RequireClass(luaType);
+        LuaTable? cls = ULuaManager.instance.RequireClass(luaType, out string? error);
         if (cls is null)
         {
+            Engine.Log.Error("The Lua stage " + luaType + " has no class: " + error);
             Engine.Log.Error("lua class[" + luaType + "] not find!");
+            ShowStageError(luaType, error ?? "no class");
             return;
         }
         LuaFunction? create = cls.GetFunction("new");
@@ -50,6 +64,7 @@ public class LuaBaseStage : BaseStage
             if (create is null)
             {
                 Engine.Log.Error("lua class[" + luaType + "] no Instance function!");
+                ShowStageError(luaType, "its class has no 'new'");
                 return;
             }
             object?[] results = create.Call(cls, this);
@@ -60,6 +75,7 @@ public class LuaBaseStage : BaseStage
                 if (results.Length > 0)
                     (results[0] as LuaRef)?.Dispose();
                 Engine.Log.Error("lua class[" + luaType + "] create instance fail!");
+                ShowStageError(luaType, "its class's 'new' made no instance");
                 return;
             }
             _instance = instance;
@@ -70,6 +86,11 @@ public class LuaBaseStage : BaseStage
             _leave = instance.GetFunction("Leave");
             _screenPanelPath = instance["screenPanelPath"] as string;
             instance["gameObject"] = SceneObject;
+        }
+        catch (LuaException e)
+        {
+            Engine.Log.Error("The Lua stage " + luaType + " failed in initialize: " + e.Message + "\n" + e.LuaStackTrace);
+            ShowStageError(luaType, e.Message);
         }
         finally
         {
@@ -90,7 +111,7 @@ public class LuaBaseStage : BaseStage
     public override IEnumerator buildWorld()
     {
         yield return base.buildWorld();
-        if (CallHook(_buildWorld) is { } wait)
+        if (CallHook(_buildWorld, "buildWorld") is { } wait)
             yield return wait;
     }
 
@@ -103,8 +124,11 @@ public class LuaBaseStage : BaseStage
                 yield return null;
             if (_instance is not null && ScreenPanel is not null && ScreenPanel.GetLuaBehaviour() is LuaBehaviourProxy proxy)
                 _instance["panelRoot"] = proxy.luaInstance;
+            else if (ScreenPanel is not null && !_screenFailed && Descriptor(_screenPanelPath).LuaName is { Length: > 0 } named)
+                Engine.Log.Error("The panel " + _screenPanelPath + " of the Lua stage " + stageName + " names the Lua behaviour "
+                                 + named + ", which was not found");
         }
-        if (CallHook(_buildUI) is { } wait)
+        if (CallHook(_buildUI, "buildUI") is { } wait)
             yield return wait;
     }
 
@@ -113,13 +137,13 @@ public class LuaBaseStage : BaseStage
     public override void Enter()
     {
         base.Enter();
-        CallHook(_enter);
+        CallHook(_enter, "Enter");
     }
 
     public override void Leave()
     {
         base.Leave();
-        CallHook(_leave);
+        CallHook(_leave, "Leave");
     }
 
     /// <summary>The base release, "Release", then every cached function and the instance are dropped.</summary>
@@ -128,7 +152,7 @@ public class LuaBaseStage : BaseStage
         base.Release();
         try
         {
-            CallHook(_release);
+            CallHook(_release, "Release");
         }
         finally
         {
@@ -161,11 +185,22 @@ public class LuaBaseStage : BaseStage
     }
 
     // The hook with the instance; its first result when it is a host object (a routine or a wait), Lua values dropped.
-    private object? CallHook(LuaFunction? hook)
+    private object? CallHook(LuaFunction? hook, string name)
     {
         if (hook is null || _instance is null)
             return null;
-        object?[] results = hook.Call(_instance);
+        object?[] results;
+        try
+        {
+            results = hook.Call(_instance);
+        }
+        catch (LuaException e)
+        {
+            // Where a script author looks first; the stage runner handles the failure as before.
+            Engine.Log.Error("The Lua stage " + stageName + " failed in " + name + ": " + e.Message
+                             + (string.IsNullOrEmpty(e.LuaStackTrace) ? "" : "\n" + e.LuaStackTrace));
+            throw;
+        }
         for (int i = 1; i < results.Length; i++)
             (results[i] as LuaRef)?.Dispose();
         if (results.Length == 0 || results[0] is LuaRef or string or double or bool)

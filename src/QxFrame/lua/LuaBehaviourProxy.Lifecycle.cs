@@ -30,7 +30,7 @@ public partial class LuaBehaviourProxy
         }
         catch (Exception e)
         {
-            Diagnostic.Error("Awake Error:" + e.Message, true);
+            ReportError("Awake Error:", e);
         }
     }
 
@@ -43,8 +43,16 @@ public partial class LuaBehaviourProxy
         }
         catch (Exception e)
         {
-            Diagnostic.Error("Start Error:" + e.Message, true);
+            ReportError("Start Error:", e);
         }
+    }
+
+    // The script's error with its traceback, in the log file and on the engine log, where a script author looks.
+    private void ReportError(string prefix, Exception e)
+    {
+        string trace = e is LuaException { LuaStackTrace: { Length: > 0 } t } ? "\n" + t : "";
+        Diagnostic.Error(prefix + e.Message + trace, true);
+        Engine.Log.Error(prefix + " " + _binder.scriptName + ": " + e.Message + trace);
     }
 
     public void OnActivate() => forceDispacthEvent(LuaClassFunc.OnEnable);

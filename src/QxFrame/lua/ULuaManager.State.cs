@@ -26,6 +26,8 @@ public partial class ULuaManager
 
         Step("ULuaManager:LuaJIT");
         lua = new LuaState(LuaFrameworkConfig.Libraries);
+        // Scripts come from the game's own folders only, never the working folder or the system's Lua folders.
+        lua.SearchPath = "";
         LuaException.LuaExceptionCallback = s_reportHostError;
         RedirectPrint(lua);
         StartLooper(lua);

@@ -154,20 +154,31 @@ public partial class ULuaManager : QxObject
     /// The class table the scripts' "load_middleclass_class" gives for <paramref name="className"/>; null (logged when
     /// nothing came back) otherwise.
     /// </summary>
-    public LuaTable? RequireClass(string className)
+    public LuaTable? RequireClass(string className) => RequireClass(className, out _);
+
+    /// <summary>
+    /// <see cref="RequireClass(string)"/>, with what went wrong when no class came: the script's error (a syntax error
+    /// with its file and line, a missing module) or what the script returned instead of its class.
+    /// </summary>
+    public LuaTable? RequireClass(string className, out string? error)
     {
         CheckLuaState();
+        error = null;
         object?[] results = _loadMiddleclassClass?.Call(className) ?? [];
         if (results.Length == 0)
         {
             Diagnostic.Error("ULuaManager RequireClass error: no class table return! class:" + className, true);
+            error = "the script " + className + " gave no class table";
             return null;
         }
+        if (results.Length > 1 && results[1] is string why)
+            error = why;
         for (int i = 1; i < results.Length; i++)
             (results[i] as LuaRef)?.Dispose();
         if (results[0] is LuaTable table)
             return table;
         (results[0] as LuaRef)?.Dispose();
+        error ??= "the script " + className + " gave no class table";
         return null;
     }
 
@@ -203,6 +214,7 @@ public partial class ULuaManager : QxObject
             int code = results.Length > 1 && results[1] is double or float or int ? Convert.ToInt32(results[1], System.Globalization.CultureInfo.InvariantCulture) : -1;
             string text = results.Length >= 3 && results[2] is string s ? s : "";
             Diagnostic.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "ULuaManager 加载LuaClass[{0}]错误:{1}   错误码：{2}", luaName, text, code), true);
+            Engine.Log.Error("The Lua behaviour " + luaName + " could not be loaded: " + text);
             record = new LuaBehaviourClassCache(luaName, code, text);
             foreach (object? r in results)
                 (r as LuaRef)?.Dispose();

@@ -108,6 +108,11 @@ public static class Shapes
 
     public static int Round(int value) => value;
 
+    public static string Defaults(string name, bool keep = true, float scale = 1.5f, string? tag = null, System.DayOfWeek day = System.DayOfWeek.Friday) =>
+        name + "," + keep + "," + scale.ToString(System.Globalization.CultureInfo.InvariantCulture) + "," + (tag ?? "nil") + "," + day;
+
+    public static string Defaults(int count, int more = 1) => "ints:" + (count + more);
+
     public static char Letter(char c) => c;
 
     public static long Big(long value) => value;

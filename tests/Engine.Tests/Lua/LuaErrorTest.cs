@@ -89,7 +89,7 @@ public sealed class LuaErrorTest : IDisposable
             Assert.Equal(new object?[] { false, "System.InvalidOperationException: no", 7.0, 2.0 },
                 lua.DoString("local S = Engine.Tests.Lua.Fixtures.Shapes local ok, e = pcall(S.Fail, 'no') return ok, e, S.Round(7), S.Half(4)"));
             var e = Assert.Throws<LuaException>(() => lua.DoString("Engine.Tests.Lua.Fixtures.Shapes.Round('x')"));
-            Assert.Equal("invalid arguments to method: Engine.Tests.Lua.Fixtures.Shapes.Round", e.Message);
+            Assert.Equal("[string \"chunk\"]:1: invalid arguments to method: Engine.Tests.Lua.Fixtures.Shapes.Round called with (string); it takes Round(value: number)", e.Message);
             Assert.IsType<InvalidOperationException>(Assert.Throws<LuaException>(() => lua.DoString("Engine.Tests.Lua.Fixtures.Shapes.Fail('x')")).InnerException);
         }
         finally

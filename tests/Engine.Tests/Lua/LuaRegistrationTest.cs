@@ -57,6 +57,16 @@ public sealed class LuaRegistrationTest : IDisposable
     [InlineData("return Dog.New():Describe(1, 2)", "two:3")]
     public void OverloadsAreChosenInAFixedOrder(string code, string expected) => Assert.Equal(expected, Run(code));
 
+    [Theory]
+    [InlineData("return S.Defaults('a')", "a,True,1.5,nil,Friday")]
+    [InlineData("return S.Defaults('a', false)", "a,False,1.5,nil,Friday")]
+    [InlineData("return S.Defaults('a', false, 2, 'x')", "a,False,2,x,Friday")]
+    [InlineData("return S.Defaults('a', true, 1, nil)", "a,True,1,nil,Friday")]
+    [InlineData("return S.Defaults(4)", "ints:5")]
+    [InlineData("return S.Defaults(4, 3)", "ints:7")]
+    [InlineData("return S.Defaults('4', 3)", "ints:7")] // the string is coerced: no overload takes (string, number) exactly
+    public void ParametersWithDefaultsMayBeLeftOut(string code, string expected) => Assert.Equal(expected, Run(code));
+
     [Fact]
     public void OutParametersFollowTheResult()
     {
@@ -65,12 +75,13 @@ public sealed class LuaRegistrationTest : IDisposable
     }
 
     [Theory]
-    [InlineData("S.Trigger({})", "invalid arguments to method: QxLua.LuaJavaInvoker.Trigger")]
-    [InlineData("S.Call(1)", "invalid arguments to method: QxLua.LuaJavaInvoker.Call")]
-    [InlineData("Dog.New(1, 2, 3)", "invalid arguments to ctor method: Engine.Tests.Lua.Fixtures.Dog.New")]
-    [InlineData("Dog.Fetch(Dog.New(), 'not an animal')", "invalid arguments to method: Engine.Tests.Lua.Fixtures.Dog.Fetch")]
-    [InlineData("Dog.Speak(5)", "invalid arguments to method: Engine.Tests.Lua.Fixtures.Dog.Speak")] // self is checked
-    public void WrongArgumentsRaiseTheBindingsErrorTexts(string code, string expected) => Assert.Equal(expected, LuaError(code));
+    // Each names the member, what the script passed and what the member takes, at the script's line.
+    [InlineData("S.Trigger({})", "invalid arguments to method: QxLua.LuaJavaInvoker.Trigger called with (table); it takes Trigger(name: string, table: table) or Trigger(name: string, args: any[]...)")]
+    [InlineData("S.Call(1)", "invalid arguments to method: QxLua.LuaJavaInvoker.Call called with (number); it takes Call(target: any, method: string) or Call(target: any, type: string, method: string) or Call(target: any, method: string, args: table)")]
+    [InlineData("Dog.New(1, 2, 3)", "invalid arguments to ctor method: Engine.Tests.Lua.Fixtures.Dog.New called with (number, number, number); it takes New() or New(name: string)")]
+    [InlineData("Dog.Fetch(Dog.New(), 'not an animal')", "invalid arguments to method: Engine.Tests.Lua.Fixtures.Dog.Fetch called with (Engine.Tests.Lua.Fixtures.Dog, string); it takes obj:Fetch(friend: Engine.Tests.Lua.Fixtures.Animal)")]
+    [InlineData("Dog.Speak(5)", "invalid arguments to method: Engine.Tests.Lua.Fixtures.Dog.Speak called with (number); it takes obj:Speak()")] // self is checked
+    public void WrongArgumentsRaiseTheBindingsErrorTexts(string code, string expected) => Assert.Equal("[string \"chunk\"]:1: " + expected, LuaError(code));
 
     [Fact]
     public void MissingAndReadOnlyMembersAreErrors()

@@ -94,7 +94,7 @@ public class LuaJavaInvokerTest : LuaTest
         // A name that is no type is a Lua error and keeps the stored failure.
         { "J.LuaGet(p, 'System.Int32', 'missing') return select(2, pcall(J.LuaGet, p, 'No.Such', 'count'))", "…type not support :No.Such", "java.lang.NoSuchFieldError", "Error:NoSuchFieldError", "" },
         // Arguments that fit no overload.
-        { "return select(2, pcall(J.LuaCall, p))", "…invalid arguments to method: QxLua.LuaJavaInvoker.LuaCall", "", "", "" },
+        { "return select(2, pcall(J.LuaCall, p))", "…invalid arguments to method: QxLua.LuaJavaInvoker.LuaCall called with (…", "", "", "" },
     };
 
     [Theory]
@@ -106,7 +106,9 @@ public class LuaJavaInvokerTest : LuaTest
         object?[] results = lua.DoString("local r = (function() " + chunk + " end)() return tostring(r)");
         string text = (string)results[0]!;
 
-        if (expected.StartsWith('…'))
+        if (expected.StartsWith('…') && expected.EndsWith('…'))
+            Assert.Contains(expected[1..^1], text);
+        else if (expected.StartsWith('…'))
             Assert.EndsWith(expected[1..], text);
         else
             Assert.Equal(expected, text);
