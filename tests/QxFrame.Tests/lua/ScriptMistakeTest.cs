@@ -102,7 +102,7 @@ public class ScriptMistakeTest : LuaTest
         Directory.CreateDirectory(Path.Combine(source, "ui"));
         File.WriteAllText(Path.Combine(source, "ui", "MistakePanel.template.json"), "{ \"name\": \"MistakePanel\", \"rect\": { \"anchorMin\": [0, 0], \"anchorMax\": [1, 1] } }");
         var errors = new List<string>();
-        Build(Client.ContentTool.LuaScriptStaging.Stage(source, Path.Combine(DataRoot, "staged"), errors, LuaFrameworkConfig.LuaScriptKey));
+        Build(LuaScriptStaging.Stage(source, Path.Combine(DataRoot, "staged"), errors, LuaFrameworkConfig.LuaScriptKey));
         Assert.Empty(errors);
         TestLuaGame game = StartManager<TestLuaGame>();
         game.firstStage = "OkStage";

@@ -6,14 +6,17 @@ qxclass = require "qxclass"
 local R = ReflectionRegister
 local KIND_FIELD, KIND_METHOD, KIND_PROPERTY, KIND_NESTED = 4, 8, 16, 128
 
--- A Lua class by module name: the class table the module returns.
+-- A Lua class by module name: the class table the module returns, or nil and what went wrong.
 function load_middleclass_class(name)
   local ok, cls = pcall(require, name)
   if not ok then
     print("load_middleclass_class " .. tostring(name) .. ": " .. tostring(cls))
-    return nil
+    return nil, tostring(cls)
   end
-  if type(cls) ~= "table" then return nil end
+  if type(cls) ~= "table" then
+    return nil, "the script " .. tostring(name) .. " returned " .. (cls == true and "nothing" or type(cls))
+      .. " instead of its class: does it end with 'return " .. tostring(name) .. "'?"
+  end
   return cls
 end
 
