@@ -166,6 +166,8 @@ internal sealed class Overload
         if (_method is null)
             return "New()";
         ParameterInfo[] ps = _method.GetParameters();
+        if (_method.IsSpecialName && _method.Name.StartsWith("set_", StringComparison.Ordinal) && ps.Length == 1)
+            return (_method.IsStatic ? "" : "obj.") + _method.Name[4..] + " = " + s.ScriptTypeName(ps[0].ParameterType);
         string name = _method is ConstructorInfo ? "New" : _method.IsStatic ? _method.Name : "obj:" + _method.Name;
         return name + "(" + string.Join(", ", ps.Where(p => !p.IsOut).Select(p =>
         {
