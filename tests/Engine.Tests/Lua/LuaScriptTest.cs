@@ -70,6 +70,20 @@ public sealed class LuaScriptTest : IDisposable
     }
 
     [Theory]
+    [InlineData("sub/mod")]
+    [InlineData("../sub/mod")]
+    [InlineData("sub\\mod")]
+    public void RequireTakesDottedNamesNotPaths(string name)
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "sub"));
+        File.WriteAllText(Path.Combine(_folder, "sub", "mod.lua"), "return 'found'");
+        _lua.AddSearchPath(_folder);
+        Assert.Equal("found", _lua.Require("sub.mod"));
+        string error = Assert.Throws<LuaException>(() => _lua.Require(name)).Message;
+        Assert.Contains("module names are dotted ('a.b', not 'a/b')", error);
+    }
+
+    [Theory]
     [InlineData("require on the search path")]
     [InlineData("DoFile on the search path")]
     [InlineData("DoFile of the path itself")]

@@ -52,6 +52,11 @@ public class ULuaManagerTest : LuaTest
         LuaState lua = ULuaManager.instance.GetState();
         Assert.Equal(socket, lua.DoString("return package.preload['socket.core'] ~= nil")[0]);
         Assert.Equal(LuaLibraries.Scripts, lua.Libraries);
+        // Scripts are searched for in the game's folders only (and LuaSocket's own, when it is open).
+        string[] folders = lua.SearchPath.Split(';', StringSplitOptions.RemoveEmptyEntries);
+        Assert.DoesNotContain(folders, f => f.StartsWith("./", StringComparison.Ordinal) || f.StartsWith("/usr/local/", StringComparison.Ordinal));
+        Assert.Equal(socket, folders.Any(f => f.StartsWith("/usr/share/lua/5.1/", StringComparison.Ordinal)));
+        Assert.Contains(LuaFrameworkConfig.DataPath + "lua/?.lua", folders);
     }
 
     [Fact]
