@@ -57,6 +57,7 @@ public static class Program
             {
                 Input = walkInput,
                 Headless = options.Headless,
+                Unpaced = options.Unpaced,
                 Title = Application.ProductName,
                 Width = options.Width,
                 Height = options.Height,
@@ -96,11 +97,14 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed record ClientOptions
 {
-    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows] [--walk] [--update-url URL]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
+    public const string Usage = "usage: QxClient [--frames N] [--headless [--unpaced]] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows] [--walk] [--update-url URL]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
 
     /// <summary>Frames to run before exiting; -1 runs until the window is closed.</summary>
     public int Frames { get; init; } = -1;
     public bool Headless { get; init; }
+
+    /// <summary>Headless frames run one after another as fast as they can, not at the frame rate.</summary>
+    public bool Unpaced { get; init; }
     public string? ScreenshotPath { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -140,6 +144,9 @@ public sealed record ClientOptions
                     break;
                 case "--headless":
                     o = o with { Headless = true };
+                    break;
+                case "--unpaced":
+                    o = o with { Unpaced = true };
                     break;
                 case "--screenshot":
                     o = o with { ScreenshotPath = Next(args, ref i, a) };
@@ -182,6 +189,8 @@ public sealed record ClientOptions
                     throw new ArgumentException("unknown option: " + a);
             }
         }
+        if (o.Unpaced && !o.Headless)
+            throw new ArgumentException("--unpaced goes with --headless");
         if (o.ScreenshotPath is not null && o.Frames < 0)
             o = o with { Frames = 1 };
         return o;

@@ -113,7 +113,7 @@ public class LobbyWalkTest
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.Environment["XDG_DATA_HOME"] = home;
             psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--headless", "--frames", "3000", "--walk" })
+            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--headless", "--unpaced", "--frames", "3000", "--walk" })
                 psi.ArgumentList.Add(a);
             using Process p = Process.Start(psi)!;
             Task<string> stdout = p.StandardOutput.ReadToEndAsync(), stderr = p.StandardError.ReadToEndAsync();
