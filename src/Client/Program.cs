@@ -83,7 +83,7 @@ public static class Program
         else
             StartScene.Build();
         if (walkInput is not null)
-            Demo.LobbyWalk.Start(walkInput, loop: true, shotFolder: null);
+            Demo.LobbyWalk.Start(walkInput, loop: true, shotFolder: null).QuitAfterRounds = options.Rounds;
         int exitCode = player.Run(options.Frames, options.ScreenshotPath);
         if (exitCode == 0 && options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))
         {
@@ -97,7 +97,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed record ClientOptions
 {
-    public const string Usage = "usage: QxClient [--frames N] [--headless [--unpaced]] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows] [--walk] [--update-url URL]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
+    public const string Usage = "usage: QxClient [--frames N] [--headless [--unpaced]] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows] [--walk [--rounds N]] [--update-url URL]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
 
     /// <summary>Frames to run before exiting; -1 runs until the window is closed.</summary>
     public int Frames { get; init; } = -1;
@@ -127,6 +127,9 @@ public sealed record ClientOptions
 
     /// <summary>Walks the lobby with scripted clicks in place of the mouse and keyboard, over and over.</summary>
     public bool Walk { get; init; }
+
+    /// <summary>With <see cref="Walk"/>: quit once the walk has gone round this many times; 0 walks until the frames run out.</summary>
+    public int Rounds { get; init; }
 
     /// <summary>The hot-update server checked at start-up; none checks for no update.</summary>
     public string? UpdateUrl { get; init; }
@@ -175,6 +178,9 @@ public sealed record ClientOptions
                 case "--walk":
                     o = o with { Walk = true };
                     break;
+                case "--rounds":
+                    o = o with { Rounds = ParseInt(Next(args, ref i, a), a, 1) };
+                    break;
                 case "--update-url":
                     string url = Next(args, ref i, a);
                     if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || uri.Scheme is not ("http" or "https"))
@@ -189,6 +195,8 @@ public sealed record ClientOptions
                     throw new ArgumentException("unknown option: " + a);
             }
         }
+        if (o.Rounds > 0 && !o.Walk)
+            throw new ArgumentException("--rounds goes with --walk");
         if (o.Unpaced && !o.Headless)
             throw new ArgumentException("--unpaced goes with --headless");
         if (o.ScreenshotPath is not null && o.Frames < 0)

@@ -16,6 +16,9 @@ namespace Client.Tests.Update;
 public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
 {
     private const string BigBundle = "AssetBundles/Linux/demo/update";
+
+    // A per-connection rate for runs whose pace does not matter.
+    private const string Fast = "64m";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "qxhotupdate-" + Guid.NewGuid().ToString("N"));
     private readonly UpdateSite _site;
 
@@ -60,7 +63,7 @@ public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
                 Tool.Check("dotnet", Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "sign-update", "--folder", site, "--key", key);
                 break;
         }
-        using var nginx = new ShippedNginx(server);
+        using var nginx = new ShippedNginx(server, rate: Fast);
         string home = Path.Combine(_dir, "home");
         using Process client = StartClient(home, nginx.Url);
         try
@@ -81,7 +84,7 @@ public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
     [Fact]
     public void AnInstalledUpdateChangedOnDiskIsDroppedAtTheNextStart()
     {
-        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")));
+        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")), rate: Fast);
         string home = Path.Combine(_dir, "home");
         RunToTheEnd(home, nginx.Url);
         string assets = Path.Combine(StorageRoot(home), "Assets");
@@ -99,8 +102,9 @@ public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
     [WindowFact]
     public void TheWindowShowsTheDownloadsProgress()
     {
-        // At 64 KB/s per connection the large bundle takes about fifteen seconds: five seconds in, it is under way.
-        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")), rate: "64k");
+        // At 16 KB/s per connection the large bundle takes about a minute: five seconds in, it is under way and far
+        // from its end, however busy the machine.
+        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")), rate: "16k");
         string home = Path.Combine(_dir, "home"), shot = Path.Combine(_dir, "progress.png");
         var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, "config") };
         var (code, output, error) = Tool.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--frames", "150",
@@ -176,11 +180,13 @@ public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
     [Fact]
     public void KilledDuringTheDownloadTheUpdateResumesWithTheMissingFragmentsAndEndsWithTheSameFiles()
     {
-        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")));
-
+        // The run never cut short gives the files to compare with; it needs no pace of its own.
         string whole = Path.Combine(_dir, "whole");
-        RunToTheEnd(whole, nginx.Url);
-        int afterWhole = nginx.Settled();
+        using (var fast = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "fast")), rate: Fast))
+            RunToTheEnd(whole, fast.Url);
+        // The shipped pace: a fragment takes seconds, so the state file is seen with one whole and the others under way.
+        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")));
+        int afterWhole = 0;
 
         // Killed once the big bundle's state file records a finished fragment and both threads in the middle of theirs.
         string cut = Path.Combine(_dir, "cut");
