@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.IO.Hashing;
+using Engine;
 using QxFrame;
 using QxFrame.Tests;
 using StbImageSharp;
@@ -99,18 +100,25 @@ public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
         Assert.DoesNotContain("CurrentVersion:1.0.0.2/", output + error);
     }
 
+    // In a process of its own, as every in-process start-up of the client. The big bundle's bytes stop at the gate
+    // part of the way, so the picture is taken while the download is under way, however busy the machine.
     [WindowFact]
     public void TheWindowShowsTheDownloadsProgress()
     {
-        // At 16 KB/s per connection the large bundle takes about a minute: five seconds in, it is under way and far
-        // from its end, however busy the machine.
-        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")), rate: "16k");
-        string home = Path.Combine(_dir, "home"), shot = Path.Combine(_dir, "progress.png");
-        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, "config") };
-        var (code, output, error) = Tool.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--frames", "150",
-            "--screenshot", shot, "--update-url", nginx.Url], env: env);
-        Assert.True(code == 0, output + error);
-        Assert.Contains("[HotUpdate] 1.0.0.1 -> 1.0.0.2", LogText(home));
+        string server = _site.CopyTo(Path.Combine(_dir, "server"));
+        using var gate = new GatedFileServer(Path.Combine(server, "site"), BigBundle);
+        // Once the size is asked and both fragments of the threads are asked for, some of their bytes go through (the
+        // size's answer, dropped by the client, takes no more than a piece of them).
+        Task let = Task.Run(() =>
+        {
+            gate.AwaitRequests(1 + Client.Update.HotUpdater.Threads);
+            gate.Let(600 << 10);
+        });
+        string shot = Path.Combine(_dir, "progress.png");
+        (int code, string output) = ChildProcess.Run(TimeSpan.FromSeconds(180), nameof(HotUpdateTest) + "." + nameof(ShowTheProgress),
+            gate.Url(""), Path.Combine(_dir, "home"), shot);
+        Assert.True(code == 0, output);
+        Assert.True(let.IsCompletedSuccessfully);
         ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         // The bar below the status line (x 24..784, y 138..148): filled from its left end, not yet to its right one.
         bool Fill(int x)
@@ -120,6 +128,25 @@ public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
         }
         Assert.True(Fill(26), "the progress bar shows nothing downloaded");
         Assert.False(Fill(780), "the progress bar shows the download ended");
+    }
+
+    /// <summary>Child process: the client in a window, updating from args[0] under the data root args[1]; a picture of the download under way goes to args[2].</summary>
+    public static void ShowTheProgress(string[] args)
+    {
+        using var player = new EnginePlayer(new EnginePlayerOptions
+        {
+            Headless = false, Clock = new ManualClock(), Width = 1280, Height = 720, Resizable = false, DataRoot = args[1], Title = "update test",
+        });
+        Client.Update.HotUpdate.ServerUrl = args[0];
+        StartScene.Build();
+        Client.Update.HotUpdater? updater = null;
+        // Some hundreds of kilobytes came through the gate and a progress tick counted them.
+        Assert.True(Frames.StepUntil(player, () => (updater ??= EngineObject.FindObjectOfType<Client.Update.HotUpdater>()) is
+            { Phase: Client.Update.UpdatePhase.Downloading, DoneBytes: >= 256 << 10 }), "the download did not get under way: " + updater?.Status);
+        Assert.Equal("1.0.0.2", updater!.OfferedVersion);
+        Assert.True(updater.DoneBytes < updater.TotalBytes);
+        player.Renderer.RequestScreenshot(args[2]);
+        player.StepFrame();
     }
 
     private static string StorageRoot(string home) => Path.Combine(home, "QxFrame", "QxFrame", "plinthar");

@@ -117,7 +117,7 @@ public sealed class DownloadCrashTest : IDisposable
         uint crc = Crc32.HashToUInt32(data);
         data = null!;
         // The server sends only the bytes the test lets through, so each run stops short of its end until it is killed.
-        using var server = new GatedFileServer(file);
+        using var server = new GatedFileServer(Path.Combine(_dir, "site"));
         string url = server.Url("crash.bin");
 
         // Each point lets this many bytes more through than the state file holds, and kills once the run has them.
@@ -184,130 +184,5 @@ public sealed class DownloadCrashTest : IDisposable
         var saved = new FlagmentManager(0, 0);
         return File.Exists(Dest + ".ccfg") && saved.DeserializeFromFile(Dest + ".ccfg", unchecked((int)QxUtil.toHashCode(url)))
             ? saved.getDownloadedCount() : 0;
-    }
-}
-
-/// <summary>
-/// A python3 server of one file that answers ranges (206) and sends body bytes only as far as the test lets it: each
-/// body waits at the gate for more. <see cref="Hold"/> drops the bodies that wait (those of a killed client).
-/// </summary>
-internal sealed class GatedFileServer : IDisposable
-{
-    private const string Script = """
-        import http.server, os, re, sys, threading
-        data = open(sys.argv[1], 'rb').read()
-        name = '/' + os.path.basename(sys.argv[1])
-        gate = threading.Condition()
-        state = {'allowed': 0, 'open': False, 'sent': 0, 'generation': 0}
-
-        class Handler(http.server.BaseHTTPRequestHandler):
-            def log_message(self, *args):
-                pass
-
-            def do_GET(self):
-                if self.path != name:
-                    self.send_error(404)
-                    return
-                start, end = 0, len(data) - 1
-                m = re.fullmatch(r'bytes=(\d+)-(\d*)', self.headers.get('Range', ''))
-                if m:
-                    start = int(m.group(1))
-                    if m.group(2):
-                        end = min(int(m.group(2)), end)
-                    self.send_response(206)
-                    self.send_header('Content-Range', 'bytes %d-%d/%d' % (start, end, len(data)))
-                else:
-                    self.send_response(200)
-                self.send_header('Content-Type', 'application/octet-stream')
-                self.send_header('Content-Length', str(end + 1 - start))
-                self.send_header('Accept-Ranges', 'bytes')
-                self.end_headers()
-                with gate:
-                    generation = state['generation']
-                at = start
-                try:
-                    while at <= end:
-                        with gate:
-                            while not state['open'] and state['allowed'] <= 0 and state['generation'] == generation:
-                                gate.wait()
-                            if state['generation'] != generation:
-                                return
-                            n = min(65536, end + 1 - at)
-                            if not state['open']:
-                                n = min(n, state['allowed'])
-                                state['allowed'] -= n
-                            state['sent'] += n
-                        self.wfile.write(data[at:at + n])
-                        at += n
-                except (BrokenPipeError, ConnectionResetError):
-                    pass
-
-        server = http.server.ThreadingHTTPServer(('127.0.0.1', 0), Handler)
-        server.daemon_threads = True
-        print(server.server_address[1], flush=True)
-        threading.Thread(target=server.serve_forever, daemon=True).start()
-        for line in sys.stdin:
-            word = line.split()
-            with gate:
-                if word[0] == 'let':
-                    state['allowed'] += int(word[1])
-                elif word[0] == 'open':
-                    state['open'] = True
-                elif word[0] == 'hold':
-                    state['allowed'], state['open'] = 0, False
-                    state['generation'] += 1
-                gate.notify_all()
-                print('sent', state['sent'], flush=True)
-        """;
-
-    private readonly Process _process;
-    private readonly string _script;
-
-    public GatedFileServer(string file)
-    {
-        _script = Path.Combine(Path.GetTempPath(), "qxgate-" + Guid.NewGuid().ToString("N") + ".py");
-        File.WriteAllText(_script, Script);
-        _process = Tool.Start(Tool.Python, ["-u", _script, file], redirectInput: true);
-        _process.ErrorDataReceived += (_, _) => { };
-        _process.BeginErrorReadLine();
-        string? line = _process.StandardOutput.ReadLine();
-        if (!int.TryParse(line, CultureInfo.InvariantCulture, out int port))
-        {
-            Dispose();
-            throw new InvalidOperationException("the gated server did not start: " + line);
-        }
-        Port = port;
-    }
-
-    public int Port { get; }
-
-    public string Url(string path) => "http://127.0.0.1:" + Port + "/" + path;
-
-    /// <summary>Lets <paramref name="bytes"/> more body bytes through, shared by every body.</summary>
-    public void Let(int bytes) => Say("let " + bytes.ToString(CultureInfo.InvariantCulture));
-
-    /// <summary>Lets every byte through from now on.</summary>
-    public void Open() => Say("open");
-
-    /// <summary>Closes the gate and drops the bodies waiting at it.</summary>
-    public void Hold() => Say("hold");
-
-    /// <summary>Body bytes let through so far.</summary>
-    public long Sent() => Say("sent");
-
-    private long Say(string command)
-    {
-        _process.StandardInput.WriteLine(command);
-        _process.StandardInput.Flush();
-        string? answer = _process.StandardOutput.ReadLine();
-        if (answer is null || !answer.StartsWith("sent ", StringComparison.Ordinal))
-            throw new InvalidOperationException("the gated server did not answer '" + command + "': " + answer);
-        return long.Parse(answer[5..], CultureInfo.InvariantCulture);
-    }
-
-    public void Dispose()
-    {
-        Tool.Stop(_process);
-        File.Delete(_script);
     }
 }
