@@ -62,7 +62,7 @@ public class ClientRunTest
         string shot = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {
-            var (code, output) = RunClient("--frames", "90", "--screenshot", shot);
+            (int code, string output) = QxFrame.Tests.ChildProcess.Run(nameof(ClientRunTest) + "." + nameof(PictureTheFirstStage), shot);
             Assert.True(code == 0, output);
             ImageResult screen = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
             ImageResult star = ImageResult.FromMemory(File.ReadAllBytes(DemoBuild.RepoFile("src", "Client", "Content", "demo", "images", "star.png")),
@@ -90,6 +90,36 @@ public class ClientRunTest
         finally
         {
             File.Delete(shot);
+        }
+    }
+
+    /// <summary>
+    /// Child process: the client in a window, stepped on its own clock until its first stage runs and 90 frames more (the
+    /// splash has gone); the picture goes to args[0]. In a process of its own, as every in-process start-up of the client.
+    /// </summary>
+    public static void PictureTheFirstStage(string[] args)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N"));
+        var log = new List<string>();
+        void Hook(string condition, string stack, Engine.LogType type) => log.Add(condition);
+        try
+        {
+            using var player = new Engine.EnginePlayer(new Engine.EnginePlayerOptions
+            {
+                Headless = false, Clock = new Engine.ManualClock(), Width = 1280, Height = 720, Resizable = false, DataRoot = root, Title = "first stage test",
+            });
+            Engine.Log.MessageReceived += Hook;
+            Client.Demo.DemoSwitches.RegisterForScripts();
+            StartScene.Build();
+            Assert.True(Frames.StepUntil(player, () => log.Contains("DemoStage Enter: the first Lua stage is running")), string.Join('\n', log));
+            player.StepFrames(90);
+            player.Renderer.RequestScreenshot(args[0]);
+            player.StepFrame();
+        }
+        finally
+        {
+            Engine.Log.MessageReceived -= Hook;
+            Directory.Delete(root, recursive: true);
         }
     }
 
