@@ -84,6 +84,14 @@ public static class Program
             StartScene.Build();
         if (walkInput is not null)
             Demo.LobbyWalk.Start(walkInput, loop: true, shotFolder: null).QuitAfterRounds = options.Rounds;
+        if (options.Until is { } until)
+        {
+            Log.MessageReceived += (message, _, _) =>
+            {
+                if (message.Contains(until, StringComparison.Ordinal))
+                    Application.Quit(0);
+            };
+        }
         int exitCode = player.Run(options.Frames, options.ScreenshotPath);
         if (exitCode == 0 && options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))
         {
@@ -97,7 +105,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed record ClientOptions
 {
-    public const string Usage = "usage: QxClient [--frames N] [--headless [--unpaced]] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows] [--walk [--rounds N]] [--update-url URL]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
+    public const string Usage = "usage: QxClient [--frames N] [--headless [--unpaced]] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows] [--walk [--rounds N]] [--until TEXT] [--update-url URL]\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
 
     /// <summary>Frames to run before exiting; -1 runs until the window is closed.</summary>
     public int Frames { get; init; } = -1;
@@ -130,6 +138,9 @@ public sealed record ClientOptions
 
     /// <summary>With <see cref="Walk"/>: quit once the walk has gone round this many times; 0 walks until the frames run out.</summary>
     public int Rounds { get; init; }
+
+    /// <summary>Quit once a log message holds this text; the frames stay a bound.</summary>
+    public string? Until { get; init; }
 
     /// <summary>The hot-update server checked at start-up; none checks for no update.</summary>
     public string? UpdateUrl { get; init; }
@@ -177,6 +188,9 @@ public sealed record ClientOptions
                     break;
                 case "--walk":
                     o = o with { Walk = true };
+                    break;
+                case "--until":
+                    o = o with { Until = Next(args, ref i, a) };
                     break;
                 case "--rounds":
                     o = o with { Rounds = ParseInt(Next(args, ref i, a), a, 1) };

@@ -6,6 +6,9 @@ namespace Client.Tests;
 
 public class ClientRunTest
 {
+    // The first stage's script says so once it runs: headless runs go on until then, with their frames only as a bound.
+    private const string FirstStageRuns = "DemoStage Enter: the first Lua stage is running";
+
     private static (int ExitCode, string Output) RunClient(params string[] args) => RunClientIn(null, args);
 
     /// <summary>Runs the client with its data and settings folders under <paramref name="dataHome"/> when it is given.</summary>
@@ -204,8 +207,9 @@ public class ClientRunTest
         string home = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, output) = RunClientIn(home, "--headless", "--frames", "30");
+            var (code, output) = RunClientIn(home, "--headless", "--until", FirstStageRuns, "--frames", "3000");
             Assert.True(code == 0, output);
+            Assert.Contains(FirstStageRuns, output);
             Assert.Contains("Init main: the client's scripts are running on LuaJIT", output);
             string[] lines = Directory.GetFiles(Path.Combine(home, "QxFrame", "QxFrame", "plinthar", "log"), "*", SearchOption.AllDirectories)
                 .SelectMany(File.ReadAllLines).ToArray();
@@ -224,7 +228,7 @@ public class ClientRunTest
         string home = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, output) = RunClientIn(home, "--headless", "--frames", "60");
+            var (code, output) = RunClientIn(home, "--headless", "--until", FirstStageRuns, "--frames", "3000");
             Assert.True(code == 0, output);
             string[] lines = Directory.GetFiles(Path.Combine(home, "QxFrame", "QxFrame", "plinthar", "log"), "*", SearchOption.AllDirectories)
                 .SelectMany(File.ReadAllLines).ToArray();
@@ -269,6 +273,18 @@ public class ClientRunTest
         Assert.Equal(frames, o.Frames);
         Assert.Equal(headless, o.Headless);
         Assert.Equal(screenshot, o.ScreenshotPath);
+    }
+
+    [Fact]
+    public void ParsesTheSwitchesOfRunsThatWaitOnNoClock()
+    {
+        ClientOptions o = ClientOptions.Parse(["--headless", "--unpaced", "--walk", "--rounds", "2", "--until", "some text"]);
+        Assert.Equal((true, true, 2, "some text"), (o.Unpaced, o.Walk, o.Rounds, o.Until));
+        // Each needs the one it goes with.
+        Assert.Throws<ArgumentException>(() => ClientOptions.Parse(["--unpaced"]));
+        Assert.Throws<ArgumentException>(() => ClientOptions.Parse(["--rounds", "2"]));
+        Assert.Throws<ArgumentException>(() => ClientOptions.Parse(["--walk", "--rounds", "0"]));
+        Assert.Throws<ArgumentException>(() => ClientOptions.Parse(["--until"]));
     }
 
     [Theory]
