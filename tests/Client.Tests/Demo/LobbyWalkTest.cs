@@ -63,7 +63,7 @@ public class LobbyWalkTest
                 Engine.Log.MessageReceived += Hook;
                 StartScene.Build();
                 LobbyWalk walk = LobbyWalk.Start(input, loop: false, shots);
-                Assert.True(Frames.StepUntil(player, () => walk.Rounds > 0, 240), "the walk did not end; it reached " + string.Join(", ", walk.Reached.Select(s => s.Name)));
+                Assert.True(Frames.StepUntil(player, () => walk.Rounds > 0, 180), "the walk did not end; it reached " + string.Join(", ", walk.Reached.Select(s => s.Name)));
                 player.StepFrame();
                 stages = walk.Reached;
                 // The walk's throw asked for three sixes: the replayed throw landed on them.
