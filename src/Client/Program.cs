@@ -59,6 +59,7 @@ public static class Program
             {
                 Input = walkInput,
                 Headless = options.Headless,
+                Unpaced = options.Unpaced,
                 Title = Application.ProductName,
                 Width = options.Width,
                 Height = options.Height,
@@ -87,7 +88,15 @@ public static class Program
         if (options.Stage is not null)
             QxFrame.SplashBehaviour.RequestDispose(null);
         if (walkInput is not null)
-            Demo.LobbyWalk.Start(walkInput, loop: true, shotFolder: null);
+            Demo.LobbyWalk.Start(walkInput, loop: true, shotFolder: null).QuitAfterRounds = options.Rounds;
+        if (options.Until is { } until)
+        {
+            Log.MessageReceived += (message, _, _) =>
+            {
+                if (message.Contains(until, StringComparison.Ordinal))
+                    Application.Quit(0);
+            };
+        }
         int exitCode = player.Run(options.Frames, options.ScreenshotPath);
         if (exitCode == 0 && options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))
         {
@@ -101,11 +110,14 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed record ClientOptions
 {
-    public const string Usage = "usage: QxClient [--frames N] [--headless] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows] [--walk] [--stage NAME] [--update-url URL]\n       QxClient --lua-api FILE\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
+    public const string Usage = "usage: QxClient [--frames N] [--headless [--unpaced]] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows] [--walk [--rounds N]] [--until TEXT] [--stage NAME] [--update-url URL]\n       QxClient --lua-api FILE\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
 
     /// <summary>Frames to run before exiting; -1 runs until the window is closed.</summary>
     public int Frames { get; init; } = -1;
     public bool Headless { get; init; }
+
+    /// <summary>Headless frames run one after another as fast as they can, not at the frame rate.</summary>
+    public bool Unpaced { get; init; }
     public string? ScreenshotPath { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -132,6 +144,12 @@ public sealed record ClientOptions
     /// <summary>The Lua stage the game enters first (a script's class name, as "DemoStage"); the demo's first stage when none.</summary>
     public string? Stage { get; init; }
 
+    /// <summary>With <see cref="Walk"/>: quit once the walk has gone round this many times; 0 walks until the frames run out.</summary>
+    public int Rounds { get; init; }
+
+    /// <summary>Quit once a log message holds this text; the frames stay a bound.</summary>
+    public string? Until { get; init; }
+
     /// <summary>The hot-update server checked at start-up; none checks for no update.</summary>
     public string? UpdateUrl { get; init; }
 
@@ -148,6 +166,9 @@ public sealed record ClientOptions
                     break;
                 case "--headless":
                     o = o with { Headless = true };
+                    break;
+                case "--unpaced":
+                    o = o with { Unpaced = true };
                     break;
                 case "--screenshot":
                     o = o with { ScreenshotPath = Next(args, ref i, a) };
@@ -183,6 +204,12 @@ public sealed record ClientOptions
                         throw new ArgumentException("--stage takes the class name of a Lua stage, e.g. DemoStage, not '" + stage + "'");
                     o = o with { Stage = stage };
                     break;
+                case "--until":
+                    o = o with { Until = Next(args, ref i, a) };
+                    break;
+                case "--rounds":
+                    o = o with { Rounds = ParseInt(Next(args, ref i, a), a, 1) };
+                    break;
                 case "--update-url":
                     string url = Next(args, ref i, a);
                     if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || uri.Scheme is not ("http" or "https"))
@@ -197,6 +224,10 @@ public sealed record ClientOptions
                     throw new ArgumentException("unknown option: " + a);
             }
         }
+        if (o.Rounds > 0 && !o.Walk)
+            throw new ArgumentException("--rounds goes with --walk");
+        if (o.Unpaced && !o.Headless)
+            throw new ArgumentException("--unpaced goes with --headless");
         if (o.ScreenshotPath is not null && o.Frames < 0)
             o = o with { Frames = 1 };
         return o;

@@ -6,6 +6,9 @@ namespace Client.Tests;
 
 public class ClientRunTest
 {
+    // The first stage's script says so once it runs: headless runs go on until then, with their frames only as a bound.
+    private const string FirstStageRuns = "DemoStage Enter: the first Lua stage is running";
+
     private static (int ExitCode, string Output) RunClient(params string[] args) => RunClientIn(null, args);
 
     /// <summary>Runs the client with its data and settings folders under <paramref name="dataHome"/> when it is given.</summary>
@@ -62,7 +65,7 @@ public class ClientRunTest
         string shot = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {
-            var (code, output) = RunClient("--frames", "90", "--screenshot", shot);
+            (int code, string output) = QxFrame.Tests.ChildProcess.Run(nameof(ClientRunTest) + "." + nameof(PictureTheFirstStage), shot);
             Assert.True(code == 0, output);
             ImageResult screen = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
             ImageResult star = ImageResult.FromMemory(File.ReadAllBytes(DemoBuild.RepoFile("src", "Client", "Content", "demo", "images", "star.png")),
@@ -90,6 +93,36 @@ public class ClientRunTest
         finally
         {
             File.Delete(shot);
+        }
+    }
+
+    /// <summary>
+    /// Child process: the client in a window, stepped on its own clock until its first stage runs and 90 frames more (the
+    /// splash has gone); the picture goes to args[0]. In a process of its own, as every in-process start-up of the client.
+    /// </summary>
+    public static void PictureTheFirstStage(string[] args)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N"));
+        var log = new List<string>();
+        void Hook(string condition, string stack, Engine.LogType type) => log.Add(condition);
+        try
+        {
+            using var player = new Engine.EnginePlayer(new Engine.EnginePlayerOptions
+            {
+                Headless = false, Clock = new Engine.ManualClock(), Width = 1280, Height = 720, Resizable = false, DataRoot = root, Title = "first stage test",
+            });
+            Engine.Log.MessageReceived += Hook;
+            Client.Demo.DemoSwitches.RegisterForScripts();
+            StartScene.Build();
+            Assert.True(Frames.StepUntil(player, () => log.Contains("DemoStage Enter: the first Lua stage is running")), string.Join('\n', log));
+            player.StepFrames(90);
+            player.Renderer.RequestScreenshot(args[0]);
+            player.StepFrame();
+        }
+        finally
+        {
+            Engine.Log.MessageReceived -= Hook;
+            Directory.Delete(root, recursive: true);
         }
     }
 
@@ -174,8 +207,9 @@ public class ClientRunTest
         string home = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, output) = RunClientIn(home, "--headless", "--frames", "30");
+            var (code, output) = RunClientIn(home, "--headless", "--until", FirstStageRuns, "--frames", "3000");
             Assert.True(code == 0, output);
+            Assert.Contains(FirstStageRuns, output);
             Assert.Contains("Init main: the client's scripts are running on LuaJIT", output);
             string[] lines = Directory.GetFiles(Path.Combine(home, "QxFrame", "QxFrame", "plinthar", "log"), "*", SearchOption.AllDirectories)
                 .SelectMany(File.ReadAllLines).ToArray();
@@ -194,7 +228,7 @@ public class ClientRunTest
         string home = Path.Combine(Path.GetTempPath(), "qxclient-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, output) = RunClientIn(home, "--headless", "--frames", "60");
+            var (code, output) = RunClientIn(home, "--headless", "--until", FirstStageRuns, "--frames", "3000");
             Assert.True(code == 0, output);
             string[] lines = Directory.GetFiles(Path.Combine(home, "QxFrame", "QxFrame", "plinthar", "log"), "*", SearchOption.AllDirectories)
                 .SelectMany(File.ReadAllLines).ToArray();
@@ -239,6 +273,18 @@ public class ClientRunTest
         Assert.Equal(frames, o.Frames);
         Assert.Equal(headless, o.Headless);
         Assert.Equal(screenshot, o.ScreenshotPath);
+    }
+
+    [Fact]
+    public void ParsesTheSwitchesOfRunsThatWaitOnNoClock()
+    {
+        ClientOptions o = ClientOptions.Parse(["--headless", "--unpaced", "--walk", "--rounds", "2", "--until", "some text"]);
+        Assert.Equal((true, true, 2, "some text"), (o.Unpaced, o.Walk, o.Rounds, o.Until));
+        // Each needs the one it goes with.
+        Assert.Throws<ArgumentException>(() => ClientOptions.Parse(["--unpaced"]));
+        Assert.Throws<ArgumentException>(() => ClientOptions.Parse(["--rounds", "2"]));
+        Assert.Throws<ArgumentException>(() => ClientOptions.Parse(["--walk", "--rounds", "0"]));
+        Assert.Throws<ArgumentException>(() => ClientOptions.Parse(["--until"]));
     }
 
     [Theory]

@@ -16,6 +16,8 @@ public abstract class HeadlessTest : IDisposable
         Player = new EnginePlayer(new EnginePlayerOptions
         {
             Headless = window is null,
+            // Windows too step on the test's clock, not the machine's.
+            Clock = new ManualClock(),
             Width = window?.Width ?? 1280,
             Height = window?.Height ?? 720,
             DataRoot = DataRoot,
@@ -37,21 +39,11 @@ public abstract class HeadlessTest : IDisposable
     protected void Step(int frames = 1, float dt = 1f / 30f) => Player.StepFrames(frames, dt);
 
     /// <summary>
-    /// Steps frames until <paramref name="condition"/> holds, letting real time pass between them for work that runs off
-    /// the main thread (loads, requests); false when <paramref name="realSeconds"/> ran out first.
+    /// Steps frames until <paramref name="condition"/> holds, for work that runs off the main thread (loads, requests);
+    /// false when <paramref name="realSeconds"/> ran out first (see <see cref="Frames.StepUntil"/>). Waits on the frames'
+    /// clock alone (an animation, a timer) step a number of frames instead.
     /// </summary>
-    protected bool StepUntil(Func<bool> condition, double realSeconds = 10)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > realSeconds)
-                return false;
-            Player.StepFrame();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    protected bool StepUntil(Func<bool> condition, double realSeconds = 60) => Frames.StepUntil(Player, condition, realSeconds);
 
     public virtual void Dispose()
     {

@@ -57,7 +57,7 @@ public sealed class WebSocketPeer : IDisposable
                     print(server.sockets[0].getsockname()[1], flush=True)
                     await asyncio.Future()
             else:
-                async with websockets.connect(sys.argv[1], max_size=1 << 24, origin=None) as ws:
+                async with websockets.connect(sys.argv[1], max_size=1 << 24, origin=None, close_timeout=1) as ws:
                     print(0, flush=True)
                     await scenario(ws, sys.argv[2])
 

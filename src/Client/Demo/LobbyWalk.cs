@@ -34,6 +34,9 @@ public sealed class LobbyWalk : Behaviour
     /// <summary>Times the walk went to its end.</summary>
     public int Rounds { get; private set; }
 
+    /// <summary>When above 0, the application quits once the walk has gone to its end this many times.</summary>
+    public int QuitAfterRounds;
+
     /// <summary>Adds a walk driven by <paramref name="input"/> to a new object.</summary>
     public static LobbyWalk Start(ScriptedInput input, bool loop, string? shotFolder)
     {
@@ -54,6 +57,9 @@ public sealed class LobbyWalk : Behaviour
         if (!_run.MoveNext())
         {
             Rounds++;
+            Engine.Log.Info("LobbyWalk: round " + Rounds + " done");
+            if (Rounds == QuitAfterRounds)
+                Application.Quit(0);
             _run = Loop ? Round() : null;
             if (!Loop)
                 Input = null;

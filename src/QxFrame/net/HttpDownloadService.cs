@@ -197,6 +197,7 @@ public class HttpDownloadService : TaskListener, ExceptionListener
         listener?.notifyDownloadStart(count, totalSize, "开始下载");
         int n = threads > 0 ? Math.Min(threads, 8) : count <= 2 ? 1 : count / 3;
         n = Math.Max(1, Math.Min(n, count));
+        Diagnostic.Log("[HttpDownloadService]download threads:" + n + " of " + count + " fragments", true);
         for (int i = 0; i < n; i++)
         {
             var worker = new ProxyThread();

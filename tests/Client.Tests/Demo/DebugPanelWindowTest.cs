@@ -53,11 +53,11 @@ public class DebugPanelWindowTest
         var input = new ScriptedInput();
         try
         {
-            using (var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Width = 1280, Height = 720, Resizable = false, Input = input, DataRoot = root, Title = "debug panel test" }))
+            using (var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Clock = new ManualClock(), Width = 1280, Height = 720, Resizable = false, Input = input, DataRoot = root, Title = "debug panel test" }))
             {
                 SceneObject app = StartScene.Build();
                 SystemManager manager = app.GetComponent<SystemManager>()!;
-                Assert.True(player.StepUntil(() => manager.GetStageName() == StartScene.FirstStage, 600), "the first stage did not show");
+                Assert.True(Frames.StepUntil(player, () => manager.GetStageName() == StartScene.FirstStage), "the first stage did not show");
                 // The keys are taken at most once a second.
                 player.StepSeconds(1.2f);
                 SceneObject canvas = app.Transform.Find("DebugCanvas")!.SceneObject;

@@ -1,3 +1,6 @@
+using Client.Demo;
+using Engine;
+using QxFrame.Tests;
 using StbImageSharp;
 using Tests.Shared;
 
@@ -6,7 +9,50 @@ namespace Client.Tests.Demo;
 /// <summary>The client's demo pop-up (<c>--popup</c>): the stage dimmed behind its mask, the box and a tip on top.</summary>
 public class DemoPopupTest
 {
-    private static ImageResult Run(params string[] args) => DemoScreenshot.Take(150, args);
+    // In a process of its own, as every in-process start-up of the client: the window's picture 150 frames after the
+    // first stage began (the splash has gone, the pop-up has opened), with the demo pop-up or without it.
+    private static ImageResult Run(bool popup)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), "qxpopup-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            (int code, string output) = ChildProcess.Run(nameof(DemoPopupTest) + "." + nameof(TakeThePicture), popup ? "popup" : "plain", shot);
+            Assert.True(code == 0, output);
+            return ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    /// <summary>Child process: the client in a window, its pop-up open when args[0] is "popup"; the picture goes to args[1].</summary>
+    public static void TakeThePicture(string[] args)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "qxpopup-" + Guid.NewGuid().ToString("N"));
+        var log = new List<string>();
+        void Hook(string condition, string stack, LogType type) => log.Add(condition);
+        try
+        {
+            using var player = new EnginePlayer(new EnginePlayerOptions
+            {
+                Headless = false, Clock = new ManualClock(), Width = 1280, Height = 720, Resizable = false, DataRoot = root, Title = "popup test",
+            });
+            Engine.Log.MessageReceived += Hook;
+            DemoSwitches.Popup = args[0] == "popup";
+            DemoSwitches.RegisterForScripts();
+            StartScene.Build();
+            Assert.True(Frames.StepUntil(player, () => log.Contains("DemoStage Enter: the first Lua stage is running")), string.Join('\n', log));
+            player.StepFrames(150);
+            player.Renderer.RequestScreenshot(args[1]);
+            player.StepFrame();
+        }
+        finally
+        {
+            Engine.Log.MessageReceived -= Hook;
+            Directory.Delete(root, recursive: true);
+        }
+    }
 
     // Rows count from the top of the picture. The pop-up's box is 560 × 340 in the middle of the 1280 × 720 window, the
     // tip's band lies above it, and the status overlay sits in the upper left corner.
@@ -34,8 +80,8 @@ public class DemoPopupTest
     [WindowFact]
     public void APopUpDimsTheStageAroundItAndATipShowsAboveIt()
     {
-        ImageResult plain = Run();
-        ImageResult popup = Run("--popup");
+        ImageResult plain = Run(popup: false);
+        ImageResult popup = Run(popup: true);
         double before = MeanBrightness(plain, OutsideThePopUp);
         double after = MeanBrightness(popup, OutsideThePopUp);
         Assert.True(before > 0.1, "the stage shows next to nothing: " + before);

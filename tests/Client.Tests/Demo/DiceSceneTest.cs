@@ -33,7 +33,7 @@ public class DiceSceneTest
         {
             DemoBuild.Run(root);
             var input = new ScriptedInput();
-            using (var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Width = 1280, Height = 720, Resizable = false, Input = input, DataRoot = root, Title = "dice test" }))
+            using (var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Clock = new ManualClock(), Width = 1280, Height = 720, Resizable = false, Input = input, DataRoot = root, Title = "dice test" }))
             {
                 Application.StreamingAssetsPath = Path.Combine(root, "StreamingAssets");
                 EngineRandom.InitState(11);

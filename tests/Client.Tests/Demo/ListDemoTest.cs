@@ -43,7 +43,7 @@ public class ListDemoTest
         File.Delete(after);
         var input = new ScriptedInput();
         ListDemo demo;
-        using (var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Width = 1280, Height = 720, Resizable = false, Input = input, Title = "list test" }))
+        using (var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Clock = new ManualClock(), Width = 1280, Height = 720, Resizable = false, Input = input, Title = "list test" }))
         {
             demo = ListDemo.Build();
             input.MousePosition = new Vector2(640, 300);

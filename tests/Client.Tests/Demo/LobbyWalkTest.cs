@@ -58,12 +58,12 @@ public class LobbyWalkTest
         try
         {
             List<LobbyWalk.Stage> stages;
-            using (var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Width = 1280, Height = 720, Resizable = false, Input = input, DataRoot = root, Title = "lobby walk test" }))
+            using (var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Clock = new ManualClock(), Width = 1280, Height = 720, Resizable = false, Input = input, DataRoot = root, Title = "lobby walk test" }))
             {
                 Engine.Log.MessageReceived += Hook;
                 StartScene.Build();
                 LobbyWalk walk = LobbyWalk.Start(input, loop: false, shots);
-                Assert.True(player.StepUntil(() => walk.Rounds > 0, 6000), "the walk did not end; it reached " + string.Join(", ", walk.Reached.Select(s => s.Name)));
+                Assert.True(Frames.StepUntil(player, () => walk.Rounds > 0, 180), "the walk did not end; it reached " + string.Join(", ", walk.Reached.Select(s => s.Name)));
                 player.StepFrame();
                 stages = walk.Reached;
                 // The walk's throw asked for three sixes: the replayed throw landed on them.
@@ -104,7 +104,7 @@ public class LobbyWalkTest
     }
 
     [Fact]
-    public void AHeadlessWalkOfThreeThousandFramesLogsNoErrorOrException()
+    public void TwoHeadlessRoundsOfTheWalkLogNoErrorOrException()
     {
         string home = Path.Combine(Path.GetTempPath(), "qxwalk-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(home);
@@ -113,7 +113,7 @@ public class LobbyWalkTest
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.Environment["XDG_DATA_HOME"] = home;
             psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--headless", "--frames", "3000", "--walk" })
+            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--headless", "--unpaced", "--walk", "--rounds", "2", "--frames", "100000" })
                 psi.ArgumentList.Add(a);
             using Process p = Process.Start(psi)!;
             Task<string> stdout = p.StandardOutput.ReadToEndAsync(), stderr = p.StandardError.ReadToEndAsync();
@@ -127,7 +127,8 @@ public class LobbyWalkTest
             string[] lines = output.Split('\n');
             Assert.DoesNotContain(lines, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Exception]", StringComparison.Ordinal)
                                               || l.StartsWith("[Assert]", StringComparison.Ordinal));
-            // The walk went round the lobby: every section showed and the last stages ran.
+            // The walk went round the lobby twice (the frames are only a bound): every section showed and the last stages ran.
+            Assert.Contains("LobbyWalk: round 2 done", output);
             foreach (string section in LobbyView.Sections)
                 Assert.Contains("Lobby section " + section, output);
             Assert.Contains("Lobby request answered", output);

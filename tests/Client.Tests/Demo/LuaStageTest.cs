@@ -47,13 +47,13 @@ public class LuaStageTest
         {
             (int L, int B, int R, int T) box, label, modelLabel, buttonRect;
             string labelText, modelText;
-            using (var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Width = 1280, Height = 720, Resizable = false, Input = input, DataRoot = root, Title = "lua stage test" }))
+            using (var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Clock = new ManualClock(), Width = 1280, Height = 720, Resizable = false, Input = input, DataRoot = root, Title = "lua stage test" }))
             {
                 Engine.Log.MessageReceived += Hook;
                 if (!LuaFramework.LuaBinder.ProgramTypes.Contains(typeof(Client.Demo.DemoSwitches)))
                     LuaFramework.LuaBinder.ProgramTypes.Add(typeof(Client.Demo.DemoSwitches));
                 StartScene.Build();
-                Assert.True(player.StepUntil(() => log.Contains("DemoStage Enter: the first Lua stage is running"), 600), string.Join('\n', log));
+                Assert.True(Frames.StepUntil(player, () => log.Contains("DemoStage Enter: the first Lua stage is running")), string.Join('\n', log));
                 // The splash fades out.
                 player.StepFrames(60);
                 SceneObject boxObject = SceneObject.Find("Box")!, button = SceneObject.Find("DemoButton")!;

@@ -37,7 +37,7 @@ public class ScrollerSceneTest
         Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         File.Delete(shot);
         var input = new ScriptedInput();
-        using (var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Width = 1280, Height = 720, Resizable = false, Input = input, Title = "scroller test" }))
+        using (var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Clock = new ManualClock(), Width = 1280, Height = 720, Resizable = false, Input = input, Title = "scroller test" }))
         {
             CenterScale snap = ScrollerScene.Build();
             player.StepFrames(3);

@@ -35,7 +35,7 @@ public class ShadowSceneTest
         Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         File.Delete(shot);
         Camera camera;
-        using (var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Width = 1280, Height = 720, Resizable = false, Title = "shadow test" }))
+        using (var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Clock = new ManualClock(), Width = 1280, Height = 720, Resizable = false, Title = "shadow test" }))
         {
             (camera, ShadowCanvas shadows) = ShadowScene.Build();
             player.StepFrames(3);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.IO.Hashing;
+using Engine;
 using QxFrame;
 using QxFrame.Tests;
 using StbImageSharp;
@@ -13,9 +14,13 @@ namespace Client.Tests.Update;
 /// build script makes: an update killed (SIGKILL) in the middle of its fragments and started again resumes and ends with
 /// the files of a run never cut short; an update changed after its signing is refused.
 /// </summary>
-public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
+[Collection(UpdateSite.Collection)]
+public sealed class HotUpdateTest : IDisposable
 {
     private const string BigBundle = "AssetBundles/Linux/demo/update";
+
+    // A per-connection rate for runs whose pace does not matter.
+    private const string Fast = "64m";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "qxhotupdate-" + Guid.NewGuid().ToString("N"));
     private readonly UpdateSite _site;
 
@@ -60,7 +65,7 @@ public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
                 Tool.Check("dotnet", Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "sign-update", "--folder", site, "--key", key);
                 break;
         }
-        using var nginx = new ShippedNginx(server);
+        using var nginx = new ShippedNginx(server, rate: Fast);
         string home = Path.Combine(_dir, "home");
         using Process client = StartClient(home, nginx.Url);
         try
@@ -81,7 +86,7 @@ public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
     [Fact]
     public void AnInstalledUpdateChangedOnDiskIsDroppedAtTheNextStart()
     {
-        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")));
+        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")), rate: Fast);
         string home = Path.Combine(_dir, "home");
         RunToTheEnd(home, nginx.Url);
         string assets = Path.Combine(StorageRoot(home), "Assets");
@@ -96,17 +101,25 @@ public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
         Assert.DoesNotContain("CurrentVersion:1.0.0.2/", output + error);
     }
 
+    // In a process of its own, as every in-process start-up of the client. The big bundle's bytes stop at the gate
+    // part of the way, so the picture is taken while the download is under way, however busy the machine.
     [WindowFact]
     public void TheWindowShowsTheDownloadsProgress()
     {
-        // At 64 KB/s per connection the large bundle takes about fifteen seconds: five seconds in, it is under way.
-        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")), rate: "64k");
-        string home = Path.Combine(_dir, "home"), shot = Path.Combine(_dir, "progress.png");
-        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, "config") };
-        var (code, output, error) = Tool.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--frames", "150",
-            "--screenshot", shot, "--update-url", nginx.Url], env: env);
-        Assert.True(code == 0, output + error);
-        Assert.Contains("[HotUpdate] 1.0.0.1 -> 1.0.0.2", LogText(home));
+        string server = _site.CopyTo(Path.Combine(_dir, "server"));
+        using var gate = new GatedFileServer(Path.Combine(server, "site"), BigBundle);
+        // Once the size is asked and both fragments of the threads are asked for, some of their bytes go through (the
+        // size's answer, dropped by the client, takes no more than a piece of them).
+        Task let = Task.Run(() =>
+        {
+            gate.AwaitRequests(1 + Client.Update.HotUpdater.Threads);
+            gate.Let(600 << 10);
+        });
+        string shot = Path.Combine(_dir, "progress.png");
+        (int code, string output) = ChildProcess.Run(TimeSpan.FromSeconds(180), nameof(HotUpdateTest) + "." + nameof(ShowTheProgress),
+            gate.Url(""), Path.Combine(_dir, "home"), shot);
+        Assert.True(code == 0, output);
+        Assert.True(let.IsCompletedSuccessfully);
         ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         // The bar below the status line (x 24..784, y 138..148): filled from its left end, not yet to its right one.
         bool Fill(int x)
@@ -116,6 +129,25 @@ public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
         }
         Assert.True(Fill(26), "the progress bar shows nothing downloaded");
         Assert.False(Fill(780), "the progress bar shows the download ended");
+    }
+
+    /// <summary>Child process: the client in a window, updating from args[0] under the data root args[1]; a picture of the download under way goes to args[2].</summary>
+    public static void ShowTheProgress(string[] args)
+    {
+        using var player = new EnginePlayer(new EnginePlayerOptions
+        {
+            Headless = false, Clock = new ManualClock(), Width = 1280, Height = 720, Resizable = false, DataRoot = args[1], Title = "update test",
+        });
+        Client.Update.HotUpdate.ServerUrl = args[0];
+        StartScene.Build();
+        Client.Update.HotUpdater? updater = null;
+        // Some hundreds of kilobytes came through the gate and a progress tick counted them.
+        Assert.True(Frames.StepUntil(player, () => (updater ??= EngineObject.FindObjectOfType<Client.Update.HotUpdater>()) is
+            { Phase: Client.Update.UpdatePhase.Downloading, DoneBytes: >= 256 << 10 }), "the download did not get under way: " + updater?.Status);
+        Assert.Equal("1.0.0.2", updater!.OfferedVersion);
+        Assert.True(updater.DoneBytes < updater.TotalBytes);
+        player.Renderer.RequestScreenshot(args[2]);
+        player.StepFrame();
     }
 
     private static string StorageRoot(string home) => Path.Combine(home, "QxFrame", "QxFrame", "plinthar");
@@ -173,63 +205,93 @@ public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
         client.WaitForExit();
     }
 
-    [Fact]
-    public void KilledDuringTheDownloadTheUpdateResumesWithTheMissingFragmentsAndEndsWithTheSameFiles()
+    /// <summary>
+    /// The update killed in the middle of its fragments and started again, at a phone's pace: a class of its own, as its
+    /// download takes its seconds by design.
+    /// </summary>
+    [Collection(UpdateSite.Collection)]
+    public sealed class ResumeTest : IDisposable
     {
-        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")));
+        private readonly string _dir = Path.Combine(Path.GetTempPath(), "qxhotupdate-" + Guid.NewGuid().ToString("N"));
+        private readonly UpdateSite _site;
 
-        string whole = Path.Combine(_dir, "whole");
-        RunToTheEnd(whole, nginx.Url);
-        int afterWhole = nginx.Settled();
-
-        // Killed once the big bundle's state file records a finished fragment and both threads in the middle of theirs.
-        string cut = Path.Combine(_dir, "cut");
-        string state = Path.Combine(Staging(cut), BigBundle + ".ccfg");
-        FlagmentManager? saved = null;
-        using (Process client = StartClient(cut, nginx.Url))
+        public ResumeTest(UpdateSite site)
         {
-            bool caught = WaitFor(() =>
-            {
-                FlagmentManager? plan = ReadState(state);
-                if (plan is null || plan.getDownloadedCount() >= plan.getTotalSize())
-                    return false;
-                // Every fragment a thread has asked for has recorded bytes, so no range of the resumed run was asked before.
-                List<DownFlagment> fragments = Fragments(plan).ToList();
-                return fragments.Any(f => f.getDownloadCount() == f.mFlagmentSizeTotal)
-                       && fragments.Count(f => f.getDownloadCount() > 0 && f.getDownloadCount() < f.mFlagmentSizeTotal) == Client.Update.HotUpdater.Threads;
-            }, 60, pollMs: 5);
-            Kill(client);
-            Assert.True(caught, "no state with a finished fragment was seen:\n" + Tail(LogText(cut)));
+            _site = site;
+            Directory.CreateDirectory(_dir);
         }
-        Assert.False(File.Exists(Path.Combine(StorageRoot(cut), "Assets", "Resource.ini_")), "the update was installed before its download ended");
-        saved = ReadState(state);
-        Assert.NotNull(saved);
-        Assert.True(saved.getDownloadedCount() < saved.getTotalSize());
-        int afterCut = nginx.Settled();
-        int resumesBefore = Resumes(cut);
 
-        RunToTheEnd(cut, nginx.Url);
-        int afterResume = nginx.Settled();
-        Assert.True(Resumes(cut) > resumesBefore, "the second start did not read the state file");
+        public void Dispose()
+        {
+            try
+            {
+                Directory.Delete(_dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
 
-        List<ShippedNginx.Request> all = nginx.Requests();
-        List<ShippedNginx.Request> first = all.Take(afterCut).Skip(afterWhole).ToList();
-        List<ShippedNginx.Request> resumed = all.Take(afterResume).Skip(afterCut).ToList();
-        // The resumed run fetches exactly the parts of the big bundle that the state file left missing, and no file that
-        // the first run finished; no range of either run is asked twice.
-        string[] missing = Fragments(saved).Where(f => f.getDownloadCount() < f.mFlagmentSizeTotal)
-            .Select(f => "bytes=" + (f.mStartRange + f.getDownloadCount()) + "-" + f.mEndRange).Order(StringComparer.Ordinal).ToArray();
-        Assert.NotEmpty(missing);
-        Assert.True(missing.Length < saved.getFlagmentCount());
-        Assert.Equal(missing, resumed.Where(r => r.Uri == "/" + BigBundle).Select(r => r.Range).Order(StringComparer.Ordinal).ToArray());
-        var finishedFirst = first.Where(r => r.Range != "-" && r.Uri != "/" + BigBundle).Select(r => r.Uri).ToHashSet();
-        Assert.DoesNotContain(resumed, r => finishedFirst.Contains(r.Uri));
-        var ranged = first.Concat(resumed).Where(r => r.Range != "-").Select(r => r.Uri + " " + r.Range).ToList();
-        Assert.Equal(ranged.Count, ranged.Distinct().Count());
+        [Fact]
+        public void KilledDuringTheDownloadTheUpdateResumesWithTheMissingFragmentsAndEndsWithTheSameFiles()
+        {
+            // The run never cut short gives the files to compare with; it needs no pace of its own.
+            string whole = Path.Combine(_dir, "whole");
+            using (var fast = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "fast")), rate: Fast))
+                RunToTheEnd(whole, fast.Url);
+            // The shipped pace: a fragment takes seconds, so the state file is seen with one whole and the others under way.
+            using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")));
+            int afterWhole = 0;
 
-        // The same files, byte for byte, as the run that was never cut short; no staging left behind.
-        Assert.Equal(Crcs(Path.Combine(StorageRoot(whole), "Assets")), Crcs(Path.Combine(StorageRoot(cut), "Assets")));
-        Assert.False(Directory.Exists(Staging(whole)) || Directory.Exists(Staging(cut)));
+            // Killed once the big bundle's state file records a finished fragment and both threads in the middle of theirs.
+            string cut = Path.Combine(_dir, "cut");
+            string state = Path.Combine(Staging(cut), BigBundle + ".ccfg");
+            FlagmentManager? saved = null;
+            using (Process client = StartClient(cut, nginx.Url))
+            {
+                bool caught = WaitFor(() =>
+                {
+                    FlagmentManager? plan = ReadState(state);
+                    if (plan is null || plan.getDownloadedCount() >= plan.getTotalSize())
+                        return false;
+                    // Every fragment a thread has asked for has recorded bytes, so no range of the resumed run was asked before.
+                    List<DownFlagment> fragments = Fragments(plan).ToList();
+                    return fragments.Any(f => f.getDownloadCount() == f.mFlagmentSizeTotal)
+                           && fragments.Count(f => f.getDownloadCount() > 0 && f.getDownloadCount() < f.mFlagmentSizeTotal) == Client.Update.HotUpdater.Threads;
+                }, 60, pollMs: 5);
+                Kill(client);
+                Assert.True(caught, "no state with a finished fragment was seen:\n" + Tail(LogText(cut)));
+            }
+            Assert.False(File.Exists(Path.Combine(StorageRoot(cut), "Assets", "Resource.ini_")), "the update was installed before its download ended");
+            saved = ReadState(state);
+            Assert.NotNull(saved);
+            Assert.True(saved.getDownloadedCount() < saved.getTotalSize());
+            int afterCut = nginx.Settled();
+            int resumesBefore = Resumes(cut);
+
+            RunToTheEnd(cut, nginx.Url);
+            int afterResume = nginx.Settled();
+            Assert.True(Resumes(cut) > resumesBefore, "the second start did not read the state file");
+
+            List<ShippedNginx.Request> all = nginx.Requests();
+            List<ShippedNginx.Request> first = all.Take(afterCut).Skip(afterWhole).ToList();
+            List<ShippedNginx.Request> resumed = all.Take(afterResume).Skip(afterCut).ToList();
+            // The resumed run fetches exactly the parts of the big bundle that the state file left missing, and no file that
+            // the first run finished; no range of either run is asked twice.
+            string[] missing = Fragments(saved).Where(f => f.getDownloadCount() < f.mFlagmentSizeTotal)
+                .Select(f => "bytes=" + (f.mStartRange + f.getDownloadCount()) + "-" + f.mEndRange).Order(StringComparer.Ordinal).ToArray();
+            Assert.NotEmpty(missing);
+            Assert.True(missing.Length < saved.getFlagmentCount());
+            Assert.Equal(missing, resumed.Where(r => r.Uri == "/" + BigBundle).Select(r => r.Range).Order(StringComparer.Ordinal).ToArray());
+            var finishedFirst = first.Where(r => r.Range != "-" && r.Uri != "/" + BigBundle).Select(r => r.Uri).ToHashSet();
+            Assert.DoesNotContain(resumed, r => finishedFirst.Contains(r.Uri));
+            var ranged = first.Concat(resumed).Where(r => r.Range != "-").Select(r => r.Uri + " " + r.Range).ToList();
+            Assert.Equal(ranged.Count, ranged.Distinct().Count());
+
+            // The same files, byte for byte, as the run that was never cut short; no staging left behind.
+            Assert.Equal(Crcs(Path.Combine(StorageRoot(whole), "Assets")), Crcs(Path.Combine(StorageRoot(cut), "Assets")));
+            Assert.False(Directory.Exists(Staging(whole)) || Directory.Exists(Staging(cut)));
+        }
     }
 
     private static FlagmentManager? ReadState(string path)
@@ -353,6 +415,9 @@ public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
 /// <summary>The demo's update, built once by tools/update-server/build from the client of the test's output folder.</summary>
 public sealed class UpdateSite : IDisposable
 {
+    /// <summary>The test classes that share one build.</summary>
+    public const string Collection = "update site";
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "qxupdatesite-" + Guid.NewGuid().ToString("N"));
 
     public UpdateSite()
@@ -373,3 +438,6 @@ public sealed class UpdateSite : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }
+
+[CollectionDefinition(UpdateSite.Collection)]
+public sealed class UpdateSiteCollection : ICollectionFixture<UpdateSite>;

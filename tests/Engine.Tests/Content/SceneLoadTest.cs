@@ -99,7 +99,7 @@ public class SceneLoadTest : HeadlessTest
         SceneManager.SceneUnloaded += _ => throw new InvalidOperationException("unloaded handler");
         using var log = new LogCapture();
         AsyncOperation op = SceneManager.LoadSceneAsync("Forest")!;
-        Assert.True(StepUntil(() => op.IsDone, realSeconds: 5));
+        Assert.True(StepUntil(() => op.IsDone));
         Assert.Equal(["Tree"], Roots(SceneManager.ActiveScene));
         Assert.Equal(1, SceneManager.SceneCount);
         Assert.Equal([("Town", LoadSceneMode.Single), ("Forest", LoadSceneMode.Single)], _loaded);

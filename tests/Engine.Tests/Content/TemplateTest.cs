@@ -165,7 +165,7 @@ public class TemplateTest : HeadlessTest
         AssetBundle b = AssetBundle.LoadFromFile(fixture.BundlePath("data"))!;
         using var log = new LogCapture();
         AssetBundleRequest request = b.LoadAssetAsync<FragileSettings>("Fragile");
-        Assert.True(StepUntil(() => request.IsDone, realSeconds: 5));
+        Assert.True(StepUntil(() => request.IsDone));
         Assert.Equal("T", ((FragileSettings)request.Asset!).Title);
         Assert.Same(request.Asset, b.LoadAsset<FragileSettings>("Fragile"));
         Assert.Contains(log.OfType(LogType.Exception), m => m.Contains("fragile"));

@@ -263,12 +263,7 @@ public class RoutineTest : HeadlessTest
         }
 
         Task t = Work();
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (resumedOn is null && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(5);
-            Step();
-        }
+        Assert.True(StepUntil(() => resumedOn is not null), "the continuation never ran");
         Assert.Equal(mainThread, resumedOn);
         Assert.True(frameAtResume > 0);
         Assert.True(t.IsCompletedSuccessfully);

@@ -11,7 +11,7 @@ public class WindowRenderingTest
     private const int W = 320, H = 240;
 
     private static EnginePlayer OpenWindow() =>
-        new(new EnginePlayerOptions { Headless = false, Width = W, Height = H, Resizable = false, Title = "rendering test" });
+        new(new EnginePlayerOptions { Headless = false, Clock = new ManualClock(), Width = W, Height = H, Resizable = false, Title = "rendering test" });
 
     private static Camera MakeCamera(Vector3 position, Color background)
     {
@@ -267,7 +267,7 @@ public class WindowQuadSubmissionTest
     [WindowFact]
     public void ClipRectanglesAndStencilMasksLimitWhereQuadsDraw()
     {
-        using var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Width = 200, Height = 100, Resizable = false });
+        using var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Clock = new ManualClock(), Width = 200, Height = 100, Resizable = false });
         // A camera whose units are window pixels from the lower left.
         var cam = new SceneObject("UI Camera").AddComponent<Camera>();
         cam.Orthographic = true;

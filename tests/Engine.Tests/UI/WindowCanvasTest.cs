@@ -14,7 +14,7 @@ public class WindowCanvasTest
     private static readonly Color32 Background = new(0, 0, 0);
 
     private static EnginePlayer OpenWindow() =>
-        new(new EnginePlayerOptions { Headless = false, Width = W, Height = H, Resizable = false, Title = "canvas test" })
+        new(new EnginePlayerOptions { Headless = false, Clock = new ManualClock(), Width = W, Height = H, Resizable = false, Title = "canvas test" })
         {
             BackgroundColor = Color.Black,
         };

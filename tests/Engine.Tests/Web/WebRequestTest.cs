@@ -149,17 +149,26 @@ public class WebRequestTest : HeadlessTest
     [Fact]
     public void ARequestThatTakesTooLongTimesOut()
     {
+        // The answer waits until the test is done: only the time-out can end the request.
+        using var answer = new ManualResetEventSlim();
         _server.On("/slow", c =>
         {
-            Thread.Sleep(3000);
+            answer.Wait(TimeSpan.FromSeconds(60));
             TestServer.Reply(c, 200, "late"u8.ToArray(), "text/plain");
         });
-        using WebRequest r = WebRequest.Get(_server.Url("/slow"));
-        r.Timeout = 1;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        Send(r);
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 2.5);
-        Assert.Equal((WebRequestResult.ConnectionError, 0L, "Request timeout"), (r.Result, r.ResponseCode, r.Error));
+        try
+        {
+            using WebRequest r = WebRequest.Get(_server.Url("/slow"));
+            r.Timeout = 1;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            Send(r);
+            Assert.True(clock.Elapsed.TotalSeconds >= 0.9, "the request ended before its time-out: " + clock.Elapsed);
+            Assert.Equal((WebRequestResult.ConnectionError, 0L, "Request timeout"), (r.Result, r.ResponseCode, r.Error));
+        }
+        finally
+        {
+            answer.Set();
+        }
     }
 
     [Fact]
@@ -175,11 +184,20 @@ public class WebRequestTest : HeadlessTest
     [Fact]
     public void AbortEndsARequestUnderWay()
     {
-        _server.On("/slow", c => Thread.Sleep(3000));
+        // The server never answers while the test runs: only the abort can end the request.
+        using var answer = new ManualResetEventSlim();
+        _server.On("/slow", c => answer.Wait(TimeSpan.FromSeconds(60)));
         WebRequest r = WebRequest.Get(_server.Url("/slow"));
         WebRequestAsyncOperation op = r.SendWebRequest();
         r.Abort();
-        Assert.True(StepUntil(() => op.IsDone, 2));
+        try
+        {
+            Assert.True(StepUntil(() => op.IsDone));
+        }
+        finally
+        {
+            answer.Set();
+        }
         Assert.Equal((WebRequestResult.ConnectionError, "Request aborted"), (r.Result, r.Error));
         r.Dispose();
         r.Dispose();

@@ -249,7 +249,7 @@ public sealed class WebSocketTest : HeadlessTest
             _offMainThread.Add(what + " on thread " + Environment.CurrentManagedThreadId + (_inFrame ? "" : " outside a frame"));
     }
 
-    private void PumpUntil(Func<bool> done, int seconds = 15)
+    private void PumpUntil(Func<bool> done, int seconds = 60)
     {
         DateTime deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!done())

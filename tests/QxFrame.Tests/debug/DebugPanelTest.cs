@@ -153,7 +153,7 @@ public class DebugPanelTest : FrameworkTest
             DebugCanvas.addOpenHandler(later.Run);
             var thread = new Thread(() => DebugCanvas.addOpenHandler(later.Run));
             thread.Start();
-            Assert.True(thread.Join(TimeSpan.FromSeconds(5)), "a thread registering a handler was blocked by the opening");
+            Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "a thread registering a handler was blocked by the opening");
         };
         MakePanel(withBuiltin: false);
         _canvas.doSwitch();

@@ -30,7 +30,7 @@ public class OverdrawWindowTest
     [WindowFact]
     public void FourStackedQuadsAreBrighterWhereMoreOfThemOverlap()
     {
-        using var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Width = W, Height = H, Resizable = false, Title = "overdraw test" });
+        using var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Clock = new ManualClock(), Width = W, Height = H, Resizable = false, Title = "overdraw test" });
         var camObject = new SceneObject("camera");
         camObject.Transform.Position = new Vector3(0, 0, -10);
         Camera cam = camObject.AddComponent<Camera>();

@@ -44,6 +44,7 @@ public sealed class DownloadCrashTest : IDisposable
         public readonly List<long> Progress = new();
         public readonly List<string> Lines = new();
         public readonly TaskCompletionSource Killable = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly TaskCompletionSource Planned = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     private Child Start(string url, uint crc, Func<List<long>, bool> killWhen, bool delayRenames = false)
@@ -67,6 +68,8 @@ public sealed class DownloadCrashTest : IDisposable
             lock (child.Lines)
             {
                 child.Lines.Add(line);
+                if (line.StartsWith("start ", StringComparison.Ordinal))
+                    child.Planned.TrySetResult();
                 if (line.StartsWith("progress ", StringComparison.Ordinal))
                 {
                     child.Progress.Add(long.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture));
@@ -104,86 +107,82 @@ public sealed class DownloadCrashTest : IDisposable
         child.Process.WaitForExit();
     }
 
-    // Waits until nginx has logged every request of a run that ended: its log stops growing.
-    private static int Settled(NginxServer nginx)
-    {
-        int count = -1;
-        for (int quiet = 0; quiet < 3;)
-        {
-            Thread.Sleep(150);
-            int now = nginx.Requests().Count;
-            quiet = now == count ? quiet + 1 : 0;
-            count = now;
-        }
-        return count;
-    }
-
     [Fact]
     public void KilledAtAnyPointTheDownloadResumesFromItsStateAndEndsWithTheRightFile()
     {
         var data = new byte[Size];
         new Random(9).NextBytes(data);
-        File.WriteAllBytes(Path.Combine(_dir, "site", "crash.bin"), data);
+        string file = Path.Combine(_dir, "site", "crash.bin");
+        File.WriteAllBytes(file, data);
         uint crc = Crc32.HashToUInt32(data);
         data = null!;
-        // About 4 MB/s over four connections: the kill points lie seconds apart.
-        using var nginx = new NginxServer(Path.Combine(_dir, "site"), "location /slow/ { alias " + Path.Combine(_dir, "site") + "/; limit_rate 1m; }");
-        string url = nginx.Url("slow/crash.bin");
+        // The server sends only the bytes the test lets through, so each run stops short of its end until it is killed.
+        using var server = new GatedFileServer(Path.Combine(_dir, "site"));
+        string url = server.Url("crash.bin");
 
-        var points = new (string Name, Func<List<long>, bool> When, bool DuringStateWrite)[]
+        // Each point lets this many bytes more through than the state file holds, and kills once the run has them.
+        const int slack = 2 << 20;
+        var points = new (string Name, int Reach, Func<List<long>, int, bool> When, bool DuringStateWrite)[]
         {
             // Two ticks with bytes: the state file of the second records some.
-            ("0%", p => p.Count >= 2 && p[^2] > 0, false),
-            ("10%", p => p[^1] >= Size / 10, false),
+            ("0%", 0, (p, _) => p.Count >= 2 && p[^2] > 0, false),
+            ("10%", Size / 10, (p, reach) => p[^1] >= reach, false),
             // The first tick's line comes once its (delayed) rename is done; the kill lands in the next tick's write.
-            ("state write", p => p.Count >= 1, true),
-            ("50%", p => p[^1] >= Size / 2, false),
-            ("90%", p => p[^1] >= Size * 9L / 10, false),
+            ("state write", 0, (p, _) => p.Count >= 1, true),
+            ("50%", Size / 2, (p, reach) => p[^1] >= reach, false),
+            ("90%", Size * 9 / 10, (p, reach) => p[^1] >= reach, false),
         };
-        int before = Settled(nginx);
         for (int run = 0; run < points.Length; run++)
         {
-            var (name, when, duringWrite) = points[run];
-            Child child = Start(url, crc, when, duringWrite);
-            Assert.True(child.Killable.Task.Wait(TimeSpan.FromSeconds(60)) && !child.Process.HasExited,
+            var (name, reach, when, duringWrite) = points[run];
+            int saved = Saved(url);
+            Child child = Start(url, crc, p => when(p, reach), duringWrite);
+            // Bytes go through once the plan is made: a body the client dropped before (the size asked at the first
+            // start) takes no more than a piece of them.
+            Assert.True(child.Planned.Task.Wait(TimeSpan.FromSeconds(120)), name + ": no plan: " + string.Join("\n", child.Lines));
+            server.Let(Math.Max(reach - saved, 0) + slack);
+            Assert.True(child.Killable.Task.Wait(TimeSpan.FromSeconds(120)) && !child.Process.HasExited,
                 name + ": the download ended before its kill point: " + string.Join("\n", child.Lines));
             if (duringWrite)
             {
                 // The tick's state file is written beside its place and waits for its rename: kill it there.
                 var clock = Stopwatch.StartNew();
-                while (!File.Exists(Dest + ".ccfg.tmp") && clock.Elapsed.TotalSeconds < 30)
+                while (!File.Exists(Dest + ".ccfg.tmp") && clock.Elapsed.TotalSeconds < 60)
                     Thread.Sleep(2);
                 Assert.True(File.Exists(Dest + ".ccfg.tmp"), "no state write was caught");
             }
             Kill(child);
+            server.Hold();
 
             Assert.False(File.Exists(Dest), name + ": a file is in place before the download finished");
             Assert.True(new FlagmentManager(0, 0).DeserializeFromFile(Dest + ".ccfg", unchecked((int)QxUtil.toHashCode(url))),
                 name + ": the state file left behind is not whole");
-            int after = Settled(nginx);
+            // A run that resumed counts the saved bytes from its first tick on.
             if (run > 0)
-                AssertResumed(name, nginx, before, after, null);
-            before = after;
+                Assert.True(child.Progress[0] >= saved, name + ": the run began at " + child.Progress[0] + " bytes, the state file held " + saved);
         }
 
         Dictionary<string, int> resumes = LogMark();
+        int left = Size - Saved(url);
+        long sentBefore = server.Sent();
+        server.Open();
         Child final = Start(url, crc, _ => false);
         Assert.True(final.Process.WaitForExit(120_000), "the last run did not finish");
         final.Process.WaitForExit();
         Assert.True(final.Process.ExitCode == 0, string.Join("\n", final.Lines));
-        AssertResumed("last run", nginx, before, Settled(nginx), resumes);
+        Assert.True(ResumedSince(resumes), "last run: the log does not say the run resumed");
+        long fetched = server.Sent() - sentBefore;
+        Assert.True(fetched <= left, "last run: fetched " + fetched + " bytes where " + left + " were missing");
         Assert.Contains("end " + Size + " " + Size, final.Lines);
         Assert.Equal(crc, FileUtils.getCRC(Dest));
         Assert.False(File.Exists(Dest + ".ctmp") || File.Exists(Dest + ".ccfg"));
     }
 
-    // The run fetched fewer bytes than the file holds, and (when it ended by itself) its own log says it read the state
-    // file. A killed run can lose the lines its log writer had not reached yet.
-    private void AssertResumed(string name, NginxServer nginx, int requestsBefore, int requestsAfter, Dictionary<string, int>? resumesBefore)
+    // The bytes the state file beside the target says are on disk; 0 without one.
+    private int Saved(string url)
     {
-        if (resumesBefore is not null)
-            Assert.True(ResumedSince(resumesBefore), name + ": the log does not say the run resumed");
-        long fetched = nginx.Requests().Skip(requestsBefore).Take(requestsAfter - requestsBefore).Sum(r => r.Bytes);
-        Assert.True(fetched < Size, name + ": fetched " + fetched + " of " + Size + " bytes");
+        var saved = new FlagmentManager(0, 0);
+        return File.Exists(Dest + ".ccfg") && saved.DeserializeFromFile(Dest + ".ccfg", unchecked((int)QxUtil.toHashCode(url)))
+            ? saved.getDownloadedCount() : 0;
     }
 }

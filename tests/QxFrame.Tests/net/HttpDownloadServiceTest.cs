@@ -122,10 +122,12 @@ public class HttpDownloadServiceTest : AppTest
         Run run = Download(nginx.Url("t.bin"), "downloads/t.bin", Crc32.HashToUInt32(data), asked);
         Finish(run);
         Assert.Empty(run.Errors);
-        // The download ends with its last byte; the threads log their exit just after.
-        int Exited() => LogLines().Count(l => l.EndsWith("task over, ready exit!", StringComparison.Ordinal));
-        StepUntil(() => Exited() >= threads, 10);
-        Assert.Equal(threads, Exited());
+        // The threads the plan started; each took fragments until none was left (a thread that finds the plan closed
+        // ends without a word, so their exit lines are no count).
+        Assert.Single(LogLines(), l => l.EndsWith("[HttpDownloadService]download threads:" + threads + " of " + run.Start + " fragments", StringComparison.Ordinal));
+        int used = LogLines().Where(l => l.Contains("] [Flagment]Index:", StringComparison.Ordinal) && l.Contains(" URL:", StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf("[ThreadID:", StringComparison.Ordinal) + 10)..].Split(']')[0]).Distinct().Count();
+        Assert.InRange(used, 1, threads);
     }
 
     [Theory]

@@ -128,7 +128,7 @@ public sealed class IpPollManagerTest : FrameworkTest
         Assert.Contains(LogLines(), l => l.Contains(kind == "count 21" ? "LoadIpPort cache IpPort > 20" : "the cache file is ignored", StringComparison.Ordinal));
     }
 
-    /// <summary>Child process: saves changing addresses into the cache file until it is killed.</summary>
+    /// <summary>Child process: saves changing addresses into the cache file until it is killed; says "saved" after each hundred.</summary>
     public static void SaveForever(string[] args)
     {
         IpPollManager.NetworkType = () => "WIFI";
@@ -136,9 +136,12 @@ public sealed class IpPollManagerTest : FrameworkTest
         IpPollManager.Now = () => now++;
         IpPollManager m = IpPollManager.Instance;
         m.Init("h", 1, null, args[0], needSaveCache: true);
-        Console.WriteLine("saving");
         for (int i = 0; ; i++)
+        {
             m.SaveIpPortToCache(new IpPort("10.0.0." + (i % 200), 1000 + i % 5000));
+            if (i % 100 == 0)
+                Console.WriteLine("saved");
+        }
     }
 
     [Fact]
@@ -150,8 +153,9 @@ public sealed class IpPollManagerTest : FrameworkTest
             foreach (string a in (string[])["exec", typeof(ChildProcess).Assembly.Location, "--child", "IpPollManagerTest.SaveForever", _cache])
                 psi.ArgumentList.Add(a);
             using Process child = Process.Start(psi)!;
-            Assert.Equal("saving", child.StandardOutput.ReadLine());
-            Thread.Sleep(200 + 150 * round);
+            // Killed after a few hundred saves, wherever the next one stands: the line is read while it writes on.
+            for (int saves = 0; saves <= round; saves++)
+                Assert.Equal("saved", child.StandardOutput.ReadLine());
             child.Kill();
             child.WaitForExit();
 

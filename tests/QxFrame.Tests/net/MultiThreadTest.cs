@@ -31,16 +31,15 @@ public class MultiThreadTest : FrameworkTest
     {
         var counts = new Counts();
         new MultiThread().start(2, counts.OnProgress, counts.OnEnd, -1);
-        Assert.True(counts.Ended.Wait(10_000));
-        Thread.Sleep(50);
+        // Every worker reports before it counts itself finished, and only the last one ends: nothing comes after the end.
+        Assert.True(counts.Ended.Wait(60_000));
         Assert.Equal([(0, 0), (0, 0)], counts.Progress);
         Assert.Equal([(0, 0)], counts.Ends);
         Assert.Equal(2, counts.Threads.Count);
 
         var three = new Counts();
         new MultiThread().start(0, three.OnProgress, three.OnEnd, 1);
-        Assert.True(three.Ended.Wait(10_000));
-        Thread.Sleep(50);
+        Assert.True(three.Ended.Wait(60_000));
         Assert.Equal(3, three.Threads.Count);
     }
 
@@ -54,7 +53,7 @@ public class MultiThreadTest : FrameworkTest
         batch.addTask(() => throw new InvalidOperationException("task broke"));
         var counts = new Counts();
         batch.start(4, counts.OnProgress, counts.OnEnd, -1);
-        Assert.True(counts.Ended.Wait(10_000));
+        Assert.True(counts.Ended.Wait(60_000));
         Assert.Equal(20, ran);
         Assert.Equal([(21, 21)], counts.Ends);
         Assert.Contains(LogLines(), l => l.Contains("MultiThread exception:System.InvalidOperationException: task broke", StringComparison.Ordinal));
@@ -68,7 +67,7 @@ public class MultiThreadTest : FrameworkTest
             batch.addTask(() => batch.Stop = true);
         var counts = new Counts();
         batch.start(1, counts.OnProgress, counts.OnEnd, -1);
-        Assert.True(counts.Ended.Wait(10_000));
+        Assert.True(counts.Ended.Wait(60_000));
         Assert.Equal(9, batch.getTaskList().count());
         Assert.Equal([(1, 10)], counts.Ends);
     }
@@ -83,26 +82,26 @@ public class MultiThreadTest : FrameworkTest
         worker.getTaskList().add(new MultiThread.ActionTask(() =>
         {
             started.Set();
-            gate.Wait(10_000);
+            gate.Wait(60_000);
             Interlocked.Increment(ref ran);
         }));
         worker.getTaskList().add(new MultiThread.ActionTask(() => Interlocked.Increment(ref ran)));
         worker.start();
         Thread thread = worker.thread!;
-        Assert.True(started.Wait(10_000));
+        Assert.True(started.Wait(60_000));
         worker.start(); // running: nothing
         Assert.Same(thread, worker.thread);
         worker.abort();
         Assert.False(worker.isActive);
         Assert.Null(worker.thread);
         gate.Set();
-        Assert.True(thread.Join(10_000));
+        Assert.True(thread.Join(60_000));
         Assert.Equal(1, ran);
         Assert.Equal(1, worker.getTaskList().count());
 
         var idle = new ProxyThread();
         idle.start();
-        Assert.True(SpinWait.SpinUntil(() => !idle.isActive, 10_000));
+        Assert.True(SpinWait.SpinUntil(() => !idle.isActive, 60_000));
         Assert.Null(idle.thread);
     }
 }

@@ -335,3 +335,150 @@ internal sealed class SelfSignedTlsServer : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 }
+
+/// <summary>
+/// A python3 server of a folder on 127.0.0.1 that answers ranges (206) and sends the bodies of the gated files (every
+/// file, or the one named) only as far as the test lets it: such a body waits at the gate for more. <see cref="Hold"/>
+/// drops the bodies that wait (those of a killed client).
+/// </summary>
+internal sealed class GatedFileServer : IDisposable
+{
+    private const string Script = """
+        import http.server, os, re, sys, threading, urllib.parse
+        root = os.path.realpath(sys.argv[1])
+        gated = sys.argv[2] if len(sys.argv) > 2 else None
+        gate = threading.Condition()
+        state = {'allowed': 0, 'open': False, 'sent': 0, 'generation': 0, 'asked': 0}
+
+        class Handler(http.server.BaseHTTPRequestHandler):
+            def log_message(self, *args):
+                pass
+
+            def do_GET(self):
+                name = urllib.parse.unquote(urllib.parse.urlsplit(self.path).path).lstrip('/')
+                path = os.path.realpath(os.path.join(root, name))
+                if not path.startswith(root + os.sep) or not os.path.isfile(path):
+                    self.send_error(404)
+                    return
+                size = os.path.getsize(path)
+                held = gated is None or name == gated
+                start, end = 0, size - 1
+                m = re.fullmatch(r'bytes=(\d+)-(\d*)', self.headers.get('Range', ''))
+                if m:
+                    start = int(m.group(1))
+                    if m.group(2):
+                        end = min(int(m.group(2)), end)
+                    self.send_response(206)
+                    self.send_header('Content-Range', 'bytes %d-%d/%d' % (start, end, size))
+                else:
+                    self.send_response(200)
+                self.send_header('Content-Type', 'application/octet-stream')
+                self.send_header('Content-Length', str(end + 1 - start))
+                self.send_header('Accept-Ranges', 'bytes')
+                self.end_headers()
+                with gate:
+                    generation = state['generation']
+                    if held:
+                        state['asked'] += 1
+                        gate.notify_all()
+                at = start
+                f = open(path, 'rb')
+                f.seek(start)
+                try:
+                    while at <= end:
+                        if not held:
+                            self.wfile.write(f.read(end + 1 - at))
+                            break
+                        with gate:
+                            while not state['open'] and state['allowed'] <= 0 and state['generation'] == generation:
+                                gate.wait()
+                            if state['generation'] != generation:
+                                return
+                            n = min(65536, end + 1 - at)
+                            if not state['open']:
+                                n = min(n, state['allowed'])
+                                state['allowed'] -= n
+                            state['sent'] += n
+                        self.wfile.write(f.read(n))
+                        at += n
+                except (BrokenPipeError, ConnectionResetError):
+                    pass
+                finally:
+                    f.close()
+
+        server = http.server.ThreadingHTTPServer(('127.0.0.1', 0), Handler)
+        server.daemon_threads = True
+        print(server.server_address[1], flush=True)
+        threading.Thread(target=server.serve_forever, daemon=True).start()
+        for line in sys.stdin:
+            word = line.split()
+            with gate:
+                if word[0] == 'let':
+                    state['allowed'] += int(word[1])
+                elif word[0] == 'open':
+                    state['open'] = True
+                elif word[0] == 'hold':
+                    state['allowed'], state['open'] = 0, False
+                    state['generation'] += 1
+                elif word[0] == 'asked':
+                    gate.wait_for(lambda: state['asked'] >= int(word[1]), 120)
+                gate.notify_all()
+                print('sent', state['sent'], flush=True)
+        """;
+
+    private readonly Process _process;
+    private readonly string _script;
+
+    /// <param name="folder">The files served.</param>
+    /// <param name="gated">The path (relative to <paramref name="folder"/>, with "/") of the one file held at the gate; none holds every file.</param>
+    public GatedFileServer(string folder, string? gated = null)
+    {
+        _script = Path.Combine(Path.GetTempPath(), "qxgate-" + Guid.NewGuid().ToString("N") + ".py");
+        File.WriteAllText(_script, Script);
+        _process = Tool.Start(Tool.Python, gated is null ? ["-u", _script, folder] : ["-u", _script, folder, gated], redirectInput: true);
+        _process.ErrorDataReceived += (_, _) => { };
+        _process.BeginErrorReadLine();
+        string? line = _process.StandardOutput.ReadLine();
+        if (!int.TryParse(line, CultureInfo.InvariantCulture, out int port))
+        {
+            Dispose();
+            throw new InvalidOperationException("the gated server did not start: " + line);
+        }
+        Port = port;
+    }
+
+    public int Port { get; }
+
+    public string Url(string path) => "http://127.0.0.1:" + Port + "/" + path;
+
+    /// <summary>Lets <paramref name="bytes"/> more body bytes through, shared by every body.</summary>
+    public void Let(int bytes) => Say("let " + bytes.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Lets every byte through from now on.</summary>
+    public void Open() => Say("open");
+
+    /// <summary>Closes the gate and drops the bodies waiting at it.</summary>
+    public void Hold() => Say("hold");
+
+    /// <summary>Body bytes let through so far.</summary>
+    public long Sent() => Say("sent");
+
+    /// <summary>Waits (two minutes at most) until the gated files were asked for <paramref name="requests"/> times in all.</summary>
+    public void AwaitRequests(int requests) => Say("asked " + requests.ToString(CultureInfo.InvariantCulture));
+
+    private long Say(string command)
+    {
+        _process.StandardInput.WriteLine(command);
+        _process.StandardInput.Flush();
+        string? answer = _process.StandardOutput.ReadLine();
+        if (answer is null || !answer.StartsWith("sent ", StringComparison.Ordinal))
+            throw new InvalidOperationException("the gated server did not answer '" + command + "': " + answer);
+        return long.Parse(answer[5..], CultureInfo.InvariantCulture);
+    }
+
+    public void Dispose()
+    {
+        Tool.Stop(_process);
+        File.Delete(_script);
+    }
+}

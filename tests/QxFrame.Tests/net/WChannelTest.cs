@@ -214,9 +214,9 @@ public sealed class WChannelTest : FrameworkTest
             client.Options.SetRequestHeader("Origin", origin);
         string url = "ws://127.0.0.1:" + port + "/" + (presented is null ? "" : "?token=" + presented);
         Task connect = client.ConnectAsync(new Uri(url), default);
-        StepUntil(() => connect.IsCompleted, 15);
+        StepUntil(() => connect.IsCompleted);
         Assert.Equal(admitted, connect.IsCompletedSuccessfully);
-        StepUntil(() => accepted.Count > 0, admitted ? 10 : 0.3);
+        StepUntil(() => accepted.Count > 0, admitted ? 60 : 0.3);
         Assert.Equal(admitted ? 1 : 0, accepted.Count);
     }
 

@@ -14,6 +14,7 @@ public sealed partial class EnginePlayer : IDisposable
     private readonly IWindowHost? _window;
     private readonly IInputSource _input;
     private readonly IClock _clock;
+    private readonly bool _unpaced;
     private double _lastFrameTime;
     private bool _disposed;
     private bool _wasFocused = true, _wasMinimized;
@@ -40,6 +41,7 @@ public sealed partial class EnginePlayer : IDisposable
         EngineWorld.MakeCurrent(_world);
         System.Threading.SynchronizationContext.SetSynchronizationContext(_world.SyncContext);
         IsHeadless = options.Headless;
+        _unpaced = options.Unpaced && options.Headless;
 
         if (options.Headless)
         {
@@ -131,7 +133,7 @@ public sealed partial class EnginePlayer : IDisposable
     /// Runs frames in the window until it is closed, the application quits, or <paramref name="maxFrames"/> frames have run
     /// (-1: no limit). Returns the exit code. Headless players run at the target frame rate's step and are paced to it
     /// like a window, so that work off the main thread (file reads, requests) keeps up with the frames as it would on a
-    /// device; <see cref="StepFrame"/> stays unpaced for tests.
+    /// device, unless <see cref="EnginePlayerOptions.Unpaced"/> is set; <see cref="StepFrame"/> stays unpaced for tests.
     /// </summary>
     public int Run(int maxFrames = -1, string? screenshotOnLastFrame = null)
     {
@@ -148,7 +150,8 @@ public sealed partial class EnginePlayer : IDisposable
             {
                 int rate = Time.TargetFrameRate is > 0 and <= 1000 ? Time.TargetFrameRate : 60;
                 StepFrame(1f / rate);
-                nextFrameAt = Pace(pacingOrigin, nextFrameAt);
+                if (!_unpaced)
+                    nextFrameAt = Pace(pacingOrigin, nextFrameAt);
                 continue;
             }
             double now = _clock.Now;

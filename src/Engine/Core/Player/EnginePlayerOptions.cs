@@ -24,6 +24,12 @@ public sealed class EnginePlayerOptions
     /// <summary>The renderer; a <see cref="RecordingRenderer"/> headless, the raylib renderer otherwise.</summary>
     public IRenderer? Renderer { get; init; }
 
+    /// <summary>
+    /// Headless only: <see cref="EnginePlayer.Run"/> runs each frame as soon as the last one ended instead of keeping the
+    /// target frame rate, for runs that need the frames and not the pace (the frames' time still steps by the rate).
+    /// </summary>
+    public bool Unpaced { get; init; }
+
     /// <summary>When set, every writable folder and the settings file go under this root.</summary>
     public string? DataRoot { get; init; }
 }

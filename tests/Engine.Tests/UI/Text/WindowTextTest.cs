@@ -30,7 +30,7 @@ public class WindowTextTest
     [WindowFact]
     public void ChineseLabelDrawsItsGlyphsWhereTheLayoutPutsThemAndNothingInItsBlanks()
     {
-        using var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Width = W, Height = H, Resizable = false, Title = "text test" });
+        using var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Clock = new ManualClock(), Width = W, Height = H, Resizable = false, Title = "text test" });
         var cam = new SceneObject("Camera").AddComponent<Camera>();
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = Color.Black;

@@ -30,7 +30,7 @@ public class Container3DWindowTest
     [WindowFact]
     public void ACubeInAContainerShowsInsideTheRectanglesPixelBox()
     {
-        using var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Width = W, Height = H, Resizable = false, Title = "container test" });
+        using var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Clock = new ManualClock(), Width = W, Height = H, Resizable = false, Title = "container test" });
         var camObject = new SceneObject("camera");
         camObject.Transform.Position = new Vector3(0, 0, -10);
         Camera cam = camObject.AddComponent<Camera>();
