@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using QxFrame.Tests;
+using Tests.Shared;
 
 namespace Client.Tests.Demo;
 
@@ -42,18 +43,13 @@ public class NotesStageTest
         Engine.Log.MessageReceived += Hook;
         try
         {
-            using var player = new EnginePlayer(new EnginePlayerOptions { Headless = true, Input = input, DataRoot = root });
+            using var player = new EnginePlayer(new EnginePlayerOptions { Headless = true, Input = input, DataRoot = root, Clock = new ManualClock() });
             StartScene.Build("NotesStage");
             // Start-up and loads read files off the main thread: frames run until the stage is entered and the box has
             // the star its loader asked for, however long that takes.
             Image boxImage = null!;
-            var waited = System.Diagnostics.Stopwatch.StartNew();
-            while (!Entered() || (boxImage = SceneObject.Find("Box")!.GetComponent<Image>()!).Sprite is null)
-            {
-                Assert.True(waited.Elapsed < TimeSpan.FromMinutes(2), "the stage was not entered or the star not loaded:\n" + string.Join('\n', log));
-                player.StepFrame();
-                Thread.Sleep(1);
-            }
+            bool ready = Frames.StepUntil(player, () => Entered() && (boxImage = SceneObject.Find("Box")!.GetComponent<Image>()!).Sprite is not null);
+            Assert.True(ready, "the stage was not entered or the star not loaded:\n" + string.Join('\n', log));
             Assert.Equal("star", boxImage.Sprite.Name);
             Assert.Equal("Notes", SceneObject.Find("Title")!.GetComponent<Text>()!.Value);
             var box = (RectTransform)SceneObject.Find("Box")!.Transform;
