@@ -96,12 +96,14 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private void Bootstrap()
     {
-        lua_createtable(L, 3, 0);
+        lua_createtable(L, 4, 0);
         for (int i = 1; i <= 3; i++)
         {
             lua_pushboolean(L, 0);
             lua_rawseti(L, -2, i);
         }
+        lua_createtable(L, 0, 0);
+        lua_rawseti(L, -2, FinaliserErrorsSlot);
         _errorsRef = RefTop();
 
         // The weak cache gives one userdata per live host object; the enum cache keeps enum values for ever.
@@ -393,7 +395,29 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             if (opened)
                 Gate.Close();
+            LogFinaliserErrors();
         }
+    }
+
+    private const int FinaliserErrorsSlot = 4;
+
+    /// <summary>Logs, with raw reads only, what scripts' finalisers failed with since the last call, and forgets it.</summary>
+    internal void LogFinaliserErrors()
+    {
+        if (lua_checkstack(L, 3) == 0)
+            return;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _errorsRef);
+        lua_rawgeti(L, -1, FinaliserErrorsSlot);
+        int n = lua_type(L, -1) == LUA_TTABLE ? (int)lua_objlen(L, -1) : 0;
+        for (int i = 1; i <= n; i++)
+        {
+            lua_rawgeti(L, -1, i);
+            Log.Error("Lua finaliser failed: " + (ToTextCore(-1) ?? "(no message)"));
+            lua_pop(L, 1);
+            lua_pushnil(L);
+            lua_rawseti(L, -2, i);
+        }
+        lua_pop(L, 2);
     }
 
     #endregion
