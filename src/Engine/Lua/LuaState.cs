@@ -63,11 +63,11 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         Libraries = libraries | LuaLibraries.Base;
         LuaNativeLibrary.EnsureLoaded();
-        _main = luaL_newstate();
+        _main = NewCountedState(out _heap);
         if (_main == IntPtr.Zero)
             throw new OutOfMemoryException("LuaJIT could not create a state.");
         L = _main;
-        Gate = new CollectorGate(_main);
+        Gate = new CollectorGate(_main, _heap == null ? null : &_heap->LuaRunning);
         Id = Interlocked.Increment(ref s_nextId);
         _ownerThread = Environment.CurrentManagedThreadId;
         lua_atpanic(_main, HostFunctions.PanicPointer);
@@ -243,8 +243,12 @@ public sealed unsafe partial class LuaState : IDisposable
         CheckAccess();
         if (HostDepth > 0)
             throw new InvalidOperationException("A Lua state cannot be closed from a host function that Lua is running.");
-        lua_close(_main);
-        _closed = true;
+        lock (_watchdogLock)
+        {
+            lua_close(_main);
+            _closed = true;
+        }
+        FreeHeapLimits();
         L = IntPtr.Zero;
         HostFunctions.Remove(_functionIds);
         _functionIds.Clear();
@@ -387,15 +391,18 @@ public sealed unsafe partial class LuaState : IDisposable
     private int ProtectedCall(int nargs, int nresults, int handler)
     {
         bool opened = Gate.Open();
+        EnterLua();
+        int status = LUA_ERRRUN;
         try
         {
-            return lua_pcall(L, nargs, nresults, handler);
+            return status = lua_pcall(L, nargs, nresults, handler);
         }
         finally
         {
             if (opened)
                 Gate.Close();
             LogFinaliserErrors();
+            LeaveLua(status);
         }
     }
 

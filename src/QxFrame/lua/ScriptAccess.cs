@@ -68,6 +68,8 @@ public sealed class ScriptAccess
     private ScriptAccess(LuaRuntimeConfig config)
     {
         Libraries = config.Libraries;
+        MemoryLimit = config.MemoryLimit;
+        CallTimeLimit = config.CallTimeLimit;
         _namespaces = [.. config.ReflectionNamespaces];
         _deniedNamespaces = [.. config.ReflectionDeniedNamespaces, .. s_hiddenNamespaces];
         _roots = new[] { Application.PersistentDataPath, Application.TemporaryCachePath, LuaFrameworkConfig.DataPath }
@@ -82,6 +84,20 @@ public sealed class ScriptAccess
 
     /// <summary>The libraries every state gets.</summary>
     public LuaLibraries Libraries { get; }
+
+    /// <summary>The heap budget of every state (<see cref="LuaRuntimeConfig.MemoryLimit"/>).</summary>
+    public long MemoryLimit { get; }
+
+    /// <summary>How long one call into the scripts may run (<see cref="LuaRuntimeConfig.CallTimeLimit"/>).</summary>
+    public TimeSpan CallTimeLimit { get; }
+
+    /// <summary>Gives a new state the fixed libraries' budgets.</summary>
+    public void Apply(LuaState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        state.MemoryLimit = MemoryLimit;
+        state.CallTimeLimit = CallTimeLimit;
+    }
 
     /// <summary>The folders a script's paths must lie in: the persistent data, the cache and the Lua data folder.</summary>
     public IReadOnlyList<string> DataFolders => _roots;

@@ -26,6 +26,7 @@ public partial class ULuaManager
 
         Step("ULuaManager:LuaJIT");
         lua = new LuaState(LuaFrameworkConfig.Libraries);
+        ScriptAccess.Current.Apply(lua);
         LuaException.LuaExceptionCallback = s_reportHostError;
         RedirectPrint(lua);
         StartLooper(lua);

@@ -65,9 +65,16 @@ public class LuaSandboxTest : LuaTest
         { "bare", "local p = newproxy(true) local m = getmetatable(p) rawset(m, '__gc', function() error('gc boom') end) m.__gc = function() error('gc boom') end p = nil collectgarbage() error('ran on')", "ran on" },
         { "game", FailingProxy + "for i = 1, 100000 do local v = QxAction.CCPoint.New(i, 0) end error('ran on')", "ran on" },
 
+        // The heap budget and the watchdog (set to 0.2 s here).
+        { "game", "return #string.rep('x', 1.5 * 2^30)", "not enough memory" },
+        { "game", "collectgarbage('stop') local t = {} for i = 1, 1e10 do t[i] = 's' .. i end", "not enough memory" },
+        { "game", "jit.off() while true do end", "hostile:1: the script ran longer than 0.2 s" },
+        { "game", "jit.off() local co = coroutine.wrap(function() while true do pcall(function() while true do end end) end end) co()", "ran longer than 0.2 s" },
+
         // A downloaded script: served from the Lua data folder.
         { "downloaded", "dynamic_import('QxFrame.FileUtils').FsWriteAllText(OUT .. '/escape.txt', 'y')", "only inside the game's data folders" },
         { "downloaded", FailingProxy + "pcall(function() local t = {} for i = 1, 200000 do t[i] = 's' .. i end end) error('ran on')", "ran on" },
+        { "downloaded", "jit.off() while true do end", "ran longer than 0.2 s" },
     };
 
     [Theory]
@@ -114,6 +121,7 @@ public class LuaSandboxTest : LuaTest
 
     private void RunInGame(string where, string outside, string script)
     {
+        QxLuaConfig.Instance.RuntimeConfig.CallTimeLimit = TimeSpan.FromSeconds(0.2);
         LuaState lua = StartLua();
         string link = Path.Combine(Application.PersistentDataPath, "link");
         Directory.CreateDirectory(Application.PersistentDataPath);

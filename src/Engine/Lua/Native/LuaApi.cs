@@ -9,7 +9,7 @@ namespace Engine.Lua.Native;
 /// catching <c>lua_pcall</c>.
 /// </summary>
 /// <remarks>
-/// Functions marked <see cref="SuppressGCTransitionAttribute"/> neither allocate nor run Lua code, so they can never
+/// Functions marked <see cref="SuppressGCTransitionAttribute"/> neither allocate nor free nor run Lua code, so they can never
 /// call back into managed code; everything else keeps the normal transition.
 /// </remarks>
 internal static unsafe class LuaApi
@@ -37,6 +37,14 @@ internal static unsafe class LuaApi
 
     // State
     [DllImport(Library, ExactSpelling = true)] public static extern IntPtr luaL_newstate();
+    [DllImport(Library, ExactSpelling = true)] public static extern IntPtr lua_newstate(IntPtr f, IntPtr ud);
+
+    // Hooks: LuaJIT allows setting one from another thread (the watchdog's case).
+    public const int LUA_MASKCOUNT = 1 << 3;
+    [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern int lua_sethook(IntPtr L, IntPtr func, int mask, int count);
+    [DllImport(Library, ExactSpelling = true)] public static extern void luaL_where(IntPtr L, int level);
+    [DllImport(Library, ExactSpelling = true)] public static extern int lua_getstack(IntPtr L, int level, byte* ar);
+    [DllImport(Library, ExactSpelling = true)] public static extern int lua_getinfo(IntPtr L, byte* what, byte* ar);
     [DllImport(Library, ExactSpelling = true)] public static extern void lua_close(IntPtr L);
     [DllImport(Library, ExactSpelling = true)] public static extern IntPtr lua_atpanic(IntPtr L, IntPtr panicf);
     [DllImport(Library, ExactSpelling = true)] public static extern void luaL_openlibs(IntPtr L);
@@ -53,7 +61,8 @@ internal static unsafe class LuaApi
     [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern void lua_insert(IntPtr L, int idx);
     [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern void lua_replace(IntPtr L, int idx);
     // Grows the stack at most (a reallocation), never runs Lua code.
-    [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern int lua_checkstack(IntPtr L, int sz);
+    // Grows the stack through the state's allocator, which is managed code: no suppressed transition.
+    [DllImport(Library, ExactSpelling = true)] public static extern int lua_checkstack(IntPtr L, int sz);
     [DllImport(Library, ExactSpelling = true)] public static extern void lua_xmove(IntPtr from, IntPtr to, int n);
 
     // Reading
@@ -65,7 +74,8 @@ internal static unsafe class LuaApi
     [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern int lua_toboolean(IntPtr L, int idx);
     // May convert a number in place (allocating a string), so it keeps the full transition.
     [DllImport(Library, ExactSpelling = true)] public static extern byte* lua_tolstring(IntPtr L, int idx, out nuint len);
-    [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern nuint lua_objlen(IntPtr L, int idx);
+    // Converts a number to a string (an allocation) when asked the length of one.
+    [DllImport(Library, ExactSpelling = true)] public static extern nuint lua_objlen(IntPtr L, int idx);
     [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern void* lua_touserdata(IntPtr L, int idx);
     [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern IntPtr lua_tothread(IntPtr L, int idx);
     [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern IntPtr lua_topointer(IntPtr L, int idx);
