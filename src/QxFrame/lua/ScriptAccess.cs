@@ -157,7 +157,8 @@ public sealed class ScriptAccess
         if (!LocalPaths.TryConfine(path, out string full, _roots) || LeavesByLink(full))
             throw new LuaException("scripts may reach files only inside the game's data folders: '" + path + "' is refused");
         // A folder given with its separator stays one: callers append file names to it.
-        return path!.EndsWith('/') || path.EndsWith('\\') ? full + Path.DirectorySeparatorChar : full;
+        bool folder = path!.EndsWith('/') || path.EndsWith('\\');
+        return folder && !Path.EndsInDirectorySeparator(full) ? full + Path.DirectorySeparatorChar : full;
     }
 
     // A link on the way (an existing part between the root and the file) could point anywhere.
@@ -189,14 +190,26 @@ public sealed class ScriptAccess
     {
         ArgumentNullException.ThrowIfNull(method);
         ArgumentNullException.ThrowIfNull(args);
-        if (method.DeclaringType is { } owner && !IsReachable(owner) || !IsReachable(method) || IsSetterOfHidden(method))
+        if (!_calls.TryGetValue(method, out int[]? paths))
+            _calls[method] = paths = CallableWithPaths(method);
+        if (paths is null)
             throw new LuaException("scripts may not reach " + method.DeclaringType?.FullName + "." + method.Name);
-        ParameterInfo[] ps = method.GetParameters();
-        for (int i = 0; i < ps.Length && i < args.Length; i++)
+        foreach (int i in paths)
         {
-            if (ps[i].IsDefined(typeof(ScriptPathAttribute)) && (args[i] is string or null))
+            if (i < args.Length && args[i] is string or null)
                 args[i] = Confine((string?)args[i]);
         }
+    }
+
+    // What scripts may call, with the positions of its path parameters; null for what they may not.
+    private readonly Dictionary<MethodBase, int[]?> _calls = new();
+
+    private int[]? CallableWithPaths(MethodBase method)
+    {
+        if (method.DeclaringType is { } owner && !IsReachable(owner) || !IsReachable(method) || IsSetterOfHidden(method))
+            return null;
+        ParameterInfo[] ps = method.GetParameters();
+        return Enumerable.Range(0, ps.Length).Where(i => ps[i].IsDefined(typeof(ScriptPathAttribute))).ToArray();
     }
 
     // A property's accessor counts as the property.
