@@ -55,6 +55,28 @@ public sealed class LuaLimitsTest
     public void ACallPastItsTimeLimitIsStoppedWithTheScriptAndLine(string chunk) =>
         ChildProcess.AssertPasses(SpinCase, chunk);
 
+    // A loop the JIT compiled never runs the interpreter's hooks: the watchdog says so on the log.
+    [Fact]
+    public void ACompiledLoopTheHookCannotStopIsLogged() => ChildProcess.AssertPasses(CompiledLoopCase);
+
+    private static void CompiledLoopCase()
+    {
+        using var reported = new ManualResetEventSlim();
+        Log.MessageReceivedThreaded += (condition, _, _) =>
+        {
+            if (condition.Contains("the watchdog could not stop it", StringComparison.Ordinal))
+                reported.Set();
+        };
+        // The state and its endless call live on a thread of their own, which the process leaves behind when it ends.
+        var worker = new Thread(() =>
+        {
+            var lua = new LuaState(LuaLibraries.Scripts) { CallTimeLimit = TimeSpan.FromMilliseconds(50) };
+            lua.DoString("while true do end", "=spin");
+        }) { IsBackground = true };
+        worker.Start();
+        Assert.True(reported.Wait(TimeSpan.FromMinutes(2)), "nothing was logged");
+    }
+
     private static void SpinCase(string chunk)
     {
         using var lua = new LuaState(LuaLibraries.Scripts);

@@ -9,8 +9,9 @@ namespace Engine.Lua.Native;
 /// catching <c>lua_pcall</c>.
 /// </summary>
 /// <remarks>
-/// Functions marked <see cref="SuppressGCTransitionAttribute"/> neither allocate nor free nor run Lua code, so they can never
-/// call back into managed code; everything else keeps the normal transition.
+/// Functions marked <see cref="SuppressGCTransitionAttribute"/> run no Lua code and never call back into managed code
+/// (the state's allocator is machine code, <see cref="HostTrampolines.Allocator"/>); everything else keeps the normal
+/// transition.
 /// </remarks>
 internal static unsafe class LuaApi
 {
@@ -61,8 +62,7 @@ internal static unsafe class LuaApi
     [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern void lua_insert(IntPtr L, int idx);
     [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern void lua_replace(IntPtr L, int idx);
     // Grows the stack at most (a reallocation), never runs Lua code.
-    // Grows the stack through the state's allocator, which is managed code: no suppressed transition.
-    [DllImport(Library, ExactSpelling = true)] public static extern int lua_checkstack(IntPtr L, int sz);
+    [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern int lua_checkstack(IntPtr L, int sz);
     [DllImport(Library, ExactSpelling = true)] public static extern void lua_xmove(IntPtr from, IntPtr to, int n);
 
     // Reading
@@ -74,8 +74,7 @@ internal static unsafe class LuaApi
     [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern int lua_toboolean(IntPtr L, int idx);
     // May convert a number in place (allocating a string), so it keeps the full transition.
     [DllImport(Library, ExactSpelling = true)] public static extern byte* lua_tolstring(IntPtr L, int idx, out nuint len);
-    // Converts a number to a string (an allocation) when asked the length of one.
-    [DllImport(Library, ExactSpelling = true)] public static extern nuint lua_objlen(IntPtr L, int idx);
+    [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern nuint lua_objlen(IntPtr L, int idx);
     [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern void* lua_touserdata(IntPtr L, int idx);
     [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern IntPtr lua_tothread(IntPtr L, int idx);
     [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern IntPtr lua_topointer(IntPtr L, int idx);
