@@ -91,7 +91,7 @@ public sealed class ScriptAccess
     /// <summary>How long one call into the scripts may run (<see cref="LuaRuntimeConfig.CallTimeLimit"/>).</summary>
     public TimeSpan CallTimeLimit { get; }
 
-    /// <summary>Gives a new state the fixed libraries' budgets.</summary>
+    /// <summary>Gives a new state the fixed budgets: its heap and the time of one call.</summary>
     public void Apply(LuaState state)
     {
         ArgumentNullException.ThrowIfNull(state);
