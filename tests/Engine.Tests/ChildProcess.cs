@@ -14,14 +14,14 @@ internal static class ChildProcess
     /// <summary>The assembly's entry point: a child runs the named method; success is exit code 0.</summary>
     public static int Main(string[] args)
     {
-        if (args.Length != 3 || args[0] != Flag)
+        if (args.Length is not (3 or 4) || args[0] != Flag)
             return 2;
         try
         {
             Type type = typeof(ChildProcess).Assembly.GetType(args[1], throwOnError: true)!;
             MethodInfo method = type.GetMethod(args[2], BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)
                                 ?? throw new MissingMethodException(args[1], args[2]);
-            method.Invoke(null, null);
+            method.Invoke(null, args.Length == 4 ? [args[3]] : null);
             Console.Out.Flush();
             return 0;
         }
@@ -41,14 +41,20 @@ internal static class ChildProcess
     /// Runs <paramref name="body"/> (a static method without captures) in a child process and fails the test when
     /// the child fails, dies or overruns <paramref name="timeoutSeconds"/>; the child's output is in the message.
     /// </summary>
-    public static void AssertPasses(Action body, int timeoutSeconds = 120)
+    public static void AssertPasses(Action body, int timeoutSeconds = 120) => Run(body, null, timeoutSeconds);
+
+    /// <summary>Runs <paramref name="body"/> with <paramref name="argument"/> as <see cref="AssertPasses(Action, int)"/> does.</summary>
+    public static void AssertPasses(Action<string> body, string argument, int timeoutSeconds = 120) => Run(body, argument, timeoutSeconds);
+
+    private static void Run(Delegate body, string? argument, int timeoutSeconds)
     {
         MethodInfo m = body.Method;
         if (!m.IsStatic || body.Target is not null)
             throw new ArgumentException("A child process runs a static method only.", nameof(body));
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         string assembly = typeof(ChildProcess).Assembly.Location;
-        using Process p = ExternalTool.Start(dotnet, ["exec", assembly, Flag, m.DeclaringType!.FullName!, m.Name]);
+        string[] arguments = ["exec", assembly, Flag, m.DeclaringType!.FullName!, m.Name];
+        using Process p = ExternalTool.Start(dotnet, argument is null ? arguments : [.. arguments, argument]);
         Task<string> output = p.StandardOutput.ReadToEndAsync();
         Task<string> error = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))

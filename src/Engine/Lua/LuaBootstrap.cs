@@ -5,7 +5,7 @@ internal static class LuaBootstrap
 {
     /// <summary>
     /// Called with the error slots (E[1]: pending host error text or false, E[2]: last traceback, E[3]: whether member
-    /// lookups have cached anything), the collector of host userdata and the table to fill with the binding's helpers.
+    /// lookups have cached anything, E[4]: the failures of scripts' finalisers waiting to be logged), the collector of host userdata and the table to fill with the binding's helpers.
     /// </summary>
     public const string Source = """
         local E, gc, B = ...
@@ -236,6 +236,49 @@ internal static class LuaBootstrap
           t[last] = value
         end
 
+        -- A script's finaliser may run at any allocation, in compiled code or a coroutine, where an error would
+        -- unwind through frames that cannot take it. The scripts' newproxy keeps the proxy's real metatable behind a
+        -- view: a __gc written through it runs inside a protected call, and its error, with the traceback, waits in
+        -- E[4] for the host to log it after the call.
+        do
+          local newproxy, getmetatable, xpcall = newproxy, getmetatable, xpcall
+          local function failed(m)
+            return traceback(tostring(m), 2)
+          end
+          local function guard(f)
+            return function(u)
+              local ok, e = xpcall(function() return f(u) end, failed)
+              if not ok then
+                local q = E[4]
+                local n = #q
+                if n < 64 then q[n + 1] = e end
+              end
+            end
+          end
+          local originals = setmetatable({}, { __mode = "k" })
+          G.newproxy = function(arg)
+            if arg ~= true then return newproxy(arg) end
+            local p = newproxy(true)
+            local mt = getmetatable(p)
+            mt.__metatable = setmetatable({}, {
+              __index = function(_, k)
+                if k == "__gc" then return originals[mt] end
+                return mt[k]
+              end,
+              __newindex = function(_, k, v)
+                if k == "__gc" then
+                  originals[mt] = v
+                  mt.__gc = v ~= nil and guard(v) or nil
+                elseif k ~= "__metatable" then
+                  mt[k] = v
+                end
+              end,
+              __metatable = false,
+            })
+            return p
+          end
+        end
+
         B.require = require
         B.collect = collectgarbage
         """;
@@ -261,7 +304,27 @@ internal static class LuaBootstrap
             if type(name) == "string" and name:sub(1, 4) == "jit." then preload[name] = nil end
           end
         end
-        if not keep.ffi then drop("ffi") end
+        if not keep.ffi then
+          drop("ffi")
+          -- Its buffers hand out raw pointers (reserve, ref) and take them back (set, putcdata).
+          drop("string.buffer")
+        end
+        if not keep.debug then
+          -- The JIT's introspection (traces, bytecode, the profiler, whose callback errors cannot be caught) goes;
+          -- turning the compiler off and on stays.
+          local jit = G.jit
+          if jit then
+            local small = { on = jit.on, off = jit.off, flush = jit.flush, status = jit.status, version = jit.version,
+                            version_num = jit.version_num, os = jit.os, arch = jit.arch }
+            G.jit, loaded.jit = small, small
+          end
+          for name in pairs(preload) do
+            if type(name) == "string" and name:sub(1, 4) == "jit." then preload[name] = nil end
+          end
+          for name in pairs(loaded) do
+            if type(name) == "string" and name:sub(1, 4) == "jit." then loaded[name] = nil end
+          end
+        end
         if not keep.io then
           drop("io")
           G.loadfile, G.dofile = nil, nil
@@ -287,6 +350,9 @@ internal static class LuaBootstrap
           for i = #loaders, 4, -1 do loaders[i] = nil end
         end
         if not keep.binary then
+          local sm = getmetatable("")
+          if sm and type(sm.__index) == "table" then sm.__index.dump = nil end
+          if G.string then G.string.dump = nil end
           local load = G.load
           local function text(chunk, name, mode, env) return load(chunk, name, "t", env) end
           G.load, G.loadstring = text, text

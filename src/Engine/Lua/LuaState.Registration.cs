@@ -345,7 +345,8 @@ public sealed unsafe partial class LuaState
     /// <param name="type">The type.</param>
     /// <param name="modulePath">Dotted module path to place the class in, instead of the namespace ("" for the root).</param>
     /// <param name="name">Script name of the class, instead of the type's name.</param>
-    /// <param name="filter">Which members to export (constructors are asked with the type itself); all public ones by default.</param>
+    /// <param name="filter">Which members to export, of the type and of the base types registered with it (constructors
+    /// are asked one by one and with the type itself); all public ones by default.</param>
     public void RegisterType(Type type, string? modulePath = null, string? name = null, Func<System.Reflection.MemberInfo, bool>? filter = null)
     {
         ArgumentNullException.ThrowIfNull(type);

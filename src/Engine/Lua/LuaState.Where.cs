@@ -17,9 +17,6 @@ public sealed unsafe partial class LuaState
         public int ActiveFunction;
     }
 
-    [DllImport(Library, ExactSpelling = true)] private static extern int lua_getstack(IntPtr L, int level, DebugRecord* ar);
-    [DllImport(Library, ExactSpelling = true)] private static extern int lua_getinfo(IntPtr L, byte* what, DebugRecord* ar);
-
     /// <summary>
     /// "file:line" of the nearest script function on the call stack (the binding's own chunks passed over), or null.
     /// Reads the stack only: safe from inside a host function.
@@ -28,9 +25,9 @@ public sealed unsafe partial class LuaState
     {
         DebugRecord ar;
         byte* what = stackalloc byte[] { (byte)'S', (byte)'l', 0 };
-        for (int level = 1; level < 8 && lua_getstack(L, level, &ar) != 0; level++)
+        for (int level = 1; level < 8 && lua_getstack(L, level, (byte*)&ar) != 0; level++)
         {
-            if (lua_getinfo(L, what, &ar) == 0 || ar.CurrentLine <= 0)
+            if (lua_getinfo(L, what, (byte*)&ar) == 0 || ar.CurrentLine <= 0)
                 continue;
             string source = Encoding.UTF8.GetString(ar.ShortSource, new ReadOnlySpan<byte>(ar.ShortSource, 60).IndexOf((byte)0) is int n and >= 0 ? n : 60);
             if (source is "fastcall" or "=fastcall" || source.StartsWith("[C]", StringComparison.Ordinal) || source.StartsWith("binding", StringComparison.Ordinal))

@@ -63,11 +63,11 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         Libraries = libraries | LuaLibraries.Base;
         LuaNativeLibrary.EnsureLoaded();
-        _main = luaL_newstate();
+        _main = NewCountedState(out _heap);
         if (_main == IntPtr.Zero)
             throw new OutOfMemoryException("LuaJIT could not create a state.");
         L = _main;
-        Gate = new CollectorGate(_main);
+        Gate = new CollectorGate(_main, _heap == null ? null : &_heap->LuaRunning);
         Id = Interlocked.Increment(ref s_nextId);
         _ownerThread = Environment.CurrentManagedThreadId;
         lua_atpanic(_main, HostFunctions.PanicPointer);
@@ -96,12 +96,14 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private void Bootstrap()
     {
-        lua_createtable(L, 3, 0);
+        lua_createtable(L, 4, 0);
         for (int i = 1; i <= 3; i++)
         {
             lua_pushboolean(L, 0);
             lua_rawseti(L, -2, i);
         }
+        lua_createtable(L, 0, 0);
+        lua_rawseti(L, -2, FinaliserErrorsSlot);
         _errorsRef = RefTop();
 
         // The weak cache gives one userdata per live host object; the enum cache keeps enum values for ever.
@@ -241,8 +243,12 @@ public sealed unsafe partial class LuaState : IDisposable
         CheckAccess();
         if (HostDepth > 0)
             throw new InvalidOperationException("A Lua state cannot be closed from a host function that Lua is running.");
-        lua_close(_main);
-        _closed = true;
+        lock (_watchdogLock)
+        {
+            lua_close(_main);
+            _closed = true;
+        }
+        FreeHeapLimits();
         L = IntPtr.Zero;
         HostFunctions.Remove(_functionIds);
         _functionIds.Clear();
@@ -385,15 +391,40 @@ public sealed unsafe partial class LuaState : IDisposable
     private int ProtectedCall(int nargs, int nresults, int handler)
     {
         bool opened = Gate.Open();
+        EnterLua();
+        int status = LUA_ERRRUN;
         try
         {
-            return lua_pcall(L, nargs, nresults, handler);
+            return status = lua_pcall(L, nargs, nresults, handler);
         }
         finally
         {
             if (opened)
                 Gate.Close();
+            LogFinaliserErrors();
+            LeaveLua(status);
         }
+    }
+
+    private const int FinaliserErrorsSlot = 4;
+
+    /// <summary>Logs, with raw reads only, what scripts' finalisers failed with since the last call, and forgets it.</summary>
+    internal void LogFinaliserErrors()
+    {
+        if (lua_checkstack(L, 3) == 0)
+            return;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _errorsRef);
+        lua_rawgeti(L, -1, FinaliserErrorsSlot);
+        int n = lua_type(L, -1) == LUA_TTABLE ? (int)lua_objlen(L, -1) : 0;
+        for (int i = 1; i <= n; i++)
+        {
+            lua_rawgeti(L, -1, i);
+            Log.Error("Lua finaliser failed: " + (ToTextCore(-1) ?? "(no message)"));
+            lua_pop(L, 1);
+            lua_pushnil(L);
+            lua_rawseti(L, -2, i);
+        }
+        lua_pop(L, 2);
     }
 
     #endregion

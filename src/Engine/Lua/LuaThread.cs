@@ -69,6 +69,7 @@ public sealed class LuaThread : LuaRef
         }
         int nargs = status == LUA_YIELD ? args.Length : before - 1 + args.Length;
         bool opened = s.Gate.Open();
+        s.EnterLua();
         try
         {
             status = lua_resume(_thread, nargs);
@@ -77,6 +78,7 @@ public sealed class LuaThread : LuaRef
         {
             if (opened)
                 s.Gate.Close();
+            s.LeaveLua(status);
         }
         s.L = _thread;
         try

@@ -17,7 +17,7 @@ internal static class LuaTypeRegistrar
         bool isDelegate = typeof(Delegate).IsAssignableFrom(type) && type != typeof(Delegate) && type != typeof(MulticastDelegate);
         Type? baseType = type.IsEnum ? typeof(Enum) : isDelegate ? typeof(Delegate) : type.IsValueType ? typeof(object) : type.BaseType;
         if (baseType is not null && baseType != typeof(object) && !s.HasClass(baseType))
-            Register(s, baseType);
+            Register(s, baseType, filter: filter);
         s.Reflected.Add(type);
 
         List<string> path = modulePath is null ? ModulePath(type) : modulePath.Split('.', StringSplitOptions.RemoveEmptyEntries).ToList();
@@ -68,7 +68,7 @@ internal static class LuaTypeRegistrar
             var ctors = new List<Overload>();
             foreach (ConstructorInfo c in type.GetConstructors(BindingFlags.Public | BindingFlags.Instance))
             {
-                if (Supported(c))
+                if (Supported(c) && filter(c))
                     ctors.Add(new Overload(c, 1));
             }
             if (type.IsValueType && !ctors.Any(o => o.ParameterCount == 0))
@@ -80,7 +80,7 @@ internal static class LuaTypeRegistrar
         BindingFlags flags = Members | (declaredOnly ? BindingFlags.DeclaredOnly : 0);
         var names = new HashSet<string>(type.GetMethods(flags).Where(m => !m.IsSpecialName && filter(m)).Select(m => m.Name));
         foreach (IGrouping<string, MethodInfo> group in type.GetMethods(Members)
-                     .Where(m => names.Contains(m.Name) && !m.IsSpecialName && !m.IsGenericMethodDefinition && Supported(m))
+                     .Where(m => names.Contains(m.Name) && !m.IsSpecialName && !m.IsGenericMethodDefinition && Supported(m) && filter(m))
                      .GroupBy(m => m.Name))
         {
             List<Overload> overloads = group.Select(m => new Overload(m, 1)).ToList();

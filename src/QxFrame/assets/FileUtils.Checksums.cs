@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
+using LuaFramework;
 
 namespace QxFrame;
 
@@ -10,7 +11,7 @@ public static partial class FileUtils
     private const int CrcBlockSize = 65536;
 
     /// <summary>The zip/zlib CRC-32 of the whole file, read in 64 KiB blocks with shared read access; 0 when it does not exist (and for an empty file).</summary>
-    public static uint getCRC(string path)
+    public static uint getCRC([ScriptPath] string path)
     {
         if (!File.Exists(path))
             return 0;
@@ -37,7 +38,7 @@ public static partial class FileUtils
     }
 
     /// <summary><see cref="getCRC"/> as 8 upper-case hexadecimal digits.</summary>
-    public static string getCRCString(string path) => getCRC(path).ToString("X8", CultureInfo.InvariantCulture);
+    public static string getCRCString([ScriptPath] string path) => getCRC(path).ToString("X8", CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The CRC-32 of <paramref name="length"/> bytes from <paramref name="offset"/> (a negative offset counts as 0, a
@@ -45,7 +46,7 @@ public static partial class FileUtils
     /// 0 or less and an offset at or past the end. A read error is logged as "FileUtils.TryGetCRC() error : {0}" and
     /// leaves the count reached and a CRC of 0.
     /// </summary>
-    public static long TryGetCRC(string path, out uint crc, long offset, long length)
+    public static long TryGetCRC([ScriptPath] string path, out uint crc, long offset, long length)
     {
         crc = 0;
         if (!File.Exists(path))
@@ -85,7 +86,7 @@ public static partial class FileUtils
     }
 
     /// <summary>The MD5 of the whole file as 32 upper-case hexadecimal digits.</summary>
-    public static string getMD5(string path)
+    public static string getMD5([ScriptPath] string path)
     {
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         return Convert.ToHexString(MD5.HashData(fs));

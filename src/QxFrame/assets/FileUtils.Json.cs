@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Archives;
+using LuaFramework;
 
 namespace QxFrame;
 
@@ -10,7 +11,7 @@ namespace QxFrame;
 public static partial class FileUtils
 {
     /// <summary>The file's text parsed as JSON; none for the literal null. Read and parse errors propagate.</summary>
-    public static JsonNode? GetJsonFromFile(string filePath) => JsonNode.Parse(File.ReadAllText(filePath));
+    public static JsonNode? GetJsonFromFile([ScriptPath] string filePath) => JsonNode.Parse(File.ReadAllText(filePath));
 
     /// <summary>
     /// GETs the text at <paramref name="filePath"/> (2 retries, 12 seconds) and hands it to <paramref name="callback"/>
@@ -29,7 +30,7 @@ public static partial class FileUtils
     /// is deleted and the document downloaded again. <paramref name="callback"/> runs on the main thread with the
     /// document, or none.
     /// </summary>
-    public static void loadJsonFromHttpOrCache(string? url, string cachePath, Action<JsonNode?> callback, bool isZip)
+    public static void loadJsonFromHttpOrCache(string? url, [ScriptPath] string cachePath, Action<JsonNode?> callback, bool isZip)
     {
         ArgumentNullException.ThrowIfNull(cachePath);
         ArgumentNullException.ThrowIfNull(callback);
@@ -46,7 +47,7 @@ public static partial class FileUtils
     internal static string CacheName(string url) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url)));
 
     /// <summary>Parses the file on a worker thread, then calls <paramref name="callback"/> on the main thread with the document, or none after an error (logged).</summary>
-    public static void LoadJsonFromFileAnsyn(string filePath, Action<JsonNode?> callback)
+    public static void LoadJsonFromFileAnsyn([ScriptPath] string filePath, Action<JsonNode?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         LoadJsonOffMainThread(filePath, callback, null);
@@ -85,7 +86,7 @@ public static partial class FileUtils
     /// <paramref name="callback"/> on the main thread with the document, or none after an error. An exception of the
     /// callback is caught and logged as "loadJsonFromHttpAnsyn callback:".
     /// </summary>
-    public static void loadJsonFromHttpAnsyn(string url, string cachePath, string savePath, Action<JsonNode?> callback, bool isZip)
+    public static void loadJsonFromHttpAnsyn(string url, [ScriptPath] string cachePath, [ScriptPath] string savePath, Action<JsonNode?> callback, bool isZip)
     {
         ArgumentNullException.ThrowIfNull(callback);
         HttpRequestService.HttpGetRequestBytes(url, bytes =>

@@ -1,4 +1,5 @@
 using Engine.Archives;
+using LuaFramework;
 
 namespace QxFrame;
 
@@ -7,12 +8,12 @@ public static partial class FileUtils
 {
     /// <summary>Extracts the archive file into <paramref name="outFolder"/> (see the <see cref="ZipReader"/> form).</summary>
     /// <exception cref="ArchiveException">The file is no zip archive.</exception>
-    public static void ExtractZipFile(string archiveFileName, string outFolder, string? password) =>
+    public static void ExtractZipFile([ScriptPath] string archiveFileName, [ScriptPath] string outFolder, string? password) =>
         ExtractZipFile(ZipReader.Open(archiveFileName), outFolder, password);
 
     /// <summary>Extracts the archive held in <paramref name="s"/> (see the <see cref="ZipReader"/> form); the stream is closed at the end.</summary>
     /// <exception cref="ArchiveException">The stream holds no zip archive.</exception>
-    public static void ExtractZipFile(Stream s, string outFolder, string? password) =>
+    public static void ExtractZipFile(Stream s, [ScriptPath] string outFolder, string? password) =>
         ExtractZipFile(new ZipReader(s), outFolder, password);
 
     /// <summary>
@@ -21,7 +22,7 @@ public static partial class FileUtils
     /// failing entry (a wrong password, damaged data, an unwritable file) stops the extraction with one error,
     /// "[FileUtils] ExtractZipFile:" and its message; files written before it stay. The archive is closed at the end.
     /// </summary>
-    public static void ExtractZipFile(ZipReader zf, string outFolder, string? password) => TryExtract(zf, outFolder, password);
+    public static void ExtractZipFile(ZipReader zf, [ScriptPath] string outFolder, string? password) => TryExtract(zf, outFolder, password);
 
     // True when every entry was written.
     private static bool TryExtract(ZipReader zf, string outFolder, string? password)
@@ -52,7 +53,7 @@ public static partial class FileUtils
     /// Extracts the archive file on a worker thread, then calls <paramref name="callback"/> on the main thread with 0 when
     /// every entry was written, or 1 when the archive could not be opened or an entry failed (the error is logged).
     /// </summary>
-    public static void ExtractZipFileInThread(string archiveFileName, string outFolder, string? password, Action<int>? callback)
+    public static void ExtractZipFileInThread([ScriptPath] string archiveFileName, [ScriptPath] string outFolder, string? password, Action<int>? callback)
     {
         var worker = new ProxyThread();
         worker.runAction = () =>
@@ -74,7 +75,7 @@ public static partial class FileUtils
     }
 
     /// <summary>The sum of the uncompressed sizes of the archive's file entries.</summary>
-    public static long GetExtractedZipSize(string filePath, string? password)
+    public static long GetExtractedZipSize([ScriptPath] string filePath, string? password)
     {
         using ZipReader zip = ZipReader.Open(filePath, string.IsNullOrEmpty(password) ? null : password);
         return zip.TotalFileSize;

@@ -2,6 +2,7 @@ using System.Text;
 using Engine;
 using Engine.Archives;
 using Engine.Java;
+using LuaFramework;
 
 namespace QxFrame;
 
@@ -20,20 +21,20 @@ public static partial class FileUtils
     #region Files and folders
 
     /// <summary>Deletes the file when it exists.</summary>
-    public static void Delete(string path)
+    public static void Delete([ScriptPath] string path)
     {
         if (File.Exists(path))
             File.Delete(path);
     }
 
-    public static bool Exists(string? path) => File.Exists(path);
+    public static bool Exists([ScriptPath] string? path) => File.Exists(path);
 
-    public static void Move(string sourceFileName, string destFileName) => File.Move(sourceFileName, destFileName);
+    public static void Move([ScriptPath] string sourceFileName, [ScriptPath] string destFileName) => File.Move(sourceFileName, destFileName);
 
-    public static bool IsExistsDirectory(string? path) => Directory.Exists(path);
+    public static bool IsExistsDirectory([ScriptPath] string? path) => Directory.Exists(path);
 
     /// <summary>Creates the folder and its missing parents; a failure is logged, never thrown.</summary>
-    public static void CreateDirectory(string path)
+    public static void CreateDirectory([ScriptPath] string path)
     {
         try
         {
@@ -46,23 +47,23 @@ public static partial class FileUtils
     }
 
     /// <summary>Deletes the folder with everything in it when it exists.</summary>
-    public static void DeletedDirectory(string foldPath)
+    public static void DeletedDirectory([ScriptPath] string foldPath)
     {
         if (Directory.Exists(foldPath))
             Directory.Delete(foldPath, recursive: true);
     }
 
     /// <summary>The file's length in bytes; -1 when it does not exist.</summary>
-    public static long getFileLength(string path) => File.Exists(path) ? new FileInfo(path).Length : -1;
+    public static long getFileLength([ScriptPath] string path) => File.Exists(path) ? new FileInfo(path).Length : -1;
 
     /// <summary>The whole file; none when it does not exist.</summary>
-    public static byte[]? getDataFromFile(string filePath) => File.Exists(filePath) ? File.ReadAllBytes(filePath) : null;
+    public static byte[]? getDataFromFile([ScriptPath] string filePath) => File.Exists(filePath) ? File.ReadAllBytes(filePath) : null;
 
     /// <summary>
     /// Writes <paramref name="bytes"/> as the whole file, creating its folder (a failure there propagates); with no bytes the
     /// file is deleted. A write failure is logged as "【SaveFile】ERROR" and answered false.
     /// </summary>
-    public static bool SaveFile(string filePath, byte[]? bytes)
+    public static bool SaveFile([ScriptPath] string filePath, byte[]? bytes)
     {
         if (bytes is null)
         {
@@ -90,7 +91,7 @@ public static partial class FileUtils
     }
 
     /// <summary>Opens (creating when missing) and writes <paramref name="data"/>, so the file holds exactly it; a failure is logged, never thrown.</summary>
-    public static void WriteAllBytes(string path, byte[] data)
+    public static void WriteAllBytes([ScriptPath] string path, byte[] data)
     {
         try
         {
@@ -108,7 +109,7 @@ public static partial class FileUtils
     /// Copies <paramref name="pathSrc"/> over <paramref name="pathDes"/>: the copy is made beside the target and then
     /// replaces it, so the old file stays until the new one is whole. An I/O error is logged; others propagate.
     /// </summary>
-    public static void copyFileFromDirectory(string pathSrc, string pathDes)
+    public static void copyFileFromDirectory([ScriptPath] string pathSrc, [ScriptPath] string pathDes)
     {
         try
         {
@@ -125,7 +126,7 @@ public static partial class FileUtils
     /// Deletes, under <paramref name="destPath"/>, each file the list file names (one relative path a line); lines that
     /// would leave the folder are skipped. Nothing when the list file does not exist.
     /// </summary>
-    public static void removeFileList(string removeList_FileName, string destPath)
+    public static void removeFileList([ScriptPath] string removeList_FileName, [ScriptPath] string destPath)
     {
         if (!File.Exists(removeList_FileName))
             return;
@@ -162,22 +163,22 @@ public static partial class FileUtils
     #region Text files
 
     /// <summary>Writes the text as UTF-8, replacing the file.</summary>
-    public static void FsWriteAllText(string path, string content) => File.WriteAllText(path, content, new UTF8Encoding(false));
+    public static void FsWriteAllText([ScriptPath] string path, string content) => File.WriteAllText(path, content, new UTF8Encoding(false));
 
     /// <summary>Writes the texts as lines, replacing the file.</summary>
     /// <exception cref="InvalidCastException">An element is not a text.</exception>
-    public static void FsWriteAllLine(string path, System.Collections.IList content)
+    public static void FsWriteAllLine([ScriptPath] string path, System.Collections.IList content)
     {
         ArgumentNullException.ThrowIfNull(content);
         File.WriteAllLines(path, content.Cast<string>(), new UTF8Encoding(false));
     }
 
-    public static List<string> FsReadAllLine(string path) => File.ReadAllLines(path).ToList();
+    public static List<string> FsReadAllLine([ScriptPath] string path) => File.ReadAllLines(path).ToList();
 
-    public static string FsReadAllText(string path) => File.ReadAllText(path);
+    public static string FsReadAllText([ScriptPath] string path) => File.ReadAllText(path);
 
     /// <summary>The file's lines; any error, a missing file too, ends the reading with the lines read so far.</summary>
-    public static List<string> readStringsFromFile(string path)
+    public static List<string> readStringsFromFile([ScriptPath] string path)
     {
         var lines = new List<string>();
         try
@@ -201,7 +202,7 @@ public static partial class FileUtils
     #region Binary streams
 
     /// <summary>The file opened with the mode and access given; none, logged, on failure.</summary>
-    public static FileStream? FileOpen(string path, FileMode fileMode, FileAccess fileAccess)
+    public static FileStream? FileOpen([ScriptPath] string path, FileMode fileMode, FileAccess fileAccess)
     {
         try
         {

@@ -4,6 +4,7 @@ using System.Text;
 using Engine.Animation;
 using Engine.Java;
 using Engine.Lua;
+using LuaFramework;
 
 namespace QxFrame;
 
@@ -27,7 +28,7 @@ public static class QxUtil
     public static string FromBase64String(string str) => Encoding.UTF8.GetString(Convert.FromBase64String(str));
 
     /// <summary>The file's bytes for Lua; an empty buffer when there is no such file. Other read errors go to the caller.</summary>
-    public static LuaByteBuffer LoadFileToLuaString(string filePath) => new(FileUtils.getDataFromFile(filePath) ?? []);
+    public static LuaByteBuffer LoadFileToLuaString([ScriptPath] string filePath) => new(FileUtils.getDataFromFile(filePath) ?? []);
 
     /// <summary>A text asset's bytes for Lua, copied; an empty buffer for a missing asset.</summary>
     /// <param name="asset">The bytes of the text asset, or none for a missing one.</param>

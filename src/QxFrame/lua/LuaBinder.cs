@@ -188,11 +188,14 @@ public static class LuaBinder
     public static void Bind(LuaState state)
     {
         ArgumentNullException.ThrowIfNull(state);
+        // Members scripts may not reach stay out of the classes.
+        ScriptAccess access = ScriptAccess.Current;
+        Func<System.Reflection.MemberInfo, bool> reachable = access.IsReachable;
         foreach (Type type in Types)
-            state.RegisterType(type);
+            state.RegisterType(type, filter: reachable);
         foreach (Type type in ActionTypes)
-            state.RegisterType(type);
+            state.RegisterType(type, filter: reachable);
         foreach (Type type in ProgramTypes)
-            state.RegisterType(type);
+            state.RegisterType(type, filter: reachable);
     }
 }

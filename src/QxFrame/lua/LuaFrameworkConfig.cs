@@ -35,7 +35,8 @@ public static class LuaFrameworkConfig
 
     public static bool CompileLua => Editor.CompileLua;
 
-    public static LuaLibraries Libraries => Runtime.Libraries;
+    /// <summary>The libraries of every state, as fixed at the first state (<see cref="ScriptAccess.Libraries"/>).</summary>
+    public static LuaLibraries Libraries => ScriptAccess.Current.Libraries;
 
     /// <summary>The script loader of the state (the runtime setting's loader).</summary>
     public static QxLuaFileLoader LuaLoader => Runtime.LuaLoader;
@@ -66,23 +67,10 @@ public static class LuaFrameworkConfig
     public static string LuaTableFrameworkDirPath =>
         string.Format(CultureInfo.InvariantCulture, Editor.LuaTableDir, Application.DataPath.Replace('\\', '/'), AppName);
 
-    /// <summary>Whether scripts may reach <paramref name="type"/> by reflection (<see cref="LuaRuntimeConfig.ReflectionNamespaces"/>).</summary>
-    public static bool IsReflectionAllowed(Type type)
-    {
-        ArgumentNullException.ThrowIfNull(type);
-        while (type.IsNested)
-            type = type.DeclaringType!;
-        string ns = type.Namespace ?? "";
-        return Within(Runtime.ReflectionNamespaces) && !Within(Runtime.ReflectionDeniedNamespaces);
-
-        bool Within(List<string> roots)
-        {
-            foreach (string root in roots)
-            {
-                if (ns == root || ns.Length > root.Length && ns.StartsWith(root, StringComparison.Ordinal) && ns[root.Length] == '.')
-                    return true;
-            }
-            return false;
-        }
-    }
+    /// <summary>
+    /// Whether scripts may reach <paramref name="type"/> by reflection: its namespace is one of
+    /// <see cref="LuaRuntimeConfig.ReflectionNamespaces"/> as they were fixed at the first state, and
+    /// <see cref="ScriptAccess"/> does not hide it.
+    /// </summary>
+    public static bool IsReflectionAllowed(Type type) => ScriptAccess.Current.IsReachable(type);
 }

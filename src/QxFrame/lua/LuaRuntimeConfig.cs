@@ -5,7 +5,8 @@ namespace LuaFramework;
 
 /// <summary>
 /// The Lua settings the running game reads: the framework's defaults, which the game's <see cref="ClientRuntimeConfig"/>
-/// overrides. Settable members are settings a deployment may change before the Lua state is made.
+/// overrides. Settable members are settings a deployment may change before the first Lua state is made: the libraries,
+/// the budgets and the reflection lists are fixed then (<see cref="ScriptAccess"/>), and scripts never reach them.
 /// </summary>
 public class LuaRuntimeConfig
 {
@@ -44,6 +45,19 @@ public class LuaRuntimeConfig
     /// modules or foreign-function access.
     /// </summary>
     public virtual LuaLibraries Libraries { get; set; } = LuaLibraries.Scripts;
+
+    /// <summary>
+    /// The heap budget of a state in bytes (0: none), 1 GiB by default: past it, a script's allocation fails with Lua's
+    /// "not enough memory" error, which the failing call reports.
+    /// </summary>
+    public virtual long MemoryLimit { get; set; } = 1L << 30;
+
+    /// <summary>
+    /// How long one call into the scripts (a stage's <c>Enter</c>, a behaviour's event, a frame's update) may run, 5 s by
+    /// default (<see cref="TimeSpan.Zero"/>: for ever): past it, the call is stopped with a Lua error naming the script
+    /// and line (see <see cref="Engine.Lua.LuaState.CallTimeLimit"/> for the loops it cannot stop).
+    /// </summary>
+    public virtual TimeSpan CallTimeLimit { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>
     /// The namespaces whose types scripts may reach by reflection (<c>qxlua_gettype</c> and the member functions of

@@ -81,5 +81,9 @@ public partial class QxLuaConfig
     }
 
     /// <summary>Forgets the instance, so the next use makes a fresh one (tests).</summary>
-    internal static void ResetInstance() => s_instance = null;
+    internal static void ResetInstance()
+    {
+        s_instance = null;
+        ScriptAccess.Reset();
+    }
 }

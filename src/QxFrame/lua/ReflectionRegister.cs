@@ -12,8 +12,10 @@ using QxFrame;
 /// one with them.
 /// </summary>
 /// <remarks>
-/// Scripts reach only types of the configuration's namespaces (<see cref="LuaFrameworkConfig.IsReflectionAllowed"/>):
-/// any other type is not found, and the member functions refuse it. Main thread only.
+/// Scripts reach only what <see cref="ScriptAccess"/> lets them: types of the configuration's namespaces that it does
+/// not hide, and their members that it does not hide; any other type is not found, hidden members are not found, and
+/// the member functions refuse both. Paths scripts hand to file helpers are confined to the data folders. Main thread
+/// only.
 /// </remarks>
 public static partial class ReflectionRegister
 {
@@ -115,7 +117,7 @@ public static partial class ReflectionRegister
         {
             Type? t = a.GetType(fullname, throwOnError: false);
             if (t is not null)
-                return LuaFrameworkConfig.IsReflectionAllowed(t) ? t : null;
+                return ScriptAccess.Current.IsReachable(t) ? t : null;
         }
         return null;
     }
@@ -141,7 +143,8 @@ public static partial class ReflectionRegister
     {
         Type type = AllowedType(L, 1, "qxlua_getmemberInfo");
         string name = L.ToText(2) ?? "";
-        MemberInfo[] members = type.GetMember(name, MemberFlags);
+        ScriptAccess access = ScriptAccess.Current;
+        MemberInfo[] members = Array.FindAll(type.GetMember(name, MemberFlags), access.IsReachable);
         if (members.Length == 0)
             return 0;
         MemberInfo first = members[0];
@@ -180,6 +183,7 @@ public static partial class ReflectionRegister
             if (L.Top != cache.parameters.Length + 1 || !L.CheckTypes(2, cache.argTypes))
                 continue;
             object?[] args = checkArgs(L, cache, 0, 1);
+            ScriptAccess.Current.CheckCall(ctor, args);
             L.Push(Invoke(() => Activator.CreateInstance(type, args)));
             return 1;
         }
@@ -286,6 +290,7 @@ public static partial class ReflectionRegister
             Engine.Log.Error("error call:" + method + "\n" + e);
             return NoMatch;
         }
+        ScriptAccess.Current.CheckCall(method, args);
         object? result;
         try
         {
@@ -383,7 +388,7 @@ public static partial class ReflectionRegister
         };
         if (type is null)
             throw new LuaException(function + ": argument 1 is not a type");
-        if (!LuaFrameworkConfig.IsReflectionAllowed(type))
+        if (!ScriptAccess.Current.IsReachable(type))
             throw new LuaException(function + ": scripts may not reach " + type.FullName);
         return type;
 
@@ -404,8 +409,8 @@ public static partial class ReflectionRegister
     {
         if (L.ToObject(1) is not T member)
             throw new LuaException(function + ": argument 1 is not a " + typeof(T).Name);
-        if (member.DeclaringType is { } owner && !LuaFrameworkConfig.IsReflectionAllowed(owner))
-            throw new LuaException(function + ": scripts may not reach " + owner.FullName);
+        if (member.DeclaringType is { } owner && !ScriptAccess.Current.IsReachable(owner) || !ScriptAccess.Current.IsReachable(member))
+            throw new LuaException(function + ": scripts may not reach " + member.DeclaringType?.FullName + "." + member.Name);
         return member;
     }
 

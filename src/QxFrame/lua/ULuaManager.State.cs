@@ -26,6 +26,7 @@ public partial class ULuaManager
 
         Step("ULuaManager:LuaJIT");
         lua = new LuaState(LuaFrameworkConfig.Libraries);
+        ScriptAccess.Current.Apply(lua);
         // Scripts come from the game's own folders only, never the working folder or the system's Lua folders.
         lua.SearchPath = "";
         LuaException.LuaExceptionCallback = s_reportHostError;

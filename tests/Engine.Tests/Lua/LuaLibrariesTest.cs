@@ -16,7 +16,13 @@ public sealed class LuaLibrariesTest
         { "assert(package.cpath ~= '')", "assertion failed" },
         { "debug.getupvalue(print, 1)", "attempt to call field 'getupvalue'" },
         { "loadfile('/dev/null')", "attempt to call global 'loadfile'" },
-        { "assert(loadstring(string.dump(function() end)))", "attempt to load chunk with wrong mode" },
+        { "assert(loadstring(string.dump(function() end)))", "attempt to call field 'dump'" },
+        { "assert(loadstring(('').dump(function() end)))", "attempt to call field 'dump'" },
+        { "require('string.buffer')", "module 'string.buffer' not found" },
+        { "require('jit.profile')", "module 'jit.profile' not found" },
+        { "require('jit.util')", "module 'jit.util' not found" },
+        { "jit.attach(print, 'trace')", "attempt to call field 'attach'" },
+        { "jit.opt.start('hotloop=1')", "attempt to index field 'opt'" },
     };
 
     [Theory]

@@ -28,7 +28,12 @@ public class LuaFrameworkConfigTest : FrameworkTest
     [InlineData(typeof(Engine.Lua.LuaBindingSettings), false)]
     [InlineData(typeof(System.IO.File), false)]
     [InlineData(typeof(ReflectionRegister), false)]
-    [InlineData(typeof(QxFrameConfig), true)]
+    [InlineData(typeof(QxFrame.FileUtils), true)]
+    [InlineData(typeof(QxFrameConfig), false)]
+    [InlineData(typeof(LuaRuntimeConfig), false)]
+    [InlineData(typeof(ClientRuntimeConfig), false)]
+    [InlineData(typeof(QxLuaConfig), false)]
+    [InlineData(typeof(QxFrame.UpdateManifest), false)]
     public void ReflectionReachesOnlyTheConfiguredNamespaces(Type type, bool allowed) =>
         Assert.Equal(allowed, LuaFrameworkConfig.IsReflectionAllowed(type));
 

@@ -30,10 +30,16 @@ internal sealed unsafe class CollectorGate
     /// <summary>Makes gates made from now on work through <c>lua_gc</c> (tests of the fallback).</summary>
     internal static bool PreferLuaGc;
 
+    // The allocator's flag of whether Lua code runs (the heap budget refuses only Lua's allocations), or none.
+    private readonly int* _luaRunning;
+
     /// <summary>Finds the collector's threshold of the new state <paramref name="main"/> and closes the gate.</summary>
-    public CollectorGate(IntPtr main)
+    /// <param name="main">The state.</param>
+    /// <param name="luaRunning">Set to 1 while the gate is open, 0 while closed; null for none.</param>
+    public CollectorGate(IntPtr main, int* luaRunning = null)
     {
         _main = main;
+        _luaRunning = luaRunning;
         _threshold = PreferLuaGc ? null : FindThreshold(main, out _stopped);
         Close();
     }
@@ -49,6 +55,8 @@ internal sealed unsafe class CollectorGate
         if (_closed)
             return false;
         _closed = true;
+        if (_luaRunning != null)
+            *_luaRunning = 0;
         ulong* threshold = _threshold;
         if (threshold == null)
         {
@@ -68,6 +76,8 @@ internal sealed unsafe class CollectorGate
         if (!_closed)
             return false;
         _closed = false;
+        if (_luaRunning != null)
+            *_luaRunning = 1;
         ulong* threshold = _threshold;
         if (threshold == null)
             Restart(_main);

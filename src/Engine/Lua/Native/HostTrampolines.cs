@@ -122,6 +122,78 @@ internal static unsafe class HostTrampolines
         return p;
     }
 
+    private static IntPtr s_allocator;
+
+    /// <summary>
+    /// A <c>lua_Alloc</c> in machine code over libc's <c>realloc</c> and <c>free</c>, counting the heap of its
+    /// <c>ud</c> (<see cref="LuaState.HeapLimits"/>: total, limit, whether Lua runs) and refusing a growth past the limit
+    /// while Lua code runs; zero where there are no stubs. It runs inside LuaJIT and never enters managed code, so it
+    /// may be called from any API function.
+    /// </summary>
+    /// <remarks>
+    /// <code>
+    ///   push rbx ; mov rbx, rdi             ; rbx = ud
+    ///   test rcx, rcx ; jnz alloc
+    ///   sub [rbx], rdx                      ; free: total -= osize
+    ///   mov rdi, rsi ; mov rax, free ; call rax
+    ///   xor eax, eax ; pop rbx ; ret
+    /// alloc:
+    ///   mov rax, rcx ; sub rax, rdx ; jle go ; grow = nsize - osize
+    ///   cmp dword [rbx+16], 0 ; je go       ; host code runs: never refused
+    ///   mov r8, [rbx+8] ; test r8, r8 ; jz go
+    ///   mov r9, [rbx] ; add r9, rax ; cmp r9, r8 ; jg refuse
+    /// go:
+    ///   sub rsp, 16 ; mov [rsp], rax
+    ///   mov rdi, rsi ; mov rsi, rcx ; mov rax, realloc ; call rax
+    ///   test rax, rax ; jz done ; mov rcx, [rsp] ; add [rbx], rcx
+    /// done:
+    ///   add rsp, 16 ; pop rbx ; ret
+    /// refuse:
+    ///   xor eax, eax ; pop rbx ; ret
+    /// </code>
+    /// </remarks>
+    public static IntPtr Allocator
+    {
+        get
+        {
+            if (!Available)
+                return IntPtr.Zero;
+            lock (s_lock)
+                return s_allocator != IntPtr.Zero ? s_allocator : s_allocator = MakeAllocator();
+        }
+    }
+
+    private static IntPtr MakeAllocator()
+    {
+        IntPtr libc = NativeLibrary.Load("libc.so.6");
+        long free = (long)NativeLibrary.GetExport(libc, "free"), realloc = (long)NativeLibrary.GetExport(libc, "realloc");
+        byte[] code =
+        [
+            0x53, 0x48, 0x89, 0xfb, 0x48, 0x85, 0xc9, 0x75, 0x16, 0x48, 0x29, 0x13,
+            0x48, 0x89, 0xf7, 0x48, 0xb8, 0, 0, 0, 0, 0, 0, 0, 0, 0xff, 0xd0, 0x31, 0xc0, 0x5b, 0xc3,
+            0x48, 0x89, 0xc8, 0x48, 0x29, 0xd0, 0x7e, 0x1a, 0x83, 0x7b, 0x10, 0x00, 0x74, 0x14, 0x4c, 0x8b, 0x43,
+            0x08, 0x4d, 0x85, 0xc0, 0x74, 0x0b, 0x4c, 0x8b, 0x0b, 0x49, 0x01, 0xc1, 0x4d, 0x39, 0xc1, 0x7f, 0x2c,
+            0x48, 0x83, 0xec, 0x10, 0x48, 0x89, 0x04, 0x24, 0x48, 0x89, 0xf7, 0x48, 0x89, 0xce,
+            0x48, 0xb8, 0, 0, 0, 0, 0, 0, 0, 0, 0xff, 0xd0, 0x48, 0x85, 0xc0, 0x74, 0x07,
+            0x48, 0x8b, 0x0c, 0x24, 0x48, 0x01, 0x0b, 0x48, 0x83, 0xc4, 0x10, 0x5b, 0xc3,
+            0x31, 0xc0, 0x5b, 0xc3,
+        ];
+        BitConverter.TryWriteBytes(code.AsSpan(17), free);
+        BitConverter.TryWriteBytes(code.AsSpan(81), realloc);
+        IntPtr p = mmap(IntPtr.Zero, PageSize, PROT_READ | PROT_WRITE, MAP_PRIVATE | MAP_ANONYMOUS, -1, 0);
+        if (p == new IntPtr(-1) || p == IntPtr.Zero)
+            return IntPtr.Zero;
+        var page = new Span<byte>((void*)p, PageSize);
+        page.Fill(0xCC);
+        code.CopyTo(page);
+        if (mprotect(p, PageSize, PROT_READ | PROT_EXEC) != 0)
+        {
+            munmap(p, PageSize);
+            return IntPtr.Zero;
+        }
+        return p;
+    }
+
     private static void Write(Span<byte> c, int id)
     {
         ReadOnlySpan<byte> head =

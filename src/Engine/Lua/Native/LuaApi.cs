@@ -9,8 +9,9 @@ namespace Engine.Lua.Native;
 /// catching <c>lua_pcall</c>.
 /// </summary>
 /// <remarks>
-/// Functions marked <see cref="SuppressGCTransitionAttribute"/> neither allocate nor run Lua code, so they can never
-/// call back into managed code; everything else keeps the normal transition.
+/// Functions marked <see cref="SuppressGCTransitionAttribute"/> run no Lua code and never call back into managed code
+/// (the state's allocator is machine code, <see cref="HostTrampolines.Allocator"/>); everything else keeps the normal
+/// transition.
 /// </remarks>
 internal static unsafe class LuaApi
 {
@@ -37,6 +38,14 @@ internal static unsafe class LuaApi
 
     // State
     [DllImport(Library, ExactSpelling = true)] public static extern IntPtr luaL_newstate();
+    [DllImport(Library, ExactSpelling = true)] public static extern IntPtr lua_newstate(IntPtr f, IntPtr ud);
+
+    // Hooks: LuaJIT allows setting one from another thread (the watchdog's case).
+    public const int LUA_MASKCOUNT = 1 << 3;
+    [DllImport(Library, ExactSpelling = true), SuppressGCTransition] public static extern int lua_sethook(IntPtr L, IntPtr func, int mask, int count);
+    [DllImport(Library, ExactSpelling = true)] public static extern void luaL_where(IntPtr L, int level);
+    [DllImport(Library, ExactSpelling = true)] public static extern int lua_getstack(IntPtr L, int level, byte* ar);
+    [DllImport(Library, ExactSpelling = true)] public static extern int lua_getinfo(IntPtr L, byte* what, byte* ar);
     [DllImport(Library, ExactSpelling = true)] public static extern void lua_close(IntPtr L);
     [DllImport(Library, ExactSpelling = true)] public static extern IntPtr lua_atpanic(IntPtr L, IntPtr panicf);
     [DllImport(Library, ExactSpelling = true)] public static extern void luaL_openlibs(IntPtr L);
