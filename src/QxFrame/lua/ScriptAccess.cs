@@ -22,7 +22,7 @@ public sealed class ScriptAccess
     private static readonly Type[] s_hiddenTypes =
     [
         typeof(QxLuaConfig), typeof(LuaRuntimeConfig), typeof(LuaEditorConfig), typeof(LuaFrameworkConfig), typeof(ScriptAccess),
-        typeof(QxLuaFileLoader), typeof(LuaBinder), typeof(DynamicDelegateFactory),
+        typeof(QxLuaFileLoader), typeof(LuaBinder), typeof(DynamicDelegateFactory), typeof(LuaScriptStaging),
         typeof(QxFrameConfig), typeof(UpdateManifest), typeof(BsdiffDelegate), typeof(HttpDownloadService),
         typeof(HttpDownloader), typeof(DownloadTask), typeof(FlagmentManager), typeof(CloudOssSDK), typeof(IpPollManager),
         typeof(QxAssetDatabase), typeof(AssetBundleFileLoader), typeof(BaseLoader), typeof(AdditionalBundles),

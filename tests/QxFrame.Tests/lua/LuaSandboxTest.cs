@@ -45,7 +45,7 @@ public class LuaSandboxTest : LuaTest
         // The VM itself and LuaSocket.
         { "game", "LuaFramework.ULuaManager.instance:OpenLuaSocket()", "'OpenLuaSocket' does not exist in LuaFramework.ULuaManager" },
         { "game", "LuaFramework.ULuaManager.instance:Close()", "'Close' does not exist in LuaFramework.ULuaManager" },
-        { "game", "return require('socket')", "module 'socket.core' not found" },
+        { "game", "return require('socket')", "module 'socket' not found" },
 
         // Native code, bytecode and the JIT's introspection.
         { "game", "local p = require('string.buffer').new():reserve(1) p[-0x7fffffff] = 65", "module 'string.buffer' not found" },
