@@ -31,7 +31,8 @@ public static class LuaApiCommand
         using var state = new LuaState(LuaLibraries.Scripts);
         LuaFramework.LuaBinder.Bind(state);
         IReadOnlyList<LuaState.ClassMembers> classes = state.RegisteredClasses()
-            .Where(c => c.Type.Namespace is not null && c.Type.Namespace != "System")
+            // The framework's and the engine's classes: a program's own (LuaBinder.ProgramTypes) are its business.
+            .Where(c => c.Type.Namespace is not null && c.Type.Namespace != "System" && c.Type.Assembly != typeof(LuaApiCommand).Assembly)
             .OrderBy(c => c.LuaName, StringComparer.Ordinal)
             .ToList();
         var names = classes.ToDictionary(c => c.Type, c => c.LuaName);
