@@ -1,0 +1,222 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace QxFrame;
+
+/// <summary>
+/// One open log file that a line is in the kernel's hands as soon as <see cref="Append"/> returns. On Linux the file is
+/// mapped shared and a line is copied into its pages: the kernel keeps those after the process is killed and writes them
+/// out as it writes any file, without a system call per line. Room is reserved ahead in steps (so a full disk is met
+/// when reserving, never as a fault on a page); the file's length is cut back to its lines on <see cref="Trim"/> and
+/// <see cref="Dispose"/>, and a run that was killed leaves a zero tail that <see cref="TrimZeroTail(string)"/> removes. Elsewhere,
+/// and where a file cannot be reserved ahead (a device, some file systems), each line is one write.
+/// </summary>
+/// <remarks>Not thread-safe: the channel calls it under its lock.</remarks>
+internal sealed unsafe class LogFile : IDisposable
+{
+    /// <summary>The room reserved ahead of the lines: the most a killed run leaves as a zero tail.</summary>
+    internal const int ReserveStep = 256 * 1024;
+    private const long FirstMapping = 8L * 1024 * 1024;
+
+    private const int PROT_READ = 1, PROT_WRITE = 2, MAP_SHARED = 1;
+    private const int LOCK_SH = 1, LOCK_EX = 2, LOCK_NB = 4;
+    private const int EINTR = 4, ENODEV = 19, ENOSYS = 38, EOPNOTSUPP = 95;
+
+    private readonly SafeFileHandle _handle;
+    private readonly int _fd;
+    private bool _mapped;
+    private byte* _map;
+    private long _mapLength;
+    private long _reserved;
+
+    /// <summary>Opens or creates <paramref name="path"/> for appending after its last line.</summary>
+    public LogFile(string path)
+    {
+        _handle = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        try
+        {
+            _mapped = OperatingSystem.IsLinux();
+            _fd = (int)_handle.DangerousGetHandle();
+            // A file nobody else has open may end in the zeros of a killed run; the shared lock then tells other
+            // processes that this file is in use and must not be cut (a cut under mapped pages is a fault).
+            Length = _mapped && flock(_fd, LOCK_EX | LOCK_NB) == 0 ? TrimZeroTail(_handle) : RandomAccess.GetLength(_handle);
+            if (_mapped)
+                _ = flock(_fd, LOCK_SH | LOCK_NB);
+            _reserved = Length;
+        }
+        catch
+        {
+            _handle.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The bytes of the lines written, which is where the next line goes.</summary>
+    public long Length { get; private set; }
+
+    /// <summary>Whether lines are copied into mapped pages (false: one write per line).</summary>
+    public bool Mapped => _mapped;
+
+    /// <summary>Tests only: when it returns true, reserving room fails as on a full disk.</summary>
+    internal static Func<bool>? NoRoom;
+
+    /// <summary>Appends one whole line; a failure (a full disk) leaves the file as it was, and the next line tries again.</summary>
+    public void Append(ReadOnlySpan<byte> line)
+    {
+        long end = Length + line.Length;
+        if (_mapped && end > _reserved)
+            Reserve(end);
+        if (_mapped && end > _mapLength)
+            Map(end);
+        if (_mapped)
+        {
+            line.CopyTo(new Span<byte>(_map + Length, line.Length));
+            Length = end;
+            return;
+        }
+        RandomAccess.Write(_handle, line, Length);
+        Length = end;
+    }
+
+    /// <summary>Cuts the file back to its lines, so that a reader sees no reserved zeros; the next line reserves again.</summary>
+    public void Trim()
+    {
+        if (_reserved == Length)
+            return;
+        SetLength(Length);
+        _reserved = Length;
+    }
+
+    public void Dispose()
+    {
+        if (_handle.IsClosed)
+            return;
+        try
+        {
+            Unmap();
+            Trim();
+        }
+        finally
+        {
+            _handle.Dispose();
+        }
+    }
+
+    private void Reserve(long end)
+    {
+        if (NoRoom?.Invoke() == true)
+            throw new IOException("No space left on device", 28);
+        long upTo = (end + ReserveStep - 1) / ReserveStep * ReserveStep;
+        int result;
+        do
+            result = fallocate(_fd, 0, _reserved, upTo - _reserved);
+        while (result != 0 && Marshal.GetLastPInvokeError() == EINTR);
+        if (result == 0)
+        {
+            _reserved = upTo;
+            return;
+        }
+        int error = Marshal.GetLastPInvokeError();
+        if (error is EOPNOTSUPP or ENODEV or ENOSYS)
+        {
+            // Nothing can be reserved here, and a page written past the reserved room could fault: write each line.
+            WriteEachLine();
+            return;
+        }
+        throw new IOException(Marshal.GetPInvokeErrorMessage(error), error);
+    }
+
+    private void Map(long end)
+    {
+        long length = Math.Max(FirstMapping, _mapLength);
+        while (length < end)
+            length *= 2;
+        Unmap();
+        IntPtr at = mmap(IntPtr.Zero, (nuint)length, PROT_READ | PROT_WRITE, MAP_SHARED, _fd, 0);
+        if (at == new IntPtr(-1))
+        {
+            WriteEachLine(); // a file that cannot be mapped is written line by line
+            return;
+        }
+        _map = (byte*)at;
+        _mapLength = length;
+    }
+
+    private void WriteEachLine()
+    {
+        Unmap();
+        _mapped = false;
+        Trim();
+    }
+
+    private void Unmap()
+    {
+        if (_map is null)
+            return;
+        munmap((IntPtr)_map, (nuint)_mapLength);
+        _map = null;
+        _mapLength = 0;
+    }
+
+    private void SetLength(long length) => RandomAccess.SetLength(_handle, length);
+
+    /// <summary>
+    /// Cuts the zero bytes at the end of a log file left by a run that was killed while room was reserved ahead; the
+    /// file's new length. A text line never holds a zero byte.
+    /// </summary>
+    internal static long TrimZeroTail(SafeFileHandle handle)
+    {
+        long length = RandomAccess.GetLength(handle);
+        Span<byte> block = stackalloc byte[4096];
+        long end = length;
+        while (end > 0)
+        {
+            int n = (int)Math.Min(block.Length, end);
+            int read = RandomAccess.Read(handle, block[..n], end - n);
+            if (read != n)
+                return length; // not a plain file: leave it alone
+            int last = block[..n].LastIndexOfAnyExcept((byte)0);
+            if (last >= 0)
+            {
+                end = end - n + last + 1;
+                break;
+            }
+            end -= n;
+        }
+        if (end != length)
+            RandomAccess.SetLength(handle, end);
+        return end;
+    }
+
+    /// <summary>
+    /// Trims the zero tail of the file at <paramref name="path"/> (see <see cref="TrimZeroTail(SafeFileHandle)"/>) unless
+    /// a process has it open for logging; failures are ignored.
+    /// </summary>
+    internal static void TrimZeroTail(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+            return; // only mapped files reserve room ahead
+        try
+        {
+            using SafeFileHandle handle = File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            if (flock((int)handle.DangerousGetHandle(), LOCK_EX | LOCK_NB) == 0)
+                TrimZeroTail(handle);
+        }
+        catch (Exception)
+        {
+            // A file in use or not ours to change stays as it is.
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fallocate(int fd, int mode, long offset, long length);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern IntPtr mmap(IntPtr addr, nuint length, int prot, int flags, int fd, long offset);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int flock(int fd, int operation);
+
+    [DllImport("libc")]
+    private static extern int munmap(IntPtr addr, nuint length);
+}
