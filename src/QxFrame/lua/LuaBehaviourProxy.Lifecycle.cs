@@ -32,6 +32,10 @@ public partial class LuaBehaviourProxy
         {
             Diagnostic.Error("Awake Error:" + e.Message, true);
         }
+        finally
+        {
+            RefreshBatched();
+        }
     }
 
     /// <summary>Dispatches <c>Start</c>; a Lua error is logged ("Start Error:").</summary>
@@ -47,9 +51,29 @@ public partial class LuaBehaviourProxy
         }
     }
 
-    public void OnActivate() => forceDispacthEvent(LuaClassFunc.OnEnable);
+    public void OnActivate()
+    {
+        try
+        {
+            forceDispacthEvent(LuaClassFunc.OnEnable);
+        }
+        finally
+        {
+            RefreshBatched();
+        }
+    }
 
-    public void OnDeactivate() => forceDispacthEvent(LuaClassFunc.OnDisable);
+    public void OnDeactivate()
+    {
+        try
+        {
+            forceDispacthEvent(LuaClassFunc.OnDisable);
+        }
+        finally
+        {
+            RefreshBatched();
+        }
+    }
 
     public void OnPooledAlloc(Component spawner) => Call(LuaClassFunc.OnPooledAlloc, spawner);
 
@@ -82,6 +106,7 @@ public partial class LuaBehaviourProxy
                 _luaInstance = null;
             }
             awakened = false;
+            RefreshBatched(); // no instance: its frame calls stop
         }
     }
 
