@@ -74,7 +74,7 @@ public static partial class Diagnostic
         }
         try
         {
-            if (Interlocked.Exchange(ref hasClearOutDateLog, 1) == 0)
+            if (hasClearOutDateLog == 0 && Interlocked.Exchange(ref hasClearOutDateLog, 1) == 0)
             {
                 long start = TimeHelper.ClientNow();
                 SearchAndDeleteOutDateLogFile();

@@ -7,27 +7,34 @@ namespace QxFrame;
 /// One open log file that a line is in the kernel's hands as soon as <see cref="Append"/> returns. On Linux the file is
 /// mapped shared and a line is copied into its pages: the kernel keeps those after the process is killed and writes them
 /// out as it writes any file, without a system call per line. Room is reserved ahead in steps (so a full disk is met
-/// when reserving, never as a fault on a page); the file's length is cut back to its lines on <see cref="Trim"/> and
-/// <see cref="Dispose"/>, and a run that was killed leaves a zero tail that <see cref="TrimZeroTail(string)"/> removes. Elsewhere,
-/// and where a file cannot be reserved ahead (a device, some file systems), each line is one write.
+/// when reserving, never as a fault on a page), and the next step is reserved and its pages brought in by a pool thread
+/// while the lines fill the current one, so that writing a line does not wait for the file system. The file's length is
+/// cut back to its lines on <see cref="Trim"/> and <see cref="Dispose"/>, and a run that was killed leaves a zero tail
+/// that <see cref="TrimZeroTail(string)"/> removes. Elsewhere, past the mapped span, and where a file cannot be reserved
+/// ahead (a device, some file systems), each line is one write.
 /// </summary>
-/// <remarks>Not thread-safe: the channel calls it under its lock.</remarks>
+/// <remarks>Appending, trimming and disposing are not thread-safe: the channel calls them under its lock.</remarks>
 internal sealed unsafe class LogFile : IDisposable
 {
     /// <summary>The room reserved ahead of the lines: the most a killed run leaves as a zero tail.</summary>
     internal const int ReserveStep = 256 * 1024;
-    private const long FirstMapping = 8L * 1024 * 1024;
 
-    private const int PROT_READ = 1, PROT_WRITE = 2, MAP_SHARED = 1;
+    // Address space only: a file is mapped once, and a file that outgrows this (within the second of its name) is
+    // written line by line from there.
+    private const long MapSpan = 64L * 1024 * 1024;
+
+    private const int PROT_READ = 1, PROT_WRITE = 2, MAP_SHARED = 1, MADV_POPULATE_WRITE = 23;
     private const int LOCK_SH = 1, LOCK_EX = 2, LOCK_NB = 4;
     private const int EINTR = 4, ENODEV = 19, ENOSYS = 38, EOPNOTSUPP = 95;
 
     private readonly SafeFileHandle _handle;
     private readonly int _fd;
-    private bool _mapped;
+    // The reserved room and the mapping change under this lock (the pool thread's step ahead takes it too).
+    private readonly object _roomLock = new();
+    private volatile bool _mapped;
     private byte* _map;
-    private long _mapLength;
     private long _reserved;
+    private bool _aheadQueued, _aheadFailed, _closed;
 
     /// <summary>Opens or creates <paramref name="path"/> for appending after its last line.</summary>
     public LogFile(string path)
@@ -35,13 +42,21 @@ internal sealed unsafe class LogFile : IDisposable
         _handle = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
         try
         {
-            _mapped = OperatingSystem.IsLinux();
+            bool linux = OperatingSystem.IsLinux();
             _fd = (int)_handle.DangerousGetHandle();
             // A file nobody else has open may end in the zeros of a killed run; the shared lock then tells other
             // processes that this file is in use and must not be cut (a cut under mapped pages is a fault).
-            Length = _mapped && flock(_fd, LOCK_EX | LOCK_NB) == 0 ? TrimZeroTail(_handle) : RandomAccess.GetLength(_handle);
-            if (_mapped)
+            Length = linux && flock(_fd, LOCK_EX | LOCK_NB) == 0 ? TrimZeroTail(_handle) : RandomAccess.GetLength(_handle);
+            if (linux)
+            {
                 _ = flock(_fd, LOCK_SH | LOCK_NB);
+                IntPtr at = mmap(IntPtr.Zero, (nuint)MapSpan, PROT_READ | PROT_WRITE, MAP_SHARED, _fd, 0);
+                if (at != new IntPtr(-1))
+                {
+                    _map = (byte*)at;
+                    _mapped = true;
+                }
+            }
             _reserved = Length;
         }
         catch
@@ -64,14 +79,14 @@ internal sealed unsafe class LogFile : IDisposable
     public void Append(ReadOnlySpan<byte> line)
     {
         long end = Length + line.Length;
-        if (_mapped && end > _reserved)
-            Reserve(end);
-        if (_mapped && end > _mapLength)
-            Map(end);
+        if (_mapped && end > Volatile.Read(ref _reserved))
+            ReserveNow(end);
         if (_mapped)
         {
             line.CopyTo(new Span<byte>(_map + Length, line.Length));
             Length = end;
+            if (Volatile.Read(ref _reserved) - end < ReserveStep / 2)
+                QueueAhead();
             return;
         }
         RandomAccess.Write(_handle, line, Length);
@@ -81,84 +96,124 @@ internal sealed unsafe class LogFile : IDisposable
     /// <summary>Cuts the file back to its lines, so that a reader sees no reserved zeros; the next line reserves again.</summary>
     public void Trim()
     {
-        if (_reserved == Length)
-            return;
-        SetLength(Length);
-        _reserved = Length;
+        lock (_roomLock)
+        {
+            if (_reserved == Length)
+                return;
+            RandomAccess.SetLength(_handle, Length);
+            _reserved = Length;
+        }
     }
 
     public void Dispose()
     {
-        if (_handle.IsClosed)
-            return;
-        try
+        lock (_roomLock)
         {
-            Unmap();
-            Trim();
-        }
-        finally
-        {
-            _handle.Dispose();
+            if (_closed)
+                return;
+            _closed = true;
+            try
+            {
+                Unmap();
+                if (_reserved != Length)
+                    RandomAccess.SetLength(_handle, Length);
+            }
+            finally
+            {
+                _handle.Dispose();
+            }
         }
     }
 
-    private void Reserve(long end)
+    // The lines caught up with the reserved room: reserve up to the step that holds this line, here and now.
+    private void ReserveNow(long end)
     {
-        if (NoRoom?.Invoke() == true)
-            throw new IOException("No space left on device", 28);
-        long upTo = (end + ReserveStep - 1) / ReserveStep * ReserveStep;
+        lock (_roomLock)
+        {
+            if (end <= _reserved)
+                return; // the step ahead got there first
+            if (NoRoom?.Invoke() == true)
+                throw new IOException("No space left on device", 28);
+            if (end > MapSpan)
+            {
+                WriteEachLine(); // past the mapped span
+                return;
+            }
+            long upTo = Math.Min(MapSpan, (end + ReserveStep - 1) / ReserveStep * ReserveStep);
+            int error = Allocate(_reserved, upTo - _reserved);
+            if (error == 0)
+            {
+                Volatile.Write(ref _reserved, upTo);
+                _aheadFailed = false;
+                return;
+            }
+            if (error is EOPNOTSUPP or ENODEV or ENOSYS)
+            {
+                // Nothing can be reserved here, and a page written past the reserved room could fault: write each line.
+                WriteEachLine();
+                return;
+            }
+            throw new IOException(Marshal.GetPInvokeErrorMessage(error), error);
+        }
+    }
+
+    private void QueueAhead()
+    {
+        lock (_roomLock)
+        {
+            if (_aheadQueued || _aheadFailed || _closed || !_mapped || _reserved >= MapSpan)
+                return;
+            _aheadQueued = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static file => file.ReserveAhead(), this, preferLocal: false);
+    }
+
+    // On a pool thread: the next step is reserved and its pages are brought in and made writable, so that the lines
+    // that fill it copy into pages that are there. A failure here is left for the line that needs the room to report.
+    private void ReserveAhead()
+    {
+        lock (_roomLock)
+        {
+            _aheadQueued = false;
+            if (_closed || !_mapped || _reserved >= MapSpan || NoRoom?.Invoke() == true)
+                return;
+            long from = _reserved, length = Math.Min(ReserveStep, MapSpan - from);
+            if (Allocate(from, length) != 0)
+            {
+                _aheadFailed = true;
+                return;
+            }
+            _ = madvise((IntPtr)(_map + from), (nuint)length, MADV_POPULATE_WRITE); // older kernels fault them in as lines come
+            Volatile.Write(ref _reserved, from + length);
+        }
+    }
+
+    private int Allocate(long from, long length)
+    {
         int result;
         do
-            result = fallocate(_fd, 0, _reserved, upTo - _reserved);
+            result = fallocate(_fd, 0, from, length);
         while (result != 0 && Marshal.GetLastPInvokeError() == EINTR);
-        if (result == 0)
-        {
-            _reserved = upTo;
-            return;
-        }
-        int error = Marshal.GetLastPInvokeError();
-        if (error is EOPNOTSUPP or ENODEV or ENOSYS)
-        {
-            // Nothing can be reserved here, and a page written past the reserved room could fault: write each line.
-            WriteEachLine();
-            return;
-        }
-        throw new IOException(Marshal.GetPInvokeErrorMessage(error), error);
-    }
-
-    private void Map(long end)
-    {
-        long length = Math.Max(FirstMapping, _mapLength);
-        while (length < end)
-            length *= 2;
-        Unmap();
-        IntPtr at = mmap(IntPtr.Zero, (nuint)length, PROT_READ | PROT_WRITE, MAP_SHARED, _fd, 0);
-        if (at == new IntPtr(-1))
-        {
-            WriteEachLine(); // a file that cannot be mapped is written line by line
-            return;
-        }
-        _map = (byte*)at;
-        _mapLength = length;
+        return result == 0 ? 0 : Marshal.GetLastPInvokeError();
     }
 
     private void WriteEachLine()
     {
         Unmap();
         _mapped = false;
-        Trim();
+        if (_reserved != Length)
+            RandomAccess.SetLength(_handle, Length);
+        _reserved = Length;
     }
 
     private void Unmap()
     {
         if (_map is null)
             return;
-        munmap((IntPtr)_map, (nuint)_mapLength);
+        munmap((IntPtr)_map, (nuint)MapSpan);
         _map = null;
-        _mapLength = 0;
+        _mapped = false;
     }
-
-    private void SetLength(long length) => RandomAccess.SetLength(_handle, length);
 
     /// <summary>
     /// Cuts the zero bytes at the end of a log file left by a run that was killed while room was reserved ahead; the
@@ -216,6 +271,9 @@ internal sealed unsafe class LogFile : IDisposable
 
     [DllImport("libc", SetLastError = true)]
     private static extern int flock(int fd, int operation);
+
+    [DllImport("libc")]
+    private static extern int madvise(IntPtr addr, nuint length, int advice);
 
     [DllImport("libc")]
     private static extern int munmap(IntPtr addr, nuint length);

@@ -14,8 +14,6 @@ public partial class LuaBehaviourProxy : IFrameBatchingProxy
 
     void IFrameBatchingProxy.OnHookStarted(FrameNotifier notifier) => LuaFrameBatch.Of(notifier.Kind).OnStarted(notifier, this);
 
-    void IFrameBatchingProxy.OnHookStateChanged(FrameNotifier notifier) => LuaFrameBatch.Of(notifier.Kind).Refresh(notifier);
-
     internal void JoinedBatch(FrameNotifier notifier) => (_batched ??= new FrameNotifier?[3])[(int)notifier.Kind] = notifier;
 
     /// <summary>The class's function of <paramref name="f"/> and the instance to call it with; none while either is missing.</summary>

@@ -20,7 +20,7 @@ namespace LuaFramework;
 /// goes on behind it.</para>
 /// <para>Main thread only.</para>
 /// </remarks>
-internal sealed class LuaFrameBatch
+internal sealed class LuaFrameBatch : FrameBatch
 {
     private const string RunnerSource = """
         local xpcall, type, tostring, traceback = xpcall, type, tostring, debug.traceback
@@ -110,26 +110,33 @@ internal sealed class LuaFrameBatch
 
     #region The engine's calls
 
-    /// <summary>The engine called <paramref name="notifier"/>'s hook, of a behaviour whose proxy is <paramref name="proxy"/>.</summary>
+    /// <summary>The engine called the hook of <paramref name="notifier"/>, which is not in the batch (it had no instance when it started).</summary>
     public void OnHook(FrameNotifier notifier, LuaBehaviourProxy proxy)
     {
         long pass = PassKey();
-        if (pass != _pass || !ReferenceEquals(EnginePlayer.Current, _player))
+        if (pass != _pass)
             BeginPass(pass);
-        int slot = notifier.BatchSlot;
-        if (slot >= 0 && slot < _entries.Count && ReferenceEquals(_entries[slot].Notifier, notifier))
-        {
-            if (notifier.LatePass == pass)
-            {
-                notifier.LatePass = long.MinValue;
-                notifier.CallAlone(proxy);
-            }
-            return;
-        }
-        // Not in the batch (it had no instance when it started): it runs alone, and joins when it can.
+        // It runs alone, and joins when it can.
         Join(notifier, proxy);
         notifier.CallAlone(proxy);
     }
+
+    // The engine's call of a notifier in the batch: the first of a pass runs the batch; one switched on behind the walk
+    // runs alone.
+    internal override void OnHook(FrameNotifier notifier)
+    {
+        long pass = PassKey();
+        if (pass != _pass)
+            BeginPass(pass);
+        if (notifier.LatePass == pass)
+        {
+            notifier.LatePass = long.MinValue;
+            if ((uint)notifier.BatchSlot < (uint)_entries.Count)
+                notifier.CallAlone(_entries[notifier.BatchSlot].Proxy);
+        }
+    }
+
+    internal override void OnHookStateChanged(FrameNotifier notifier) => Refresh(notifier);
 
     /// <summary>The notifier started: it joins the batch in its place, and runs in the next pass.</summary>
     public void OnStarted(FrameNotifier notifier, LuaBehaviourProxy proxy)
@@ -218,6 +225,7 @@ internal sealed class LuaFrameBatch
         {
             e.Fn = null;
             notifier.BatchSlot = -1;
+            notifier.Batch = null;
             notifier.BatchedBy = null;
             _dead++;
         }
@@ -259,6 +267,7 @@ internal sealed class LuaFrameBatch
             _entries.Add(entry);
         }
         notifier.BatchSlot = at;
+        notifier.Batch = this;
         notifier.BatchedBy = proxy;
         proxy.JoinedBatch(notifier);
         Refresh(notifier);
@@ -306,6 +315,7 @@ internal sealed class LuaFrameBatch
             if (e.Notifier is not null)
             {
                 e.Notifier.BatchSlot = -1;
+                e.Notifier.Batch = null;
                 e.Notifier.BatchedBy = null;
             }
         }

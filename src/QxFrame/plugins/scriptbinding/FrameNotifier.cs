@@ -8,20 +8,27 @@ internal enum FrameHookKind
     FixedUpdate,
 }
 
+/// <summary>A batch of per-frame hook calls that a notifier has joined: it takes the notifier's calls and changes.</summary>
+internal abstract class FrameBatch
+{
+    /// <summary>The engine called <paramref name="notifier"/>'s hook: the frame's batch runs on the first, and a hook the batch did not cover runs alone.</summary>
+    internal abstract void OnHook(FrameNotifier notifier);
+
+    /// <summary>The notifier was enabled, disabled or destroyed.</summary>
+    internal abstract void OnHookStateChanged(FrameNotifier notifier);
+}
+
 /// <summary>
 /// A proxy that runs the per-frame hooks of its kind together in one batch a frame rather than one call each. The
 /// notifiers tell it when the engine calls them and when their part of whether they run changes.
 /// </summary>
 internal interface IFrameBatchingProxy
 {
-    /// <summary>The engine called <paramref name="notifier"/>'s hook: the frame's batch runs on the first, and a hook the batch did not cover runs alone.</summary>
+    /// <summary>The engine called the hook of <paramref name="notifier"/>, which is in no batch.</summary>
     void OnHook(FrameNotifier notifier);
 
-    /// <summary>The notifier started: from the next pass the engine calls its hook.</summary>
+    /// <summary>The notifier started: from the next pass the engine calls its hook, and it may join a batch.</summary>
     void OnHookStarted(FrameNotifier notifier);
-
-    /// <summary>The notifier was enabled, disabled or destroyed.</summary>
-    void OnHookStateChanged(FrameNotifier notifier);
 }
 
 /// <summary>
@@ -42,7 +49,10 @@ public abstract class FrameNotifier : EventNotifier
     /// <summary>The place in its batch (-1: in none); the batch's to set.</summary>
     internal int BatchSlot = -1;
 
-    /// <summary>The batching proxy that took this notifier into its batch; told of every change.</summary>
+    /// <summary>The batch this notifier is in; it gets the engine's calls and every change.</summary>
+    internal FrameBatch? Batch;
+
+    /// <summary>The proxy whose calls the batch makes for this notifier.</summary>
     internal IFrameBatchingProxy? BatchedBy;
 
     /// <summary>The batch's pass in which the hook was switched on after the batch had gone past it (it runs alone then).</summary>
@@ -56,6 +66,11 @@ public abstract class FrameNotifier : EventNotifier
     /// <summary>Hands the engine's call to a batching proxy, or calls the proxy's single hook.</summary>
     private protected void Forward()
     {
+        if (Batch is { } batch)
+        {
+            batch.OnHook(this);
+            return;
+        }
         IScriptBehaviourProxy? p = binder?.proxy;
         if (p is IFrameBatchingProxy batching)
             batching.OnHook(this);
@@ -95,5 +110,5 @@ public abstract class FrameNotifier : EventNotifier
         base.OnDestroy();
     }
 
-    private void Changed() => BatchedBy?.OnHookStateChanged(this);
+    private void Changed() => Batch?.OnHookStateChanged(this);
 }
