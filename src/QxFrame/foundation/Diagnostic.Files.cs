@@ -32,8 +32,10 @@ public static partial class Diagnostic
     private static bool s_appendFailureReported;
     [ThreadStatic] private static bool t_reporting;
 
+    private static readonly Func<DateTime> s_systemUtc = () => DateTime.UtcNow;
+
     /// <summary>The clock of file names and line prefixes; tests replace it.</summary>
-    internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+    internal static Func<DateTime> UtcNow = s_systemUtc;
 
     [GeneratedRegex(@"^\d{4}_\d{2}_\d{2}$")]
     private static partial Regex DateFolderName();
@@ -473,7 +475,7 @@ public static partial class Diagnostic
             s_quietShutdown = false;
             s_appendFailureReported = false;
             LogFile.NoRoom = null;
-            UtcNow = () => DateTime.UtcNow;
+            UtcNow = s_systemUtc;
             s_localSecond = long.MinValue;
             s_rollCheckedSecond = long.MinValue;
         }

@@ -55,36 +55,76 @@ public static partial class Diagnostic
 
     private static LogLine Stamp(string text)
     {
-        long ticks = UtcNow().Ticks;
+        long ticks = LineUtcTicks();
         return QxApplication.IsMainThread
             ? new LogLine(text, ticks, Time.RealtimeSinceStartup, Time.FrameCount, true, CultureInfo.CurrentCulture)
             : new LogLine(text, ticks, QxApplication.realtimeSinceStartup, Environment.CurrentManagedThreadId, false, CultureInfo.CurrentCulture);
     }
 
+    // The wall clock is read at most once per 100 ms on a thread; in between, the time of a line is that reading plus the
+    // tick count since, which costs a fraction of a clock read. The prefix and the file names count seconds.
+    [ThreadStatic] private static long t_wallTick, t_wallUtcTicks;
+
+    private static long LineUtcTicks()
+    {
+        if (!ReferenceEquals(UtcNow, s_systemUtc))
+            return UtcNow().Ticks;
+        long tick = Environment.TickCount64;
+        if (t_wallUtcTicks == 0 || (ulong)(tick - t_wallTick) >= 100)
+        {
+            t_wallTick = tick;
+            return t_wallUtcTicks = DateTime.UtcNow.Ticks;
+        }
+        return t_wallUtcTicks + (tick - t_wallTick) * TimeSpan.TicksPerMillisecond;
+    }
+
     private const int PrefixLength = 10; // "[HH:mm:ss]"
+
+    // The last prefix and stamp a thread encoded, and what they were made of: lines logged close together share them.
+    [ThreadStatic] private static byte[]? t_head;
+    [ThreadStatic] private static int t_headLength, t_headBits, t_headNumber;
+    [ThreadStatic] private static long t_headSecond;
+    [ThreadStatic] private static bool t_headMain;
+    [ThreadStatic] private static CultureInfo? t_headCulture;
 
     // "[HH:mm:ss]", the stamp, the masked text and a line end as UTF-8, with no strings made on the way (but for a text
     // whose URLs are masked).
     private static int Encode(in LogLine line, [System.Diagnostics.CodeAnalysis.NotNull] ref byte[]? bytes)
     {
-        Span<char> head = stackalloc char[PrefixLength + StampCapacity];
-        TimeSpan t = new DateTime(line.UtcTicks, DateTimeKind.Utc).TimeOfDay;
-        head[0] = '[';
-        Digits(head, 1, t.Hours);
-        head[3] = ':';
-        Digits(head, 4, t.Minutes);
-        head[6] = ':';
-        Digits(head, 7, t.Seconds);
-        head[9] = ']';
-        int h = PrefixLength + FormatStamp(head[PrefixLength..], in line);
+        ReadOnlySpan<byte> head = Head(in line);
         string text = LogRedaction.Redact(line.Text);
-        int most = s_utf8.GetMaxByteCount(h + text.Length) + 1;
+        int most = head.Length + s_utf8.GetMaxByteCount(text.Length) + 1;
         if (bytes is null || bytes.Length < most)
             bytes = new byte[Math.Max(256, most)];
-        int n = s_utf8.GetBytes(head[..h], bytes);
-        n += s_utf8.GetBytes(text, bytes.AsSpan(n));
+        head.CopyTo(bytes);
+        int n = head.Length + s_utf8.GetBytes(text, bytes.AsSpan(head.Length));
         bytes[n++] = (byte)'\n';
         return n;
+    }
+
+    // "[HH:mm:ss]" and the stamp, encoded (they are ASCII): made again only when one of their parts changed.
+    private static ReadOnlySpan<byte> Head(in LogLine line)
+    {
+        long second = line.UtcTicks / TimeSpan.TicksPerSecond;
+        int bits = BitConverter.SingleToInt32Bits(line.Seconds);
+        byte[] head = t_head ??= new byte[PrefixLength + StampCapacity];
+        if (t_headLength == 0 || second != t_headSecond || bits != t_headBits || line.Number != t_headNumber
+            || line.MainThread != t_headMain || !ReferenceEquals(line.Culture, t_headCulture))
+        {
+            Span<char> chars = stackalloc char[PrefixLength + StampCapacity];
+            TimeSpan t = new DateTime(line.UtcTicks, DateTimeKind.Utc).TimeOfDay;
+            chars[0] = '[';
+            Digits(chars, 1, t.Hours);
+            chars[3] = ':';
+            Digits(chars, 4, t.Minutes);
+            chars[6] = ':';
+            Digits(chars, 7, t.Seconds);
+            chars[9] = ']';
+            int h = PrefixLength + FormatStamp(chars[PrefixLength..], in line);
+            t_headLength = s_utf8.GetBytes(chars[..h], head);
+            (t_headSecond, t_headBits, t_headNumber, t_headMain, t_headCulture) = (second, bits, line.Number, line.MainThread, line.Culture);
+        }
+        return head.AsSpan(0, t_headLength);
     }
 
     private static void Digits(Span<char> into, int at, int value)

@@ -6,9 +6,10 @@ namespace QxFrame;
 /// <summary>
 /// One open log file that a line is in the kernel's hands as soon as <see cref="Append"/> returns. On Linux the file is
 /// mapped shared and a line is copied into its pages: the kernel keeps those after the process is killed and writes them
-/// out as it writes any file, without a system call per line. Room is reserved ahead in steps (so a full disk is met
-/// when reserving, never as a fault on a page), and the next step is reserved and its pages brought in by a pool thread
-/// while the lines fill the current one, so that writing a line does not wait for the file system. The file's length is
+/// out as it writes any file, without a system call per line. Room is reserved ahead in steps by writing zeros (so a
+/// full disk is met when reserving, never as a fault on a page, and the pages are in memory), and the next steps are
+/// reserved and mapped in by a pool thread while the lines fill the current one, so that writing a line does not wait
+/// for the file system. The file's length is
 /// cut back to its lines on <see cref="Trim"/> and <see cref="Dispose"/>, and a run that was killed leaves a zero tail
 /// that <see cref="TrimZeroTail(string)"/> removes. Elsewhere, past the mapped span, and where a file cannot be reserved
 /// ahead (a device, some file systems), each line is one write.
@@ -16,8 +17,12 @@ namespace QxFrame;
 /// <remarks>Appending, trimming and disposing are not thread-safe: the channel calls them under its lock.</remarks>
 internal sealed unsafe class LogFile : IDisposable
 {
-    /// <summary>The room reserved ahead of the lines: the most a killed run leaves as a zero tail.</summary>
-    internal const int ReserveStep = 256 * 1024;
+    /// <summary>The room reserved at a time; a killed run leaves at most three steps of zeros after its lines.</summary>
+    internal const int ReserveStep = 1024 * 1024;
+
+    private const int NearStep = 16 * 1024;
+
+    private static readonly byte[] s_zeros = new byte[64 * 1024];
 
     // Address space only: a file is mapped once, and a file that outgrows this (within the second of its name) is
     // written line by line from there.
@@ -25,7 +30,7 @@ internal sealed unsafe class LogFile : IDisposable
 
     private const int PROT_READ = 1, PROT_WRITE = 2, MAP_SHARED = 1, MADV_POPULATE_WRITE = 23;
     private const int LOCK_SH = 1, LOCK_EX = 2, LOCK_NB = 4;
-    private const int EINTR = 4, ENODEV = 19, ENOSYS = 38, EOPNOTSUPP = 95;
+    private const int FALLOC_FL_KEEP_SIZE = 1, EINTR = 4, ENODEV = 19, ESPIPE = 29, ENOSYS = 38, EOPNOTSUPP = 95;
 
     private readonly SafeFileHandle _handle;
     private readonly int _fd;
@@ -47,7 +52,8 @@ internal sealed unsafe class LogFile : IDisposable
             // A file nobody else has open may end in the zeros of a killed run; the shared lock then tells other
             // processes that this file is in use and must not be cut (a cut under mapped pages is a fault).
             Length = linux && flock(_fd, LOCK_EX | LOCK_NB) == 0 ? TrimZeroTail(_handle) : RandomAccess.GetLength(_handle);
-            if (linux)
+            // Only a plain file is mapped: a device or a pipe is written line by line.
+            if (linux && IsPlainFile(_fd))
             {
                 _ = flock(_fd, LOCK_SH | LOCK_NB);
                 IntPtr at = mmap(IntPtr.Zero, (nuint)MapSpan, PROT_READ | PROT_WRITE, MAP_SHARED, _fd, 0);
@@ -85,7 +91,7 @@ internal sealed unsafe class LogFile : IDisposable
         {
             line.CopyTo(new Span<byte>(_map + Length, line.Length));
             Length = end;
-            if (Volatile.Read(ref _reserved) - end < ReserveStep / 2)
+            if (Volatile.Read(ref _reserved) - end < 2 * ReserveStep && !Volatile.Read(ref _aheadQueued))
                 QueueAhead();
             return;
         }
@@ -98,9 +104,7 @@ internal sealed unsafe class LogFile : IDisposable
     {
         lock (_roomLock)
         {
-            if (_reserved == Length)
-                return;
-            RandomAccess.SetLength(_handle, Length);
+            CutToLines();
             _reserved = Length;
         }
     }
@@ -115,8 +119,7 @@ internal sealed unsafe class LogFile : IDisposable
             try
             {
                 Unmap();
-                if (_reserved != Length)
-                    RandomAccess.SetLength(_handle, Length);
+                CutToLines();
             }
             finally
             {
@@ -139,21 +142,11 @@ internal sealed unsafe class LogFile : IDisposable
                 WriteEachLine(); // past the mapped span
                 return;
             }
-            long upTo = Math.Min(MapSpan, (end + ReserveStep - 1) / ReserveStep * ReserveStep);
-            int error = Allocate(_reserved, upTo - _reserved);
-            if (error == 0)
-            {
-                Volatile.Write(ref _reserved, upTo);
-                _aheadFailed = false;
-                return;
-            }
-            if (error is EOPNOTSUPP or ENODEV or ENOSYS)
-            {
-                // Nothing can be reserved here, and a page written past the reserved room could fault: write each line.
-                WriteEachLine();
-                return;
-            }
-            throw new IOException(Marshal.GetPInvokeErrorMessage(error), error);
+            // A little here (the steps ahead take the big ones), so a line after a trim or an opening pays little.
+            long upTo = Math.Min(MapSpan, (end + NearStep - 1) / NearStep * NearStep);
+            Allocate(_reserved, upTo - _reserved);
+            Volatile.Write(ref _reserved, upTo);
+            _aheadFailed = false;
         }
     }
 
@@ -174,36 +167,68 @@ internal sealed unsafe class LogFile : IDisposable
     {
         lock (_roomLock)
         {
-            _aheadQueued = false;
-            if (_closed || !_mapped || _reserved >= MapSpan || NoRoom?.Invoke() == true)
-                return;
-            long from = _reserved, length = Math.Min(ReserveStep, MapSpan - from);
-            if (Allocate(from, length) != 0)
+            // Still queued while it runs, so that lines meanwhile do not queue it again (nor wait for it).
+            try
             {
-                _aheadFailed = true;
-                return;
+                ReserveAheadLocked();
             }
-            _ = madvise((IntPtr)(_map + from), (nuint)length, MADV_POPULATE_WRITE); // older kernels fault them in as lines come
-            Volatile.Write(ref _reserved, from + length);
+            finally
+            {
+                Volatile.Write(ref _aheadQueued, false);
+            }
         }
     }
 
-    private int Allocate(long from, long length)
+    private void ReserveAheadLocked()
+    {
+        // After a trim (no room left at all) the next line reserves for itself: a reader that trimmed sees no zeros.
+        if (_closed || !_mapped || _reserved >= MapSpan || _reserved <= Length || NoRoom?.Invoke() == true)
+            return;
+        long from = _reserved, length = Math.Min(ReserveStep, MapSpan - from);
+        try
+        {
+            Allocate(from, length);
+        }
+        catch (IOException)
+        {
+            _aheadFailed = true;
+            return;
+        }
+        _ = madvise((IntPtr)(_map + from), (nuint)length, MADV_POPULATE_WRITE); // older kernels fault them in as lines come
+        Volatile.Write(ref _reserved, from + length);
+    }
+
+    // Zeros written through the page cache: the file system takes the room now (a full disk fails here), and the pages
+    // are there when lines are copied in.
+    private void Allocate(long from, long length)
+    {
+        for (long at = from, end = from + length; at < end; at += s_zeros.Length)
+            RandomAccess.Write(_handle, s_zeros.AsSpan(0, (int)Math.Min(s_zeros.Length, end - at)), at);
+    }
+
+    // Whether room can be reserved in the file at all: a plain file says so, a device or a pipe does not.
+    private static bool IsPlainFile(int fd)
     {
         int result;
         do
-            result = fallocate(_fd, 0, from, length);
+            result = fallocate(fd, FALLOC_FL_KEEP_SIZE, 0, 1);
         while (result != 0 && Marshal.GetLastPInvokeError() == EINTR);
-        return result == 0 ? 0 : Marshal.GetLastPInvokeError();
+        return result == 0 || Marshal.GetLastPInvokeError() is not (ENODEV or ESPIPE or EOPNOTSUPP or ENOSYS);
     }
 
     private void WriteEachLine()
     {
         Unmap();
         _mapped = false;
-        if (_reserved != Length)
-            RandomAccess.SetLength(_handle, Length);
+        CutToLines();
         _reserved = Length;
+    }
+
+    // Room reserved, or partly reserved by a step that failed, goes.
+    private void CutToLines()
+    {
+        if (RandomAccess.GetLength(_handle) > Length)
+            RandomAccess.SetLength(_handle, Length);
     }
 
     private void Unmap()
