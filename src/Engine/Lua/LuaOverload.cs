@@ -54,6 +54,8 @@ internal sealed class OverloadGroup
 internal sealed class Overload
 {
     internal static readonly MethodInfo ReadMethod = typeof(LuaState).GetMethod(nameof(LuaState.ReadArg), BindingFlags.NonPublic | BindingFlags.Instance)!;
+    private static readonly MethodInfo BorrowMethod = typeof(LuaState).GetMethod(nameof(LuaState.BorrowTable), BindingFlags.NonPublic | BindingFlags.Instance)!;
+    private static readonly MethodInfo ReturnMethod = typeof(LuaState).GetMethod(nameof(LuaState.ReturnTable), BindingFlags.NonPublic | BindingFlags.Instance)!;
     internal static readonly MethodInfo ReadParamsMethod = typeof(LuaState).GetMethod(nameof(LuaState.ReadParams), BindingFlags.NonPublic | BindingFlags.Instance)!;
     internal static readonly MethodInfo PushMethod = typeof(LuaState).GetMethods(BindingFlags.NonPublic | BindingFlags.Instance)
         .First(m => m.Name == nameof(LuaState.PushCore) && m.IsGenericMethodDefinition);
@@ -223,6 +225,7 @@ internal sealed class Overload
         }
 
         var outs = new List<ParameterExpression>();
+        var borrowed = new List<ParameterExpression>();
         int at = _first;
         Expression? instance = null;
         if (hasSelf)
@@ -251,6 +254,15 @@ internal sealed class Overload
                     : Expression.Call(st, ReadMethod.MakeGenericMethod(element), Expression.Constant(at))));
                 args.Add(v);
                 outs.Add(v);
+            }
+            else if (pt == typeof(LuaTable) && ps[i].IsDefined(typeof(LuaBorrowedAttribute), false))
+            {
+                // Lent for the call and taken back after it (LuaBorrowedAttribute).
+                ParameterExpression v = Expression.Variable(typeof(LuaTable), ps[i].Name);
+                variables.Add(v);
+                body.Add(Expression.Assign(v, Expression.Call(st, BorrowMethod, Expression.Constant(at))));
+                args.Add(v);
+                borrowed.Add(v);
             }
             else if (exact && plainNumber[slot] is { } plain)
             {
@@ -281,19 +293,30 @@ internal sealed class Overload
             result = mi.ReturnType;
         }
         int count = 0;
+        var run = new List<Expression>();
         if (result == typeof(void))
         {
-            body.Add(call);
+            run.Add(call);
         }
         else
         {
-            body.Add(Expression.Call(st, PushMethod.MakeGenericMethod(result), call));
+            run.Add(Expression.Call(st, PushMethod.MakeGenericMethod(result), call));
             count++;
         }
         foreach (ParameterExpression v in outs)
         {
-            body.Add(Expression.Call(st, PushMethod.MakeGenericMethod(v.Type), v));
+            run.Add(Expression.Call(st, PushMethod.MakeGenericMethod(v.Type), v));
             count++;
+        }
+        if (borrowed.Count == 0)
+        {
+            body.AddRange(run);
+        }
+        else
+        {
+            // The results are pushed before the lent handles go back (a result may be one of them).
+            body.Add(Expression.TryFinally(Expression.Block(typeof(void), run),
+                Expression.Block(typeof(void), borrowed.Select(v => (Expression)Expression.Call(st, ReturnMethod, v)))));
         }
         body.Add(Expression.Label(done, Expression.Constant(count)));
         return Expression.Lambda<Func<LuaState, int>>(Expression.Block(variables, body), st).Compile();

@@ -11,6 +11,11 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
     {
     }
 
+    /// <summary>A dead handle, to be lent for borrowed arguments.</summary>
+    internal LuaTable(LuaState state) : base(state)
+    {
+    }
+
     /// <summary>The value under a string key (non-raw: a metatable's <c>__index</c> may supply it).</summary>
     /// <exception cref="LuaException">A metamethod failed.</exception>
     public object? this[string key]
@@ -62,7 +67,7 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
         PushValueOf(s, key);
         try
         {
-            return s.To<T>(-1);
+            return s.ReadArg<T>(-1); // the access was checked above
         }
         finally
         {
@@ -101,7 +106,7 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
         if (s is null)
             return null;
         s.PushRef(Reference);
-        s.PushCore(key);
+        s.PushKey(key);
         lua_rawget(s.L, -2);
         object? v = s.ToObjectCore(-1);
         s.Pop(2);
@@ -225,7 +230,7 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
     {
         IntPtr L = s.L;
         s.PushRef(Reference);
-        s.PushCore(key);
+        s.PushKey(key);
         lua_rawget(L, -2);
         if (lua_type(L, -1) != LUA_TNIL || lua_getmetatable(L, -2) == 0)
         {
@@ -235,7 +240,7 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
         s.Pop(3);
         s.PushRef(s.GetHelperRef);
         s.PushRef(Reference);
-        s.PushCore(key);
+        s.PushKey(key);
         s.CallRaw(2, 1);
     }
 
