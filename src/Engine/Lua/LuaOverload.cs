@@ -66,6 +66,7 @@ internal sealed class Overload
     private static readonly MethodInfo IsNumberMethod = typeof(Fast).GetMethod(nameof(Fast.IsNumber))!;
     private static readonly MethodInfo IsBooleanMethod = typeof(Fast).GetMethod(nameof(Fast.IsBoolean))!;
     private static readonly MethodInfo IsTableMethod = typeof(Fast).GetMethod(nameof(Fast.IsTable))!;
+    private static readonly MethodInfo IsTableOrNilMethod = typeof(Fast).GetMethod(nameof(Fast.IsTableOrNil))!;
     private static readonly MethodInfo NumberMethod = typeof(Fast).GetMethod(nameof(Fast.Number))!;
     private static readonly MethodInfo BooleanMethod = typeof(Fast).GetMethod(nameof(Fast.Boolean))!;
 
@@ -206,6 +207,12 @@ internal sealed class Overload
                     body.Add(Expression.IfThen(Expression.Not(Expression.Call(IsBooleanMethod, st, pos)), mismatch));
                     continue;
                 }
+                if (_kinds[i] == ArgKind.Table)
+                {
+                    // What the general check accepts for a table parameter, in one call.
+                    body.Add(Expression.IfThen(Expression.Not(Expression.Call(IsTableOrNilMethod, st, pos)), mismatch));
+                    continue;
+                }
                 Expression accepts = Expression.Call(AcceptsMethod, st, pos, Expression.Constant(_kinds[i]),
                     Expression.Constant(_types[i], typeof(Type)), Expression.Constant(true));
                 // A lone overload takes a table for a struct at once (with several, tables reach structs only as a coercion).
@@ -332,6 +339,8 @@ internal sealed class Overload
         public static bool IsBoolean(LuaState s, int index) => lua_type(s.L, index) == LUA_TBOOLEAN;
 
         public static bool IsTable(LuaState s, int index) => lua_type(s.L, index) == LUA_TTABLE;
+
+        public static bool IsTableOrNil(LuaState s, int index) => lua_type(s.L, index) is LUA_TTABLE or LUA_TNIL;
 
         public static double Number(LuaState s, int index) => lua_tonumber(s.L, index);
 

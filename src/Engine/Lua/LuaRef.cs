@@ -48,11 +48,11 @@ public class LuaRef : IDisposable, IEquatable<LuaRef>
 
     internal int LentSlot => _lentSlot;
 
-    /// <summary>Makes this the handle of the table at <paramref name="index"/>, held in the lending slot <paramref name="slot"/>.</summary>
+    /// <summary>Makes this the handle of the table at <paramref name="index"/> (a table), held in the lending slot <paramref name="slot"/>.</summary>
     internal unsafe void Lend(int index, int slot)
     {
         IntPtr L = _state.L;
-        Type = (LuaType)lua_type(L, index);
+        Type = LuaType.Table; // the lender checked it
         _pointer = lua_topointer(L, index);
         lua_pushvalue(L, index);
         SetLendingSlot(L, LUA_REGISTRYINDEX, slot);
@@ -101,6 +101,9 @@ public class LuaRef : IDisposable, IEquatable<LuaRef>
 
     /// <summary>The registry reference number: positive while the handle is alive, 0 once released.</summary>
     public int Reference => _state.IsClosed ? 0 : _reference;
+
+    /// <summary>The registry reference without the check of the state (for callers that checked it).</summary>
+    internal int RawReference => _reference;
 
     /// <summary>True while the reference is held and the state is open.</summary>
     public bool IsAlive => _reference > 0 && !_state.IsClosed;

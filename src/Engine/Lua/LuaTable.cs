@@ -64,6 +64,21 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
         LuaState? s = LiveState;
         if (s is null)
             return default!;
+        if (typeof(T) == typeof(double))
+        {
+            // A number held by the table itself: read and popped with the table, without the general read.
+            IntPtr L = s.L;
+            lua_rawgeti(L, LUA_REGISTRYINDEX, RawReference);
+            s.PushKey(key);
+            lua_rawget(L, -2);
+            if (lua_type(L, -1) == LUA_TNUMBER)
+            {
+                double d = lua_tonumber(L, -1);
+                lua_settop(L, -3);
+                return System.Runtime.CompilerServices.Unsafe.As<double, T>(ref d);
+            }
+            lua_settop(L, -3);
+        }
         PushValueOf(s, key);
         try
         {
