@@ -75,9 +75,6 @@ internal sealed unsafe class LogFile : IDisposable
     /// <summary>The bytes of the lines written, which is where the next line goes.</summary>
     public long Length { get; private set; }
 
-    /// <summary>Whether lines are copied into mapped pages (false: one write per line).</summary>
-    public bool Mapped => _mapped;
-
     /// <summary>Tests only: when it returns true, reserving room fails as on a full disk.</summary>
     internal static Func<bool>? NoRoom;
 

@@ -105,9 +105,6 @@ internal sealed class LuaFrameBatch : FrameBatch
 
     public static LuaFrameBatch Of(FrameHookKind kind) => s_batches[(int)kind];
 
-    /// <summary>The number of behaviours in the batch (tests).</summary>
-    internal int Count => _entries.Count - _dead;
-
     #region The engine's calls
 
     /// <summary>The engine called the hook of <paramref name="notifier"/>, which is not in the batch (it had no instance when it started).</summary>
