@@ -48,12 +48,12 @@ public class LuaRef : IDisposable, IEquatable<LuaRef>
 
     internal int LentSlot => _lentSlot;
 
-    /// <summary>Makes this the handle of the table at <paramref name="index"/> (a table), held in the lending slot <paramref name="slot"/>.</summary>
-    internal unsafe void Lend(int index, int slot)
+    /// <summary>Makes this the handle of the table at <paramref name="index"/> (at <paramref name="address"/>), held in the lending slot <paramref name="slot"/>.</summary>
+    internal unsafe void Lend(int index, int slot, IntPtr address)
     {
         IntPtr L = _state.L;
         Type = LuaType.Table; // the lender checked it
-        _pointer = lua_topointer(L, index);
+        _pointer = address;
         lua_pushvalue(L, index);
         SetLendingSlot(L, LUA_REGISTRYINDEX, slot);
         _lentSlot = slot;

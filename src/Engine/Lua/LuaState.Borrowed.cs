@@ -9,18 +9,22 @@ public sealed partial class LuaState
     private int[]? _freeSlots;
     private int _freeSlotCount;
 
-    /// <summary>A handle lent for the table at <paramref name="index"/> for one call; null for nil.</summary>
+    /// <summary>
+    /// A handle lent for the table at <paramref name="index"/> for one call; null for nil. The binding's check of the
+    /// argument let only a table or nil through, and only a table has an address.
+    /// </summary>
     internal LuaTable? BorrowTable(int index)
     {
-        if (Native.LuaApi.lua_type(L, index) != Native.LuaApi.LUA_TTABLE)
-            return (LuaTable?)LuaMarshal.Read(this, index, typeof(LuaTable));
+        IntPtr address = Native.LuaApi.lua_topointer(L, index);
+        if (address == IntPtr.Zero)
+            return null;
         if (_freeSlots is null)
             ReserveLendingSlots();
         if (_freeSlotCount == 0)
             return new LuaTable(this, index); // lendings nested deeper than the slots: an owned handle
         int slot = _freeSlots![--_freeSlotCount];
         LuaTable table = _lentTables.TryPop(out LuaTable? spare) ? spare : new LuaTable(this);
-        table.Lend(index, slot);
+        table.Lend(index, slot, address);
         return table;
     }
 
