@@ -1,5 +1,6 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Engine;
 using QxFrame;
 
@@ -7,10 +8,12 @@ namespace Bench;
 
 /// <summary>
 /// 100,000 lines into a log file through the diagnostics channel, from 1, 4 or 8 worker threads at once (each writes its
-/// share), until every line is in the file; beside one worker thread writing the same texts to a plain StreamWriter with
-/// a flush per line (the floor), and one that flushes only at the end.
+/// share; every line is in the kernel's hands when its call returns), against two floors on one worker thread writing
+/// the same texts to a plain StreamWriter: flushed after each line (as durable: category "Durable"), and flushed only at
+/// the end (less durable: category "Buffered").
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class BenchmarkLogFile
 {
     private const int Lines = 100_000;
@@ -46,15 +49,20 @@ public class BenchmarkLogFile
         // Files roll over at 5 MiB: read them all, in the order of their names (date folder, then start time).
         string[] logged = Directory.GetFiles(Diagnostic.LogFileName, "*", SearchOption.AllDirectories)
             .Order(StringComparer.Ordinal).SelectMany(File.ReadAllLines).ToArray();
-        FreshPlainFile();
-        PlainFlushEachLine();
-        ClosePlainFile();
-        string[] plain = File.ReadAllLines(_plainPath);
-        if (logged.Length != Lines || plain.Length != Lines)
-            throw new InvalidOperationException("the channel wrote " + logged.Length + " lines and the plain writer " + plain.Length + ", not " + Lines);
-        for (int i = 0; i < Lines; i++)
-            if (plain[i] != s_texts[i % s_texts.Length])
-                throw new InvalidOperationException("plain line " + i + " is '" + plain[i] + "'");
+        if (logged.Length != Lines)
+            throw new InvalidOperationException("the channel wrote " + logged.Length + " lines, not " + Lines);
+        foreach (Action plainWriter in (Action[])[PlainFlushEachLine, PlainBuffered])
+        {
+            FreshPlainFile();
+            plainWriter();
+            ClosePlainFile();
+            string[] plain = File.ReadAllLines(_plainPath);
+            if (plain.Length != Lines)
+                throw new InvalidOperationException("the plain writer wrote " + plain.Length + " lines, not " + Lines);
+            for (int i = 0; i < Lines; i++)
+                if (plain[i] != s_texts[i % s_texts.Length])
+                    throw new InvalidOperationException("plain line " + i + " is '" + plain[i] + "'");
+        }
         // Thread k writes the texts k, k + Threads, k + 2 Threads, …: each thread's lines must come in that order.
         var lines = new Dictionary<string, (int First, int Count)>();
         foreach (string line in logged)
@@ -116,7 +124,7 @@ public class BenchmarkLogFile
         Directory.Delete(_root, recursive: true);
     }
 
-    [IterationSetup(Target = nameof(Channel))]
+    [IterationSetup(Targets = [nameof(Channel), nameof(ChannelBesideBuffered)])]
     public void FreshLogFile()
     {
         Diagnostic.CloseLogFile();
@@ -132,8 +140,8 @@ public class BenchmarkLogFile
     [IterationCleanup(Targets = [nameof(PlainFlushEachLine), nameof(PlainBuffered)])]
     public void ClosePlainFile() => _plain?.Dispose();
 
-    /// <summary>Each thread logs its share; the call ends when every line is in the file (closing it waits for that).</summary>
-    [Benchmark]
+    /// <summary>Each thread logs its share; every line is in the file when its call returns, and the file is closed.</summary>
+    [Benchmark, BenchmarkCategory("Durable")]
     public void Channel()
     {
         RunOnWorkers(static (index, threads) =>
@@ -144,7 +152,11 @@ public class BenchmarkLogFile
         Diagnostic.CloseLogFile();
     }
 
-    [Benchmark(Baseline = true)]
+    /// <summary>The channel's work again, beside the buffered floor.</summary>
+    [Benchmark, BenchmarkCategory("Buffered")]
+    public void ChannelBesideBuffered() => Channel();
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Durable")]
     public void PlainFlushEachLine() => RunOnWorker(static w =>
     {
         for (int i = 0; i < Lines; i++)
@@ -154,7 +166,7 @@ public class BenchmarkLogFile
         }
     });
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("Buffered")]
     public void PlainBuffered() => RunOnWorker(static w =>
     {
         for (int i = 0; i < Lines; i++)

@@ -37,8 +37,8 @@ public sealed class LuaBenchTarget
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private double Read() => Value;
 
-    /// <summary>A Lua table read through a handle.</summary>
-    public double TakeTable(LuaTable t) => Sum(t.Get<double>("x"), t.Get<double>("y"));
+    /// <summary>A Lua table read through a handle lent for the call.</summary>
+    public double TakeTable([LuaBorrowed] LuaTable t) => Sum(t.Get<double>("x"), t.Get<double>("y"));
 
     /// <summary>A Lua table converted to a struct on the way in.</summary>
     public double TakeVector(System.Numerics.Vector2 v) => Sum(v.X, v.Y);

@@ -58,6 +58,7 @@ public class BenchmarkLuaBehaviours
     private readonly List<ScriptBehaviourBinder> _lua = new();
     private readonly List<CSharpCounter> _csharp = new();
 
+    [Params(1_000, 10_000)]
     public int Count { get; set; } = 1_000;
 
     private void Start()

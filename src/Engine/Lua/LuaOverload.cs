@@ -71,6 +71,8 @@ internal sealed class OverloadGroup
 internal sealed class Overload
 {
     internal static readonly MethodInfo ReadMethod = typeof(LuaState).GetMethod(nameof(LuaState.ReadArg), BindingFlags.NonPublic | BindingFlags.Instance)!;
+    private static readonly MethodInfo BorrowMethod = typeof(LuaState).GetMethod(nameof(LuaState.BorrowTable), BindingFlags.NonPublic | BindingFlags.Instance)!;
+    private static readonly MethodInfo ReturnMethod = typeof(LuaState).GetMethod(nameof(LuaState.ReturnTable), BindingFlags.NonPublic | BindingFlags.Instance)!;
     internal static readonly MethodInfo ReadParamsMethod = typeof(LuaState).GetMethod(nameof(LuaState.ReadParams), BindingFlags.NonPublic | BindingFlags.Instance)!;
     internal static readonly MethodInfo PushMethod = typeof(LuaState).GetMethods(BindingFlags.NonPublic | BindingFlags.Instance)
         .First(m => m.Name == nameof(LuaState.PushCore) && m.IsGenericMethodDefinition);
@@ -81,6 +83,7 @@ internal sealed class Overload
     private static readonly MethodInfo IsNumberMethod = typeof(Fast).GetMethod(nameof(Fast.IsNumber))!;
     private static readonly MethodInfo IsBooleanMethod = typeof(Fast).GetMethod(nameof(Fast.IsBoolean))!;
     private static readonly MethodInfo IsTableMethod = typeof(Fast).GetMethod(nameof(Fast.IsTable))!;
+    private static readonly MethodInfo IsTableOrNilMethod = typeof(Fast).GetMethod(nameof(Fast.IsTableOrNil))!;
     private static readonly MethodInfo NumberMethod = typeof(Fast).GetMethod(nameof(Fast.Number))!;
     private static readonly MethodInfo BooleanMethod = typeof(Fast).GetMethod(nameof(Fast.Boolean))!;
 
@@ -286,6 +289,12 @@ internal sealed class Overload
                     body.Add(Expression.IfThen(Expression.Not(Expression.Call(IsBooleanMethod, st, pos)), mismatch));
                     continue;
                 }
+                if (_kinds[i] == ArgKind.Table)
+                {
+                    // What the general check accepts for a table parameter, in one call.
+                    body.Add(Expression.IfThen(Expression.Not(Expression.Call(IsTableOrNilMethod, st, pos)), mismatch));
+                    continue;
+                }
                 Expression accepts = Expression.Call(AcceptsMethod, st, pos, Expression.Constant(_kinds[i]),
                     Expression.Constant(_types[i], typeof(Type)), Expression.Constant(true));
                 // A lone overload takes a table for a struct at once (with several, tables reach structs only as a coercion).
@@ -310,6 +319,7 @@ internal sealed class Overload
         }
 
         var outs = new List<ParameterExpression>();
+        var borrowed = new List<ParameterExpression>();
         int at = _first;
         Expression? instance = null;
         if (hasSelf)
@@ -338,6 +348,15 @@ internal sealed class Overload
                     : Expression.Call(st, ReadMethod.MakeGenericMethod(element), Expression.Constant(at))));
                 args.Add(v);
                 outs.Add(v);
+            }
+            else if (pt == typeof(LuaTable) && ps[i].IsDefined(typeof(LuaBorrowedAttribute), false))
+            {
+                // Lent for the call and taken back after it (LuaBorrowedAttribute).
+                ParameterExpression v = Expression.Variable(typeof(LuaTable), ps[i].Name);
+                variables.Add(v);
+                body.Add(Expression.Assign(v, Expression.Call(st, BorrowMethod, Expression.Constant(at))));
+                args.Add(v);
+                borrowed.Add(v);
             }
             else if (exact && plainNumber[slot] is { } plain)
             {
@@ -370,19 +389,30 @@ internal sealed class Overload
             result = mi.ReturnType;
         }
         int count = 0;
+        var run = new List<Expression>();
         if (result == typeof(void))
         {
-            body.Add(call);
+            run.Add(call);
         }
         else
         {
-            body.Add(Expression.Call(st, PushMethod.MakeGenericMethod(result), call));
+            run.Add(Expression.Call(st, PushMethod.MakeGenericMethod(result), call));
             count++;
         }
         foreach (ParameterExpression v in outs)
         {
-            body.Add(Expression.Call(st, PushMethod.MakeGenericMethod(v.Type), v));
+            run.Add(Expression.Call(st, PushMethod.MakeGenericMethod(v.Type), v));
             count++;
+        }
+        if (borrowed.Count == 0)
+        {
+            body.AddRange(run);
+        }
+        else
+        {
+            // The results are pushed before the lent handles go back (a result may be one of them).
+            body.Add(Expression.TryFinally(Expression.Block(typeof(void), run),
+                Expression.Block(typeof(void), borrowed.Select(v => (Expression)Expression.Call(st, ReturnMethod, v)))));
         }
         body.Add(Expression.Label(done, Expression.Constant(count)));
         return Expression.Lambda<Func<LuaState, int>>(Expression.Block(variables, body), st).Compile();
@@ -398,6 +428,8 @@ internal sealed class Overload
         public static bool IsBoolean(LuaState s, int index) => lua_type(s.L, index) == LUA_TBOOLEAN;
 
         public static bool IsTable(LuaState s, int index) => lua_type(s.L, index) == LUA_TTABLE;
+
+        public static bool IsTableOrNil(LuaState s, int index) => lua_type(s.L, index) is LUA_TTABLE or LUA_TNIL;
 
         public static double Number(LuaState s, int index) => lua_tonumber(s.L, index);
 

@@ -18,9 +18,17 @@ namespace Engine.Lua;
 public class LuaRef : IDisposable, IEquatable<LuaRef>
 {
     private readonly LuaState _state;
-    private readonly IntPtr _pointer;
+    private IntPtr _pointer;
     private int _reference;
     private int _count = 1;
+
+    /// <summary>A dead handle of a table, to be lent (see <see cref="Lend"/>).</summary>
+    internal LuaRef(LuaState state)
+    {
+        _state = state;
+        _count = 0;
+        Type = LuaType.Table;
+    }
 
     internal unsafe LuaRef(LuaState state, int index)
     {
@@ -32,11 +40,70 @@ public class LuaRef : IDisposable, IEquatable<LuaRef>
         _reference = luaL_ref(L, LUA_REGISTRYINDEX);
     }
 
+    // The registry slot of a handle lent for a borrowed argument (0: not lent). The slot is the state's, reserved for
+    // lending: the handle never gives it to the registry's free list, whatever happens to it.
+    private int _lentSlot;
+
+    internal bool IsLent => _lentSlot != 0;
+
+    internal int LentSlot => _lentSlot;
+
+    /// <summary>Makes this the handle of the table at <paramref name="index"/> (at <paramref name="address"/>), held in the lending slot <paramref name="slot"/>.</summary>
+    internal unsafe void Lend(int index, int slot, IntPtr address)
+    {
+        IntPtr L = _state.L;
+        Type = LuaType.Table; // the lender checked it
+        _pointer = address;
+        lua_pushvalue(L, index);
+        SetLendingSlot(L, LUA_REGISTRYINDEX, slot);
+        _lentSlot = slot;
+        _count = 1;
+        Name = null;
+        Volatile.Write(ref _reference, slot);
+    }
+
+    /// <summary>
+    /// Ends a lending: a handle its member added to becomes an owned handle of its own reference (true); any other
+    /// handle is dead from now on (false). The lending slot is free again either way.
+    /// </summary>
+    internal unsafe bool EndLending()
+    {
+        IntPtr L = _state.L;
+        int slot = _lentSlot;
+        bool kept = _reference > 0 && Volatile.Read(ref _count) > 1;
+        if (kept)
+        {
+            lua_rawgeti(L, LUA_REGISTRYINDEX, slot);
+            int owned = luaL_ref(L, LUA_REGISTRYINDEX);
+            _count--; // the binding's hold
+            _lentSlot = 0;
+            Volatile.Write(ref _reference, owned);
+        }
+        else
+        {
+            _count = 0;
+            _reference = 0;
+            _lentSlot = 0;
+        }
+        lua_pushboolean(L, 0);
+        SetLendingSlot(L, LUA_REGISTRYINDEX, slot); // the table is no longer held for the member
+        return kept;
+    }
+
+    // lua_rawseti into a lending slot, which always exists (it holds false when free): nothing is allocated and no Lua
+    // code runs, so the call needs no transition.
+    [System.Runtime.InteropServices.DllImport(Native.LuaApi.Library, EntryPoint = "lua_rawseti", ExactSpelling = true)]
+    [System.Runtime.InteropServices.SuppressGCTransition]
+    private static extern void SetLendingSlot(IntPtr L, int idx, int n);
+
     /// <summary>The kind of the referenced value.</summary>
-    public LuaType Type { get; }
+    public LuaType Type { get; private set; }
 
     /// <summary>The registry reference number: positive while the handle is alive, 0 once released.</summary>
     public int Reference => _state.IsClosed ? 0 : _reference;
+
+    /// <summary>The registry reference without the check of the state (for callers that checked it).</summary>
+    internal int RawReference => _reference;
 
     /// <summary>True while the reference is held and the state is open.</summary>
     public bool IsAlive => _reference > 0 && !_state.IsClosed;
@@ -60,15 +127,16 @@ public class LuaRef : IDisposable, IEquatable<LuaRef>
         if (_reference <= 0 || Interlocked.Decrement(ref _count) > 0)
             return;
         int r = Interlocked.Exchange(ref _reference, 0);
-        if (r > 0)
+        if (r > 0 && _lentSlot == 0)
             _state.ReleaseReference(r);
-        GC.SuppressFinalize(this);
+        if (_lentSlot == 0)
+            GC.SuppressFinalize(this);
     }
 
     ~LuaRef()
     {
         int r = _reference;
-        if (r > 0)
+        if (r > 0 && _lentSlot == 0)
             _state.QueueRelease(r);
     }
 

@@ -11,6 +11,11 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
     {
     }
 
+    /// <summary>A dead handle, to be lent for borrowed arguments.</summary>
+    internal LuaTable(LuaState state) : base(state)
+    {
+    }
+
     /// <summary>The value under a string key (non-raw: a metatable's <c>__index</c> may supply it).</summary>
     /// <exception cref="LuaException">A metamethod failed.</exception>
     public object? this[string key]
@@ -59,10 +64,25 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
         LuaState? s = LiveState;
         if (s is null)
             return default!;
+        if (typeof(T) == typeof(double))
+        {
+            // A number held by the table itself: read and popped with the table, without the general read.
+            IntPtr L = s.L;
+            lua_rawgeti(L, LUA_REGISTRYINDEX, RawReference);
+            s.PushKey(key);
+            lua_rawget(L, -2);
+            if (lua_type(L, -1) == LUA_TNUMBER)
+            {
+                double d = lua_tonumber(L, -1);
+                lua_settop(L, -3);
+                return System.Runtime.CompilerServices.Unsafe.As<double, T>(ref d);
+            }
+            lua_settop(L, -3);
+        }
         PushValueOf(s, key);
         try
         {
-            return s.To<T>(-1);
+            return s.ReadArg<T>(-1); // the access was checked above
         }
         finally
         {
@@ -101,7 +121,7 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
         if (s is null)
             return null;
         s.PushRef(Reference);
-        s.PushCore(key);
+        s.PushKey(key);
         lua_rawget(s.L, -2);
         object? v = s.ToObjectCore(-1);
         s.Pop(2);
@@ -225,7 +245,7 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
     {
         IntPtr L = s.L;
         s.PushRef(Reference);
-        s.PushCore(key);
+        s.PushKey(key);
         lua_rawget(L, -2);
         if (lua_type(L, -1) != LUA_TNIL || lua_getmetatable(L, -2) == 0)
         {
@@ -235,7 +255,7 @@ public sealed class LuaTable : LuaRef, IEnumerable<KeyValuePair<object, object?>
         s.Pop(3);
         s.PushRef(s.GetHelperRef);
         s.PushRef(Reference);
-        s.PushCore(key);
+        s.PushKey(key);
         s.CallRaw(2, 1);
     }
 

@@ -40,7 +40,7 @@ public partial class QxApplication : QxBehaviour
     public static int ID_MainThread => Volatile.Read(ref s_idMainThread);
 
     /// <summary>UTC time at which the process started, in milliseconds since 0001-01-01 (the platform's tick origin); 0 before the creation hook ran.</summary>
-    public static long StartupTime => Interlocked.Read(ref s_startupTime);
+    public static long StartupTime => Volatile.Read(ref s_startupTime); // a plain atomic read: every logging thread reads it
 
     /// <summary>
     /// Seconds since the process started, callable from any thread; 0 before the creation hook ran. It reads the

@@ -25,16 +25,17 @@ public static partial class Diagnostic
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private static string? s_logFileName;
     private static int hasClearOutDateLog;
-    private static FileStream? logStream;
-    private static StreamWriter? logWriter;
+    private static LogFile? s_file;
     private static DateTime s_openFileDate;
     private static volatile bool isShutdown;
     private static bool s_quietShutdown;
     private static bool s_appendFailureReported;
     [ThreadStatic] private static bool t_reporting;
 
+    private static readonly Func<DateTime> s_systemUtc = () => DateTime.UtcNow;
+
     /// <summary>The clock of file names and line prefixes; tests replace it.</summary>
-    internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+    internal static Func<DateTime> UtcNow = s_systemUtc;
 
     [GeneratedRegex(@"^\d{4}_\d{2}_\d{2}$")]
     private static partial Regex DateFolderName();
@@ -60,13 +61,13 @@ public static partial class Diagnostic
     /// <summary>Path of the current (or last) log file; none before the first path was made.</summary>
     public static string? CurrentFilePath { get; private set; }
 
-    /// <summary>Writes one line, prefixed with "[HH:mm:ss]" of the UTC time of its call; under writeLock.</summary>
+    /// <summary>Writes one encoded line (prefixed with "[HH:mm:ss]" of the UTC time of its call); under writeLock.</summary>
     /// <remarks>
     /// The first line of a run purges old date folders. A failure to open or write is reported once on the engine's
     /// log and retried with the next line; a failure of the path itself (the folder cannot be created, no
     /// configuration) shuts the channel down for the run, said once.
     /// </remarks>
-    private static void WriteLine(in LogLine line)
+    private static void WriteLine(in LogLine line, ReadOnlySpan<byte> bytes)
     {
         if (isShutdown)
         {
@@ -75,7 +76,7 @@ public static partial class Diagnostic
         }
         try
         {
-            if (Interlocked.Exchange(ref hasClearOutDateLog, 1) == 0)
+            if (hasClearOutDateLog == 0 && Interlocked.Exchange(ref hasClearOutDateLog, 1) == 0)
             {
                 long start = TimeHelper.ClientNow();
                 SearchAndDeleteOutDateLogFile();
@@ -83,9 +84,9 @@ public static partial class Diagnostic
             }
             var utc = new DateTime(line.UtcTicks, DateTimeKind.Utc);
             DateTime local = ToLocal(utc);
-            if (string.IsNullOrEmpty(CurrentFilePath) || logWriter is null)
+            if (string.IsNullOrEmpty(CurrentFilePath) || s_file is null)
                 MakeNewFilePath(local);
-            AppendToFile(CurrentFilePath!, in line, utc, local);
+            AppendToFile(CurrentFilePath!, bytes, local);
         }
         catch (Exception e)
         {
@@ -96,41 +97,31 @@ public static partial class Diagnostic
         }
     }
 
-    /// <summary>Writes out every line logged so far and closes the open file; the path is kept and the next line starts a new file.</summary>
+    /// <summary>Closes the open file (every line logged before is in it); the path is kept and the next line starts a new file.</summary>
     public static void CloseLogFile()
     {
         lock (writeLock)
-        {
-            DrainLocked();
             CloseStreams();
-        }
     }
 
-    /// <summary>Writes out every line logged so far, closes the open file and makes a new file path at once.</summary>
+    /// <summary>Closes the open file and makes a new file path at once.</summary>
     public static void CloseAndResetLogFile()
     {
         lock (writeLock)
         {
-            DrainLocked();
             CloseStreams();
             MakeNewFilePath();
         }
     }
 
     /// <summary>
-    /// Writes out every line logged so far and closes the file; nothing more is written in this run, and each later line
-    /// is reported on the engine's log instead. The application component calls it on destruction.
+    /// Closes the file (every line logged before is in it); nothing more is written in this run, and each later line is
+    /// reported on the engine's log instead. The application component calls it on destruction.
     /// </summary>
     public static void Shutdown()
     {
         lock (writeLock)
-        {
-            DrainLocked();
             ShutdownLocked();
-            // Lines that were being added while this ran are reported, not lost without a word.
-            Interlocked.MemoryBarrier();
-            DiscardLocked();
-        }
     }
 
     private static void ShutdownLocked()
@@ -148,6 +139,10 @@ public static partial class Diagnostic
         try
         {
             List<DirectoryInfo> folders = DateFoldersNewestFirst();
+            // Files of a run that was killed keep the zeros of the room reserved ahead of their lines.
+            for (int i = 0; i < Math.Min(MAX_LOG_FOLDER_COUNT, folders.Count); i++)
+                foreach (FileInfo file in folders[i].EnumerateFiles())
+                    LogFile.TrimZeroTail(file.FullName);
             for (int i = MAX_LOG_FOLDER_COUNT; i < folders.Count; i++)
             {
                 try
@@ -262,12 +257,12 @@ public static partial class Diagnostic
     /// <summary>
     /// Zips the <paramref name="count"/> newest of the newest 300 log files of <paramref name="day"/> date folders into
     /// <paramref name="stream"/>, which is closed at the end. Entries are named "yyyy_MM_dd/HH_mm_ss". The open file is
-    /// read as far as it has been flushed. A failure goes to the caller.
+    /// read with every line logged before the call. A failure goes to the caller.
     /// </summary>
     public static void LogFilesToZipStream(int day, int count, Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        Flush(); // what was logged before the call is in the open file
+        Flush(); // the open file without its room reserved ahead
         List<FileInfo> files = SearchNewestLogFilePath(day, 300);
         ReportOnEngineLog(LogType.Log, "LogFilesToZipStream scan file:" + files.Count);
         int n = Math.Min(count, files.Count);
@@ -306,13 +301,13 @@ public static partial class Diagnostic
     private static string FilePathFor(DateTime local) =>
         DateFolderFor(WithSlash(LogFileName), local) + "/" + local.ToString("HH_mm_ss", CultureInfo.InvariantCulture);
 
-    private static void AppendToFile(string path, in LogLine line, DateTime utc, DateTime local)
+    private static void AppendToFile(string path, ReadOnlySpan<byte> bytes, DateTime local)
     {
         if (isShutdown || string.IsNullOrEmpty(path))
             return;
         try
         {
-            if (logWriter is not null && (s_fileBytes > MaxLogFileBytes || local.Date != s_openFileDate) && RollOverDue(local))
+            if (s_file is not null && (s_file.Length > MaxLogFileBytes || local.Date != s_openFileDate) && RollOverDue(local))
             {
                 // Roll over while open too: a long run would otherwise grow one file without limit, or keep writing
                 // into yesterday's folder. Within the same second the name cannot change, so the file goes on.
@@ -320,25 +315,32 @@ public static partial class Diagnostic
                 MakeNewFilePath(local);
                 path = CurrentFilePath!;
             }
-            if (logWriter is null && !File.Exists(path))
-                Open(path, FileMode.CreateNew);
-            if (logWriter is null)
+            if (s_file is null)
             {
-                if (new FileInfo(path).Length > MaxLogFileBytes)
+                if (File.Exists(path) && new FileInfo(path).Length > MaxLogFileBytes)
                 {
-                    CloseStreams();
                     MakeNewFilePath(local);
                     path = CurrentFilePath!;
                 }
-                Open(path, FileMode.Append);
+                s_file = new LogFile(path);
+                HookExit();
             }
-            WritePrefixed(logWriter!, utc, in line);
+        }
+        catch (Exception e)
+        {
+            CloseStreams();
+            ReportAppendFailure(e);
+            return;
+        }
+        try
+        {
+            s_file.Append(bytes);
             s_appendFailureReported = false;
         }
         catch (Exception e)
         {
-            // The writer may hold half a line; start clean with the next one.
-            CloseStreams();
+            // The file stays open (a full disk must not make a new file each second): said once, and the next line
+            // tries again where this one would have gone.
             ReportAppendFailure(e);
         }
     }
@@ -357,18 +359,17 @@ public static partial class Diagnostic
         return false;
     }
 
-    /// <summary>Pushes the written lines to the file; the writer calls it whenever it has caught up.</summary>
-    private static void FlushFile()
+    /// <summary>Cuts the open file back to its lines.</summary>
+    private static void TrimFile()
     {
-        if (logWriter is null)
+        if (s_file is null)
             return;
         try
         {
-            logWriter.Flush();
+            s_file.Trim();
         }
         catch (Exception e)
         {
-            CloseStreams();
             ReportAppendFailure(e);
         }
     }
@@ -379,33 +380,6 @@ public static partial class Diagnostic
             return;
         s_appendFailureReported = true;
         ReportOnEngineLog(LogType.Error, e.ToString());
-    }
-
-    private static readonly char[] s_prefix = "[00:00:00]".ToCharArray();
-    private static long s_fileBytes;
-
-    // "[HH:mm:ss]", the stamp, the redacted text and a line end, with no strings made on the way (but for a text
-    // whose URLs are masked). The open file's size is counted here, since the writer flushes only now and then.
-    private static void WritePrefixed(StreamWriter writer, DateTime utc, in LogLine line)
-    {
-        TimeSpan t = utc.TimeOfDay;
-        Digits(s_prefix, 1, t.Hours);
-        Digits(s_prefix, 4, t.Minutes);
-        Digits(s_prefix, 7, t.Seconds);
-        Span<char> stamp = stackalloc char[StampCapacity];
-        stamp = stamp[..FormatStamp(stamp, in line)];
-        string text = LogRedaction.Redact(line.Text);
-        writer.Write(s_prefix);
-        writer.Write(stamp);
-        writer.Write(text);
-        writer.Write('\n');
-        s_fileBytes += s_prefix.Length + s_utf8.GetByteCount(stamp) + s_utf8.GetByteCount(text) + 1;
-    }
-
-    private static void Digits(char[] into, int at, int value)
-    {
-        into[at] = (char)('0' + value / 10);
-        into[at + 1] = (char)('0' + value % 10);
     }
 
     private static long s_localSecond = long.MinValue;
@@ -423,32 +397,18 @@ public static partial class Diagnostic
         return new DateTime(utc.Ticks + s_localOffset.Ticks, DateTimeKind.Local);
     }
 
-    private static void Open(string path, FileMode mode)
-    {
-        logStream = new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        logWriter = new StreamWriter(logStream, s_utf8, 16 * 1024);
-        s_fileBytes = logStream.Length;
-    }
-
     private static void CloseStreams()
     {
+        LogFile? file = s_file;
+        s_file = null;
         try
         {
-            logWriter?.Dispose();
+            file?.Dispose();
         }
         catch (Exception)
         {
             // Closing errors are of no use to anyone.
         }
-        try
-        {
-            logStream?.Dispose();
-        }
-        catch (Exception)
-        {
-        }
-        logWriter = null;
-        logStream = null;
     }
 
     #endregion
@@ -477,7 +437,9 @@ public static partial class Diagnostic
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var ms = new MemoryStream();
         fs.CopyTo(ms);
-        return ms.ToArray();
+        // A file of a run that was killed while room was reserved ahead ends in zeros, which are no part of its lines.
+        ReadOnlySpan<byte> read = ms.GetBuffer().AsSpan(0, (int)ms.Length);
+        return read[..(read.LastIndexOfAnyExcept((byte)0) + 1)].ToArray();
     }
 
     private static string WithSlash(string folder) =>
@@ -505,17 +467,15 @@ public static partial class Diagnostic
     {
         lock (writeLock)
         {
-            DrainLocked();
             CloseStreams();
             s_logFileName = logFolder;
             CurrentFilePath = null;
             hasClearOutDateLog = 0;
             isShutdown = false;
             s_quietShutdown = false;
-            s_writerCrashes = 0;
-            WriterFault = null;
             s_appendFailureReported = false;
-            UtcNow = () => DateTime.UtcNow;
+            LogFile.NoRoom = null;
+            UtcNow = s_systemUtc;
             s_localSecond = long.MinValue;
             s_rollCheckedSecond = long.MinValue;
         }

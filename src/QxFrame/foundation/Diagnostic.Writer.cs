@@ -3,35 +3,27 @@ using Engine;
 
 namespace QxFrame;
 
-// The channel's writer. A caller stamps its line (time, frame or thread) into a slot of a lock-free queue and returns;
-// one background thread takes the lines out in order and writes them under writeLock, flushing the file whenever it
-// has caught up. Whoever holds writeLock may write the queue out: closing, shutting down, flushing and a caller that
-// finds the queue full all do, so nothing waits on a writer that has fallen behind or died.
+// The channel's line path. A caller stamps, masks and encodes its line on its own thread, then copies it into the open
+// log file under writeLock; when the call returns the line is in the kernel's hands (see LogFile), so a crash or a kill
+// loses no line that was logged, lines never interleave, and each thread's lines keep their order.
 public static partial class Diagnostic
 {
-    private const int QueueCapacity = 8192;
-    private const int WriterRestarts = 5;
+    // Lines up to this size keep their thread's byte buffer; a longer one gets bytes of its own.
+    private const int KeptLineBytes = 64 * 1024;
 
-    private static readonly LogLineQueue s_queue = new(QueueCapacity);
-    private static readonly ManualResetEventSlim s_wake = new(false);
-    private static int s_writerRunning;
-    private static int s_writerSleeping;
-    private static int s_writerCrashes;
-    private static int s_exitHooked;
-    [ThreadStatic] private static bool t_draining;
+    [ThreadStatic] private static byte[]? t_lineBytes;
+    [ThreadStatic] private static bool t_writing;
     [ThreadStatic] private static bool t_resolvingFolder;
+    private static int s_exitHooked;
 
-    /// <summary>Runs on the writer thread before each batch; a throw there ends the thread as a crash would (tests only).</summary>
-    internal static Action? WriterFault;
-
-    /// <summary>Writes every line added so far (by this thread, and by others as far as they finished adding) to the file.</summary>
+    /// <summary>Cuts the open file back to the lines written so far, so that a reader sees no room reserved ahead.</summary>
     internal static void Flush()
     {
         lock (writeLock)
-            DrainLocked();
+            TrimFile();
     }
 
-    /// <summary>Hands one line to the writer; after shutdown it only reports.</summary>
+    /// <summary>Writes one line to the file before returning; after shutdown it only reports.</summary>
     internal static void WriteLog(string text)
     {
         if (isShutdown)
@@ -43,31 +35,102 @@ public static partial class Diagnostic
         if (Volatile.Read(ref s_logFileName) is null && !t_resolvingFolder)
             ResolveLogFolder();
         LogLine line = Stamp(text);
-        while (!s_queue.TryEnqueue(in line))
+        bool nested = t_writing;
+        // A line logged from inside a write on this thread (by a listener of the engine's log) has bytes of its own.
+        byte[]? bytes = nested ? null : t_lineBytes;
+        int length = Encode(in line, ref bytes);
+        if (!nested && bytes.Length <= KeptLineBytes)
+            t_lineBytes = bytes;
+        t_writing = true;
+        try
         {
-            // The writer is behind or gone: write the queue out here. The writer itself cannot wait for itself.
-            if (t_draining)
-                return;
             lock (writeLock)
-                DrainLocked();
+                WriteLine(in line, bytes.AsSpan(0, length));
         }
-        // The line is in before the writer's sleep flag and the shutdown flag are read (each side fences between its
-        // write and its read, so one of them sees the other).
-        Interlocked.MemoryBarrier();
-        WakeWriter();
-        if (isShutdown)
+        finally
         {
-            lock (writeLock)
-                DiscardLocked();
+            t_writing = nested;
         }
     }
 
     private static LogLine Stamp(string text)
     {
-        long ticks = UtcNow().Ticks;
+        long ticks = LineUtcTicks();
         return QxApplication.IsMainThread
             ? new LogLine(text, ticks, Time.RealtimeSinceStartup, Time.FrameCount, true, CultureInfo.CurrentCulture)
             : new LogLine(text, ticks, QxApplication.realtimeSinceStartup, Environment.CurrentManagedThreadId, false, CultureInfo.CurrentCulture);
+    }
+
+    // The wall clock is read at most once per 100 ms on a thread; in between, the time of a line is that reading plus the
+    // tick count since, which costs a fraction of a clock read. The prefix and the file names count seconds.
+    [ThreadStatic] private static long t_wallTick, t_wallUtcTicks;
+
+    private static long LineUtcTicks()
+    {
+        if (!ReferenceEquals(UtcNow, s_systemUtc))
+            return UtcNow().Ticks;
+        long tick = Environment.TickCount64;
+        if (t_wallUtcTicks == 0 || (ulong)(tick - t_wallTick) >= 100)
+        {
+            t_wallTick = tick;
+            return t_wallUtcTicks = DateTime.UtcNow.Ticks;
+        }
+        return t_wallUtcTicks + (tick - t_wallTick) * TimeSpan.TicksPerMillisecond;
+    }
+
+    private const int PrefixLength = 10; // "[HH:mm:ss]"
+
+    // The last prefix and stamp a thread encoded, and what they were made of: lines logged close together share them.
+    [ThreadStatic] private static byte[]? t_head;
+    [ThreadStatic] private static int t_headLength, t_headBits, t_headNumber;
+    [ThreadStatic] private static long t_headSecond;
+    [ThreadStatic] private static bool t_headMain;
+    [ThreadStatic] private static CultureInfo? t_headCulture;
+
+    // "[HH:mm:ss]", the stamp, the masked text and a line end as UTF-8, with no strings made on the way (but for a text
+    // whose URLs are masked).
+    private static int Encode(in LogLine line, [System.Diagnostics.CodeAnalysis.NotNull] ref byte[]? bytes)
+    {
+        ReadOnlySpan<byte> head = Head(in line);
+        string text = LogRedaction.Redact(line.Text);
+        int most = head.Length + s_utf8.GetMaxByteCount(text.Length) + 1;
+        if (bytes is null || bytes.Length < most)
+            bytes = new byte[Math.Max(256, most)];
+        head.CopyTo(bytes);
+        int n = head.Length + s_utf8.GetBytes(text, bytes.AsSpan(head.Length));
+        bytes[n++] = (byte)'\n';
+        return n;
+    }
+
+    // "[HH:mm:ss]" and the stamp, encoded (they are ASCII): made again only when one of their parts changed.
+    private static ReadOnlySpan<byte> Head(in LogLine line)
+    {
+        long second = line.UtcTicks / TimeSpan.TicksPerSecond;
+        int bits = BitConverter.SingleToInt32Bits(line.Seconds);
+        byte[] head = t_head ??= new byte[PrefixLength + StampCapacity];
+        if (t_headLength == 0 || second != t_headSecond || bits != t_headBits || line.Number != t_headNumber
+            || line.MainThread != t_headMain || !ReferenceEquals(line.Culture, t_headCulture))
+        {
+            Span<char> chars = stackalloc char[PrefixLength + StampCapacity];
+            TimeSpan t = new DateTime(line.UtcTicks, DateTimeKind.Utc).TimeOfDay;
+            chars[0] = '[';
+            Digits(chars, 1, t.Hours);
+            chars[3] = ':';
+            Digits(chars, 4, t.Minutes);
+            chars[6] = ':';
+            Digits(chars, 7, t.Seconds);
+            chars[9] = ']';
+            int h = PrefixLength + FormatStamp(chars[PrefixLength..], in line);
+            t_headLength = s_utf8.GetBytes(chars[..h], head);
+            (t_headSecond, t_headBits, t_headNumber, t_headMain, t_headCulture) = (second, bits, line.Number, line.MainThread, line.Culture);
+        }
+        return head.AsSpan(0, t_headLength);
+    }
+
+    private static void Digits(Span<char> into, int at, int value)
+    {
+        into[at] = (char)('0' + value / 10);
+        into[at + 1] = (char)('0' + value % 10);
     }
 
     private static void ResolveLogFolder()
@@ -79,7 +142,7 @@ public static partial class Diagnostic
         }
         catch (Exception)
         {
-            // The writer meets the same failure when it makes the path, and reports it there.
+            // The line meets the same failure when it makes the path, and reports it there.
         }
         finally
         {
@@ -93,141 +156,27 @@ public static partial class Diagnostic
             ReportOnEngineLog(LogType.Warning, "WriteLog error shutdowned");
     }
 
-    #region The writer thread
-
-    private static void WakeWriter()
+    // The open file is closed when the process ends, normally or by an unhandled exception, so that it keeps no room
+    // reserved ahead. Its lines are in the file already.
+    private static void HookExit()
     {
-        if (Volatile.Read(ref s_writerRunning) == 0)
-        {
-            StartWriter();
+        if (Interlocked.Exchange(ref s_exitHooked, 1) != 0)
             return;
-        }
-        if (Volatile.Read(ref s_writerSleeping) != 0 && Interlocked.Exchange(ref s_writerSleeping, 0) != 0)
-            s_wake.Set();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => CloseAtExit();
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => CloseAtExit();
     }
 
-    private static void StartWriter()
-    {
-        if (Volatile.Read(ref s_writerCrashes) >= WriterRestarts)
-        {
-            // The thread keeps failing: callers write their own lines from now on.
-            if (!t_draining)
-            {
-                lock (writeLock)
-                    DrainLocked();
-            }
-            return;
-        }
-        if (Interlocked.CompareExchange(ref s_writerRunning, 1, 0) != 0)
-            return;
-        if (Interlocked.Exchange(ref s_exitHooked, 1) == 0)
-        {
-            // Lines still queued when the process ends, normally or by an unhandled exception, are written first.
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushAtExit();
-            AppDomain.CurrentDomain.UnhandledException += (_, _) => FlushAtExit();
-        }
-        try
-        {
-            new Thread(WriterLoop) { IsBackground = true, Name = "QxFrame log writer" }.Start();
-        }
-        catch (Exception e)
-        {
-            Volatile.Write(ref s_writerRunning, 0);
-            Interlocked.Increment(ref s_writerCrashes);
-            ReportOnEngineLog(LogType.Error, "Diagnostic writer could not start:" + e.Message);
-        }
-    }
-
-    private static void WriterLoop()
-    {
-        try
-        {
-            while (true)
-            {
-                WriterFault?.Invoke();
-                lock (writeLock)
-                    DrainLocked();
-                s_wake.Reset();
-                Volatile.Write(ref s_writerSleeping, 1);
-                Interlocked.MemoryBarrier();
-                if (s_queue.IsEmpty)
-                    s_wake.Wait(1000); // a lost wake-up would cost a second, never a line
-                Volatile.Write(ref s_writerSleeping, 0);
-            }
-        }
-        catch (Exception e)
-        {
-            Interlocked.Increment(ref s_writerCrashes);
-            ReportOnEngineLog(LogType.Error, "Diagnostic writer failed:" + e);
-        }
-        finally
-        {
-            Volatile.Write(ref s_writerSleeping, 0);
-            Volatile.Write(ref s_writerRunning, 0);
-            // Lines that came in meanwhile get a new writer (or, after too many failures, are written here).
-            if (!s_queue.IsEmpty)
-                StartWriter();
-        }
-    }
-
-    private static void FlushAtExit()
+    private static void CloseAtExit()
     {
         if (!Monitor.TryEnter(writeLock, TimeSpan.FromSeconds(2)))
             return;
         try
         {
-            DrainLocked();
+            CloseStreams();
         }
         finally
         {
             Monitor.Exit(writeLock);
         }
     }
-
-    #endregion
-
-    #region Draining (under writeLock)
-
-    /// <summary>Writes every complete line of the queue, in order, then flushes the file.</summary>
-    private static void DrainLocked()
-    {
-        if (t_draining)
-            return; // a flush asked for from inside a write on this thread: the running walk gets there
-        t_draining = true;
-        try
-        {
-            bool wrote = false;
-            while (s_queue.TryPeek(out LogLine line))
-            {
-                try
-                {
-                    WriteLine(in line);
-                    wrote = true;
-                }
-                catch (Exception e)
-                {
-                    ReportOnEngineLog(LogType.Error, "WriteLog error:" + e);
-                }
-                s_queue.Advance();
-            }
-            if (wrote)
-                FlushFile();
-        }
-        finally
-        {
-            t_draining = false;
-        }
-    }
-
-    /// <summary>Drops the lines that came in after the shutdown, each with its report.</summary>
-    private static void DiscardLocked()
-    {
-        while (s_queue.TryPeek(out _))
-        {
-            s_queue.Advance();
-            ReportShutdowned();
-        }
-    }
-
-    #endregion
 }

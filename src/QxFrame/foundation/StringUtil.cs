@@ -132,7 +132,7 @@ public class StringUtil
         string.Format(CultureInfo.CurrentCulture, formatStr, args);
 
     /// <summary>Formats with the table's elements 1 to its length as the arguments, in order.</summary>
-    public static string Format(string formatStr, LuaTable luaTable)
+    public static string Format(string formatStr, [LuaBorrowed] LuaTable luaTable)
     {
         ArgumentNullException.ThrowIfNull(luaTable);
         int n = luaTable.Length;

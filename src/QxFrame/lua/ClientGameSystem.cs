@@ -89,11 +89,17 @@ public class ClientGameSystem : LuaGameSystem, IApplicationFocusHandler, IApplic
         Log.Info("initGameContext end");
     }
 
+    /// <summary>
+    /// Engine exceptions of one place (message and the top of the stack) written in full before they are only counted,
+    /// and the seconds of real time per count line; a place that stops failing for that long starts over.
+    /// </summary>
+    internal readonly RepeatedErrors RepeatedExceptions = new(3, 10);
+
     // Engine exceptions are the one kind of engine message worth keeping in the log file; scripts may want them all.
     private void OnEngineLog(string condition, string stackTrace, LogType type)
     {
         if (type == LogType.Exception)
-            Diagnostic.Level_Error("[EngineLog] Exception condition={0} \n stackTrace={1}", condition, stackTrace);
+            WriteEngineException(condition, stackTrace);
         string? tag = type switch
         {
             LogType.Exception => stackTrace,
@@ -113,6 +119,40 @@ public class ClientGameSystem : LuaGameSystem, IApplicationFocusHandler, IApplic
         finally
         {
             _inLogCallback = false;
+        }
+    }
+
+    // A failing Update fails every frame: its first few reports are written whole, then one line per interval counts them.
+    private void WriteEngineException(string condition, string stackTrace)
+    {
+        string place = condition + "\n" + TopOfStack(stackTrace, 3);
+        bool whole = RepeatedExceptions.Note(place, "[EngineLog] Exception condition=" + condition, Time.RealtimeSinceStartupAsDouble, out string? count);
+        if (count is not null)
+            Diagnostic.Error(count, true);
+        if (whole)
+            Diagnostic.Level_Error("[EngineLog] Exception condition={0} \n stackTrace={1}", condition, stackTrace);
+    }
+
+    private static string TopOfStack(string stackTrace, int lines)
+    {
+        int end = -1;
+        for (int i = 0; i < lines; i++)
+        {
+            end = stackTrace.IndexOf('\n', end + 1);
+            if (end < 0)
+                return stackTrace;
+        }
+        return stackTrace[..end];
+    }
+
+    /// <summary>The base frame step; the counts of repeated exceptions whose places stopped failing are written.</summary>
+    protected override void Update()
+    {
+        base.Update();
+        if (RepeatedExceptions.Sweep(Time.RealtimeSinceStartupAsDouble) is { } lines)
+        {
+            foreach (string line in lines)
+                Diagnostic.Error(line, true);
         }
     }
 

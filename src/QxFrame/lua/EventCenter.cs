@@ -93,7 +93,7 @@ public class EventCenter
     /// Dispatches <paramref name="eventName"/> with the values at keys 1 to the table's length. An exception of a callback
     /// ends the dispatch and reaches the caller.
     /// </summary>
-    public void trigger(string eventName, LuaTable luaTable)
+    public void trigger(string eventName, [LuaBorrowed] LuaTable luaTable)
     {
         if (_DicObserver.Count == 0)
             return;

@@ -32,6 +32,10 @@ public partial class LuaBehaviourProxy
         {
             ReportError("Awake Error:", e);
         }
+        finally
+        {
+            RefreshBatched();
+        }
     }
 
     /// <summary>Dispatches <c>Start</c>; a Lua error is logged ("Start Error:").</summary>
@@ -55,9 +59,29 @@ public partial class LuaBehaviourProxy
         Engine.Log.Error(prefix + " " + _binder.scriptName + ": " + e.Message + trace);
     }
 
-    public void OnActivate() => forceDispacthEvent(LuaClassFunc.OnEnable);
+    public void OnActivate()
+    {
+        try
+        {
+            forceDispacthEvent(LuaClassFunc.OnEnable);
+        }
+        finally
+        {
+            RefreshBatched();
+        }
+    }
 
-    public void OnDeactivate() => forceDispacthEvent(LuaClassFunc.OnDisable);
+    public void OnDeactivate()
+    {
+        try
+        {
+            forceDispacthEvent(LuaClassFunc.OnDisable);
+        }
+        finally
+        {
+            RefreshBatched();
+        }
+    }
 
     public void OnPooledAlloc(Component spawner) => Call(LuaClassFunc.OnPooledAlloc, spawner);
 
@@ -90,6 +114,7 @@ public partial class LuaBehaviourProxy
                 _luaInstance = null;
             }
             awakened = false;
+            RefreshBatched(); // no instance: its frame calls stop
         }
     }
 

@@ -89,83 +89,99 @@ public class LogFileTest : FrameworkTest
         }
     }
 
-    /// <summary>The current file as it stands, without waiting for the writer.</summary>
-    private static string[] LinesOnDisk()
-    {
-        string? path = Diagnostic.CurrentFilePath;
-        if (path is null || !File.Exists(path))
-            return [];
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(fs).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-    }
-
-    [Fact]
-    public void AWriterThatDiesLosesNoLineAndAnotherTakesOver()
-    {
-        using var log = new LogCapture();
-        int faults = 0;
-        Diagnostic.WriterFault = () =>
-        {
-            if (Interlocked.Increment(ref faults) == 1)
-                throw new InvalidOperationException("writer down");
-        };
-        try
-        {
-            for (int i = 0; i < 1000; i++)
-                Diagnostic.Log("line " + i, true);
-            // Nobody flushes: the next writer thread finds the lines and writes them.
-            Assert.True(SpinWait.SpinUntil(() => LinesOnDisk().Length == 1000, TimeSpan.FromSeconds(30)));
-        }
-        finally
-        {
-            Diagnostic.WriterFault = null;
-        }
-        string[] lines = LinesOnDisk();
-        for (int i = 0; i < lines.Length; i++)
-            Assert.EndsWith("#: line " + i, lines[i]);
-        Assert.Contains(log.Messages, m => m.Type == LogType.Error && m.Message.StartsWith("Diagnostic writer failed:", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void WhenTheWriterKeepsFailingCallersWriteTheirOwnLines()
-    {
-        Diagnostic.WriterFault = () => throw new InvalidOperationException("writer down");
-        try
-        {
-            Diagnostic.Log("first", true);
-            Assert.True(SpinWait.SpinUntil(() => LinesOnDisk().Length == 1, TimeSpan.FromSeconds(30)));
-            Diagnostic.Log("second", true);
-            Assert.EndsWith("#: second", LinesOnDisk()[^1]); // written inside the call
-        }
-        finally
-        {
-            Diagnostic.WriterFault = null;
-        }
-    }
-
     [Theory]
-    [InlineData("exit")]
-    [InlineData("crash")]
-    public void LinesStillQueuedWhenTheProcessEndsAreWritten(string how)
+    [InlineData("exit", 1)]
+    [InlineData("crash", 1)]
+    [InlineData("kill", 1)]
+    [InlineData("kill", 4)]
+    public void EveryLineLoggedBeforeTheProcessEndsIsInTheFile(string how, int threads)
     {
-        (int code, string output) = ChildProcess.Run(nameof(LogFileTest) + "." + nameof(LogWithAStuckWriterThenEnd), LogFolder, how);
-        Assert.True(how == "crash" ? code != 0 : code == 0, output);
-        string[] files = Directory.GetFiles(LogFolder, "*", SearchOption.AllDirectories);
-        string[] lines = ReadLines(Assert.Single(files));
-        Assert.Equal(2000, lines.Length);
-        Assert.EndsWith(": line 1999", lines[^1]);
+        const int lines = 20_000;
+        (int code, string output) = ChildProcess.Run(nameof(LogFileTest) + "." + nameof(LogThenEnd), LogFolder, how, threads.ToString());
+        Assert.True(how == "exit" ? code == 0 : code != 0, output);
+        string file = Assert.Single(Directory.GetFiles(LogFolder, "*", SearchOption.AllDirectories));
+        byte[] bytes = File.ReadAllBytes(file);
+        int end = Array.LastIndexOf(bytes, (byte)'\n') + 1;
+        string[] logged = System.Text.Encoding.UTF8.GetString(bytes, 0, end).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(lines, logged.Length);
+        // A killed run leaves the room it had reserved ahead as zeros, and nothing else after its last line.
+        Assert.All(bytes[end..], b => Assert.Equal(0, b));
+        Assert.Equal(how == "kill", end < bytes.Length);
+        var pattern = new Regex(@": line (\d+)-(\d+)$");
+        int[] next = new int[threads];
+        foreach (string line in logged)
+        {
+            Match m = pattern.Match(line);
+            Assert.True(m.Success, line);
+            Assert.Equal(next[int.Parse(m.Groups[1].Value)]++, int.Parse(m.Groups[2].Value));
+        }
+
+        // The next run's first line cuts the zeros.
+        Write("next run");
+        Assert.Equal(end, new FileInfo(file).Length);
     }
 
-    /// <summary>The child's side: the writer thread never gets to write, then the process ends (args: log folder, "exit" or "crash").</summary>
-    public static void LogWithAStuckWriterThenEnd(string[] args)
+    /// <summary>
+    /// The child's side: 20,000 lines from the given number of threads, then the process ends (args: log folder, "exit",
+    /// "crash" or "kill", threads).
+    /// </summary>
+    public static void LogThenEnd(string[] args)
     {
         using var player = new EnginePlayer(new EnginePlayerOptions { Headless = true, DataRoot = args[0] });
         Diagnostic.LogFileName = args[0];
-        Diagnostic.WriterFault = () => Thread.Sleep(Timeout.Infinite);
-        for (int i = 0; i < 2000; i++)
-            Diagnostic.Log("line " + i, true);
+        int threads = int.Parse(args[2]);
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            for (int i = 0; i < 20_000 / threads; i++)
+                Diagnostic.Log("line " + t + "-" + i, true);
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+        if (args[1] == "kill")
+            Process.GetCurrentProcess().Kill(); // SIGKILL: no exit handler runs
         if (args[1] == "crash")
             throw new InvalidOperationException("the process ends here");
+    }
+
+    [Theory]
+    [InlineData("device")]
+    [InlineData("reserve")]
+    public void AFullDiskIsReportedOnceAndTheFileStaysOpenUntilThereIsRoom(string how)
+    {
+        string first = ExpectedPath(Local);
+        if (how == "device")
+        {
+            // Every name the next seconds would give a log file is a full device.
+            for (int s = 0; s < 5; s++)
+            {
+                string path = ExpectedPath(_now.AddSeconds(s).ToLocalTime());
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.CreateSymbolicLink(path, "/dev/full");
+            }
+        }
+        else
+        {
+            LogFile.NoRoom = () => true;
+        }
+        using var log = new LogCapture();
+
+        for (int s = 0; s < 5; s++)
+        {
+            Write("lost " + s);
+            _now = _now.AddSeconds(1);
+        }
+
+        Assert.Equal(first, Diagnostic.CurrentFilePath);
+        Assert.Contains("No space left on device", Assert.Single(log.OfType(LogType.Error)));
+        // No file was opened for a later second (the device has none of its own).
+        Assert.Equal(how == "device" ? 0 : 1, Directory.GetFiles(LogFolder, "*", SearchOption.AllDirectories).Count(f => new FileInfo(f).LinkTarget is null));
+        if (how == "reserve")
+        {
+            LogFile.NoRoom = null;
+            Write("back");
+            Assert.Equal(first, Diagnostic.CurrentFilePath);
+            Assert.EndsWith("#: back", Assert.Single(LogLines()));
+        }
     }
 
     [Fact]

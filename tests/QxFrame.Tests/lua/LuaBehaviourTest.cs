@@ -406,6 +406,114 @@ public class LuaBehaviourTest : LuaTest
         Assert.Contains("explode", error);
     }
 
+    // Each Update notes its object's name; a function in "act" under that name runs first (it may switch others off).
+    private const string Walker = """
+        local LuaBehaviour = require "LuaBehaviour"
+        local Walker = LuaBehaviour.class("Walker")
+        walked, act = {}, {}
+        function Walker:Update()
+          local name = self.gameObject.Name
+          walked[#walked + 1] = name
+          if act[name] then act[name](self) end
+        end
+        function Walker:LateUpdate(dt) walked[#walked + 1] = "late " .. self.gameObject.Name end
+        LuaBehaviour.handles(Walker, "Update", "LateUpdate")
+        return Walker
+        """;
+
+    private static string[] Walked(LuaState lua)
+    {
+        string[] walked = ((string?)lua.DoString("return table.concat(walked, ';')")[0] ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries);
+        lua.DoString("walked = {}");
+        return walked;
+    }
+
+    [Fact]
+    public void LuaUpdatesRunInTheEnginesOrderAndFollowEnablingActivationAndDestructionWithinTheFrame()
+    {
+        LuaState lua = StartProbes(("Walker.lua", Walker));
+        var objects = new List<SceneObject>();
+        var binders = new List<ScriptBehaviourBinder>();
+        foreach (string name in new[] { "a", "b", "c", "d", "e" })
+        {
+            var go = new SceneObject(name);
+            if (name == "c")
+                go.SetActive(false); // starts later than the objects made after it
+            binders.Add(LuaBehaviourClassTool.SuperLuaBehaviour(go, "Walker")!);
+            objects.Add(go);
+        }
+        Step();
+        lua.DoString("walked = {}");
+        Step();
+        Assert.Equal(["a", "b", "d", "e", "late a", "late b", "late d", "late e"], Walked(lua));
+
+        objects[2].SetActive(true);
+        Step();
+        Assert.Equal(["a", "b", "c", "d", "e"], Walked(lua).Where(w => !w.StartsWith("late")));
+
+        // Within one frame: b switches d's binder off and destroys e before the walk gets there.
+        lua["d_binder"] = binders[3];
+        lua["e_object"] = objects[4];
+        lua.DoString("""
+            act.b = function()
+              d_binder.Enabled = false
+              Engine.EngineObject.DestroyImmediate(e_object)
+              act.b = nil
+            end
+            """);
+        Step();
+        Assert.Equal(["a", "b", "c", "late a", "late b", "late c"], Walked(lua));
+
+        // c turns d back on ahead of the walk, and deactivates a, whose turn is past: a waits for the next frame.
+        lua["a_object"] = objects[0];
+        lua.DoString("""
+            act.c = function()
+              d_binder.Enabled = true
+              a_object:SetActive(false)
+              act.c = nil
+            end
+            """);
+        Step();
+        Assert.Equal(["a", "b", "c", "d", "late b", "late c", "late d"], Walked(lua));
+        objects[0].SetActive(true);
+        binders[1].Enabled = false;
+        Step();
+        Assert.Equal(["a", "c", "d", "late a", "late c", "late d"], Walked(lua));
+    }
+
+    [Fact]
+    public void AFailingUpdateIsLoggedWithItsTracebackEachFrameAndTheOthersRun()
+    {
+        LuaState lua = StartProbes(("Walker.lua", Walker));
+        foreach (string name in new[] { "a", "b", "c" })
+            LuaBehaviourClassTool.SuperLuaBehaviour(new SceneObject(name), "Walker");
+        lua.DoString("""
+            local function explode() error("b broke") end
+            act.b = function() explode() end
+            """);
+        Step();
+        Walked(lua);
+        var logged = new List<string>();
+        void Hook(string condition, string stack, LogType type) => logged.Add(condition + "\n" + stack);
+        Engine.Log.MessageReceived += Hook;
+        try
+        {
+            Step(3);
+        }
+        finally
+        {
+            Engine.Log.MessageReceived -= Hook;
+        }
+        Assert.Equal(Enumerable.Repeat<string[]>(["a", "b", "c"], 3).SelectMany(f => f), Walked(lua).Where(w => !w.StartsWith("late")));
+        Assert.Equal(3, logged.Count(l => l.Contains("b broke", StringComparison.Ordinal)));
+        Assert.Equal(3, logged.Count);
+        Assert.All(logged.Where(l => l.Contains("b broke", StringComparison.Ordinal)), l =>
+        {
+            Assert.StartsWith("Engine.Lua.LuaException: ", l);
+            Assert.Contains("explode", l);
+        });
+    }
+
     [Fact]
     public void ObjectEventsOfTheBoundItemsReachTheirLuaFunctionsWithTheEventsValue()
     {

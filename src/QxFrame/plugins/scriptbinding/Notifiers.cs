@@ -9,22 +9,34 @@ namespace QxPlugins.ScriptBinding;
 
 // The notifier kinds: each forwards one family of engine events, arguments unchanged, to its binder's proxy.
 
-/// <summary>Forwards each frame to the binder's proxy.</summary>
-public sealed class UpdateNotifier : EventNotifier
+/// <summary>Forwards each frame to the binder's proxy (a Lua behaviour's in its frame's batch).</summary>
+public sealed class UpdateNotifier : FrameNotifier
 {
-    protected override void Update() => binder?.proxy?.OnFrame();
+    internal override FrameHookKind Kind => FrameHookKind.Update;
+
+    protected override void Update() => Forward();
+
+    internal override void CallAlone(IScriptBehaviourProxy proxy) => proxy.OnFrame();
 }
 
-/// <summary>Forwards after each frame's updates to the binder's proxy.</summary>
-public sealed class LateUpdateNotifier : EventNotifier
+/// <summary>Forwards after each frame's updates to the binder's proxy (a Lua behaviour's in its frame's batch).</summary>
+public sealed class LateUpdateNotifier : FrameNotifier
 {
-    protected override void LateUpdate() => binder?.proxy?.OnLateFrame();
+    internal override FrameHookKind Kind => FrameHookKind.LateUpdate;
+
+    protected override void LateUpdate() => Forward();
+
+    internal override void CallAlone(IScriptBehaviourProxy proxy) => proxy.OnLateFrame();
 }
 
-/// <summary>Forwards each physics step to the binder's proxy.</summary>
-public sealed class FixedUpdateNotifier : EventNotifier
+/// <summary>Forwards each physics step to the binder's proxy (a Lua behaviour's in its step's batch).</summary>
+public sealed class FixedUpdateNotifier : FrameNotifier
 {
-    protected override void FixedUpdate() => binder?.proxy?.OnPhysicsStep();
+    internal override FrameHookKind Kind => FrameHookKind.FixedUpdate;
+
+    protected override void FixedUpdate() => Forward();
+
+    internal override void CallAlone(IScriptBehaviourProxy proxy) => proxy.OnPhysicsStep();
 }
 
 /// <summary>Forwards 3D contacts to the binder's proxy.</summary>

@@ -266,14 +266,14 @@ public class InfiniteList : QxUIBehaviour
     public void UpdateData(object? data) => m_Datas = AsList(data);
 
     /// <summary><see cref="Data"/> with the table's sequence (1 to its length).</summary>
-    public void SetDataByLua(LuaTable table)
+    public void SetDataByLua([LuaBorrowed] LuaTable table)
     {
         ArgumentNullException.ThrowIfNull(table);
         Data(table.ToArray());
     }
 
     /// <summary><see cref="UpdateData"/> with the table's sequence (1 to its length).</summary>
-    public void UpdateDataByLua(LuaTable table)
+    public void UpdateDataByLua([LuaBorrowed] LuaTable table)
     {
         ArgumentNullException.ThrowIfNull(table);
         UpdateData(table.ToArray());
