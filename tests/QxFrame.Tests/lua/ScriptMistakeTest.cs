@@ -12,11 +12,6 @@ namespace QxFrame.Tests;
 /// </summary>
 public class ScriptMistakeTest : LuaTest
 {
-    public class TestLuaGame : LuaGameSystem
-    {
-        public override bool EnableShaderManager() => false;
-    }
-
     private const string OkStage = """
         local OkStage = qxclass.class("OkStage")
         function OkStage:Enter() print("OkStage Enter") end
@@ -104,7 +99,7 @@ public class ScriptMistakeTest : LuaTest
         var errors = new List<string>();
         Build(LuaScriptStaging.Stage(source, Path.Combine(DataRoot, "staged"), errors, LuaFrameworkConfig.LuaScriptKey));
         Assert.Empty(errors);
-        TestLuaGame game = StartManager<TestLuaGame>();
+        LuaGameSystemTest.TestLuaGame game = StartManager<LuaGameSystemTest.TestLuaGame>();
         game.firstStage = "OkStage";
         game.EnterGame();
         int Entered() => LogTexts().Count(t => t == "OkStage Enter");
