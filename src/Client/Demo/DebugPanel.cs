@@ -48,6 +48,7 @@ public static class DebugPanel
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 200;
         root.AddComponent<QxPlugins.QxGraphicRaycaster>();
+        DemoScreenFit.Apply(root);
         SceneObject templates = Ui("templates", root.Transform, 0, 0);
 
         SceneObject area = Ui("switch", root.Transform, SwitchArea.Width, SwitchArea.Height, SwitchArea.X, SwitchArea.Y);

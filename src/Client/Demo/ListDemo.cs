@@ -35,6 +35,7 @@ public sealed class ListDemo : Behaviour
         var root = new SceneObject("ListDemo", typeof(RectTransform));
         root.AddComponent<Canvas>();
         root.AddComponent<GraphicRaycaster>();
+        DemoScreenFit.Apply(root);
         var background = Rect("background", root.Transform, Vector2.Zero, Vector2.Zero);
         background.StretchToParent();
         background.SceneObject.AddComponent<Image>().Color = new Color(0.12f, 0.13f, 0.17f);

@@ -137,7 +137,10 @@ public sealed partial class LobbyView : Behaviour
         ((Image)view._backdrop.GetComponent<Image>()!).RaycastTarget = false;
 
         // The status overlay keeps the upper left corner and the debug panel's switch the upper right one.
+        // The bar runs to the content's right edge, so the two line up at any width.
         RectTransform bar = Place("TopBar", root, new Vector2(0, 1), new Vector2(360, -16), new Vector2(800, 80));
+        bar.AnchorMax = new Vector2(1, 1);
+        bar.OffsetMax = new Vector2(-16, -16);
         bar.SceneObject.AddComponent<Image>().Color = Bar;
         Label(Place("Title", bar, new Vector2(0, 1), new Vector2(16, -6), new Vector2(300, 40)), "QxFrame lobby", 28, new Color(0.95f, 0.8f, 0.3f));
         view.CoinsLabel = Label(Place("CoinsLabel", bar, new Vector2(0, 1), new Vector2(330, -6), new Vector2(250, 40)), "", 24, Ink);
@@ -145,8 +148,8 @@ public sealed partial class LobbyView : Behaviour
         view.CoinsBinder.Label = view.CoinsLabel;
         view.CoinsBinder.LabelBinding.MemberName = "coins";
         view.CoinsBinder.FormatString = "Coins: {0}";
-        view.Status = Label(Place("Status", bar, new Vector2(0, 1), new Vector2(16, -44), new Vector2(600, 32)), "", 18, new Color(0.75f, 0.85f, 1f));
-        view.MusicButton = Button("MusicButton", bar, new Vector2(0, 1), new Vector2(620, -12), new Vector2(164, 56), "Music: on", out Text music);
+        view.Status = Label(Place("Status", bar, new Vector2(0, 1), new Vector2(16, -44), new Vector2(560, 32)), "", 18, new Color(0.75f, 0.85f, 1f));
+        view.MusicButton = Button("MusicButton", bar, new Vector2(1, 1), new Vector2(-12, -12), new Vector2(164, 56), "Music: on", out Text music);
         view.MusicLabel = music;
 
         RectTransform column = Place("Sections", root, new Vector2(0, 1), new Vector2(16, -110), new Vector2(228, 9 * 62 + 12));
@@ -182,7 +185,7 @@ public sealed partial class LobbyView : Behaviour
             if (!s_worldSections.Contains(section))
                 panel.SceneObject.AddComponent<Image>().Color = PanelColour;
             _panels[section] = panel.SceneObject;
-            Text note = Label(Place("Note", panel, new Vector2(0, 1), new Vector2(24, -16), new Vector2(960, 36)), "", 20, Ink);
+            Text note = Label(StretchAcross("Note", panel, -16, 36, 24), "", 20, Ink);
             note.Alignment = TextAnchor.MiddleLeft;
             _notes[section] = note;
         }
@@ -195,15 +198,17 @@ public sealed partial class LobbyView : Behaviour
             _actionCaptions[withButton[i]] = caption;
         }
 
+        // The tab bar and its list are 618 tall: scaled to fit between the note and the panel's bottom edge.
         ListTabs = ListDemo.BuildTabs(_panels["List"].Transform);
         ((RectTransform)ListTabs.Transform).AnchoredPosition = new Vector2(0, -40);
+        ListTabs.Transform.LocalScale = new Vector3(0.85f, 0.85f, 1);
 
-        RectTransform richBox = Place("Rich", (RectTransform)_panels["RichText"].Transform, new Vector2(0, 1), new Vector2(24, -70), new Vector2(900, 200));
+        RectTransform richBox = StretchAcross("Rich", (RectTransform)_panels["RichText"].Transform, -70, 200, 24);
         Rich = richBox.SceneObject.AddComponent<HyperText>();
         Rich.FontSize = 26;
         Rich.Color = Ink;
         Rich.Alignment = TextAnchor.UpperLeft;
-        RectTransform emojiBox = Place("EmojiLine", (RectTransform)_panels["RichText"].Transform, new Vector2(0, 1), new Vector2(24, -300), new Vector2(900, 60));
+        RectTransform emojiBox = StretchAcross("EmojiLine", (RectTransform)_panels["RichText"].Transform, -300, 60, 24);
         Text emojiText = emojiBox.SceneObject.AddComponent<Text>();
         emojiText.FontSize = 32;
         emojiText.Color = Ink;
@@ -215,7 +220,10 @@ public sealed partial class LobbyView : Behaviour
 
         ActionBox = Place("ActionBox", (RectTransform)_panels["Actions"].Transform, new Vector2(0, 1), new Vector2(40, -90), new Vector2(160, 120));
         ActionBox.SceneObject.AddComponent<Image>().Color = new Color(0.9f, 0.45f, 0.3f);
-        Label(Stretch("caption", ActionBox), "UI box", 22, Ink);
+        Text boxCaption = Label(Stretch("caption", ActionBox), "UI box", 22, Ink);
+        boxCaption.Alignment = TextAnchor.MiddleCenter;
+        ((RectTransform)boxCaption.Transform).OffsetMin = new Vector2(12, 12);
+        ((RectTransform)boxCaption.Transform).OffsetMax = new Vector2(-12, -12);
     }
 
     private void BuildCarousel(RectTransform panel)
@@ -249,6 +257,19 @@ public sealed partial class LobbyView : Behaviour
         RectTransform rt = new SceneObject(name).AddComponent<RectTransform>();
         rt.SetParent(parent, false);
         rt.StretchToParent();
+        return rt;
+    }
+
+    /// <summary>A row <paramref name="height"/> tall, <paramref name="top"/> from its parent's top, across the parent less <paramref name="margin"/> at each side.</summary>
+    private static RectTransform StretchAcross(string name, RectTransform parent, float top, float height, float margin)
+    {
+        RectTransform rt = new SceneObject(name).AddComponent<RectTransform>();
+        rt.SetParent(parent, false);
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(0, 1);
+        rt.OffsetMin = new Vector2(margin, top - height);
+        rt.OffsetMax = new Vector2(-margin, top);
         return rt;
     }
 

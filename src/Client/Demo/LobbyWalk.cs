@@ -28,6 +28,12 @@ public sealed class LobbyWalk : Behaviour
     /// <summary>When set, a screenshot of each stage is saved here ("NN-name.png").</summary>
     public string? ShotFolder;
 
+    /// <summary>
+    /// Shows the first stage, each lobby section and what its button opens, saving a picture of each into
+    /// <see cref="ShotFolder"/>, then quits the application (<c>QxClient --shots DIR</c>).
+    /// </summary>
+    public bool Tour;
+
     /// <summary>The stages reached so far.</summary>
     public List<Stage> Reached { get; } = new();
 
@@ -43,6 +49,14 @@ public sealed class LobbyWalk : Behaviour
         walk.Input = input;
         walk.Loop = loop;
         walk.ShotFolder = shotFolder;
+        return walk;
+    }
+
+    /// <summary>Adds a tour (<see cref="Tour"/>) driven by <paramref name="input"/> that saves its pictures into <paramref name="shotFolder"/>.</summary>
+    public static LobbyWalk StartTour(ScriptedInput input, string shotFolder)
+    {
+        LobbyWalk walk = Start(input, loop: false, shotFolder);
+        walk.Tour = true;
         return walk;
     }
 
@@ -68,10 +82,22 @@ public sealed class LobbyWalk : Behaviour
         // The splash fades out.
         for (int i = 0; i < 60; i++)
             yield return null;
+        if (Tour)
+        {
+            foreach (object? step in Reach("first stage", 0, null))
+                yield return step;
+        }
         foreach (object? step in Click("LobbyButton"))
             yield return step;
         while (SceneObject.Find("Lobby")?.GetComponent<LobbyView>() is not { Current.Length: > 0 })
             yield return null;
+        if (Tour)
+        {
+            foreach (object? step in TourRound())
+                yield return step;
+            Application.Quit(0);
+            yield break;
+        }
         foreach (object? step in Reach("lobby", 20, "Content"))
             yield return step;
         IEnumerator round = Round();
@@ -127,6 +153,44 @@ public sealed class LobbyWalk : Behaviour
         foreach (IEnumerable step in steps)
             foreach (object? s in step)
                 yield return s;
+    }
+
+    // Each section as a user finds it, and what its button opens over it.
+    private IEnumerable TourRound()
+    {
+        var opens = new Dictionary<string, (string Button, string Name, int Frames)>(StringComparer.Ordinal)
+        {
+            ["Popups"] = ("ActionPopups", "pop-up", 30),
+            ["Confirm"] = ("ActionConfirm", "confirm dialog", 30),
+            ["Request"] = ("ActionRequest", "request waiting", 10),
+        };
+        foreach (string section in LobbyView.Sections)
+        {
+            foreach (object? s in Click("Nav" + section))
+                yield return s;
+            foreach (object? s in Reach("lobby " + section, 20, null))
+                yield return s;
+            if (!opens.TryGetValue(section, out var open))
+                continue;
+            foreach (object? s in Click(open.Button))
+                yield return s;
+            foreach (object? s in Reach("lobby " + open.Name, open.Frames, null))
+                yield return s;
+            // Escape closes what opened; the request answers by itself.
+            foreach (object? s in Then(Key(KeyCode.Escape), Wait(section == "Request" ? 80 : 30)))
+                yield return s;
+            if (section == "Popups")
+            {
+                foreach (object? s in Then(Key(KeyCode.Escape), Wait(30)))
+                    yield return s;
+            }
+        }
+        foreach (object? s in Then(Key(KeyCode.F1), Wait(10)))
+            yield return s;
+        foreach (object? s in Reach("debug canvas", 0, null))
+            yield return s;
+        foreach (object? s in Key(KeyCode.F1))
+            yield return s;
     }
 
     private static IEnumerable Then(IEnumerable first, IEnumerable second)
