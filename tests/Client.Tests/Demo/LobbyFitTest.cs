@@ -1,0 +1,95 @@
+using System.Globalization;
+using Client.Demo;
+using Engine;
+using Engine.UI;
+using QxFrame.Tests;
+using QxPlugins;
+using Tests.Shared;
+
+namespace Client.Tests.Demo;
+
+/// <summary>The first stage and every lobby section fit windows of several sizes: every button inside, none on another.</summary>
+public class LobbyFitTest
+{
+    [WindowTheory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void EveryButtonOfTheFirstStageAndTheLobbyIsInsideTheWindowAndApart(int width, int height)
+    {
+        (int code, string output) = ChildProcess.Run(TimeSpan.FromMinutes(3), nameof(LobbyFitTest) + "." + nameof(CheckFit),
+            width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        Assert.True(code == 0, output);
+    }
+
+    public static void CheckFit(string[] args)
+    {
+        int width = int.Parse(args[0], CultureInfo.InvariantCulture), height = int.Parse(args[1], CultureInfo.InvariantCulture);
+        string root = Path.Combine(Path.GetTempPath(), "qxfit-" + Guid.NewGuid().ToString("N"));
+        var input = new ScriptedInput();
+        try
+        {
+            using var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Width = width, Height = height, Resizable = false, Input = input, DataRoot = root, Title = "lobby fit test" });
+            StartScene.Build();
+            Assert.True(player.StepUntil(() => SceneObject.Find("LobbyButton") is not null && SceneObject.Find("Splash") is null, 3000), "the first stage did not show");
+            player.StepFrame();
+            var problems = new List<string>();
+            Check("first stage", width, height, problems);
+
+            input.MousePosition = LobbyWalk.ScreenRect((RectTransform)SceneObject.Find("LobbyButton")!.Transform).Center;
+            player.StepFrame();
+            input.MouseDown();
+            player.StepFrame();
+            input.MouseUp();
+            Assert.True(player.StepUntil(() => SceneObject.Find("Lobby")?.GetComponent<LobbyView>() is { Current.Length: > 0 }, 3000), "the lobby did not show");
+            LobbyView view = SceneObject.Find("Lobby")!.GetComponent<LobbyView>()!;
+            foreach (string section in LobbyView.Sections)
+            {
+                view.Show(section);
+                player.StepFrame();
+                player.StepFrame();
+                Check(section, width, height, problems);
+            }
+            Assert.True(problems.Count == 0, string.Join('\n', problems));
+        }
+        finally
+        {
+            Application.ResetPaths();
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    // Every button that shows: inside the window, and on no other one (the carousel's cards lie on each other by design).
+    private static void Check(string where, int width, int height, List<string> problems)
+    {
+        var shown = EngineObject.FindObjectsOfType<Selectable>()
+            .Where(b => b.IsActiveAndEnabled && b.Transform is RectTransform)
+            .Select(b => (b.SceneObject.Name, Card: b.SceneObject.GetComponent<EnhanceItem>() is not null, Rect: LobbyWalk.ScreenRect((RectTransform)b.Transform)))
+            .ToList();
+        if (shown.Count < 2)
+            problems.Add(where + ": only " + shown.Count + " buttons show");
+        foreach (var b in shown)
+        {
+            if (b.Rect.XMin < -0.5f || b.Rect.YMin < -0.5f || b.Rect.XMax > width + 0.5f || b.Rect.YMax > height + 0.5f)
+                problems.Add($"{where}: {b.Name} at {b.Rect} is not inside the {width}x{height} window");
+        }
+        for (int i = 0; i < shown.Count; i++)
+        {
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                if (shown[i].Card && shown[j].Card)
+                    continue;
+                Rect a = shown[i].Rect, b = shown[j].Rect;
+                bool apart = a.XMax <= b.XMin + 0.5f || b.XMax <= a.XMin + 0.5f || a.YMax <= b.YMin + 0.5f || b.YMax <= a.YMin + 0.5f;
+                if (!apart)
+                    problems.Add($"{where}: {shown[i].Name} at {a} lies on {shown[j].Name} at {b}");
+            }
+        }
+    }
+}
