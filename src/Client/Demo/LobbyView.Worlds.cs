@@ -118,7 +118,7 @@ public sealed partial class LobbyView
         }
     }
 
-    private static Material Tinted(Color colour) => new(Shader.Find(BuiltinShaders.UnlitTexture)!) { MainTexture = BuiltinTextures.White, Color = colour };
+    private static Material Tinted(Color colour) => new(Shader.Find(BuiltinShaders.LitDiffuse)!) { MainTexture = BuiltinTextures.White, Color = colour };
 
     /// <summary>The emoji table of the rich-text panel: a smiling face (U+1F600) and a die (U+1F3B2), drawn here.</summary>
     private static QxEmojiResource EmojiTable(RectTransform owner, Transform templates)

@@ -78,7 +78,7 @@ public static class ShadowScene
 
     private static Material Coloured(Color colour)
     {
-        var m = new Material(BuiltinMaterials.Default);
+        var m = new Material(Shader.Find(BuiltinShaders.LitDiffuse)!);
         m.Color = colour;
         return m;
     }
