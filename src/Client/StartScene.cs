@@ -38,8 +38,10 @@ public static class StartScene
         app.AddComponent<DemoAudio>();
         Update.HotUpdate.Attach(app);
         app.SetActive(true);
-        // After the application component made the system manager: F1 switches the debug panel.
+        // After the application component made the system manager: F1 switches the debug panel, Escape goes back.
         DebugPanel.Attach(app);
+        if (app.GetComponent<SystemManager>() is { } manager)
+            DemoBackKey.Attach(manager);
         Splash.Build();
         return app;
     }

@@ -176,16 +176,25 @@ public sealed class LobbyWalk : Behaviour
                 yield return s;
             foreach (object? s in Reach("lobby " + open.Name, open.Frames, null))
                 yield return s;
-            // Escape closes what opened; the request answers by itself.
-            foreach (object? s in Then(Key(KeyCode.Escape), Wait(section == "Request" ? 80 : 30)))
+            if (section == "Request")
+            {
+                // The waiting indicator stays through Escape; the answer comes with a tip.
+                foreach (object? s in Then(Key(KeyCode.Escape), Reach("lobby request answered", 40, null)))
+                    yield return s;
+                foreach (object? s in Wait(80))
+                    yield return s;
+                continue;
+            }
+            // Escape closes what opened.
+            foreach (object? s in Then(Key(KeyCode.Escape), Wait(40)))
                 yield return s;
             if (section == "Popups")
             {
-                foreach (object? s in Then(Key(KeyCode.Escape), Wait(30)))
+                foreach (object? s in Then(Key(KeyCode.Escape), Wait(40)))
                     yield return s;
             }
         }
-        foreach (object? s in Then(Key(KeyCode.F1), Wait(10)))
+        foreach (object? s in Then(Key(KeyCode.F1), Wait(40)))
             yield return s;
         foreach (object? s in Reach("debug canvas", 0, null))
             yield return s;

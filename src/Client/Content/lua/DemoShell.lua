@@ -4,19 +4,32 @@ local DemoShell = {}
 
 local PopTip = "A tip from the common templates"
 
+-- A tip for seconds, low in the window where it covers no note, button or answer the user is reading.
+function DemoShell.tip(text, seconds)
+  local anchor = dynamic_import("Engine.UI.TipsAnchor")
+  QxFrame.UIOverlay.Instance:ShowCommonTipsByPos("<b>" .. text .. "</b>", 0.3, anchor.UpperCenter, seconds)
+end
+
+-- Tips belong to their stage: a stage calls this as it goes.
+function DemoShell.hideTips()
+  QxFrame.UIOverlay.Instance:HideCommonTips()
+end
+
 -- The demo pop-up over the stage (touching outside closes it) and a tip on top.
 function DemoShell.openPopupAndTip(stage)
   local pop = QxFrame.PopLayout.New(QxFrame.UIBundles.Common, "DemoPopup", "", false, false)
   pop.isBlurBackGround = false
+  pop.DisposeWhenEsc = true
   pop:show(stage.PopMgr)
+  -- Above the pop-up, where the first stage shows nothing.
   QxFrame.UIOverlay.Instance:ShowCommonTips(PopTip, false, 60)
   print("DemoShell: the pop-up and a tip are open")
   return pop
 end
 
--- A confirm dialog; onConfirm runs when the user confirms.
-function DemoShell.confirm(text, onConfirm)
-  return QxFrame.DialogUtils.ShowConfirmDialog(text, true, onConfirm, false, false)
+-- A question with OK and Cancel; onConfirm runs when the user confirms, onCancel (may be nil) when they decline.
+function DemoShell.confirm(text, onConfirm, onCancel)
+  return QxFrame.DialogUtils.ShowTxtDialogCustom(text, true, onConfirm, "OK", onCancel, "Cancel", false, false)
 end
 
 -- The waiting indicator after delay seconds, closed again by DemoShell.stopWaiting.

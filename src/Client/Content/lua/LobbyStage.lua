@@ -58,6 +58,7 @@ function LobbyStage:Enter()
 end
 
 function LobbyStage:Leave()
+  DemoShell.hideTips()
   for _, node in pairs(self.nodes) do node:StopAllActions() end
   Engine.Time.TimeScale = 1
   print("LobbyStage Leave")
@@ -91,6 +92,7 @@ function LobbyStage:OpenPopups()
       local pop = QxFrame.PopLayout.New(QxFrame.UIBundles.Common, "DemoPopup", "", false, false)
       -- Blur where a camera can be captured, the dimming mask elsewhere.
       pop.isBlurBackGround = true
+      pop.DisposeWhenEsc = true
       pop:AddNotifyLoadedCB(function()
         local title = LuaFramework.GameObjectUtils.FindChildRecu(pop.contentObject.Transform, "Title")
         if title then
@@ -109,8 +111,11 @@ end
 function LobbyStage:AskToConfirm()
   DemoShell.confirm("Add 10 coins to the lobby's model?", function()
     self:AddCoins(10)
-    QxFrame.UIOverlay.Instance:ShowCommonTips("Confirmed: 10 coins added", false, 2)
+    DemoShell.tip("Confirmed: 10 coins added", 2)
     print("Lobby confirmed")
+  end, function()
+    self:SetStatus("No coins added")
+    print("Lobby declined")
   end)
 end
 
@@ -122,7 +127,7 @@ function LobbyStage:SendRequest()
     DemoShell.stopWaiting()
     self.requests = (self.requests or 0) + 1
     self.view:Note("Request").Value = "Request " .. self.requests .. " answered after " .. LobbyStage.RequestSeconds .. " s"
-    QxFrame.UIOverlay.Instance:ShowCommonTips("The request answered", false, 2)
+    DemoShell.tip("The request answered", 2)
     self:SetStatus("Request answered")
     print("Lobby request answered")
   end)))
@@ -147,7 +152,7 @@ end
 function LobbyStage:WriteRichText()
   local rich = self.view.Rich
   rich.NotifyMsg = function(msg) self:ShowSection(msg) end
-  rich.NotifyUrl = function(url) QxFrame.UIOverlay.Instance:ShowCommonTips("A link to " .. url, false, 2) end
+  rich.NotifyUrl = function(url) DemoShell.tip("A link to " .. url, 2) end
   rich.text = "Rich text with links: open <u><a click=go msg=Dice>the dice</a></u> or the "
     .. "<u><a click=go msg=Coins>coin pusher</a></u>, or see <u><a click=site url=https://example.org>a page</a></u>."
   self.view.Emoji:SetEmojiContent("Emoji: \u{1F600} a smile and \u{1F3B2} a die in one line")
