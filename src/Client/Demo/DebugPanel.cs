@@ -336,6 +336,7 @@ public static class DebugPanel
         image.Color = Light;
         Button button = so.AddComponent<Button>();
         button.TargetGraphic = image;
+        DemoButtonLook.Apply(button);
         Label(Ui("Label", so.Transform, width - 8, height, 4, 0), label, 14).Alignment = TextAnchor.MiddleCenter;
         return button;
     }

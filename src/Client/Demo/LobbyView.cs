@@ -302,6 +302,7 @@ public sealed partial class LobbyView : Behaviour
         image.Color = ButtonColour;
         Button button = rt.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
+        DemoButtonLook.Apply(button);
         label = Label(Stretch("label", rt), caption, 22, Ink);
         label.Alignment = TextAnchor.MiddleCenter;
         return button;
