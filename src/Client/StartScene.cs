@@ -35,6 +35,7 @@ public static class StartScene
         ClientApplication application = app.AddComponent<ClientApplication>();
         application.firstStage = FirstStage;
         StatusOverlay.Build(app.Transform);
+        DemoFadeTransition.Build(app.Transform);
         app.AddComponent<DemoAudio>();
         Update.HotUpdate.Attach(app);
         app.SetActive(true);

@@ -6,12 +6,15 @@ using QxFrame.Tests;
 
 namespace Client.Tests.Demo;
 
-/// <summary>Escape in the lobby, and the waiting indicator's cover: what a player can and cannot touch.</summary>
+/// <summary>
+/// The way into the lobby through the stage transition's cover; Escape in the lobby; the waiting indicator's cover: what
+/// a player sees and what they can and cannot touch.
+/// </summary>
 public class DemoBackKeyTest
 {
     // In a process of its own, as every in-process start-up of the client.
     [Fact]
-    public void EscapeClosesTheTopDialogOrPopUpAndElseAsksToQuitAndTheWaitingIndicatorTakesTheTouches()
+    public void TheLobbyFadesInAndAnswersEscapeAndTouchesAsAPlayerExpects()
     {
         (int code, string output) = ChildProcess.Run(TimeSpan.FromMinutes(3), nameof(DemoBackKeyTest) + "." + nameof(Walk));
         Assert.True(code == 0, output);
@@ -58,8 +61,15 @@ public class DemoBackKeyTest
             var go = new Driver(player, input);
             StartScene.Build();
             go.Until(() => SceneObject.Find("LobbyButton") is not null && SceneObject.Find("Splash") is null, "the first stage did not show");
+            DemoFadeTransition fade = SceneObject.Find("StageTransition")!.GetComponent<DemoFadeTransition>()!;
+            Assert.Equal(0, fade.Alpha);
             go.Click("LobbyButton");
-            go.Until(() => SceneObject.Find("Lobby")?.GetComponent<LobbyView>() is { Current.Length: > 0 }, "the lobby did not show");
+            bool LobbyShows() => SceneObject.Find("Lobby")?.GetComponent<LobbyView>() is { Current.Length: > 0 };
+            // The cover is all there before the lobby shows, and gone after.
+            go.Until(() => fade.Alpha >= 1 || LobbyShows(), "neither the cover nor the lobby came");
+            Assert.False(LobbyShows(), "the lobby came without the cover");
+            go.Until(LobbyShows, "the lobby did not show");
+            go.Until(() => fade.Alpha == 0, "the cover did not go");
             LobbyView view = SceneObject.Find("Lobby")!.GetComponent<LobbyView>()!;
             PopManager stagePops = ((BaseStage)SystemManager.getInstance()!.GetStage()!).PopMgr!;
 
