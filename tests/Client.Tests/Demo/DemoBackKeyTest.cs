@@ -85,9 +85,19 @@ public class DemoBackKeyTest
             // The two queued pop-ups: Escape closes the first, the queue opens the second, Escape closes it.
             go.Click("NavPopups");
             go.Click("ActionPopups");
-            go.Until(() => stagePops.getPopCount() == 1, "no pop-up");
+            go.Until(() => stagePops.GetTopPopLayout() is { contentObject: not null }, "no pop-up");
             PopLayout first = stagePops.GetTopPopLayout()!;
+            // It grows into its place as it opens, and shrinks away as it closes.
+            Transform content = first.contentObject!.Transform;
+            var opening = new List<float>();
+            for (int i = 0; i < 10; i++)
+            {
+                go.Frames(1);
+                opening.Add(content.LocalScale.X);
+            }
+            Assert.True(opening.Min() < 0.9f && Math.Abs(opening[^1] - 1) < 0.001f, string.Join(", ", opening));
             go.Escape();
+            Assert.True(EngineObject.IsAlive(content) && content.LocalScale.X < 0.95f, "the pop-up went without its close");
             go.Until(() => stagePops.GetTopPopLayout() is { } p && p != first, "the second pop-up did not open");
             go.Escape();
             go.Until(() => stagePops.getPopCount() == 0, "the second pop-up did not close");

@@ -17,9 +17,10 @@ end
 
 -- The demo pop-up over the stage (touching outside closes it) and a tip on top.
 function DemoShell.openPopupAndTip(stage)
-  local pop = QxFrame.PopLayout.New(QxFrame.UIBundles.Common, "DemoPopup", "", false, false)
+  local pop = QxFrame.AnimatedPopLayout.New(QxFrame.UIBundles.Common, "DemoPopup", "", false, false)
   pop.isBlurBackGround = false
   pop.DisposeWhenEsc = true
+  pop:AddNotifyLoadedCB(function() Client.Demo.DemoPopAnimation.Give(pop) end)
   pop:show(stage.PopMgr)
   -- Above the pop-up, where the first stage shows nothing.
   QxFrame.UIOverlay.Instance:ShowCommonTips(PopTip, false, 60)

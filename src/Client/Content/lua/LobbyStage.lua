@@ -89,11 +89,12 @@ function LobbyStage:OpenPopups()
   local stage = self.stage
   for n = 1, 2 do
     stage.popStackMgr:PushPopLayout(function()
-      local pop = QxFrame.PopLayout.New(QxFrame.UIBundles.Common, "DemoPopup", "", false, false)
+      local pop = QxFrame.AnimatedPopLayout.New(QxFrame.UIBundles.Common, "DemoPopup", "", false, false)
       -- Blur where a camera can be captured, the dimming mask elsewhere.
       pop.isBlurBackGround = true
       pop.DisposeWhenEsc = true
       pop:AddNotifyLoadedCB(function()
+        Client.Demo.DemoPopAnimation.Give(pop)
         local title = LuaFramework.GameObjectUtils.FindChildRecu(pop.contentObject.Transform, "Title")
         if title then
           title.SceneObject:GetComponent(host.typeof(Engine.UI.Text)).Value = "Pop-up " .. n .. " of 2"
