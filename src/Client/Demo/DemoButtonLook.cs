@@ -5,7 +5,7 @@ using QxFrame;
 namespace Client.Demo;
 
 /// <summary>
-/// Makes the button on its object answer the pointer as a player expects: a quarter brighter under the pointer, a third
+/// Makes the button on its object answer the pointer as a player expects: 15% brighter under the pointer, a third
 /// darker while pressed, and shrunk by the framework's <see cref="UIButtonScale"/> while held. A click leaves no
 /// lasting highlight behind. Templates add it by type; code calls <see cref="Apply"/>.
 /// </summary>
@@ -15,7 +15,7 @@ public sealed class DemoButtonLook : Behaviour
     public static ColorBlock Tints => new()
     {
         NormalColor = Color.White,
-        HighlightedColor = new Color(1.25f, 1.25f, 1.25f, 1f),
+        HighlightedColor = new Color(1.15f, 1.15f, 1.15f, 1f),
         PressedColor = new Color(0.68f, 0.68f, 0.68f, 1f),
         SelectedColor = Color.White,
         DisabledColor = new Color(0.6f, 0.6f, 0.6f, 0.5f),

@@ -24,11 +24,16 @@ public sealed partial class LobbyView : Behaviour
 
     private static readonly Color Backdrop = new(0.1f, 0.12f, 0.18f);
     private static readonly Color Bar = new(0.16f, 0.19f, 0.27f);
-    private static readonly Color ButtonColour = new(0.26f, 0.42f, 0.7f);
+    // Colours of the buttons and their captions keep text at 4.5:1 or more against what lies behind it, hovered too.
+    private static readonly Color ButtonColour = new(0.2f, 0.33f, 0.58f);
+    private static readonly Color CurrentColour = new(0.9f, 0.62f, 0.2f);
+    private static readonly Color DarkInk = new(0.1f, 0.1f, 0.16f);
+    private static readonly Color Card = new(1f, 1f, 1f);
     private static readonly Color PanelColour = new(0.18f, 0.21f, 0.3f);
     private static readonly Color Ink = new(0.95f, 0.95f, 0.92f);
 
     private readonly Dictionary<string, Button> _nav = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Text> _navCaptions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Button> _actions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _panels = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _worlds = new(StringComparer.Ordinal);
@@ -122,7 +127,10 @@ public sealed partial class LobbyView : Behaviour
         if (inWorld)
             AimCamera(section);
         foreach (var (name, button) in _nav)
-            ((Image)button.TargetGraphic!).Color = name == section ? new Color(0.85f, 0.6f, 0.2f) : ButtonColour;
+        {
+            ((Image)button.TargetGraphic!).Color = name == section ? CurrentColour : ButtonColour;
+            _navCaptions[name].Color = name == section ? DarkInk : Ink;
+        }
     }
 
     /// <summary>Builds the lobby's UI under <paramref name="ui"/> (a stage's canvas) and its worlds under <paramref name="world"/>.</summary>
@@ -155,7 +163,10 @@ public sealed partial class LobbyView : Behaviour
         RectTransform column = Place("Sections", root, new Vector2(0, 1), new Vector2(16, -110), new Vector2(228, 9 * 62 + 12));
         column.SceneObject.AddComponent<Image>().Color = Bar;
         for (int i = 0; i < Sections.Length; i++)
-            view._nav[Sections[i]] = Button("Nav" + Sections[i], column, new Vector2(0, 1), new Vector2(8, -8 - 62 * i), new Vector2(212, 54), Caption(Sections[i]), out _);
+        {
+            view._nav[Sections[i]] = Button("Nav" + Sections[i], column, new Vector2(0, 1), new Vector2(8, -8 - 62 * i), new Vector2(212, 54), Caption(Sections[i]), out Text caption);
+            view._navCaptions[Sections[i]] = caption;
+        }
 
         RectTransform content = Stretch("Content", root);
         content.OffsetMin = new Vector2(260, 16);
@@ -170,7 +181,8 @@ public sealed partial class LobbyView : Behaviour
         return view;
     }
 
-    private static string Caption(string section) => section switch
+    /// <summary>The name a player reads for <paramref name="section"/>, as its button shows it.</summary>
+    public static string Caption(string section) => section switch
     {
         "Popups" => "Pop-ups",
         "RichText" => "Rich text",
@@ -203,15 +215,21 @@ public sealed partial class LobbyView : Behaviour
         ((RectTransform)ListTabs.Transform).AnchoredPosition = new Vector2(0, -40);
         ListTabs.Transform.LocalScale = new Vector3(0.85f, 0.85f, 1);
 
-        RectTransform richBox = StretchAcross("Rich", (RectTransform)_panels["RichText"].Transform, -70, 200, 24);
+        // The links keep the framework's link colour, which reads at 4.5:1 on white only: the text lies on a white card.
+        RectTransform card = StretchAcross("RichCard", (RectTransform)_panels["RichText"].Transform, -62, 310, 16);
+        Image cardImage = card.SceneObject.AddComponent<Image>();
+        cardImage.Color = Card;
+        cardImage.RaycastTarget = false;
+        RectTransform richBox = StretchAcross("Rich", (RectTransform)_panels["RichText"].Transform, -78, 180, 32);
         Rich = richBox.SceneObject.AddComponent<HyperText>();
         Rich.FontSize = 26;
-        Rich.Color = Ink;
+        Rich.Color = DarkInk;
+        richBox.SceneObject.AddComponent<LinkUnderlines>();
         Rich.Alignment = TextAnchor.UpperLeft;
-        RectTransform emojiBox = StretchAcross("EmojiLine", (RectTransform)_panels["RichText"].Transform, -300, 60, 24);
+        RectTransform emojiBox = StretchAcross("EmojiLine", (RectTransform)_panels["RichText"].Transform, -290, 60, 32);
         Text emojiText = emojiBox.SceneObject.AddComponent<Text>();
         emojiText.FontSize = 32;
-        emojiText.Color = Ink;
+        emojiText.Color = DarkInk;
         emojiText.Alignment = TextAnchor.MiddleLeft;
         Emoji = emojiBox.SceneObject.AddComponent<QxEmojiText>();
         Emoji.emojiRes = EmojiTable(emojiBox, _templates);
@@ -219,7 +237,7 @@ public sealed partial class LobbyView : Behaviour
         BuildCarousel((RectTransform)_panels["Carousel"].Transform);
 
         ActionBox = Place("ActionBox", (RectTransform)_panels["Actions"].Transform, new Vector2(0, 1), new Vector2(40, -90), new Vector2(160, 120));
-        ActionBox.SceneObject.AddComponent<Image>().Color = new Color(0.9f, 0.45f, 0.3f);
+        ActionBox.SceneObject.AddComponent<Image>().Color = new Color(0.68f, 0.3f, 0.18f);
         Text boxCaption = Label(Stretch("caption", ActionBox), "UI box", 22, Ink);
         boxCaption.Alignment = TextAnchor.MiddleCenter;
         ((RectTransform)boxCaption.Transform).OffsetMin = new Vector2(12, 12);

@@ -162,7 +162,7 @@ public sealed class LobbyWalk : Behaviour
         {
             ["Popups"] = ("ActionPopups", "pop-up", 30),
             ["Confirm"] = ("ActionConfirm", "confirm dialog", 30),
-            ["Request"] = ("ActionRequest", "request waiting", 10),
+            ["Request"] = ("ActionRequest", "request waiting", 4),
         };
         foreach (string section in LobbyView.Sections)
         {
@@ -178,10 +178,10 @@ public sealed class LobbyWalk : Behaviour
                 yield return s;
             if (section == "Request")
             {
-                // The waiting indicator stays through Escape; the answer comes with a tip.
-                foreach (object? s in Then(Key(KeyCode.Escape), Reach("lobby request answered", 40, null)))
-                    yield return s;
-                foreach (object? s in Wait(80))
+                // The answer comes with a tip, by the clock however fast the frames run.
+                while (QxFrame.Waiting.HasWaiting())
+                    yield return null;
+                foreach (object? s in Then(Reach("lobby request answered", 5, null), Wait(80)))
                     yield return s;
                 continue;
             }

@@ -118,6 +118,12 @@ public class DemoBackKeyTest
             go.Frames(5);
             go.Click("NavList");
             Assert.Equal("Request", view.Current);
+            // Nor does the back key (pressed through its handler: the key itself takes one press a second): the wait is
+            // not the player's to cut short, and asks nothing.
+            DemoBackKey.Handle(SystemManager.getInstance()!);
+            go.Frames(3);
+            Assert.True(Waiting.HasWaiting());
+            Assert.Equal(0, stagePops.getPopCount());
             go.Until(() => !Waiting.HasWaiting(), "the request did not answer");
             go.Frames(3);
             go.Click("NavList");

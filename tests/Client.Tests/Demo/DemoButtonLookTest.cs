@@ -44,7 +44,7 @@ public class DemoButtonLookTest : HeadlessTest
 
         s_input.MousePosition = new Vector2(640, 360); // the middle of the button
         Step(10);
-        Assert.True(Tint() > 1.2f, "no visible hover: tint " + Tint());
+        Assert.True(Tint() > 1.1f, "no visible hover: tint " + Tint());
 
         s_input.MouseDown();
         Step(10);

@@ -3,12 +3,16 @@ using Client.Demo;
 using Engine;
 using Engine.UI;
 using QxFrame.Tests;
+using QxFrame.Item;
 using QxPlugins;
 using Tests.Shared;
 
 namespace Client.Tests.Demo;
 
-/// <summary>The first stage and every lobby section fit windows of several sizes: every button inside, none on another.</summary>
+/// <summary>
+/// The first stage and every lobby section fit windows of several sizes: every button inside, none on another, and
+/// their captions, the list's cells and the links readable.
+/// </summary>
 public class LobbyFitTest
 {
     [WindowTheory]
@@ -35,6 +39,7 @@ public class LobbyFitTest
             player.StepFrame();
             var problems = new List<string>();
             Check("first stage", width, height, problems);
+            CheckContrast("first stage", problems);
 
             input.MousePosition = LobbyWalk.ScreenRect((RectTransform)SceneObject.Find("LobbyButton")!.Transform).Center;
             player.StepFrame();
@@ -49,6 +54,7 @@ public class LobbyFitTest
                 player.StepFrame();
                 player.StepFrame();
                 Check(section, width, height, problems);
+                CheckContrast(section, problems);
             }
             Assert.True(problems.Count == 0, string.Join('\n', problems));
         }
@@ -62,6 +68,46 @@ public class LobbyFitTest
             catch (IOException)
             {
             }
+        }
+    }
+
+    // WCAG's contrast ratio of two opaque colours.
+    private static double Contrast(Color a, Color b)
+    {
+        static double Channel(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) =>
+            0.2126 * Channel(Math.Clamp(c.R, 0, 1)) + 0.7152 * Channel(Math.Clamp(c.G, 0, 1)) + 0.0722 * Channel(Math.Clamp(c.B, 0, 1));
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    // The captions of the buttons that show (normal and under the pointer), of the list's cells and the rich text's links
+    // read at 4.5:1 or more against what lies behind them. The carousel's cards are its own widget's business.
+    private static void CheckContrast(string where, List<string> problems)
+    {
+        foreach (Selectable s in EngineObject.FindObjectsOfType<Selectable>())
+        {
+            if (!s.IsActiveAndEnabled || s.SceneObject.GetComponent<EnhanceItem>() is not null || s.TargetGraphic is not Image back
+                || s.SceneObject.GetComponentsInChildren<Text>().LastOrDefault(t => t.IsActiveAndEnabled && t.Value.Length > 0) is not { } caption)
+                continue;
+            foreach ((string state, Color tint) in new[] { ("normal", s.Colors.NormalColor), ("hovered", s.Colors.HighlightedColor) })
+            {
+                Color behind = back.Color * tint;
+                double ratio = Contrast(caption.Color, behind);
+                if (ratio < 4.5)
+                    problems.Add($"{where}: {s.SceneObject.Name} ({state}) reads at {ratio:0.00}:1");
+            }
+        }
+        foreach (Image cell in EngineObject.FindObjectsOfType<Image>().Where(i => i.IsActiveAndEnabled && i.SceneObject.Name.StartsWith("cell", StringComparison.Ordinal)))
+        {
+            if (cell.SceneObject.GetComponentInChildren<Text>() is { Value.Length: > 0 } text && Contrast(text.Color, cell.Color) is var ratio && ratio < 4.5)
+                problems.Add($"{where}: the cell '{text.Value}' reads at {ratio:0.00}:1");
+        }
+        if (SceneObject.Find("RichCard") is { ActiveInHierarchy: true } card)
+        {
+            double ratio = Contrast(HyperText.LinkColor, card.GetComponent<Image>()!.Color);
+            if (ratio < 4.5)
+                problems.Add($"{where}: the links read at {ratio:0.00}:1");
         }
     }
 
