@@ -145,8 +145,9 @@ public sealed class LobbyWalk : Behaviour
             Do(Taps(6), "coins dropped", 60, "Content"),
             Do(Click("MusicButton"), "music switched", 5, "TopBar"),
             Do(Key(KeyCode.F1), "debug canvas", 10, null),
-            Do(ClickAt(1230, 50), "debug panel open", 10, null),
-            Do(ClickAt(24 + 150 * 2 + 70, 680), "inspector", 10, null),
+            // F1 brings the panel up open; a tap on its corner closes it, the next opens it again.
+            Do(ClickAt(1230, 50), "debug panel closed", 10, null),
+            Do(Then(ClickAt(1230, 50), Then(Wait(10), ClickAt(24 + 150 * 2 + 70, 680))), "inspector", 10, null),
             Do(Then(Wait(70), Key(KeyCode.F1)), "debug canvas closed", 10, null),
             Do(Click("MusicButton"), "music back on", 5, "TopBar"),
         ];
