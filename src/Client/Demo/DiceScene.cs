@@ -53,7 +53,8 @@ public static class DiceScene
         table.Name = "Table";
         table.Transform.SetParent(parent, false);
         table.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
-        table.Transform.LocalScale = new Vector3(20, 1, 14);
+        // Wide enough to fill the view behind the lobby's side bar too.
+        table.Transform.LocalScale = new Vector3(40, 1, 30);
         table.GetComponent<MeshRenderer>()!.SharedMaterial = Tinted(new Color(0.1f, 0.42f, 0.24f));
 
         var start = new SceneObject("TrStart");

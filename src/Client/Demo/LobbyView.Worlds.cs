@@ -37,6 +37,8 @@ public sealed partial class LobbyView
         SceneObject dice = World("Dice", world, s_diceAt);
         Dice = DiceScene.BuildTable(dice.Transform);
         Dice.Standalone = false;
+        // Blob shadows as the shadow demo has them, just over the table's top.
+        ShadowScene.AddBlobShadows(dice.Transform, new Vector3(0, 0.005f, 0), Dice.Playback!.SceneObject, new Vector2(0.5f, 0.5f));
 
         BuildCoinPusher(World("Coins", world, Vector3.Zero));
         foreach (SceneObject w in _worlds.Values)
@@ -63,6 +65,7 @@ public sealed partial class LobbyView
         var coins = new SceneObject("CoinsOnTable");
         coins.Transform.SetParent(table.Transform, false);
         CoinsParent = coins.Transform;
+        ShadowScene.AddBlobShadows(table.Transform, new Vector3(0, 0.205f, 0), coins, new Vector2(0.08f, 0.08f));
         var coin = new SceneObject("Coin");
         coin.Transform.SetParent(_templates, false);
         CylinderCollider shape = coin.AddComponent<CylinderCollider>();

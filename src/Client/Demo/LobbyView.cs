@@ -197,6 +197,13 @@ public sealed partial class LobbyView : Behaviour
             if (!s_worldSections.Contains(section))
                 panel.SceneObject.AddComponent<Image>().Color = PanelColour;
             _panels[section] = panel.SceneObject;
+            if (s_worldSections.Contains(section))
+            {
+                // Over a 3D world the note lies on a dark band of its own, so it reads whatever is drawn behind it.
+                Image band = StretchAcross("NoteBand", panel, -10, 48, 12).SceneObject.AddComponent<Image>();
+                band.Color = new Color(0.06f, 0.07f, 0.1f, 0.85f);
+                band.RaycastTarget = false;
+            }
             Text note = Label(StretchAcross("Note", panel, -16, 36, 24), "", 20, Ink);
             note.Alignment = TextAnchor.MiddleLeft;
             _notes[section] = note;
