@@ -21,6 +21,8 @@ public class LobbyFitTest
     [InlineData(1920, 1080)]
     public void EveryButtonOfTheFirstStageAndTheLobbyIsInsideTheWindowAndApart(int width, int height)
     {
+        Assert.True(Engine.Platform.DesktopScreen.TryGetSize(out int screenWidth, out int screenHeight) && screenWidth >= width && screenHeight >= height,
+            $"a {width}x{height} window needs a screen at least that large (tools/test's virtual screen is 1920x1080)");
         (int code, string output) = ChildProcess.Run(TimeSpan.FromMinutes(3), nameof(LobbyFitTest) + "." + nameof(CheckFit),
             width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
         Assert.True(code == 0, output);
