@@ -60,9 +60,8 @@ public class DemoBackKeyTest
             using var player = new EnginePlayer(new EnginePlayerOptions { Headless = true, Input = input, DataRoot = root });
             var go = new Driver(player, input);
             StartScene.Build();
-            go.Until(() => SceneObject.Find("LobbyButton") is not null && SceneObject.Find("Splash") is null, "the first stage did not show");
             DemoFadeTransition fade = SceneObject.Find("StageTransition")!.GetComponent<DemoFadeTransition>()!;
-            Assert.Equal(0, fade.Alpha);
+            go.Until(() => SceneObject.Find("LobbyButton") is not null && SceneObject.Find("Splash") is null && fade.Alpha == 0, "the first stage did not show");
             go.Click("LobbyButton");
             bool LobbyShows() => SceneObject.Find("Lobby")?.GetComponent<LobbyView>() is { Current.Length: > 0 };
             // The cover is all there before the lobby shows, and gone after.

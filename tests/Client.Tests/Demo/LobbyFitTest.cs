@@ -37,7 +37,9 @@ public class LobbyFitTest
         {
             using var player = new EnginePlayer(new EnginePlayerOptions { Headless = false, Width = width, Height = height, Resizable = false, Input = input, DataRoot = root, Title = "lobby fit test" });
             StartScene.Build();
-            Assert.True(player.StepUntil(() => SceneObject.Find("LobbyButton") is not null && SceneObject.Find("Splash") is null, 3000), "the first stage did not show");
+            // The first stage shows once the splash and the stage transition's cover have gone (the cover takes touches).
+            Assert.True(player.StepUntil(() => SceneObject.Find("LobbyButton") is not null && SceneObject.Find("Splash") is null
+                                               && SceneObject.Find("StageTransition")?.GetComponent<DemoFadeTransition>() is { Alpha: 0 }, 3000), "the first stage did not show");
             player.StepFrame();
             var problems = new List<string>();
             Check("first stage", width, height, problems);

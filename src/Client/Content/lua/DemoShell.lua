@@ -15,12 +15,19 @@ function DemoShell.hideTips()
   QxFrame.UIOverlay.Instance:HideCommonTips()
 end
 
+-- Gives an animated pop-up the client's open and close clips; where scripts run without the client's types (the
+-- framework's own tests) the pop-up opens and closes without them.
+function DemoShell.animate(pop)
+  local ok, clips = pcall(function() return Client.Demo.DemoPopAnimation end)
+  if ok and clips then clips.Give(pop) end
+end
+
 -- The demo pop-up over the stage (touching outside closes it) and a tip on top.
 function DemoShell.openPopupAndTip(stage)
   local pop = QxFrame.AnimatedPopLayout.New(QxFrame.UIBundles.Common, "DemoPopup", "", false, false)
   pop.isBlurBackGround = false
   pop.DisposeWhenEsc = true
-  pop:AddNotifyLoadedCB(function() Client.Demo.DemoPopAnimation.Give(pop) end)
+  pop:AddNotifyLoadedCB(function() DemoShell.animate(pop) end)
   pop:show(stage.PopMgr)
   -- Above the pop-up, where the first stage shows nothing.
   QxFrame.UIOverlay.Instance:ShowCommonTips(PopTip, false, 60)

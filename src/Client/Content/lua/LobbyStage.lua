@@ -95,7 +95,7 @@ function LobbyStage:OpenPopups()
       pop.isBlurBackGround = true
       pop.DisposeWhenEsc = true
       pop:AddNotifyLoadedCB(function()
-        Client.Demo.DemoPopAnimation.Give(pop)
+        DemoShell.animate(pop)
         local title = LuaFramework.GameObjectUtils.FindChildRecu(pop.contentObject.Transform, "Title")
         if title then
           title.SceneObject:GetComponent(host.typeof(Engine.UI.Text)).Value = "Pop-up " .. n .. " of 2"
