@@ -28,6 +28,58 @@ public class LobbyFitTest
         Assert.True(code == 0, output);
     }
 
+    [Fact]
+    public void AResizedWindowLaysTheLobbyOutAgain()
+    {
+        (int code, string output) = ChildProcess.Run(TimeSpan.FromMinutes(3), nameof(LobbyFitTest) + "." + nameof(CheckResize));
+        Assert.True(code == 0, output);
+    }
+
+    // Headless, where a resize takes effect at once: the lobby entered at 1280x720, then the window changed under it.
+    public static void CheckResize(string[] args)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "qxresize-" + Guid.NewGuid().ToString("N"));
+        var input = new ScriptedInput();
+        try
+        {
+            using var player = new EnginePlayer(new EnginePlayerOptions { Headless = true, Input = input, DataRoot = root });
+            StartScene.Build();
+            Assert.True(player.StepUntil(() => SceneObject.Find("LobbyButton") is not null && SceneObject.Find("Splash") is null
+                                               && SceneObject.Find("StageTransition")?.GetComponent<DemoFadeTransition>() is { Alpha: 0 }, 100_000), "the first stage did not show");
+            input.MousePosition = LobbyWalk.ScreenRect((RectTransform)SceneObject.Find("LobbyButton")!.Transform).Center;
+            player.StepFrame();
+            input.MouseDown();
+            player.StepFrame();
+            input.MouseUp();
+            Assert.True(player.StepUntil(() => SceneObject.Find("Lobby")?.GetComponent<LobbyView>() is { Current.Length: > 0 }, 100_000), "the lobby did not show");
+            LobbyView view = SceneObject.Find("Lobby")!.GetComponent<LobbyView>()!;
+            var problems = new List<string>();
+            foreach ((int w, int h) in new[] { (800, 600), (1920, 1080), (1024, 768), (1600, 1000) })
+            {
+                Screen.SetResolution(w, h, false);
+                foreach (string section in new[] { "List", "Carousel", "Coins" })
+                {
+                    view.Show(section);
+                    player.StepFrame();
+                    player.StepFrame();
+                    Check($"{section} after a resize to {w}x{h}", w, h, problems);
+                }
+            }
+            Assert.True(problems.Count == 0, string.Join('\n', problems));
+        }
+        finally
+        {
+            Application.ResetPaths();
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
     public static void CheckFit(string[] args)
     {
         int width = int.Parse(args[0], CultureInfo.InvariantCulture), height = int.Parse(args[1], CultureInfo.InvariantCulture);
