@@ -171,6 +171,11 @@ public sealed class LobbyWalk : Behaviour
                 yield return s;
             foreach (object? s in Reach("lobby " + section, 20, null))
                 yield return s;
+            if (section == "Coins")
+            {
+                foreach (object? s in Then(Taps(6), Reach("lobby coins dropped", 45, null)))
+                    yield return s;
+            }
             if (!opens.TryGetValue(section, out var open))
                 continue;
             foreach (object? s in Click(open.Button))
