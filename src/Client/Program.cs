@@ -34,9 +34,9 @@ public static class Program
             Console.WriteLine(ClientOptions.Usage);
             return 0;
         }
-        if (options.Headless && options.ScreenshotPath is not null)
+        if (options.Headless && (options.ScreenshotPath is not null || options.ShotFolder is not null))
         {
-            Console.Error.WriteLine("--screenshot needs a window; leave out --headless.");
+            Console.Error.WriteLine("--screenshot and --shots need a window; leave out --headless.");
             return 2;
         }
         if (!options.Headless && Engine.Platform.DesktopScreen.TryGetSize(out int screenWidth, out int screenHeight)
@@ -52,7 +52,7 @@ public static class Program
         if (options.ScreenshotPath is { } shot && File.Exists(shot))
             File.Delete(shot);
         EnginePlayer player;
-        ScriptedInput? walkInput = options.Walk ? new ScriptedInput() : null;
+        ScriptedInput? walkInput = options.Walk || options.ShotFolder is not null ? new ScriptedInput() : null;
         try
         {
             player = new EnginePlayer(new EnginePlayerOptions
@@ -87,8 +87,15 @@ public static class Program
         // A stage opened directly may not be one that sends the splash away, as the first stage does.
         if (options.Stage is not null)
             QxFrame.SplashBehaviour.RequestDispose(null);
-        if (walkInput is not null)
+        if (options.ShotFolder is { } shots)
+        {
+            Directory.CreateDirectory(shots);
+            Demo.LobbyWalk.StartTour(walkInput!, shots);
+        }
+        else if (walkInput is not null)
+        {
             Demo.LobbyWalk.Start(walkInput, loop: true, shotFolder: null).QuitAfterRounds = options.Rounds;
+        }
         if (options.Until is { } until)
         {
             Log.MessageReceived += (message, _, _) =>
@@ -110,7 +117,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed record ClientOptions
 {
-    public const string Usage = "usage: QxClient [--frames N] [--headless [--unpaced]] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows] [--walk [--rounds N]] [--until TEXT] [--stage NAME] [--update-url URL]\n       QxClient --lua-api FILE\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
+    public const string Usage = "usage: QxClient [--frames N] [--headless [--unpaced]] [--screenshot FILE] [--size WxH] [--dice] [--scroller] [--popup] [--list] [--shadows] [--walk [--rounds N]] [--shots DIR] [--until TEXT] [--stage NAME] [--update-url URL]\n       QxClient --lua-api FILE\n       QxClient build-content --source DIR --output DIR\n       QxClient record-dice --output DIR [--count N]\n       QxClient download --url URL --dest PATH [--size BYTES] [--threads N] [--crc HEX] [--interval SECONDS]\n       QxClient sign-update --folder DIR --key PRIVATE_KEY_PEM";
 
     /// <summary>Frames to run before exiting; -1 runs until the window is closed.</summary>
     public int Frames { get; init; } = -1;
@@ -149,6 +156,9 @@ public sealed record ClientOptions
 
     /// <summary>Quit once a log message holds this text; the frames stay a bound.</summary>
     public string? Until { get; init; }
+
+    /// <summary>Tours the first stage and every lobby section with scripted clicks, saving a picture of each here, then quits.</summary>
+    public string? ShotFolder { get; init; }
 
     /// <summary>The hot-update server checked at start-up; none checks for no update.</summary>
     public string? UpdateUrl { get; init; }
@@ -209,6 +219,9 @@ public sealed record ClientOptions
                     break;
                 case "--rounds":
                     o = o with { Rounds = ParseInt(Next(args, ref i, a), a, 1) };
+                    break;
+                case "--shots":
+                    o = o with { ShotFolder = Next(args, ref i, a) };
                     break;
                 case "--update-url":
                     string url = Next(args, ref i, a);

@@ -21,6 +21,7 @@ public static class Splash
         var root = new SceneObject("Splash", typeof(RectTransform)) { Tag = SplashBehaviour.SplashTag };
         root.SetActive(false);
         root.AddComponent<Canvas>()!.SortingOrder = 200;
+        Demo.DemoScreenFit.Apply(root);
         SceneObject company = Card(root, "CompanyLogo", Application.CompanyName, new Color(0.06f, 0.07f, 0.1f, 1));
         SceneObject app = Card(root, "AppLogo", Application.ProductName, new Color(0.1f, 0.08f, 0.05f, 1));
         SplashBehaviour splash = root.AddComponent<SplashBehaviour>();

@@ -127,6 +127,19 @@ public class ClientRunTest
     }
 
     [WindowFact]
+    public void ACleanRunInAWindowPrintsNoLibraryNoiseAndNoWarning()
+    {
+        var (code, output) = RunClient("--frames", "200");
+        Assert.True(code == 0, output);
+        string[] lines = output.Split('\n');
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("WARNING", StringComparison.OrdinalIgnoreCase) || l.StartsWith("[Error]", StringComparison.Ordinal));
+        // Without a sound device, one line of the client's own says so.
+        if (output.Contains("no sound device", StringComparison.Ordinal))
+            Assert.Single(lines, l => l.Contains("sound", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [WindowFact]
     public void AScreenshotThatCannotBeWrittenFailsTheRun()
     {
         var (code, output) = RunClient("--frames", "2", "--screenshot", "/proc/qxclient-shot.png");

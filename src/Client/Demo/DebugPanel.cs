@@ -11,8 +11,8 @@ namespace Client.Demo;
 /// <summary>
 /// The demo's debug panel, laid out in code as a game's UI author would lay it out: the inactive canvas "DebugCanvas"
 /// under the system manager's object, with its item templates, built-in profiler items, memory read-out, frame-rate
-/// view and test bar, and the scene inspector that the test bar's "check objects" button opens. F1 switches the panel
-/// on and off; a tap on its upper right corner opens and closes it.
+/// view and test bar, and the scene inspector that the test bar's "check objects" button opens. F1 shows the panel open
+/// on a dark backing, and hides it again; a tap on its upper right corner closes and opens it.
 /// </summary>
 public static class DebugPanel
 {
@@ -20,6 +20,7 @@ public static class DebugPanel
     public static readonly Rect SwitchArea = new(1180, 0, 100, 100);
 
     private static readonly Color Dark = new(0.08f, 0.09f, 0.12f, 0.92f);
+    private static readonly Color Opaque = new(0.08f, 0.09f, 0.12f, 1f);
     private static readonly Color Light = new(0.3f, 0.34f, 0.42f, 1);
     private static readonly Color Ink = new(0.95f, 0.95f, 0.92f, 1);
 
@@ -30,8 +31,17 @@ public static class DebugPanel
     public static SceneObject Attach(SceneObject app)
     {
         SceneObject canvas = Build(app.Transform);
+        DebugPanelOpener opener = canvas.GetComponent<DebugPanelOpener>()!;
         if (app.GetComponent<SystemManager>() is { } manager)
-            manager.KeyEvent_F1_Action = () => manager.EnableProfiler(!canvas.ActiveSelf);
+        {
+            manager.KeyEvent_F1_Action = () =>
+            {
+                bool on = !canvas.ActiveSelf;
+                manager.EnableProfiler(on);
+                if (on)
+                    opener.OpenWhenShown();
+            };
+        }
         SceneObject inspector = InspectorTemplate(canvas.Transform);
         DebugActionMgr.getInstance().addAction(DebugActionMgr.ACTION_TYPE.ACTION_CheckObject, () =>
         {
@@ -48,7 +58,13 @@ public static class DebugPanel
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 200;
         root.AddComponent<QxPlugins.QxGraphicRaycaster>();
+        DemoScreenFit.Apply(root);
         SceneObject templates = Ui("templates", root.Transform, 0, 0);
+
+        // Behind the open panel, over the whole window: the game shows through only dimly and takes no touches.
+        SceneObject backing = Ui("backing", root.Transform, 0, 0);
+        ((RectTransform)backing.Transform).StretchToParent();
+        backing.AddComponent<Image>().Color = new Color(0.03f, 0.04f, 0.06f, 0.9f);
 
         SceneObject area = Ui("switch", root.Transform, SwitchArea.Width, SwitchArea.Height, SwitchArea.X, SwitchArea.Y);
         area.AddComponent<Image>().Color = new Color(1, 1, 1, 0);
@@ -68,6 +84,9 @@ public static class DebugPanel
         panel.prefabs = Prefabs(templates.Transform);
         panel.builtinItems = BuiltinItems(templates.Transform, ProfilerWindow(templates.Transform));
         templates.SetActive(false);
+        DebugPanelOpener opener = root.AddComponent<DebugPanelOpener>();
+        opener.Panel = panel;
+        opener.Backing = backing;
         return root;
     }
 
@@ -288,7 +307,7 @@ public static class DebugPanel
         window.componentDrawer = drawerObject;
 
         SceneObject panelObject = Ui("inspector", templates, 460, 600, 800, 60);
-        panelObject.AddComponent<Image>().Color = Dark;
+        panelObject.AddComponent<Image>().Color = Opaque;
         ZSceneHierarchy panel = panelObject.AddComponent<ZSceneHierarchy>();
         panel.btnClose = Button("close", panelObject.Transform, "x", 30, 30, 424, 4);
         SceneObject tree = Ui("tree", panelObject.Transform, 440, 540, 10, 44);
@@ -335,6 +354,7 @@ public static class DebugPanel
         image.Color = Light;
         Button button = so.AddComponent<Button>();
         button.TargetGraphic = image;
+        DemoButtonLook.Apply(button);
         Label(Ui("Label", so.Transform, width - 8, height, 4, 0), label, 14).Alignment = TextAnchor.MiddleCenter;
         return button;
     }

@@ -8,11 +8,11 @@ public static class DemoSwitches
 
     /// <summary>
     /// Registers with the Lua binder, once, the demo's own types that its scripts reach (the switches and the lobby's
-    /// objects); the framework registers its own.
+    /// objects, the pop-ups' clips); the framework registers its own.
     /// </summary>
     public static void RegisterForScripts()
     {
-        Type[] types = [typeof(DemoSwitches), typeof(LobbyView), typeof(ListDemo), typeof(DiceDemo), typeof(DemoAudio)];
+        Type[] types = [typeof(DemoSwitches), typeof(LobbyView), typeof(ListDemo), typeof(DiceDemo), typeof(DemoAudio), typeof(DemoPopAnimation)];
         foreach (Type type in types)
             if (!LuaFramework.LuaBinder.ProgramTypes.Contains(type))
                 LuaFramework.LuaBinder.ProgramTypes.Add(type);

@@ -49,7 +49,7 @@ public sealed class DiceDemo : Behaviour, IGuiHandler
         }
         Playback.Result = bundle.LoadAllAssets<DiceResultAsset>().OrderBy(r => r.Name, StringComparer.Ordinal).ToList();
         Status = Playback.Result.Count + " recorded throws";
-        if (Sound is not null && AssetBundle.LoadFromFile(Path.Combine(folder, DiceScene.SoundsBundle)) is { } sounds)
+        if (Sound is not null && SoundsBundle(folder) is { } sounds)
         {
             AudioClip? knock = sounds.LoadAsset<AudioClip>("dice"), tick = sounds.LoadAsset<AudioClip>("click");
             QxAudioPlayManager player = Sound;
@@ -58,6 +58,11 @@ public sealed class DiceDemo : Behaviour, IGuiHandler
             Playback.AudioEffect2 = () => player.Play(tick, QxAudioPlayManagerType.ONCE, false, null);
         }
     }
+
+    // The start scene's audio has the sounds open already when the dice come from the lobby.
+    private static AssetBundle? SoundsBundle(string folder) =>
+        Array.Find(AssetBundle.GetAllLoadedAssetBundles(), b => b.Name == DiceScene.SoundsBundle)
+        ?? AssetBundle.LoadFromFile(Path.Combine(folder, DiceScene.SoundsBundle));
 
     protected override void Update()
     {

@@ -53,7 +53,8 @@ public static class DiceScene
         table.Name = "Table";
         table.Transform.SetParent(parent, false);
         table.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
-        table.Transform.LocalScale = new Vector3(20, 1, 14);
+        // Wide enough to fill the view behind the lobby's side bar too.
+        table.Transform.LocalScale = new Vector3(40, 1, 30);
         table.GetComponent<MeshRenderer>()!.SharedMaterial = Tinted(new Color(0.1f, 0.42f, 0.24f));
 
         var start = new SceneObject("TrStart");
@@ -82,7 +83,7 @@ public static class DiceScene
         var root = new SceneObject("DicePlayBack");
         root.SetActive(false);
         Material body = Tinted(new Color(0.55f, 0.55f, 0.58f));
-        Material[] faces = Enumerable.Range(1, 6).Select(n => new Material(Shader.Find(BuiltinShaders.UnlitTexture)!) { MainTexture = PipTexture(n), Name = "pips" + n }).ToArray();
+        Material[] faces = Enumerable.Range(1, 6).Select(n => new Material(Shader.Find(BuiltinShaders.LitDiffuse)!) { MainTexture = PipTexture(n), Name = "pips" + n }).ToArray();
         for (int i = 0; i < 3; i++)
         {
             SceneObject die = BuiltinMeshes.CreatePrimitive(PrimitiveType.Cube);
@@ -148,7 +149,7 @@ public static class DiceScene
         return set;
     }
 
-    private static Material Tinted(Color colour) => new(Shader.Find(BuiltinShaders.UnlitTexture)!) { MainTexture = BuiltinTextures.White, Color = colour };
+    private static Material Tinted(Color colour) => new(Shader.Find(BuiltinShaders.LitDiffuse)!) { MainTexture = BuiltinTextures.White, Color = colour };
 
     /// <summary>A white face with a grey rim and the pips of <paramref name="number"/> (the one in red).</summary>
     private static Texture2D PipTexture(int number)

@@ -35,6 +35,7 @@ public sealed class ListDemo : Behaviour
         var root = new SceneObject("ListDemo", typeof(RectTransform));
         root.AddComponent<Canvas>();
         root.AddComponent<GraphicRaycaster>();
+        DemoScreenFit.Apply(root);
         var background = Rect("background", root.Transform, Vector2.Zero, Vector2.Zero);
         background.StretchToParent();
         background.SceneObject.AddComponent<Image>().Color = new Color(0.12f, 0.13f, 0.17f);
@@ -98,7 +99,9 @@ public sealed class ListDemo : Behaviour
     /// <summary>The standalone scene's fill callback: the item's number and a colour of its own.</summary>
     private static void FillCell(int i, object? data, SceneObject go)
     {
-        Paint(go, "Item " + (i + 1), 0.25f + i % 3 * 0.2f, 0.35f + i % 5 * 0.1f, 0.75f - i % 4 * 0.12f);
+        // Dark enough for the white captions to read at 5:1 or more on every cell.
+        const float k = 0.55f;
+        Paint(go, "Item " + (i + 1), (0.25f + i % 3 * 0.2f) * k, (0.35f + i % 5 * 0.1f) * k, (0.75f - i % 4 * 0.12f) * k);
     }
 
     private void BuildList(RectTransform panel)

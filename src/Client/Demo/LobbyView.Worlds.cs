@@ -37,6 +37,8 @@ public sealed partial class LobbyView
         SceneObject dice = World("Dice", world, s_diceAt);
         Dice = DiceScene.BuildTable(dice.Transform);
         Dice.Standalone = false;
+        // Blob shadows as the shadow demo has them, just over the table's top.
+        ShadowScene.AddBlobShadows(dice.Transform, new Vector3(0, 0.005f, 0), Dice.Playback!.SceneObject, new Vector2(0.5f, 0.5f));
 
         BuildCoinPusher(World("Coins", world, Vector3.Zero));
         foreach (SceneObject w in _worlds.Values)
@@ -63,16 +65,19 @@ public sealed partial class LobbyView
         var coins = new SceneObject("CoinsOnTable");
         coins.Transform.SetParent(table.Transform, false);
         CoinsParent = coins.Transform;
+        ShadowScene.AddBlobShadows(table.Transform, new Vector3(0, 0.205f, 0), coins, new Vector2(0.08f, 0.08f));
         var coin = new SceneObject("Coin");
         coin.Transform.SetParent(_templates, false);
         CylinderCollider shape = coin.AddComponent<CylinderCollider>();
         shape.Radius = 0.14f;
         shape.Height = 0.04f;
         coin.AddComponent<Rigidbody>();
-        SceneObject look = BuiltinMeshes.CreatePrimitive(PrimitiveType.Sphere);
+        // A flat cylinder, its rim darker than its faces, so that a coin reads as a coin from any side.
+        var look = new SceneObject("CoinLook");
         look.Transform.SetParent(coin.Transform, false);
         look.Transform.LocalScale = new Vector3(0.28f, 0.04f, 0.28f);
-        look.GetComponent<MeshRenderer>()!.SharedMaterial = Tinted(new Color(0.95f, 0.78f, 0.2f));
+        look.AddComponent<MeshFilter>().SharedMesh = CoinMesh();
+        look.AddComponent<MeshRenderer>().SharedMaterial = Tinted(new Color(0.95f, 0.78f, 0.2f));
 
         var pusher = new SceneObject("CoinPusher");
         pusher.Transform.SetParent(table.Transform, false);
@@ -118,7 +123,58 @@ public sealed partial class LobbyView
         }
     }
 
-    private static Material Tinted(Color colour) => new(Shader.Find(BuiltinShaders.UnlitTexture)!) { MainTexture = BuiltinTextures.White, Color = colour };
+    /// <summary>A cylinder 1 across and 1 high about its centre, its faces white and its rim a darker grey (vertex colours).</summary>
+    private static Mesh CoinMesh()
+    {
+        const int segments = 32;
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var c = new List<Color>();
+        var tris = new List<int>();
+        var rim = new Color(0.62f, 0.62f, 0.62f);
+        // The side: a row at the bottom and one at the top, wound as the engine's sphere is.
+        for (int row = 0; row < 2; row++)
+        {
+            for (int i = 0; i <= segments; i++)
+            {
+                float lon = 2f * MathF.PI * i / segments;
+                var dir = new Vector3(MathF.Sin(lon), 0, -MathF.Cos(lon));
+                v.Add(dir * 0.5f + new Vector3(0, row - 0.5f, 0));
+                n.Add(dir);
+                c.Add(rim);
+            }
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int a = i, b = i + segments + 1, cc = b + 1, d = a + 1;
+            tris.AddRange([a, b, cc, a, cc, d]);
+        }
+        // The faces: a fan about each centre.
+        foreach (float y in new[] { 0.5f, -0.5f })
+        {
+            int centre = v.Count;
+            v.Add(new Vector3(0, y, 0));
+            n.Add(new Vector3(0, MathF.Sign(y), 0));
+            c.Add(Color.White);
+            for (int i = 0; i <= segments; i++)
+            {
+                float lon = 2f * MathF.PI * i / segments;
+                v.Add(new Vector3(MathF.Sin(lon) * 0.5f, y, -MathF.Cos(lon) * 0.5f));
+                n.Add(new Vector3(0, MathF.Sign(y), 0));
+                c.Add(Color.White);
+            }
+            for (int i = 0; i < segments; i++)
+            {
+                int p = centre + 1 + i, q = p + 1;
+                tris.AddRange(y > 0 ? [p, centre, q] : [centre, p, q]);
+            }
+        }
+        var mesh = new Mesh { Name = "Coin", Vertices = v.ToArray(), Normals = n.ToArray(), Colors = c.ToArray() };
+        mesh.Triangles = tris.ToArray();
+        return mesh;
+    }
+
+    private static Material Tinted(Color colour) => new(Shader.Find(BuiltinShaders.LitDiffuse)!) { MainTexture = BuiltinTextures.White, Color = colour };
 
     /// <summary>The emoji table of the rich-text panel: a smiling face (U+1F600) and a die (U+1F3B2), drawn here.</summary>
     private static QxEmojiResource EmojiTable(RectTransform owner, Transform templates)

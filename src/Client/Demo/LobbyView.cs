@@ -24,11 +24,16 @@ public sealed partial class LobbyView : Behaviour
 
     private static readonly Color Backdrop = new(0.1f, 0.12f, 0.18f);
     private static readonly Color Bar = new(0.16f, 0.19f, 0.27f);
-    private static readonly Color ButtonColour = new(0.26f, 0.42f, 0.7f);
+    // Colours of the buttons and their captions keep text at 4.5:1 or more against what lies behind it, hovered too.
+    private static readonly Color ButtonColour = new(0.2f, 0.33f, 0.58f);
+    private static readonly Color CurrentColour = new(0.9f, 0.62f, 0.2f);
+    private static readonly Color DarkInk = new(0.1f, 0.1f, 0.16f);
+    private static readonly Color Card = new(1f, 1f, 1f);
     private static readonly Color PanelColour = new(0.18f, 0.21f, 0.3f);
     private static readonly Color Ink = new(0.95f, 0.95f, 0.92f);
 
     private readonly Dictionary<string, Button> _nav = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Text> _navCaptions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Button> _actions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _panels = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _worlds = new(StringComparer.Ordinal);
@@ -122,7 +127,10 @@ public sealed partial class LobbyView : Behaviour
         if (inWorld)
             AimCamera(section);
         foreach (var (name, button) in _nav)
-            ((Image)button.TargetGraphic!).Color = name == section ? new Color(0.85f, 0.6f, 0.2f) : ButtonColour;
+        {
+            ((Image)button.TargetGraphic!).Color = name == section ? CurrentColour : ButtonColour;
+            _navCaptions[name].Color = name == section ? DarkInk : Ink;
+        }
     }
 
     /// <summary>Builds the lobby's UI under <paramref name="ui"/> (a stage's canvas) and its worlds under <paramref name="world"/>.</summary>
@@ -137,7 +145,10 @@ public sealed partial class LobbyView : Behaviour
         ((Image)view._backdrop.GetComponent<Image>()!).RaycastTarget = false;
 
         // The status overlay keeps the upper left corner and the debug panel's switch the upper right one.
+        // The bar runs to the content's right edge, so the two line up at any width.
         RectTransform bar = Place("TopBar", root, new Vector2(0, 1), new Vector2(360, -16), new Vector2(800, 80));
+        bar.AnchorMax = new Vector2(1, 1);
+        bar.OffsetMax = new Vector2(-16, -16);
         bar.SceneObject.AddComponent<Image>().Color = Bar;
         Label(Place("Title", bar, new Vector2(0, 1), new Vector2(16, -6), new Vector2(300, 40)), "QxFrame lobby", 28, new Color(0.95f, 0.8f, 0.3f));
         view.CoinsLabel = Label(Place("CoinsLabel", bar, new Vector2(0, 1), new Vector2(330, -6), new Vector2(250, 40)), "", 24, Ink);
@@ -145,14 +156,17 @@ public sealed partial class LobbyView : Behaviour
         view.CoinsBinder.Label = view.CoinsLabel;
         view.CoinsBinder.LabelBinding.MemberName = "coins";
         view.CoinsBinder.FormatString = "Coins: {0}";
-        view.Status = Label(Place("Status", bar, new Vector2(0, 1), new Vector2(16, -44), new Vector2(600, 32)), "", 18, new Color(0.75f, 0.85f, 1f));
-        view.MusicButton = Button("MusicButton", bar, new Vector2(0, 1), new Vector2(620, -12), new Vector2(164, 56), "Music: on", out Text music);
+        view.Status = Label(Place("Status", bar, new Vector2(0, 1), new Vector2(16, -44), new Vector2(560, 32)), "", 18, new Color(0.75f, 0.85f, 1f));
+        view.MusicButton = Button("MusicButton", bar, new Vector2(1, 1), new Vector2(-12, -12), new Vector2(164, 56), "Music: on", out Text music);
         view.MusicLabel = music;
 
         RectTransform column = Place("Sections", root, new Vector2(0, 1), new Vector2(16, -110), new Vector2(228, 9 * 62 + 12));
         column.SceneObject.AddComponent<Image>().Color = Bar;
         for (int i = 0; i < Sections.Length; i++)
-            view._nav[Sections[i]] = Button("Nav" + Sections[i], column, new Vector2(0, 1), new Vector2(8, -8 - 62 * i), new Vector2(212, 54), Caption(Sections[i]), out _);
+        {
+            view._nav[Sections[i]] = Button("Nav" + Sections[i], column, new Vector2(0, 1), new Vector2(8, -8 - 62 * i), new Vector2(212, 54), Caption(Sections[i]), out Text caption);
+            view._navCaptions[Sections[i]] = caption;
+        }
 
         RectTransform content = Stretch("Content", root);
         content.OffsetMin = new Vector2(260, 16);
@@ -167,7 +181,8 @@ public sealed partial class LobbyView : Behaviour
         return view;
     }
 
-    private static string Caption(string section) => section switch
+    /// <summary>The name a player reads for <paramref name="section"/>, as its button shows it.</summary>
+    public static string Caption(string section) => section switch
     {
         "Popups" => "Pop-ups",
         "RichText" => "Rich text",
@@ -182,7 +197,14 @@ public sealed partial class LobbyView : Behaviour
             if (!s_worldSections.Contains(section))
                 panel.SceneObject.AddComponent<Image>().Color = PanelColour;
             _panels[section] = panel.SceneObject;
-            Text note = Label(Place("Note", panel, new Vector2(0, 1), new Vector2(24, -16), new Vector2(960, 36)), "", 20, Ink);
+            if (s_worldSections.Contains(section))
+            {
+                // Over a 3D world the note lies on a dark band of its own, so it reads whatever is drawn behind it.
+                Image band = StretchAcross("NoteBand", panel, -10, 48, 12).SceneObject.AddComponent<Image>();
+                band.Color = new Color(0.06f, 0.07f, 0.1f, 0.85f);
+                band.RaycastTarget = false;
+            }
+            Text note = Label(StretchAcross("Note", panel, -16, 36, 24), "", 20, Ink);
             note.Alignment = TextAnchor.MiddleLeft;
             _notes[section] = note;
         }
@@ -195,18 +217,26 @@ public sealed partial class LobbyView : Behaviour
             _actionCaptions[withButton[i]] = caption;
         }
 
+        // The tab bar and its list are 618 tall: scaled to fit between the note and the panel's bottom edge.
         ListTabs = ListDemo.BuildTabs(_panels["List"].Transform);
         ((RectTransform)ListTabs.Transform).AnchoredPosition = new Vector2(0, -40);
+        ListTabs.Transform.LocalScale = new Vector3(0.85f, 0.85f, 1);
 
-        RectTransform richBox = Place("Rich", (RectTransform)_panels["RichText"].Transform, new Vector2(0, 1), new Vector2(24, -70), new Vector2(900, 200));
+        // The links keep the framework's link colour, which reads at 4.5:1 on white only: the text lies on a white card.
+        RectTransform card = StretchAcross("RichCard", (RectTransform)_panels["RichText"].Transform, -62, 310, 16);
+        Image cardImage = card.SceneObject.AddComponent<Image>();
+        cardImage.Color = Card;
+        cardImage.RaycastTarget = false;
+        RectTransform richBox = StretchAcross("Rich", (RectTransform)_panels["RichText"].Transform, -78, 180, 32);
         Rich = richBox.SceneObject.AddComponent<HyperText>();
         Rich.FontSize = 26;
-        Rich.Color = Ink;
+        Rich.Color = DarkInk;
+        richBox.SceneObject.AddComponent<LinkUnderlines>();
         Rich.Alignment = TextAnchor.UpperLeft;
-        RectTransform emojiBox = Place("EmojiLine", (RectTransform)_panels["RichText"].Transform, new Vector2(0, 1), new Vector2(24, -300), new Vector2(900, 60));
+        RectTransform emojiBox = StretchAcross("EmojiLine", (RectTransform)_panels["RichText"].Transform, -290, 60, 32);
         Text emojiText = emojiBox.SceneObject.AddComponent<Text>();
         emojiText.FontSize = 32;
-        emojiText.Color = Ink;
+        emojiText.Color = DarkInk;
         emojiText.Alignment = TextAnchor.MiddleLeft;
         Emoji = emojiBox.SceneObject.AddComponent<QxEmojiText>();
         Emoji.emojiRes = EmojiTable(emojiBox, _templates);
@@ -214,8 +244,11 @@ public sealed partial class LobbyView : Behaviour
         BuildCarousel((RectTransform)_panels["Carousel"].Transform);
 
         ActionBox = Place("ActionBox", (RectTransform)_panels["Actions"].Transform, new Vector2(0, 1), new Vector2(40, -90), new Vector2(160, 120));
-        ActionBox.SceneObject.AddComponent<Image>().Color = new Color(0.9f, 0.45f, 0.3f);
-        Label(Stretch("caption", ActionBox), "UI box", 22, Ink);
+        ActionBox.SceneObject.AddComponent<Image>().Color = new Color(0.68f, 0.3f, 0.18f);
+        Text boxCaption = Label(Stretch("caption", ActionBox), "UI box", 22, Ink);
+        boxCaption.Alignment = TextAnchor.MiddleCenter;
+        ((RectTransform)boxCaption.Transform).OffsetMin = new Vector2(12, 12);
+        ((RectTransform)boxCaption.Transform).OffsetMax = new Vector2(-12, -12);
     }
 
     private void BuildCarousel(RectTransform panel)
@@ -252,6 +285,19 @@ public sealed partial class LobbyView : Behaviour
         return rt;
     }
 
+    /// <summary>A row <paramref name="height"/> tall, <paramref name="top"/> from its parent's top, across the parent less <paramref name="margin"/> at each side.</summary>
+    private static RectTransform StretchAcross(string name, RectTransform parent, float top, float height, float margin)
+    {
+        RectTransform rt = new SceneObject(name).AddComponent<RectTransform>();
+        rt.SetParent(parent, false);
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(0, 1);
+        rt.OffsetMin = new Vector2(margin, top - height);
+        rt.OffsetMax = new Vector2(-margin, top);
+        return rt;
+    }
+
     /// <summary>A rectangle anchored and pivoted at <paramref name="anchor"/> of its parent, placed at <paramref name="position"/> from it.</summary>
     private static RectTransform Place(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -281,6 +327,7 @@ public sealed partial class LobbyView : Behaviour
         image.Color = ButtonColour;
         Button button = rt.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
+        DemoButtonLook.Apply(button);
         label = Label(Stretch("label", rt), caption, 22, Ink);
         label.Alignment = TextAnchor.MiddleCenter;
         return button;

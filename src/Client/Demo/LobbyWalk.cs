@@ -28,6 +28,12 @@ public sealed class LobbyWalk : Behaviour
     /// <summary>When set, a screenshot of each stage is saved here ("NN-name.png").</summary>
     public string? ShotFolder;
 
+    /// <summary>
+    /// Shows the first stage, each lobby section and what its button opens, saving a picture of each into
+    /// <see cref="ShotFolder"/>, then quits the application (<c>QxClient --shots DIR</c>).
+    /// </summary>
+    public bool Tour;
+
     /// <summary>The stages reached so far.</summary>
     public List<Stage> Reached { get; } = new();
 
@@ -46,6 +52,14 @@ public sealed class LobbyWalk : Behaviour
         walk.Input = input;
         walk.Loop = loop;
         walk.ShotFolder = shotFolder;
+        return walk;
+    }
+
+    /// <summary>Adds a tour (<see cref="Tour"/>) driven by <paramref name="input"/> that saves its pictures into <paramref name="shotFolder"/>.</summary>
+    public static LobbyWalk StartTour(ScriptedInput input, string shotFolder)
+    {
+        LobbyWalk walk = Start(input, loop: false, shotFolder);
+        walk.Tour = true;
         return walk;
     }
 
@@ -74,10 +88,22 @@ public sealed class LobbyWalk : Behaviour
         // The splash fades out.
         for (int i = 0; i < 60; i++)
             yield return null;
+        if (Tour)
+        {
+            foreach (object? step in Reach("first stage", 0, null))
+                yield return step;
+        }
         foreach (object? step in Click("LobbyButton"))
             yield return step;
         while (SceneObject.Find("Lobby")?.GetComponent<LobbyView>() is not { Current.Length: > 0 })
             yield return null;
+        if (Tour)
+        {
+            foreach (object? step in TourRound())
+                yield return step;
+            Application.Quit(0);
+            yield break;
+        }
         foreach (object? step in Reach("lobby", 20, "Content"))
             yield return step;
         IEnumerator round = Round();
@@ -125,14 +151,67 @@ public sealed class LobbyWalk : Behaviour
             Do(Taps(6), "coins dropped", 60, "Content"),
             Do(Click("MusicButton"), "music switched", 5, "TopBar"),
             Do(Key(KeyCode.F1), "debug canvas", 10, null),
-            Do(ClickAt(1230, 50), "debug panel open", 10, null),
-            Do(ClickAt(24 + 150 * 2 + 70, 680), "inspector", 10, null),
+            // F1 brings the panel up open; a tap on its corner closes it, the next opens it again.
+            Do(ClickAt(1230, 50), "debug panel closed", 10, null),
+            Do(Then(ClickAt(1230, 50), Then(Wait(10), ClickAt(24 + 150 * 2 + 70, 680))), "inspector", 10, null),
             Do(Then(Wait(70), Key(KeyCode.F1)), "debug canvas closed", 10, null),
             Do(Click("MusicButton"), "music back on", 5, "TopBar"),
         ];
         foreach (IEnumerable step in steps)
             foreach (object? s in step)
                 yield return s;
+    }
+
+    // Each section as a user finds it, and what its button opens over it.
+    private IEnumerable TourRound()
+    {
+        var opens = new Dictionary<string, (string Button, string Name, int Frames)>(StringComparer.Ordinal)
+        {
+            ["Popups"] = ("ActionPopups", "pop-up", 30),
+            ["Confirm"] = ("ActionConfirm", "confirm dialog", 30),
+            ["Request"] = ("ActionRequest", "request waiting", 4),
+        };
+        foreach (string section in LobbyView.Sections)
+        {
+            foreach (object? s in Click("Nav" + section))
+                yield return s;
+            foreach (object? s in Reach("lobby " + section, 20, null))
+                yield return s;
+            if (section == "Coins")
+            {
+                foreach (object? s in Then(Taps(6), Reach("lobby coins dropped", 45, null)))
+                    yield return s;
+            }
+            if (!opens.TryGetValue(section, out var open))
+                continue;
+            foreach (object? s in Click(open.Button))
+                yield return s;
+            foreach (object? s in Reach("lobby " + open.Name, open.Frames, null))
+                yield return s;
+            if (section == "Request")
+            {
+                // The answer comes with a tip, by the clock however fast the frames run.
+                while (QxFrame.Waiting.HasWaiting())
+                    yield return null;
+                foreach (object? s in Then(Reach("lobby request answered", 5, null), Wait(80)))
+                    yield return s;
+                continue;
+            }
+            // Escape closes what opened.
+            foreach (object? s in Then(Key(KeyCode.Escape), Wait(40)))
+                yield return s;
+            if (section == "Popups")
+            {
+                foreach (object? s in Then(Key(KeyCode.Escape), Wait(40)))
+                    yield return s;
+            }
+        }
+        foreach (object? s in Then(Key(KeyCode.F1), Wait(40)))
+            yield return s;
+        foreach (object? s in Reach("debug canvas", 0, null))
+            yield return s;
+        foreach (object? s in Key(KeyCode.F1))
+            yield return s;
     }
 
     private static IEnumerable Then(IEnumerable first, IEnumerable second)

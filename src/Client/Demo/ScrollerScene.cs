@@ -46,6 +46,7 @@ public static class ScrollerScene
         var canvasObject = new SceneObject("Canvas", typeof(RectTransform));
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<GraphicRaycaster>();
+        DemoScreenFit.Apply(canvasObject);
 
         Label(canvasObject.Transform, "Hint", "Drag the cards", new Vector2(0, 300), 28);
 

@@ -48,11 +48,22 @@ public static class ShadowScene
             cube.GetComponent<MeshRenderer>()!.SharedMaterial = Coloured(colours[i]);
         }
 
-        // A world-space canvas lying flat on the floor: its x is the world's x, its y the world's z.
+        ShadowCanvas shadows = AddBlobShadows(null, Vector3.Zero, cubes, new Vector2(0.7f, 0.7f));
+        return (camera, shadows);
+    }
+
+    /// <summary>
+    /// A world-space shadow canvas lying flat at <paramref name="at"/> (under <paramref name="parent"/>; none: the scene's
+    /// root), its x the world's x and its y the world's z, that casts a soft blob under each of <paramref name="casters"/>'
+    /// renderers resting on it, <paramref name="extents"/> (world units) wider and deeper than they are.
+    /// </summary>
+    public static ShadowCanvas AddBlobShadows(Transform? parent, Vector3 at, SceneObject casters, Vector2 extents)
+    {
         var canvasObject = new SceneObject("ShadowCanvas", typeof(RectTransform));
         canvasObject.AddComponent<Canvas>()!.RenderMode = RenderMode.WorldSpace;
+        canvasObject.Transform.SetParent(parent, false);
         // Made as an overlay, the canvas was placed in the middle of the screen first.
-        canvasObject.Transform.Position = Vector3.Zero;
+        canvasObject.Transform.LocalPosition = at;
         canvasObject.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
 
         var template = new SceneObject("Shadow", typeof(RectTransform));
@@ -60,25 +71,25 @@ public static class ShadowScene
         Image blob = template.AddComponent<Image>()!;
         blob.Sprite = BlobSprite();
         blob.Color = new Color(0f, 0f, 0f, 0.6f);
-        // Depth-tested, so the cubes hide the shadow under them; the UI material would draw over them.
+        // Depth-tested, so the casters hide the shadow under them; the UI material would draw over them.
         blob.Material = BuiltinMaterials.SpritesDefault;
         template.SetActive(false);
 
         ShadowCanvas shadows = canvasObject.AddComponent<ShadowCanvas>()!;
-        // The defaults suit objects a few centimetres across; these cubes are a metre.
+        // The defaults suit objects a few centimetres across; these are about a metre.
         shadows.canvasScale = 100f;
-        shadows.shadowExtents = new Vector2(0.7f, 0.7f);
+        shadows.shadowExtents = extents;
         shadows.epsilon = 0.02f;
         shadows.calcuHeight = 0.4f;
         shadows.maxHeight = 0.8f;
-        shadows.target = cubes;
+        shadows.target = casters;
         shadows.alwaysUpdate = true;
-        return (camera, shadows);
+        return shadows;
     }
 
     private static Material Coloured(Color colour)
     {
-        var m = new Material(BuiltinMaterials.Default);
+        var m = new Material(Shader.Find(BuiltinShaders.LitDiffuse)!);
         m.Color = colour;
         return m;
     }

@@ -28,13 +28,32 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
     private RaylibAudioBackend() { }
 
-    /// <summary>Opens the default sound device; null when raylib reports none (or cannot be loaded).</summary>
+    /// <summary>
+    /// Opens the default sound device; null when the machine shows no way to one, when raylib reports none, or when
+    /// raylib cannot be loaded. Only the last is logged here: the caller says in one line that there is no sound.
+    /// </summary>
     public static RaylibAudioBackend? TryCreate()
     {
+        if (!AudioDeviceProbe.MayHaveDevice(AudioDeviceProbe.ThisMachine))
+            return null;
         try
         {
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
+            bool ready = false;
+            AudioDeviceProbe.WithAlsaQuiet(() =>
+            {
+                // raylib's own warning about a failed device would come beside the caller's line.
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                try
+                {
+                    Raylib.InitAudioDevice();
+                    ready = Raylib.IsAudioDeviceReady();
+                }
+                finally
+                {
+                    Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // the window's level
+                }
+            });
+            if (!ready)
                 return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

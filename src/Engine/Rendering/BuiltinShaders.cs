@@ -39,6 +39,16 @@ public static class BuiltinShaders
     /// <summary>Drawn in place of a shader that does not compile.</summary>
     public const string InternalError = "Hidden/InternalError";
 
+    /// <summary>
+    /// Lit by one directional light plus an ambient term, per pixel: the texture times the vertex colour times
+    /// <c>_Color</c>, times (ambient + light colour × max(0, N·L)). <c>_LightDir</c> (xyz) is the direction the light
+    /// travels in the scene, <c>_LightColor</c> and <c>_Ambient</c> (rgb) its colour and the ambient light. Each left
+    /// unset (all zero) takes the default: light from above, behind the viewer's left shoulder (travelling along
+    /// (0.4, −0.8, 0.45)), colour 0.75 grey, ambient 0.35 grey. Normals go to the scene by the inverse transpose of
+    /// <c>matModel</c>, so scaled meshes shade right.
+    /// </summary>
+    public const string LitDiffuse = "Lit/Diffuse";
+
     public const string DefaultVertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -51,6 +61,27 @@ public static class BuiltinShaders
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The vertex stage of the lit shaders: the default one plus the normal in the scene.</summary>
+    public const string LitVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = mat3(transpose(inverse(matModel))) * vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -121,7 +152,33 @@ public static class BuiltinShaders
         [BlitCopy] = (Inputs + "#pragma blend off\n#pragma zwrite off\n#pragma cull off\nvoid main() { finalColor = texture(_MainTex, fragTexCoord); }\n",
             Shader.QueueGeometry),
         [InternalError] = (Inputs + "void main() { finalColor = vec4(1.0, 0.0, 1.0, 1.0); }\n", Shader.QueueGeometry),
+        [LitDiffuse] = (Inputs + """
+            in vec3 fragNormal;
+            uniform vec4 _LightDir;
+            uniform vec4 _LightColor;
+            uniform vec4 _Ambient;
+            void main()
+            {
+                vec3 travels = dot(_LightDir.xyz, _LightDir.xyz) > 1e-10 ? _LightDir.xyz : vec3(0.4, -0.8, 0.45);
+                vec3 light = dot(_LightColor.rgb, vec3(1.0)) > 0.0 ? _LightColor.rgb : vec3(0.75);
+                vec3 ambient = dot(_Ambient.rgb, vec3(1.0)) > 0.0 ? _Ambient.rgb : vec3(0.35);
+                // A mesh without normals is lit as if it faced the light.
+                float n2 = dot(fragNormal, fragNormal);
+                float diffuse = n2 > 1e-12 ? max(dot(fragNormal * inversesqrt(n2), -normalize(travels)), 0.0) : 1.0;
+                vec4 base = texture(_MainTex, fragTexCoord) * fragColor * _Color;
+                finalColor = vec4(base.rgb * (ambient + light * diffuse), base.a);
+            }
+
+            """, Shader.QueueGeometry),
     };
+
+    // Shaders whose vertex stage is not the default one.
+    private static readonly Dictionary<string, string> s_vertexSources = new(StringComparer.Ordinal)
+    {
+        [LitDiffuse] = LitVertexSource,
+    };
+
+    private static string VertexSource(string name) => s_vertexSources.GetValueOrDefault(name, DefaultVertexSource);
 
     /// <summary>The names of the built-in shaders.</summary>
     public static IEnumerable<string> Names => s_sources.Keys;
@@ -131,7 +188,7 @@ public static class BuiltinShaders
     {
         if (s_sources.TryGetValue(name, out var entry))
         {
-            vertexSource = DefaultVertexSource;
+            vertexSource = VertexSource(name);
             fragmentSource = entry.Fragment;
             return true;
         }
@@ -145,7 +202,7 @@ public static class BuiltinShaders
         ArgumentNullException.ThrowIfNull(name);
         if (!s_sources.ContainsKey(name))
             return null;
-        return BuiltinObjects<string, Shader>.Get(name, static n => new Shader(n, DefaultVertexSource, s_sources[n].Fragment, s_sources[n].Queue));
+        return BuiltinObjects<string, Shader>.Get(name, static n => new Shader(n, VertexSource(n), s_sources[n].Fragment, s_sources[n].Queue));
     }
 
     /// <summary>A built-in shader that must exist.</summary>

@@ -107,10 +107,14 @@ public partial class QxApplication : QxBehaviour
     /// <summary>The manager, or none before it was made.</summary>
     public SystemManager? getSystemManager() => systemManager;
 
-    /// <summary>Ends log writing for the run, then releases the release list.</summary>
+    /// <summary>
+    /// Ends log writing for the run, then releases the release list. While the system manager is still to be destroyed,
+    /// the log ends after it instead, so what its destruction logs is written.
+    /// </summary>
     protected override void OnDestroy()
     {
-        Diagnostic.Shutdown();
+        if (systemManager is null || !systemManager.TakeLogShutdown())
+            Diagnostic.Shutdown();
         base.OnDestroy();
     }
 

@@ -74,6 +74,8 @@ public partial class SystemManager : QxBehaviour
 
     #region Lifecycle
 
+    private bool _awoken, _destroyHookRan, _shutsLog;
+
     /// <summary>Stores the instance, makes the pop-up manager and the task queue, installs the shell's download retry dialog when there is a screen, and listens for low memory.</summary>
     protected override void Awake()
     {
@@ -83,6 +85,7 @@ public partial class SystemManager : QxBehaviour
         HttpDownloadService.UseDefaultRetryDialog(EnginePlayer.Current is { IsHeadless: false });
         expensiveTaskQueue = new TaskQueue();
         Application.LowMemory += OnLowMemoryHandler;
+        _awoken = true;
         Log.Info("SystemManager Awake");
     }
 
@@ -101,6 +104,21 @@ public partial class SystemManager : QxBehaviour
         if (instance == this)
             instance = null;
         base.OnDestroy();
+        _destroyHookRan = true;
+        if (_shutsLog)
+            Diagnostic.Shutdown();
+    }
+
+    /// <summary>
+    /// Has this manager shut the log once its own destruction hook is through, which still logs (the Lua state's close);
+    /// false when the hook will not run (never awoken) or already has, and the caller shuts the log itself.
+    /// </summary>
+    internal bool TakeLogShutdown()
+    {
+        if (!_awoken || _destroyHookRan)
+            return false;
+        _shutsLog = true;
+        return true;
     }
 
     // Through the virtual slot, so a derived manager's override answers the signal.

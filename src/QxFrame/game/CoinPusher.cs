@@ -89,11 +89,11 @@ public class CoinPusher : QxBehaviour
 
     private void Drop(float screenX)
     {
-        Engine.Log.Info("鼠标点击：" + EngineMath.Format(Physics.Gravity));
+        QxFrame.Log.Debug("鼠标点击：" + EngineMath.Format(Physics.Gravity));
         if (CoinPusherLoad is null)
             return;
         SceneObject coin = EngineObject.Instantiate(CoinPusherLoad, DropPosition(screenX), Quaternion.Identity, parent);
         Rigidbody? body = coin.GetComponent<Rigidbody>();
-        Engine.Log.Info("刚体速度：" + EngineMath.Format(body?.Velocity ?? Vector3.Zero));
+        QxFrame.Log.Debug("刚体速度：" + EngineMath.Format(body?.Velocity ?? Vector3.Zero));
     }
 }

@@ -140,7 +140,7 @@ public class ResultPlayBack : QxBehaviour
         if (origin == target && !moved)
             return;
         if (origin != target)
-            Engine.Log.Info("PlayBack OffsetResult:******************" + (target - origin) + ":" + origin + ";" + target);
+            QxFrame.Log.Debug("PlayBack OffsetResult:******************" + (target - origin) + ":" + origin + ";" + target);
         Transform pips = dice.Find("TrDianshu") ?? throw new EngineException(dice.SceneObject.Name + " has no child \"TrDianshu\".");
         for (int s = 0; s < 6; s++)
             parent[s] = pips.GetChild(s);

@@ -8,7 +8,7 @@ using Tests.Shared;
 
 namespace Client.Tests.Demo;
 
-/// <summary>The demo's debug panel in a window: F1 brings it up, a tap opens it, its test bar opens the scene inspector.</summary>
+/// <summary>The demo's debug panel in a window: F1 brings it up open, a tap closes and opens it, its test bar opens the scene inspector.</summary>
 public class DebugPanelWindowTest
 {
     private static ImageResult Picture(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
@@ -41,7 +41,7 @@ public class DebugPanelWindowTest
     }
 
     [WindowFact]
-    public void F1BringsUpThePanelATapOpensItAndItsTestBarOpensTheInspector()
+    public void F1BringsUpThePanelOpenATapSwitchesItAndItsTestBarOpensTheInspector()
     {
         string root = Path.Combine(Path.GetTempPath(), "qxdebug-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
@@ -69,16 +69,22 @@ public class DebugPanelWindowTest
                 player.StepFrame();
                 Assert.True(canvas.ActiveSelf, "F1 did not bring the panel up");
                 DebugCanvas panel = canvas.GetComponent<DebugCanvas>()!;
-                Assert.False(panel.IsOpen);
+                player.StepFrame();
+                Assert.True(panel.IsOpen, "F1 did not open the panel at once");
+                Assert.True(canvas.Transform.Find("backing")!.SceneObject.ActiveSelf, "the open panel has no backing");
 
-                // A tap on the upper right corner (mouse rows count from the bottom) opens it.
+                // A tap on the upper right corner (mouse rows count from the bottom) closes it, and the next opens it.
                 input.MousePosition = new Vector2(DebugPanel.SwitchArea.X + 50, 720 - 50);
-                player.StepFrame();
-                input.MouseDown();
-                player.StepFrame();
-                input.MouseUp();
-                player.StepFrame();
-                Assert.True(panel.IsOpen, "the tap did not open the panel");
+                foreach (bool opens in new[] { false, true })
+                {
+                    player.StepFrame();
+                    input.MouseDown();
+                    player.StepFrame();
+                    input.MouseUp();
+                    player.StepFrame();
+                    Assert.True(panel.IsOpen == opens, "the tap did not " + (opens ? "open" : "close") + " the panel");
+                    Assert.Equal(opens, canvas.Transform.Find("backing")!.SceneObject.ActiveSelf);
+                }
                 Assert.NotNull(panel.itemsContainer!.Find("Profiler"));
 
                 // The test bar's "check objects" button, third from the left at the bottom, opens the inspector.
@@ -102,6 +108,8 @@ public class DebugPanelWindowTest
                 player.StepSeconds(1.5f);
                 Assert.NotEmpty(ProfilerTreeItem.tree!.tree!.rootNodes);
                 Assert.NotEqual("", panel.MemoryStr);
+                // Linux tells the device's total and available memory and the process's: no line of the read-out is empty.
+                Assert.All(panel.MemoryStr.TrimEnd('\n').Split('\n'), l => Assert.Matches(@":\s*\S", l));
                 player.Renderer.RequestScreenshot(Path.Combine(folder, "debug-profiler.png"));
                 player.StepFrame();
             }

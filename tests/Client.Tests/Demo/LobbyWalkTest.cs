@@ -127,6 +127,10 @@ public class LobbyWalkTest
             string[] lines = output.Split('\n');
             Assert.DoesNotContain(lines, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Exception]", StringComparison.Ordinal)
                                               || l.StartsWith("[Assert]", StringComparison.Ordinal));
+            // A normal run shows no warnings and none of the diagnostics of clicks, links and dice.
+            Assert.DoesNotContain(lines, l => l.StartsWith("[Warning]", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.Contains("鼠标点击", StringComparison.Ordinal) || l.Contains("PlayBack OffsetResult", StringComparison.Ordinal)
+                                              || l.Contains("--startIndex", StringComparison.Ordinal));
             // The walk went round the lobby twice (the frames are only a bound): every section showed and the last stages ran.
             Assert.Contains("LobbyWalk: round 2 done", output);
             foreach (string section in LobbyView.Sections)

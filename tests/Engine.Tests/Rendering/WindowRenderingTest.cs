@@ -91,6 +91,41 @@ public class WindowRenderingTest
     }
 
     [WindowFact]
+    public void ALitCubeShowsEachFaceAsBrightAsItsAngleToTheLightMakesIt()
+    {
+        using EnginePlayer player = OpenWindow();
+        Camera cam = MakeCamera(new Vector3(0, 0, -6), Color.Black);
+        SceneObject cube = BuiltinMeshes.CreatePrimitive(PrimitiveType.Cube);
+        cube.Transform.Rotation = Rotation.Euler(-20, -20, 0);
+        cube.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f); // scaled: the normals must stay unit length
+        var lit = new Material(Shader.Find(BuiltinShaders.LitDiffuse)!) { Color = new Color(0.2f, 0.6f, 1f) };
+        cube.GetComponent<MeshRenderer>()!.SharedMaterial = lit;
+        WindowGrab grab = cam.SceneObject.AddComponent<WindowGrab>();
+        player.StepFrame();
+        Texture2D window = grab.Pixels!;
+
+        // The default light travels along (0.4, −0.8, 0.45): ambient 0.35 plus 0.75 × max(0, N·L) per face.
+        Vector3 towardLight = -Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.45f));
+        var seen = new List<float>();
+        foreach (Vector3 axis in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            Vector3 normal = Vector3.Transform(axis, cube.Transform.Rotation);
+            Vector3 centre = cube.Transform.TransformPoint(axis * 0.5f);
+            if (Vector3.Dot(normal, cam.Transform.Position - centre) <= 0.5f)
+                continue; // turned away or seen edge-on
+            float shade = 0.35f + 0.75f * MathF.Max(0, Vector3.Dot(normal, towardLight));
+            Vector3 at = cam.WorldToScreenPoint(centre);
+            Color32 p = window.GetPixel32((int)at.X, (int)at.Y);
+            Assert.True(Math.Abs(p.B - Math.Min(255, 255 * shade)) <= 4 && Math.Abs(p.G - Math.Min(255, 153 * shade)) <= 4,
+                $"the face along {axis} at ({at.X:0}, {at.Y:0}) is {p}, expected a shade of {shade:0.000}");
+            seen.Add(p.G);
+        }
+        Assert.Equal(3, seen.Count);
+        // The three faces in sight are three different greys of the one colour.
+        Assert.True(seen.Distinct().Count() == 3 && seen.Max() - seen.Min() > 40, string.Join(", ", seen));
+    }
+
+    [WindowFact]
     public void OrthographicCameraWithPartialViewportDrawsSpritesInItsRectangleOnly()
     {
         using EnginePlayer player = OpenWindow();

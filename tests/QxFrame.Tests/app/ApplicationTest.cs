@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Archives;
+using Tests.Shared;
 
 namespace QxFrame.Tests;
 
@@ -8,6 +9,16 @@ public class ApplicationTest : AppTest
     public class NotAManager : QxBehaviour;
 
     public class BareApplication : QxApplication;
+
+    /// <summary>A manager whose destruction logs, as the Lua manager's close does.</summary>
+    public class LoggingManager : SystemManager
+    {
+        protected override void OnDestroy()
+        {
+            Diagnostic.Log("manager going", true);
+            base.OnDestroy();
+        }
+    }
 
     [Theory]
     [InlineData(true, true)]
@@ -109,5 +120,42 @@ public class ApplicationTest : AppTest
         string[] lines = LogLines();
         Assert.Contains(lines, l => l.Contains("[EngineLog] Exception condition=System.InvalidOperationException: broken state", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains("only a warning", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DestroyingTheApplicationWritesWhatItsManagerLogsOnTheWayOutAndNoWarning(bool managerFirst)
+    {
+        var so = new SceneObject("app");
+        var app = so.AddComponent<BareApplication>();
+        if (managerFirst)
+        {
+            // A manager destroyed before the application: the application shuts the log itself.
+            var early = new SceneObject("manager").AddComponent<LoggingManager>();
+            app.systemManager = early;
+            EngineObject.DestroyImmediate(early.SceneObject);
+        }
+        else
+        {
+            app.CreateSystemManager<LoggingManager>();
+        }
+        string path = LogPathAfter("before");
+        using var log = new LogCapture();
+
+        EngineObject.DestroyImmediate(so);
+
+        Assert.DoesNotContain(log.Messages, m => m.Type != LogType.Log);
+        Assert.Contains(File.ReadAllLines(path), l => l.EndsWith("#: manager going", StringComparison.Ordinal));
+        // The log is shut all the same: a later line is refused with the warning.
+        Diagnostic.Log("after", true);
+        Assert.Contains(log.Messages, m => m.Message == "WriteLog error shutdowned");
+    }
+
+    private static string LogPathAfter(string line)
+    {
+        Diagnostic.Log(line, true);
+        Diagnostic.Flush();
+        return Diagnostic.CurrentFilePath!;
     }
 }

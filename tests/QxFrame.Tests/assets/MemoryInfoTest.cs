@@ -33,11 +33,24 @@ public class MemoryInfoTest : AssetTest
     private static (string, string, string) Texts() =>
         (MemoryManager.GetCurrentProcessMemory(), MemoryManager.GetTotalMemory(), MemoryManager.GetAvailMemory());
 
-    [Fact]
-    public void OffAndroidTheFiguresAreEmptyEvenWithATool()
+    [Theory]
+    [InlineData("MemTotal:       16293640 kB\nMemFree:         1000000 kB\nMemAvailable:    9000000 kB\n", "15911 MB", "8789 MB")]
+    [InlineData("MemTotal: 2048 kB\n", "2 MB", "")] // an old kernel without the available line
+    [InlineData(null, "", "")] // no memory file at all
+    public void OffAndroidTheToolIsNotAskedAndLinuxTellsItsOwnFigures(string? memInfo, string total, string available)
     {
         JavaBridge.RegisterClass<MemoryToolStandIn>(MemoryManager.MemoryToolClass);
-        Assert.Equal(("", "", ""), Texts());
+        string file = Path.Combine(DataRoot, "meminfo");
+        if (memInfo is not null)
+            File.WriteAllText(file, memInfo);
+        MemoryManager.MemInfoPath = file;
+
+        var (process, totalText, availableText) = Texts();
+        Assert.Equal((total, available), (totalText, availableText));
+        // The process's figure is its working set, in whole MB.
+        Assert.EndsWith(" MB", process);
+        long mb = long.Parse(process[..^3], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(mb, 1, Environment.WorkingSet / (1024 * 1024) + 64);
         Assert.Null(MemoryManager.Activity);
     }
 

@@ -165,13 +165,15 @@ public class DebugPanelTest : FrameworkTest
     }
 
     [Fact]
-    public void TheMemoryReadOutRefreshesEverySecondWithThePlatformsTextsEmptyHere()
+    public void TheMemoryReadOutRefreshesEverySecondWithWhatLinuxTells()
     {
         MakePanel(withBuiltin: false);
         Assert.Equal("", _canvas.MemoryStr);
         Step(35);
         string[] lines = _canvas.MemoryStr.Split('\n');
-        Assert.Equal(["系统内存: ", "可用内存: ", "进程分配内存: "], lines[..3]);
+        Assert.Matches(@"^系统内存: \d+ MB$", lines[0]);
+        Assert.Matches(@"^可用内存: \d+ MB$", lines[1]);
+        Assert.Matches(@"^进程分配内存: \d+ MB$", lines[2]);
         Assert.Matches(@"^Engine分配内存: \d+\.\d\dMB$", lines[3]);
         Assert.Equal(_canvas.MemoryStr, _canvas.MemoryLab!.Value);
     }

@@ -1,5 +1,5 @@
 -- The demo panel: a click on its button changes the label, counts in a Lua model that a bound label shows, and moves
--- the box 200 pixels to the right. Its second button enters the lobby.
+-- the box 200 pixels to the right, the next click back again. Its second button enters the lobby.
 
 local LuaBehaviour = require "LuaBehaviour"
 
@@ -34,11 +34,17 @@ function DemoPanelBehaviour:OnButtonClick()
   self.label.Value = "Clicked " .. self.clicks .. (self.clicks == 1 and " time" or " times")
   self.model:Set("clicks", self.clicks)
   print("DemoPanel click: the label reads '" .. self.label.Value .. "'")
-  local node = QxAction.CCNode.New()
-  node:CombineGameObject(self.box.SceneObject)
-  local at = node.Position
-  node:RunAction(QxAction.CCMoveTo.New(self.MoveSeconds, QxAction.CCPoint.New(at.X + self.MoveDistance, at.Y)))
-  self.node = node
+  local node = self.node
+  if not node then
+    node = QxAction.CCNode.New()
+    node:CombineGameObject(self.box.SceneObject)
+    self.home = node.Position
+    self.node = node
+  end
+  -- Out on odd clicks, home on even ones: the box stays on the screen however often it is clicked.
+  node:StopAllActions()
+  local dx = self.clicks % 2 == 1 and self.MoveDistance or 0
+  node:RunAction(QxAction.CCMoveTo.New(self.MoveSeconds, QxAction.CCPoint.New(self.home.X + dx, self.home.Y)))
 end
 
 function DemoPanelBehaviour:OnLobbyClick()

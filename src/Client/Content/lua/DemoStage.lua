@@ -20,6 +20,7 @@ function DemoStage:Enter()
 end
 
 function DemoStage:Leave()
+  require("DemoShell").hideTips()
   print("DemoStage Leave")
 end
 

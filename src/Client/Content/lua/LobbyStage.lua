@@ -58,6 +58,7 @@ function LobbyStage:Enter()
 end
 
 function LobbyStage:Leave()
+  DemoShell.hideTips()
   for _, node in pairs(self.nodes) do node:StopAllActions() end
   Engine.Time.TimeScale = 1
   print("LobbyStage Leave")
@@ -78,7 +79,8 @@ function LobbyStage:ShowSection(name)
     Engine.Time.TimeScale = 1
   end
   self.view:Show(name)
-  self:SetStatus("Section: " .. name)
+  -- The player reads the section as its button names it.
+  self:SetStatus("Showing " .. Client.Demo.LobbyView.Caption(name))
   print("Lobby section " .. name)
 end
 
@@ -88,10 +90,12 @@ function LobbyStage:OpenPopups()
   local stage = self.stage
   for n = 1, 2 do
     stage.popStackMgr:PushPopLayout(function()
-      local pop = QxFrame.PopLayout.New(QxFrame.UIBundles.Common, "DemoPopup", "", false, false)
+      local pop = QxFrame.AnimatedPopLayout.New(QxFrame.UIBundles.Common, "DemoPopup", "", false, false)
       -- Blur where a camera can be captured, the dimming mask elsewhere.
       pop.isBlurBackGround = true
+      pop.DisposeWhenEsc = true
       pop:AddNotifyLoadedCB(function()
+        DemoShell.animate(pop)
         local title = LuaFramework.GameObjectUtils.FindChildRecu(pop.contentObject.Transform, "Title")
         if title then
           title.SceneObject:GetComponent(host.typeof(Engine.UI.Text)).Value = "Pop-up " .. n .. " of 2"
@@ -109,21 +113,25 @@ end
 function LobbyStage:AskToConfirm()
   DemoShell.confirm("Add 10 coins to the lobby's model?", function()
     self:AddCoins(10)
-    QxFrame.UIOverlay.Instance:ShowCommonTips("Confirmed: 10 coins added", false, 2)
+    DemoShell.tip("Confirmed: 10 coins added", 2)
+    self:SetStatus("10 coins added")
     print("Lobby confirmed")
+  end, function()
+    self:SetStatus("No coins added")
+    print("Lobby declined")
   end)
 end
 
 function LobbyStage:SendRequest()
   DemoShell.wait(0, 10)
-  self:SetStatus("Request sent")
+  self:SetStatus("Waiting for the answer…")
   local node = self:Node("request", self.view:Panel("Request"))
   node:RunAction(QxAction.CCSequence.New(QxAction.CCDelayTime.New(LobbyStage.RequestSeconds), QxAction.CCCallFunc.New(function()
     DemoShell.stopWaiting()
     self.requests = (self.requests or 0) + 1
     self.view:Note("Request").Value = "Request " .. self.requests .. " answered after " .. LobbyStage.RequestSeconds .. " s"
-    QxFrame.UIOverlay.Instance:ShowCommonTips("The request answered", false, 2)
-    self:SetStatus("Request answered")
+    DemoShell.tip("The request answered", 2)
+    self:SetStatus("The answer came after " .. LobbyStage.RequestSeconds .. " s")
     print("Lobby request answered")
   end)))
 end
@@ -137,7 +145,8 @@ function LobbyStage:FillList()
   local paint = Client.Demo.ListDemo.Paint
   -- Indices come from 0; the tint steps with them so that a scrolled list shows new colours.
   tabs.List.UpdateItemCB = function(i, data, cell)
-    paint(cell, data, 0.25 + i % 3 * 0.2, 0.35 + i % 5 * 0.1, 0.75 - i % 4 * 0.12)
+    -- Darkened to 0.55 of the tints, so that the cells' white captions read at 5:1 or more on every one.
+    paint(cell, data, (0.25 + i % 3 * 0.2) * 0.55, (0.35 + i % 5 * 0.1) * 0.55, (0.75 - i % 4 * 0.12) * 0.55)
   end
   tabs.List:SetDataByLua(items)
 end
@@ -147,7 +156,7 @@ end
 function LobbyStage:WriteRichText()
   local rich = self.view.Rich
   rich.NotifyMsg = function(msg) self:ShowSection(msg) end
-  rich.NotifyUrl = function(url) QxFrame.UIOverlay.Instance:ShowCommonTips("A link to " .. url, false, 2) end
+  rich.NotifyUrl = function(url) DemoShell.tip("A link to " .. url, 2) end
   rich.text = "Rich text with links: open <u><a click=go msg=Dice>the dice</a></u> or the "
     .. "<u><a click=go msg=Coins>coin pusher</a></u>, or see <u><a click=site url=https://example.org>a page</a></u>."
   self.view.Emoji:SetEmojiContent("Emoji: \u{1F600} a smile and \u{1F3B2} a die in one line")
@@ -186,7 +195,7 @@ function LobbyStage:PlayActions()
   local cube = self:Node("cube", view.ActionCube)
   cube:StopAllActions()
   cube:RunAction(QxAction.CCEaseElasticOut.New(QxAction.CCRotateBy.New(1.2, 30, 135, 0)))
-  self:SetStatus("Actions: ease back out on the box, elastic on the cube")
+  self:SetStatus("The box eases out and back, the cube springs round")
 end
 
 -- Dice and coins ---------------------------------------------------------------------------------------------------
@@ -199,10 +208,12 @@ function LobbyStage:ThrowDice()
   local asked = f[1] .. " " .. f[2] .. " " .. f[3]
   dice.OnLanded = function()
     self.view:Note("Dice").Value = "Landed on " .. asked .. ", as asked"
+    self:SetStatus("The dice show " .. asked)
     print("Lobby dice landed on " .. asked)
   end
   dice:Throw(f[1], f[2], f[3])
-  self.view:Note("Dice").Value = "Asked for " .. asked .. " (" .. dice.Status .. ")"
+  self.view:Note("Dice").Value = "Asked for " .. asked .. ": the dice are rolling"
+  self:SetStatus("Rolling…")
   local nextFaces = faces[self.throws % #faces + 1]
   self.view:ActionCaption("Dice").Value =
     "Throw " .. nextFaces[1] .. " " .. nextFaces[2] .. " " .. nextFaces[3]
@@ -220,6 +231,7 @@ function LobbyStage:SwitchMusic()
     manager:PlayBackMusic(Client.Demo.DemoAudio.MusicPath, QxPlugins.QxAudioPlayManagerType.LOOP)
   end
   self.view.MusicLabel.Value = self.musicOff and "Music: off" or "Music: on"
+  self:SetStatus(self.musicOff and "The music is off" or "The music plays again")
 end
 
 return LobbyStage

@@ -140,7 +140,7 @@ public class HyperText : Text, IPointerDownHandler, IPointerUpHandler, IDragHand
         _pointDown = null;
         _focused = false;
         Text = (Text ?? "").Replace("<br/>", "", StringComparison.Ordinal).Replace("\\n", "\n", StringComparison.Ordinal);
-        Engine.Log.Info("UpdateContent" + Text.Length.ToString(CultureInfo.InvariantCulture));
+        QxFrame.Log.Debug("UpdateContent" + Text.Length.ToString(CultureInfo.InvariantCulture));
         s_Regex ??= new Regex(LinkPattern, RegexOptions.Multiline);
         // Built match by match rather than by replacing every copy of a match, so that each link knows where its shown
         // text lands in the displayed string, and so which quads are its own.
@@ -163,7 +163,7 @@ public class HyperText : Text, IPointerDownHandler, IPointerUpHandler, IDragHand
                 length = label.Length,
             };
             _infoList.Add(info);
-            Engine.Log.Info(string.Format(CultureInfo.InvariantCulture,
+            QxFrame.Log.Debug(string.Format(CultureInfo.InvariantCulture,
                 "key{0}--value{1}--color{2}--startIndex{3}--index{4}--length{5}--match.Groups[5].Value{6}---match.Groups[0].Value{7}--offset{8}",
                 info.key, info.value, info.color, info.startIndex, info.index, info.length, label, match.Value, offset));
             offset += match.Length - label.Length - show;
