@@ -35,6 +35,7 @@ public class ScriptAccessTest : LuaTest
         "Engine.Java.StatFsStandIn.getBlockCount", "Engine.Java.StatFsStandIn.getBlockCountLong",
         "Engine.Java.StatFsStandIn.getAvailableBytes", "Engine.Java.StatFsStandIn.getFreeBytes",
         "Engine.Java.StatFsStandIn.getTotalBytes", "Engine.SystemInfo.GetFreeSpace", "Engine.UI.Font.get_Default",
+        "QxFrame.MemoryManager.GetTotalMemory", "QxFrame.MemoryManager.GetAvailMemory", // read the system's own /proc/meminfo
     };
 
     [Fact]
