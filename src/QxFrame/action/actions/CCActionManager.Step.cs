@@ -429,6 +429,12 @@ public partial class CCActionManager
         tree.Leaf = null;
     }
 
+    /// <summary>Whether the target's action runs from a lane now, and whether the lane can change its phase by itself.</summary>
+    internal (bool Laned, bool Program) LaneOf(CCNode target) =>
+        targets.TryGetValue(target, out HashElement? element) && element.Slot >= 0 && _entries[element.Slot].HasLane
+            ? (true, _trees[element.Slot].ProgramReady)
+            : (false, false);
+
     /// <summary>Hands the element's lane back to its actions (see <see cref="CCAction.Touch"/>).</summary>
     internal void ReleaseLane(HashElement element)
     {

@@ -11,7 +11,7 @@ namespace QxAction;
 /// lag behind: handing the lane back writes every step's state into its action (<see cref="CCAction.RestoreLane"/>).
 /// </para>
 /// <para>Only a tree that runs no code outside the action system through these frames is captured: sequences without a
-/// repeat-forever, eases of known curves, moves, scales, fades and delays, acting on the lane's node and on no other,
+/// repeat-forever, eases of known curves, moves, scales, in-plane turns, fades and delays, acting on the lane's node and on no other,
 /// on a node whose class reads and writes plainly. A frame whose writes would tell a canvas group's listeners goes
 /// through the actions (see <see cref="CanRun"/>).</para>
 /// </remarks>
@@ -170,6 +170,13 @@ internal sealed class LaneProgram
                     (s.Values.C, s.Values.D) = (s.Values.A * s.P - s.Values.A, s.Values.B * s.Q - s.Values.B);
                 break;
             }
+            case LaneStepType.RotateBy:
+                (s.Values.A, s.Values.C, s.Values.D) = (Node.RotationZ, Node.RotationX, Node.RotationY);
+                break;
+            case LaneStepType.RotateTo:
+                (s.Values.A, s.Values.C, s.Values.D) = (CCRotateTo.Reduce(Node.RotationZ), CCRotateTo.Reduce(Node.RotationX), CCRotateTo.Reduce(Node.RotationY));
+                s.Values.B = s.P - s.Values.A;
+                break;
             case LaneStepType.FadeTo:
                 if (Node is ICCRGBAProtocol rgba)
                 {
@@ -352,6 +359,8 @@ internal enum LaneStepType : byte
     MoveTo,
     ScaleTo,
     ScaleBy,
+    RotateBy,
+    RotateTo,
     FadeTo,
     FadeIn,
     FadeOut,
@@ -369,7 +378,10 @@ internal struct LaneStep
     /// <summary>A sequence's split, and the split its start gives it.</summary>
     public float Split, StartSplit;
 
-    /// <summary>An ease's rate or period (P); a MoveTo's end, a ScaleTo's end factors or a ScaleBy's factors (P, Q).</summary>
+    /// <summary>
+    /// An ease's rate or period (P); a MoveTo's end, a ScaleTo's end factors or a ScaleBy's factors (P, Q); a RotateTo's
+    /// end angle (P).
+    /// </summary>
     public float P, Q;
 
     /// <summary>A sequence's halves, an ease's inner action.</summary>

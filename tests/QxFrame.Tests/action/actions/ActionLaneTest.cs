@@ -41,7 +41,7 @@ public class ActionLaneTest : ActionTest
 
     private static readonly float[] s_deltas = [1 / 30f, 1 / 60f, 0.05f, 0.013f, 1 / 30f, 0.021f, 1 / 45f];
 
-    public static TheoryData<string> Trees => new() { "forever", "once", "nested" };
+    public static TheoryData<string> Trees => new() { "forever", "once", "nested", "turns" };
 
     private static CCAction Tree(string name) => name switch
     {
@@ -54,6 +54,11 @@ public class ActionLaneTest : ActionTest
             new CCDelayTime(0.2f),
             new CCEaseElasticOut(new CCFadeIn(0.25f)),
             new CCEaseOut(new CCScaleBy(0.2f, 0.5f), 3f)),
+        "turns" => new CCRepeatForever(new CCSequence(
+            new CCEaseSineInOut(new CCRotateBy(0.5f, 400f)),
+            new CCRotateTo(0.3f, -30f),
+            new CCEaseBackOut(new CCScaleTo(0.4f, 2f)),
+            new CCEaseInOut(new CCRotateBy(0.2f, -45f), 2f))),
         _ => new CCSequence(
             new CCSequence(new CCMoveBy(0.2f, new CCPoint(1, 1)), new CCEaseExponentialInOut(new CCMoveBy(0.3f, new CCPoint(-3, 2)))),
             new CCEaseExponentialInOut(new CCFadeOut(0.4f))),
@@ -71,8 +76,9 @@ public class ActionLaneTest : ActionTest
     {
         Transform t = node.sceneObject!.Transform;
         float alpha = node.sceneObject!.GetComponent<CanvasGroup>()?.Alpha ?? -1f;
-        return [node.Position.X, node.Position.Y, node.ScaleX, node.ScaleY, node.Opacity,
-                t.LocalPosition.X, t.LocalPosition.Y, t.LocalScale.X, t.LocalScale.Y, alpha];
+        return [node.Position.X, node.Position.Y, node.ScaleX, node.ScaleY, node.Opacity, node.RotationX, node.RotationY, node.RotationZ,
+                t.LocalPosition.X, t.LocalPosition.Y, t.LocalScale.X, t.LocalScale.Y, alpha,
+                t.LocalEulerAngles.X, t.LocalEulerAngles.Y, t.LocalEulerAngles.Z];
     }
 
     private static void AssertSame(CCNodeRGBA plain, CCNodeRGBA ownWay, int frame)
@@ -90,7 +96,9 @@ public class ActionLaneTest : ActionTest
     public void APlainTreeStepsAsItsActionsWouldThroughOutsideMovesPausesAndReads(string tree)
     {
         var (plain, ownWay) = Pair(3, 4);
+        plain.RotationZ = ownWay.RotationZ = 15f;
         CCAction a = plain.RunAction(Tree(tree)), b = ownWay.RunAction(Tree(tree));
+        int laned = 0, running = 0;
         for (int frame = 0; frame < 120; frame++)
         {
             if (frame == 20)
@@ -111,6 +119,11 @@ public class ActionLaneTest : ActionTest
             Manager.Update(s_deltas[frame % s_deltas.Length]);
             AssertSame(plain, ownWay, frame);
             Assert.Equal(Manager.NumberOfRunningActionsInTarget(ownWay), Manager.NumberOfRunningActionsInTarget(plain));
+            Assert.False(Manager.LaneOf(ownWay).Program);
+            if (Manager.LaneOf(plain) == (true, true))
+                laned++;
+            if (Manager.NumberOfRunningActionsInTarget(plain) > 0)
+                running++;
             // Reading the actions takes their state back from the lane; between reads the lane runs on its own,
             // through changes of phase.
             if (frame % 13 != 12)
@@ -121,6 +134,8 @@ public class ActionLaneTest : ActionTest
                 Assert.Equal(((CCActionInterval)b).Elapsed, ((CCActionInterval)a).Elapsed);
             AssertSameActions(a, b, plain, ownWay, "frame " + frame);
         }
+        // The plain tree ran from its lane, changes of phase included, but for the frames after a read or a pause.
+        Assert.True(laned > running * 2 / 3, laned + " of " + running + " frames from a lane");
     }
 
     // Every field of every action of the two trees: numbers bit for bit, the nodes each tree acts on in the same places.
