@@ -16,8 +16,8 @@ namespace QxAction;
 /// <para>Every operation repeats the actions' own arithmetic in the same order, so a frame stepped from a lane writes
 /// exactly what the actions would. While the lane runs, the actions' elapsed time and a move's running positions lag
 /// behind; <see cref="CCAction.Touch"/> hands them back before anything reads or changes the actions.</para>
-/// <para>Only the manager's own classes are laid (sequences that hold no repeat-forever, the eases of fixed curves, moves,
-/// scales, in-plane turns, fades and delays, under one repeat-forever at the top), on nodes whose classes write as
+/// <para>Only the manager's own classes are laid (sequences that hold no repeat-forever, repeats of interval actions, the
+/// eases of fixed curves, moves, scales, in-plane turns, fades and delays, under one repeat-forever at the top), on nodes whose classes write as
 /// <see cref="TargetObject"/> does; a subclass, a callback or a script action keeps its part of the tree on the actions.
 /// Main thread only.</para>
 /// </remarks>
@@ -44,6 +44,13 @@ internal ref struct ActionLane
 
     /// <summary>Appends a sequence whose current half is <paramref name="half"/> (0 or 1) and whose split is <paramref name="split"/>.</summary>
     public bool AddHalf(float split, int half) => Clock.Add(half == 0 ? LaneOp.FirstHalf : LaneOp.SecondHalf, split);
+
+    /// <summary>
+    /// Appends a repeat of <paramref name="times"/> passes whose current pass ends at <paramref name="nextDt"/> of its
+    /// time (two operations).
+    /// </summary>
+    public bool AddRepeat(float nextDt, uint times) =>
+        Clock.OpCount + 2 <= MaxOps && Clock.Add(LaneOp.RepeatPass, nextDt) && Clock.Add(LaneOp.RepeatTime, times);
 
     /// <summary>Appends an ease of <paramref name="curve"/> with its rate or period.</summary>
     public bool AddEase(EaseCurve curve, float parameter) => curve != EaseCurve.None && Clock.Add((int)curve, parameter);
@@ -315,6 +322,13 @@ internal struct LaneClock
                         return false;
                     t = split == 1f ? 1f : (t - split) / (1f - split);
                     break;
+                case LaneOp.RepeatPass:
+                    if (t >= split)
+                        return false;
+                    break;
+                case LaneOp.RepeatTime:
+                    t = split * t % 1f;
+                    break;
                 default:
                     t = CCEaseMath.Apply((EaseCurve)op.Code, op.Value, t);
                     break;
@@ -341,14 +355,17 @@ internal struct LaneClock
     }
 }
 
-/// <summary>One step of a lane's path: a sequence half (its split in <see cref="Value"/>) or an ease (its rate or period).</summary>
+/// <summary>
+/// One step of a lane's path: a sequence half (its split in <see cref="Value"/>), a repeat's current pass (where it
+/// ends, then the number of passes) or an ease (its rate or period).
+/// </summary>
 internal struct LaneOp
 {
-    public const int FirstHalf = -1, SecondHalf = -2;
+    public const int FirstHalf = -1, SecondHalf = -2, RepeatPass = -3, RepeatTime = -4;
 
     public float Value;
 
-    /// <summary><see cref="FirstHalf"/>, <see cref="SecondHalf"/> or an <see cref="EaseCurve"/>.</summary>
+    /// <summary><see cref="FirstHalf"/>, <see cref="SecondHalf"/>, <see cref="RepeatPass"/>, <see cref="RepeatTime"/> or an <see cref="EaseCurve"/>.</summary>
     public int Code;
 }
 

@@ -11,7 +11,7 @@ namespace QxAction;
 /// lag behind: handing the lane back writes every step's state into its action (<see cref="CCAction.RestoreLane"/>).
 /// </para>
 /// <para>Only a tree that runs no code outside the action system through these frames is captured: sequences without a
-/// repeat-forever, eases of known curves, moves, scales, in-plane turns, fades and delays, acting on the lane's node and on no other,
+/// repeat-forever, repeats of interval actions, eases of known curves, moves, scales, in-plane turns, fades and delays, acting on the lane's node and on no other,
 /// on a node whose class reads and writes plainly. A frame whose writes would tell a canvas group's listeners goes
 /// through the actions (see <see cref="CanRun"/>).</para>
 /// </remarks>
@@ -130,7 +130,30 @@ internal sealed class LaneProgram
         Update(0, Math.Clamp(root.Elapsed / Math.Max(root.Duration, CCMacros.FLT_EPSILON), 0f, 1f));
     }
 
-    private bool IsDone(int k) => Steps[k].Duration <= Steps[k].Elapsed;
+    private bool IsDone(int k) =>
+        Steps[k].Type == LaneStepType.Repeat ? Steps[k].Total == Steps[k].Times : Steps[k].Duration <= Steps[k].Elapsed;
+
+    /// <summary>
+    /// Whether a step of the stepped repeat to <paramref name="elapsed"/> would end its last pass: such a frame goes
+    /// through the actions, which then stop the tree.
+    /// </summary>
+    public bool EndsRepeat(float elapsed)
+    {
+        ref LaneStep s = ref Steps[0];
+        if (s.Type != LaneStepType.Repeat || Forever)
+            return false;
+        float t = Math.Clamp(elapsed / Math.Max(s.Duration, CCMacros.FLT_EPSILON), 0f, 1f);
+        if (t >= 1f)
+            return true;
+        // CCRepeat.Update's loop over the passes this step ends.
+        float next = s.Split;
+        for (uint total = s.Total; next < t && total < s.Times; next += s.Q)
+        {
+            if (++total == s.Times)
+                return true;
+        }
+        return false;
+    }
 
     private void Start(int k)
     {
@@ -146,6 +169,11 @@ internal sealed class LaneProgram
                 s.Last = -1;
                 break;
             case LaneStepType.Ease:
+                Start(s.First);
+                break;
+            case LaneStepType.Repeat:
+                s.Total = 0;
+                s.Split = s.StartSplit;
                 Start(s.First);
                 break;
             case LaneStepType.MoveBy:
@@ -197,6 +225,7 @@ internal sealed class LaneProgram
                     Stop(s.Last == 0 ? s.First : s.Second);
                 break;
             case LaneStepType.Ease:
+            case LaneStepType.Repeat:
                 Stop(s.First);
                 break;
         }
@@ -214,10 +243,46 @@ internal sealed class LaneProgram
             case LaneStepType.Ease:
                 Update(s.First, _eases.Apply(s.Curve, s.P, t));
                 break;
+            case LaneStepType.Repeat:
+                UpdateRepeat(k, t);
+                break;
             default:
                 if (s.TargetSet)
                     ActionLane.Write(s.Leaf, Node, ref s.Values, t);
                 break;
+        }
+    }
+
+    // CCRepeat.Update of an interval action, step for step (a repeat of none or of an instant action is not captured).
+    private void UpdateRepeat(int k, float t)
+    {
+        ref LaneStep s = ref Steps[k];
+        float share = s.Q;
+        if (!(t >= s.Split))
+        {
+            Update(s.First, s.Times * t % 1f);
+            return;
+        }
+        while (s.Split < t && s.Total < s.Times)
+        {
+            Update(s.First, 1f);
+            s.Total++;
+            Stop(s.First);
+            if (s.Total == s.Times)
+                return;
+            Start(s.First);
+            s.Split += share;
+        }
+        if (t >= 1f && s.Total < s.Times)
+            s.Total++;
+        if (s.Total == s.Times)
+        {
+            Update(s.First, 1f);
+            Stop(s.First);
+        }
+        else
+        {
+            Update(s.First, (t - (s.Split - share)) / share);
         }
     }
 
@@ -289,6 +354,11 @@ internal sealed class LaneProgram
                         return false;
                     k = s.First;
                     continue;
+                case LaneStepType.Repeat:
+                    if (IsDone(k) || !lane.AddRepeat(s.Split, s.Times))
+                        return false;
+                    k = s.First;
+                    continue;
                 default:
                     if (!s.TargetSet && !s.IsFade)
                         return false; // a move or scale without a target is not laid
@@ -304,7 +374,7 @@ internal sealed class LaneProgram
     {
         for (int k = 0; k < Count; k++)
         {
-            if (ReferenceEquals(Actions[k], leaf) && Steps[k].Type > LaneStepType.Ease)
+            if (ReferenceEquals(Actions[k], leaf) && Steps[k].Type > LaneStepType.Repeat)
             {
                 Leaf = k;
                 return true;
@@ -353,8 +423,10 @@ internal sealed class EaseMemo
 /// <summary>What a step of a <see cref="LaneProgram"/> repeats.</summary>
 internal enum LaneStepType : byte
 {
+    // Steps that pass their time on to others come first.
     Sequence,
     Ease,
+    Repeat,
     MoveBy,
     MoveTo,
     ScaleTo,
@@ -375,12 +447,18 @@ internal struct LaneStep
 
     public float Duration, Elapsed;
 
-    /// <summary>A sequence's split, and the split its start gives it.</summary>
+    /// <summary>
+    /// A sequence's split, and the split its start gives it; a repeat's end of the current pass (as a share of its
+    /// time) and where its start puts it.
+    /// </summary>
     public float Split, StartSplit;
+
+    /// <summary>A repeat's passes done and passes in all.</summary>
+    public uint Total, Times;
 
     /// <summary>
     /// An ease's rate or period (P); a MoveTo's end, a ScaleTo's end factors or a ScaleBy's factors (P, Q); a RotateTo's
-    /// end angle (P).
+    /// end angle (P); a repeat's share of its time for one pass (Q).
     /// </summary>
     public float P, Q;
 

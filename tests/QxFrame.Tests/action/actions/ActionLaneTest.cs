@@ -41,7 +41,7 @@ public class ActionLaneTest : ActionTest
 
     private static readonly float[] s_deltas = [1 / 30f, 1 / 60f, 0.05f, 0.013f, 1 / 30f, 0.021f, 1 / 45f];
 
-    public static TheoryData<string> Trees => new() { "forever", "once", "nested", "turns" };
+    public static TheoryData<string> Trees => new() { "forever", "once", "nested", "turns", "repeat", "repeats" };
 
     private static CCAction Tree(string name) => name switch
     {
@@ -59,6 +59,13 @@ public class ActionLaneTest : ActionTest
             new CCRotateTo(0.3f, -30f),
             new CCEaseBackOut(new CCScaleTo(0.4f, 2f)),
             new CCEaseInOut(new CCRotateBy(0.2f, -45f), 2f))),
+        "repeat" => new CCRepeat(new CCSequence(
+            new CCEaseSineInOut(new CCMoveBy(0.3f, new CCPoint(10, 5))),
+            new CCEaseBackOut(new CCScaleTo(0.25f, 2f)),
+            new CCFadeTo(0.2f, 0)), 3),
+        "repeats" => new CCRepeatForever(new CCSequence(
+            new CCRepeat(new CCEaseIn(new CCMoveBy(0.15f, new CCPoint(1, -2)), 2f), 4),
+            new CCRepeat(new CCSequence(new CCRotateBy(0.1f, 30f), new CCScaleBy(0.12f, 1.1f)), 2))),
         _ => new CCSequence(
             new CCSequence(new CCMoveBy(0.2f, new CCPoint(1, 1)), new CCEaseExponentialInOut(new CCMoveBy(0.3f, new CCPoint(-3, 2)))),
             new CCEaseExponentialInOut(new CCFadeOut(0.4f))),
