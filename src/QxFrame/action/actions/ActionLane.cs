@@ -16,8 +16,8 @@ namespace QxAction;
 /// <para>Every operation repeats the actions' own arithmetic in the same order, so a frame stepped from a lane writes
 /// exactly what the actions would. While the lane runs, the actions' elapsed time and a move's running positions lag
 /// behind; <see cref="CCAction.Touch"/> hands them back before anything reads or changes the actions.</para>
-/// <para>Only the manager's own classes are laid (sequences that hold no repeat-forever, repeats of interval actions, the
-/// eases of fixed curves, moves, scales, in-plane turns, fades and delays, under one repeat-forever at the top), on nodes whose classes write as
+/// <para>Only the manager's own classes are laid (sequences that hold no repeat-forever, repeats of interval actions,
+/// spawns of one action beside a delay, the eases of fixed curves, moves, scales, in-plane turns, fades and delays, under one repeat-forever at the top), on nodes whose classes write as
 /// <see cref="TargetObject"/> does; a subclass, a callback or a script action keeps its part of the tree on the actions.
 /// Main thread only.</para>
 /// </remarks>

@@ -11,7 +11,7 @@ namespace QxAction;
 /// lag behind: handing the lane back writes every step's state into its action (<see cref="CCAction.RestoreLane"/>).
 /// </para>
 /// <para>Only a tree that runs no code outside the action system through these frames is captured: sequences without a
-/// repeat-forever, repeats of interval actions, eases of known curves, moves, scales, in-plane turns, fades and delays, acting on the lane's node and on no other,
+/// repeat-forever, spawns, repeats of interval actions, eases of known curves, moves, scales, in-plane turns, fades and delays, acting on the lane's node and on no other,
 /// on a node whose class reads and writes plainly. A frame whose writes would tell a canvas group's listeners goes
 /// through the actions (see <see cref="CanRun"/>).</para>
 /// </remarks>
@@ -176,6 +176,10 @@ internal sealed class LaneProgram
                 s.Split = s.StartSplit;
                 Start(s.First);
                 break;
+            case LaneStepType.Spawn:
+                Start(s.First);
+                Start(s.Second);
+                break;
             case LaneStepType.MoveBy:
             case LaneStepType.MoveTo:
             {
@@ -228,6 +232,10 @@ internal sealed class LaneProgram
             case LaneStepType.Repeat:
                 Stop(s.First);
                 break;
+            case LaneStepType.Spawn:
+                Stop(s.First);
+                Stop(s.Second);
+                break;
         }
         s.TargetSet = false;
     }
@@ -245,6 +253,10 @@ internal sealed class LaneProgram
                 break;
             case LaneStepType.Repeat:
                 UpdateRepeat(k, t);
+                break;
+            case LaneStepType.Spawn:
+                Update(s.First, t);
+                Update(s.Second, t);
                 break;
             default:
                 if (s.TargetSet)
@@ -359,6 +371,15 @@ internal sealed class LaneProgram
                         return false;
                     k = s.First;
                     continue;
+                case LaneStepType.Spawn:
+                    // The action beside a delay acts alone; two that act are not laid.
+                    if (Steps[s.Second].Type == LaneStepType.Delay)
+                        k = s.First;
+                    else if (Steps[s.First].Type == LaneStepType.Delay)
+                        k = s.Second;
+                    else
+                        return false;
+                    continue;
                 default:
                     if (!s.TargetSet && !s.IsFade)
                         return false; // a move or scale without a target is not laid
@@ -374,7 +395,7 @@ internal sealed class LaneProgram
     {
         for (int k = 0; k < Count; k++)
         {
-            if (ReferenceEquals(Actions[k], leaf) && Steps[k].Type > LaneStepType.Repeat)
+            if (ReferenceEquals(Actions[k], leaf) && Steps[k].Type > LaneStepType.Spawn)
             {
                 Leaf = k;
                 return true;
@@ -427,6 +448,7 @@ internal enum LaneStepType : byte
     Sequence,
     Ease,
     Repeat,
+    Spawn,
     MoveBy,
     MoveTo,
     ScaleTo,
@@ -462,7 +484,7 @@ internal struct LaneStep
     /// </summary>
     public float P, Q;
 
-    /// <summary>A sequence's halves, an ease's inner action.</summary>
+    /// <summary>A sequence's halves or a spawn's two actions; an ease's or a repeat's inner action.</summary>
     public short First, Second;
 
     public LaneStepType Type;

@@ -41,7 +41,7 @@ public class ActionLaneTest : ActionTest
 
     private static readonly float[] s_deltas = [1 / 30f, 1 / 60f, 0.05f, 0.013f, 1 / 30f, 0.021f, 1 / 45f];
 
-    public static TheoryData<string> Trees => new() { "forever", "once", "nested", "turns", "repeat", "repeats" };
+    public static TheoryData<string> Trees => new() { "forever", "once", "nested", "turns", "repeat", "repeats", "spawn", "spawn after" };
 
     private static CCAction Tree(string name) => name switch
     {
@@ -66,6 +66,14 @@ public class ActionLaneTest : ActionTest
         "repeats" => new CCRepeatForever(new CCSequence(
             new CCRepeat(new CCEaseIn(new CCMoveBy(0.15f, new CCPoint(1, -2)), 2f), 4),
             new CCRepeat(new CCSequence(new CCRotateBy(0.1f, 30f), new CCScaleBy(0.12f, 1.1f)), 2))),
+        "spawn" => new CCRepeatForever(new CCSpawn(new CCSequence(
+            new CCEaseSineInOut(new CCMoveBy(0.3f, new CCPoint(10, 5))),
+            new CCEaseBackOut(new CCScaleTo(0.25f, 2f)),
+            new CCEaseCubicIn(new CCFadeTo(0.2f, 0))), new CCDelayTime(0.75f))),
+        // The delay comes first and is the longer: the sequence beside it is padded with a delay of its own.
+        "spawn after" => new CCRepeatForever(new CCSpawn(new CCDelayTime(0.9f), new CCSequence(
+            new CCRotateBy(0.3f, 90f),
+            new CCEaseOut(new CCMoveTo(0.35f, new CCPoint(-4, 8)), 2f)))),
         _ => new CCSequence(
             new CCSequence(new CCMoveBy(0.2f, new CCPoint(1, 1)), new CCEaseExponentialInOut(new CCMoveBy(0.3f, new CCPoint(-3, 2)))),
             new CCEaseExponentialInOut(new CCFadeOut(0.4f))),
