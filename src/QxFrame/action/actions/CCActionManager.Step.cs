@@ -373,7 +373,7 @@ public partial class CCActionManager
         ref Entry entry = ref _entries[i];
         LaneProgram program = tree.Program!;
         float duration = program.Steps[0].Duration;
-        if (!(dt >= 0f) || (!program.Forever && !(entry.Elapsed + dt < duration)) || program.EndsRepeat(entry.Elapsed + dt) || !program.CanRun(entry.Elapsed, dt, _eases))
+        if (!(dt >= 0f) || (!program.Forever && !(entry.Elapsed + dt < duration)) || program.EndsRepeat(entry.Elapsed + dt) || !program.CanRun())
             return false;
         program.Steps[program.Leaf].Values = entry.Values;
         program.Leaf = -1; // the leaf's values are the program's until a new lane is laid

@@ -67,27 +67,4 @@ public class CCCallFunc : CCActionInstant
 
     /// <summary>Invokes the callback, when there is one.</summary>
     public virtual void Execute() => m_pCallFunc?.Invoke();
-
-    internal override int Describe(LaneProgram program)
-    {
-        // The program never calls back itself (a frame that would goes through the actions): it only starts and stops
-        // the callbacks whose start and stop are this class's.
-        Type type = GetType();
-        if ((type != typeof(CCCallFunc) && type != typeof(CCCallFuncN) && type != typeof(CCCallFuncND) && type != typeof(CCCallFuncO))
-            || (m_pTarget is not null && !ReferenceEquals(m_pTarget, program.Node)))
-            return -1;
-        int k = program.Add(this, LaneStepType.Call);
-        ref LaneStep s = ref program.Steps[k];
-        s.Duration = m_fDuration;
-        s.TargetSet = m_pTarget is not null;
-        s.Called = m_bCalled;
-        program.Calls = true;
-        return k;
-    }
-
-    internal override void RestoreLane(in LaneStep step, CCNode node)
-    {
-        base.RestoreLane(in step, node);
-        m_bCalled = step.Called;
-    }
 }

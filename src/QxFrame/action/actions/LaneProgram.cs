@@ -11,8 +11,7 @@ namespace QxAction;
 /// lag behind: handing the lane back writes every step's state into its action (<see cref="CCAction.RestoreLane"/>).
 /// </para>
 /// <para>Only a tree that runs no code outside the action system through these frames is captured: sequences without a
-/// repeat-forever, spawns, repeats of interval actions, eases of known curves, moves, scales, in-plane turns, fades,
-/// delays and plain callbacks (a frame that reaches one goes through the actions: see <see cref="CanRun"/>), acting on the lane's node and on no other,
+/// repeat-forever, spawns, repeats of interval actions, eases of known curves, moves, scales, in-plane turns, fades and delays, acting on the lane's node and on no other,
 /// on a node whose class reads and writes plainly. A frame whose writes would tell a canvas group's listeners goes
 /// through the actions (see <see cref="CanRun"/>).</para>
 /// </remarks>
@@ -36,9 +35,6 @@ internal sealed class LaneProgram
 
     /// <summary>Whether the program has moved on since it was captured, so the actions must be given its state.</summary>
     public bool Changed;
-
-    /// <summary>Whether any step is a callback, which runs code outside the action system.</summary>
-    public bool Calls;
 
     public CCNode Node = null!;
 
@@ -64,7 +60,6 @@ internal sealed class LaneProgram
         Count = 0;
         Changed = false;
         Fades = false;
-        Calls = false;
         Forever = forever;
         Node = node;
         if (!ActionLane.ReadsPlainly(node) || stepped.Describe(this) != 0 || Count > short.MaxValue)
@@ -83,42 +78,8 @@ internal sealed class LaneProgram
         Node = null!;
     }
 
-    /// <summary>
-    /// Whether this frame's change of phase may run here: no listener can hear the fades' writes, and a step of
-    /// <paramref name="dt"/> from <paramref name="elapsed"/> reaches no callback (those frames go through the actions,
-    /// whose state the callback may read or change).
-    /// </summary>
-    public bool CanRun(float elapsed, float dt, EaseMemo eases)
-    {
-        if (!CanWriteFades())
-            return false;
-        if (!Calls)
-            return true;
-        // A dry run on a copy of the state: which steps a step updates follows from the times alone, never from what
-        // the nodes hold, so the dry run takes the same turns as the real one.
-        if (_saved.Length < Count)
-            _saved = new LaneStep[Steps.Length];
-        Array.Copy(Steps, _saved, Count);
-        bool changed = Changed;
-        _dry = true;
-        _reachedCall = false;
-        try
-        {
-            Step(elapsed, dt, eases);
-        }
-        finally
-        {
-            _dry = false;
-            Array.Copy(_saved, Steps, Count);
-            Changed = changed;
-        }
-        return !_reachedCall;
-    }
-
-    private LaneStep[] _saved = [];
-    private bool _dry, _reachedCall;
-
-    private bool CanWriteFades()
+    /// <summary>Whether this frame's change of phase may run here: no listener can hear the fades' writes.</summary>
+    public bool CanRun()
     {
         if (!Fades || !Engine.UI.CanvasGroup.AnyChangeHandlers)
             return true;
@@ -169,12 +130,8 @@ internal sealed class LaneProgram
         Update(0, Math.Clamp(root.Elapsed / Math.Max(root.Duration, CCMacros.FLT_EPSILON), 0f, 1f));
     }
 
-    private bool IsDone(int k) => Steps[k].Type switch
-    {
-        LaneStepType.Repeat => Steps[k].Total == Steps[k].Times,
-        LaneStepType.Call => true,
-        _ => Steps[k].Duration <= Steps[k].Elapsed,
-    };
+    private bool IsDone(int k) =>
+        Steps[k].Type == LaneStepType.Repeat ? Steps[k].Total == Steps[k].Times : Steps[k].Duration <= Steps[k].Elapsed;
 
     /// <summary>
     /// Whether a step of the stepped repeat to <paramref name="elapsed"/> would end its last pass: such a frame goes
@@ -222,9 +179,6 @@ internal sealed class LaneProgram
             case LaneStepType.Spawn:
                 Start(s.First);
                 Start(s.Second);
-                break;
-            case LaneStepType.Call:
-                s.Called = false;
                 break;
             case LaneStepType.MoveBy:
             case LaneStepType.MoveTo:
@@ -304,15 +258,7 @@ internal sealed class LaneProgram
                 Update(s.First, t);
                 Update(s.Second, t);
                 break;
-            case LaneStepType.Call:
-                // CanRun sends every frame that reaches a callback to the actions.
-                if (!_dry)
-                    throw new System.Diagnostics.UnreachableException("a lane's program reached a callback");
-                _reachedCall = true;
-                break;
             default:
-                if (_dry)
-                    break;
                 if (s.TargetSet)
                     ActionLane.Write(s.Leaf, Node, ref s.Values, t);
                 break;
@@ -449,7 +395,7 @@ internal sealed class LaneProgram
     {
         for (int k = 0; k < Count; k++)
         {
-            if (ReferenceEquals(Actions[k], leaf) && Steps[k].Type > LaneStepType.Spawn && Steps[k].Type != LaneStepType.Call)
+            if (ReferenceEquals(Actions[k], leaf) && Steps[k].Type > LaneStepType.Spawn)
             {
                 Leaf = k;
                 return true;
@@ -513,9 +459,6 @@ internal enum LaneStepType : byte
     FadeIn,
     FadeOut,
     Delay,
-
-    /// <summary>A plain callback: an instant action, done as soon as it starts.</summary>
-    Call,
 }
 
 /// <summary>One action of a <see cref="LaneProgram"/>: its kind, settings and the state its own fields would hold.</summary>
@@ -563,9 +506,6 @@ internal struct LaneStep
 
     /// <summary>A sequence's current half: -1 before the first.</summary>
     public sbyte Last;
-
-    /// <summary>Whether a callback has been called since its start.</summary>
-    public bool Called;
 
     /// <summary>Whether the action has its target (the lane's node) or none.</summary>
     public bool TargetSet;

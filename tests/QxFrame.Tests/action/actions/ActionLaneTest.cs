@@ -41,10 +41,9 @@ public class ActionLaneTest : ActionTest
 
     private static readonly float[] s_deltas = [1 / 30f, 1 / 60f, 0.05f, 0.013f, 1 / 30f, 0.021f, 1 / 45f];
 
-    public static TheoryData<string> Trees => new() { "forever", "once", "nested", "turns", "repeat", "repeats", "spawn", "spawn after", "callbacks" };
+    public static TheoryData<string> Trees => new() { "forever", "once", "nested", "turns", "repeat", "repeats", "spawn", "spawn after" };
 
-    // The callbacks' tree logs what they see of their node into log.
-    private static CCAction Tree(string name, List<float>? log = null) => name switch
+    private static CCAction Tree(string name) => name switch
     {
         "forever" => new CCRepeatForever(new CCSequence(
             new CCEaseSineInOut(new CCMoveBy(0.5f, new CCPoint(10, 5))),
@@ -75,13 +74,6 @@ public class ActionLaneTest : ActionTest
         "spawn after" => new CCRepeatForever(new CCSpawn(new CCDelayTime(0.9f), new CCSequence(
             new CCRotateBy(0.3f, 90f),
             new CCEaseOut(new CCMoveTo(0.35f, new CCPoint(-4, 8)), 2f)))),
-        "callbacks" => new CCRepeatForever(new CCSequence(
-            new CCEaseSineInOut(new CCMoveBy(0.3f, new CCPoint(10, 5))),
-            new CCCallFuncN(n => log?.Add(n.Position.X)),
-            new CCEaseBackOut(new CCScaleTo(0.25f, 2f)),
-            new CCCallFunc(() => log?.Add(-1f)),
-            new CCFadeTo(0.2f, 0),
-            new CCCallFuncN(n => log?.Add(((CCNodeRGBA)n).Opacity)))),
         _ => new CCSequence(
             new CCSequence(new CCMoveBy(0.2f, new CCPoint(1, 1)), new CCEaseExponentialInOut(new CCMoveBy(0.3f, new CCPoint(-3, 2)))),
             new CCEaseExponentialInOut(new CCFadeOut(0.4f))),
@@ -120,8 +112,7 @@ public class ActionLaneTest : ActionTest
     {
         var (plain, ownWay) = Pair(3, 4);
         plain.RotationZ = ownWay.RotationZ = 15f;
-        List<float> logA = [], logB = [];
-        CCAction a = plain.RunAction(Tree(tree, logA)), b = ownWay.RunAction(Tree(tree, logB));
+        CCAction a = plain.RunAction(Tree(tree)), b = ownWay.RunAction(Tree(tree));
         int laned = 0, running = 0;
         for (int frame = 0; frame < 120; frame++)
         {
@@ -160,7 +151,6 @@ public class ActionLaneTest : ActionTest
         }
         // The plain tree ran from its lane, changes of phase included, but for the frames after a read or a pause.
         Assert.True(laned > running * 2 / 3, laned + " of " + running + " frames from a lane");
-        Assert.Equal(logB, logA);
     }
 
     // Every field of every action of the two trees: numbers bit for bit, the nodes each tree acts on in the same places.
@@ -186,9 +176,6 @@ public class ActionLaneTest : ActionTest
                         break;
                     case CCAction action:
                         AssertSameActions(action, y!, nodeA, nodeB, where);
-                        break;
-                    case Delegate call:
-                        Assert.True(call.Method == ((Delegate)y!).Method, at + ": another callback"); // each tree logs to its own list
                         break;
                     case CCFiniteTimeAction[] actions:
                         var others = (CCFiniteTimeAction[])y!;
