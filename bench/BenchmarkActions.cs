@@ -7,14 +7,16 @@ using QxAction;
 namespace Bench;
 
 /// <summary>
-/// 1,000, 10,000 or 100,000 colour nodes bound to scene objects, each running for ever a sequence of an eased move, an
-/// eased scale and an eased fade (one second each), stepped by the action manager and by whole headless frames; beside
-/// two hand-written tween loops that compute the same eased values. The baseline writes them through the nodes' own
-/// setters, as a game programmer tweening these nodes by hand would: the node keeps its position, scale and opacity
-/// (scripts read them back) and mirrors them onto the transform and canvas group, which is what the actions write.
-/// The lower reference writes only the transforms and canvas groups, leaving the nodes' own values stale. The set-up
-/// steps the actions and both loops through two cycles and checks that they leave the same positions, scales and
-/// alphas, on the nodes and on the scene objects.
+/// 1,000, 10,000 or 100,000 colour nodes bound to scene objects, each running a sequence of an eased move, an eased
+/// scale and an eased fade (one second each) in one of the trees games build around it (<see cref="Shape"/>): for ever,
+/// repeated a number of times, in a spawn beside a delay as long, with an eased turn in place of the move, or with a
+/// callback at the end of each pass; stepped by the action manager and by whole headless frames, beside two
+/// hand-written tween loops that compute the same eased values (and call the same callback). The baseline writes them
+/// through the nodes' own setters, as a game programmer tweening these nodes by hand would: the node keeps its
+/// position, turn, scale and opacity (scripts read them back) and mirrors them onto the transform and canvas group,
+/// which is what the actions write. The lower reference writes only the transforms and canvas groups, leaving the
+/// nodes' own values stale. The set-up steps the actions and both loops through two cycles and checks that they leave
+/// the same positions, turns, scales and alphas, on the nodes and on the scene objects, and the same calls.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkActions
@@ -29,7 +31,7 @@ public class BenchmarkActions
     private CanvasGroup[] _alphas = null!;
     private Vector3[] _starts = null!;
     private Vector3[] _moveFrom = null!;
-    private float[] _scaleFrom = null!, _alphaFrom = null!;
+    private float[] _turnFrom = null!, _scaleFrom = null!, _alphaFrom = null!;
 
     // The hand-written loops' clock: the first step starts the cycle, later ones add their delta.
     private bool _plainStarted;
@@ -38,6 +40,32 @@ public class BenchmarkActions
 
     [Params(1_000, 10_000, 100_000)]
     public int Count;
+
+    /// <summary>The tree around the sequence: see <see cref="Tree"/>.</summary>
+    [Params("forever", "repeat", "spawn", "rotate", "callback")]
+    public string Shape = "forever";
+
+    // Passes of the repeated shape: more than any run of the benchmark steps.
+    private const uint RepeatTimes = 100_000;
+
+    // What the callbacks count, the loops' and the actions' alike.
+    private long _calls;
+    private Action? _callback;
+
+    private CCAction Tree()
+    {
+        CCActionInterval first = Shape == "rotate"
+            ? new CCEaseSineInOut(new CCRotateBy(1f, 90f))
+            : new CCEaseSineInOut(new CCMoveBy(1f, new CCPoint(10, 5)));
+        CCActionInterval scale = new CCEaseBackOut(new CCScaleTo(1f, 2f)), fade = new CCEaseCubicIn(new CCFadeTo(1f, 0));
+        return Shape switch
+        {
+            "repeat" => new CCRepeat(new CCSequence(first, scale, fade), RepeatTimes),
+            "spawn" => new CCRepeatForever(new CCSpawn(new CCSequence(first, scale, fade), new CCDelayTime(3f))),
+            "callback" => new CCRepeatForever(new CCSequence(first, scale, fade, new CCCallFunc(_callback ??= () => _calls++))),
+            _ => new CCRepeatForever(new CCSequence(first, scale, fade)),
+        };
+    }
 
     [GlobalSetup]
     public void Setup()
@@ -56,10 +84,7 @@ public class BenchmarkActions
             go.Transform.LocalPosition = new Vector3(i % 100, i / 100, 0);
             var node = new CCNodeRGBA();
             node.CombineGameObject(go);
-            node.RunAction(new CCRepeatForever(new CCSequence(
-                new CCEaseSineInOut(new CCMoveBy(1f, new CCPoint(10, 5))),
-                new CCEaseBackOut(new CCScaleTo(1f, 2f)),
-                new CCEaseCubicIn(new CCFadeTo(1f, 0)))));
+            node.RunAction(Tree());
             node.Opacity = 255; // the canvas group exists from here on, as it does after the first fade
             _nodes[i] = node;
             _transforms[i] = go.Transform;
@@ -77,27 +102,35 @@ public class BenchmarkActions
     private void CheckBothSidesAgree()
     {
         var byActions = new List<float[]>();
+        _calls = 0;
         for (int step = 2; step <= s_checkSteps[^1]; step++)
         {
             ActionManagerStep();
             if (s_checkSteps.Contains(step))
                 byActions.Add(Snapshot());
         }
-        CheckLoop(nameof(NodeLoop), NodeLoop, byActions);
-        CheckLoop(nameof(PlainLoop), PlainLoop, byActions);
+        long calls = _calls;
+        // The checks end half way through the second pass.
+        if (Shape == "callback" && calls != Count)
+            throw new InvalidOperationException("The actions called back " + calls + " times in one pass of " + Count + " nodes.");
+        CheckLoop(nameof(NodeLoop), NodeLoop, byActions, calls);
+        CheckLoop(nameof(PlainLoop), PlainLoop, byActions, calls);
     }
 
     // Puts the nodes and objects back at their start, runs the loop from there and compares it with the actions.
     // The transform-only loop leaves the nodes' own values where the reset put them: only the objects are compared.
-    private void CheckLoop(string name, Action loop, List<float[]> byActions)
+    private void CheckLoop(string name, Action loop, List<float[]> byActions, long calls)
     {
         for (int i = 0; i < Count; i++)
         {
             _nodes[i].Position = new CCPoint(_starts[i].X, _starts[i].Y);
+            _nodes[i].Rotation = 0f;
             _nodes[i].Scale = 1f;
             _nodes[i].Opacity = 255;
         }
+        _calls = 0;
         _moveFrom = (Vector3[])_starts.Clone();
+        _turnFrom = new float[Count];
         _scaleFrom = Enumerable.Repeat(1f, Count).ToArray();
         _alphaFrom = Enumerable.Repeat(255f, Count).ToArray();
         (_plainStarted, _plainElapsed, _plainPhase) = (false, 0f, 0);
@@ -111,16 +144,18 @@ public class BenchmarkActions
             float[] plain = Snapshot(), actions = byActions[k++];
             for (int j = 0; j < plain.Length; j++)
             {
-                if (!nodesToo && j % Fields >= 4)
+                if (!nodesToo && j % Fields >= 5)
                     continue;
                 if (MathF.Abs(plain[j] - actions[j]) > 2e-3f)
                     throw new InvalidOperationException(name + ", step " + step + ", item " + j / Fields + ", value " + j % Fields + ": the loop gives " + plain[j] + " and the actions " + actions[j]);
             }
         }
+        if (_calls != calls)
+            throw new InvalidOperationException(name + " called back " + _calls + " times, the actions " + calls);
     }
 
-    // The object's x, y, scale and alpha, then the node's own x, y, scale and opacity.
-    private const int Fields = 8;
+    // The object's x, y, turn, scale and alpha, then the node's own x, y, turn, scale and opacity.
+    private const int Fields = 10;
 
     private float[] Snapshot()
     {
@@ -130,8 +165,8 @@ public class BenchmarkActions
             Vector3 p = _transforms[i].LocalPosition;
             CCNodeRGBA node = _nodes[i];
             Span<float> v = values.AsSpan(i * Fields, Fields);
-            (v[0], v[1], v[2], v[3]) = (p.X, p.Y, _transforms[i].LocalScale.X, _alphas[i].Alpha);
-            (v[4], v[5], v[6], v[7]) = (node.Position.X, node.Position.Y, node.Scale, node.Opacity);
+            (v[0], v[1], v[2], v[3], v[4]) = (p.X, p.Y, _transforms[i].LocalEulerAngles.Z, _transforms[i].LocalScale.X, _alphas[i].Alpha);
+            (v[5], v[6], v[7], v[8], v[9]) = (node.Position.X, node.Position.Y, node.Rotation, node.Scale, node.Opacity);
         }
         return values;
     }
@@ -166,6 +201,12 @@ public class BenchmarkActions
             WritePhase(_plainPhase, 1f, nodes);
             for (int p = _plainPhase + 1; p < 3; p++)
                 WritePhase(p, 1f, nodes);
+            if (Shape == "callback")
+            {
+                Action callback = _callback!;
+                for (int i = 0; i < _nodes.Length; i++)
+                    callback();
+            }
             _plainElapsed -= 3f;
             _plainPhase = 0;
         }
@@ -191,6 +232,17 @@ public class BenchmarkActions
         bool end = t >= 1f;
         switch (phase)
         {
+            case 0 when Shape == "rotate":
+            {
+                float[] from = _turnFrom;
+                for (int i = 0; i < nodes.Length; i++)
+                {
+                    nodes[i].Rotation = from[i] + 90f * CCEaseMath.SineInOut(t);
+                    if (end)
+                        from[i] += 90f;
+                }
+                break;
+            }
             case 0:
             {
                 Vector3[] from = _moveFrom;
@@ -235,6 +287,17 @@ public class BenchmarkActions
         bool end = t >= 1f;
         switch (phase)
         {
+            case 0 when Shape == "rotate":
+            {
+                float[] from = _turnFrom;
+                for (int i = 0; i < transforms.Length; i++)
+                {
+                    transforms[i].LocalEulerAngles = new Vector3(0f, 0f, from[i] + 90f * CCEaseMath.SineInOut(t));
+                    if (end)
+                        from[i] += 90f;
+                }
+                break;
+            }
             case 0:
             {
                 Vector3[] from = _moveFrom;

@@ -93,6 +93,8 @@ internal sealed class CanvasBuilder
         IReadOnlyList<Component> components = so.AllComponents;
         for (int i = 0; i < components.Count; i++)
         {
+            // Canvases and groups are sealed; the others are UI behaviours, which a transform or a renderer is not:
+            // one class test settles most components.
             switch (components[i])
             {
                 case Canvas c when c.IsActiveAndEnabled:
@@ -100,6 +102,8 @@ internal sealed class CanvasBuilder
                     break;
                 case CanvasGroup g when g.IsActiveAndEnabled:
                     group = g;
+                    break;
+                case not UIBehaviour:
                     break;
                 case Graphic gr when gr.IsActiveAndEnabled:
                     graphic = gr;

@@ -35,6 +35,8 @@ internal static class CanvasRaycastWalk
                 case Canvas c when c.IsActiveAndEnabled:
                     ownCanvas = c;
                     break;
+                case not UIBehaviour:
+                    break; // one class test for transforms, renderers and groups
                 case Graphic g when g.IsActiveAndEnabled:
                     graphic = g;
                     break;

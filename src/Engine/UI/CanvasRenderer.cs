@@ -21,6 +21,7 @@ public sealed class CanvasRenderer : Component
     private QuadVertex[] _local = [];
     private int _vertexCount;
     private QuadVertex[] _world = [];
+    private Vector3[] _linear = [];
     private bool _worldValid;
     private bool _meshChanged = true;
     private Matrix4x4 _drawnMatrix;
@@ -159,29 +160,50 @@ public sealed class CanvasRenderer : Component
     /// </summary>
     internal ReadOnlySpan<QuadVertex> WorldVertices(in Matrix4x4 localToWorld, Color tint, bool snap)
     {
-        if (!_worldValid || localToWorld != _drawnMatrix || tint != _drawnTint || snap != _drawnSnap)
+        if (_worldValid && localToWorld == _drawnMatrix && tint == _drawnTint && snap == _drawnSnap)
+        {
+            MarkDrawn(localToWorld);
+            return new ReadOnlySpan<QuadVertex>(_world, 0, _vertexCount);
+        }
+        // Each position is its turned and scaled part plus the translation: a graphic that only moved (a scrolled
+        // list's cells, every frame of a drag) adds the new translation to the parts it kept.
+        Vector3 translation = localToWorld.Translation;
+        bool moved = _worldValid && tint == _drawnTint && snap == _drawnSnap && SameLinearPart(localToWorld, _drawnMatrix);
+        if (!moved)
         {
             if (_world.Length < _vertexCount)
                 _world = new QuadVertex[_local.Length];
+            if (_linear.Length < _vertexCount)
+                _linear = new Vector3[_local.Length];
+            Matrix4x4 linear = localToWorld;
+            linear.Translation = Vector3.Zero;
             bool white = tint == Color.White;
             for (int i = 0; i < _vertexCount; i++)
             {
                 QuadVertex v = _local[i];
-                Vector3 p = Vector3.Transform(v.Position, localToWorld);
-                if (snap)
-                    p = new Vector3(MathF.Round(p.X), MathF.Round(p.Y), p.Z);
-                v.Position = p;
+                _linear[i] = Vector3.Transform(v.Position, linear);
                 if (!white)
                     v.Color = Multiply(v.Color, tint);
                 _world[i] = v;
             }
-            _worldValid = true;
-            _drawnTint = tint;
-            _drawnSnap = snap;
         }
+        for (int i = 0; i < _vertexCount; i++)
+        {
+            Vector3 p = _linear[i] + translation;
+            if (snap)
+                p = new Vector3(MathF.Round(p.X), MathF.Round(p.Y), p.Z);
+            _world[i].Position = p;
+        }
+        _worldValid = true;
+        _drawnTint = tint;
+        _drawnSnap = snap;
         MarkDrawn(localToWorld);
         return new ReadOnlySpan<QuadVertex>(_world, 0, _vertexCount);
     }
+
+    private static bool SameLinearPart(in Matrix4x4 a, in Matrix4x4 b) =>
+        a.M11 == b.M11 && a.M12 == b.M12 && a.M13 == b.M13 && a.M21 == b.M21 && a.M22 == b.M22 && a.M23 == b.M23
+        && a.M31 == b.M31 && a.M32 == b.M32 && a.M33 == b.M33 && a.M14 == b.M14 && a.M24 == b.M24 && a.M34 == b.M34 && a.M44 == b.M44;
 
     /// <summary>Records that the canvas has seen the renderer at this placement (drawn, or skipped as invisible).</summary>
     internal void MarkDrawn(in Matrix4x4 localToWorld)

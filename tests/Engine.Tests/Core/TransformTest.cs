@@ -112,8 +112,8 @@ public class TransformTest : HeadlessTest
 
     /// <summary>
     /// Cached world matrices and rectangles against ones worked out from scratch, after random moves, resizes, anchor
-    /// changes, turns, re-parenting and sibling moves, with only some placements read in between (so caches are stale
-    /// in every pattern when the next change comes).
+    /// changes, turns, re-parenting and sibling moves, with only some placements (positions, turns, inverse placements)
+    /// read in between (so caches are stale in every pattern when the next change comes).
     /// </summary>
     [Theory]
     [InlineData(1)]
@@ -167,6 +167,11 @@ public class TransformTest : HeadlessTest
             {
                 Transform read = nodes[random.Next(nodes.Count)];
                 Near(Fresh(read).Translation, read.Position, 1e-2f);
+                // The world turn and the inverse placement are kept with the world matrix.
+                Assert.Equal(FreshRotation(read), read.Rotation);
+                var probe = new Vector3(R(50), R(50), 0);
+                Assert.True(Matrix4x4.Invert(Fresh(read), out Matrix4x4 inverse));
+                Near(Vector3.Transform(probe, inverse), read.InverseTransformPoint(probe), 1e-2f);
                 if (read is RectTransform rr)
                     Assert.Equal(FreshRect(rr), rr.Rect);
             }
@@ -181,6 +186,9 @@ public class TransformTest : HeadlessTest
         Vector2 size = max - min + rt.SizeDelta;
         return new Rect(-rt.Pivot * size, size);
     }
+
+    private static Quaternion FreshRotation(Transform t) =>
+        t.Parent is null ? t.LocalRotation : FreshRotation(t.Parent) * t.LocalRotation;
 
     private static Matrix4x4 Fresh(Transform t)
     {

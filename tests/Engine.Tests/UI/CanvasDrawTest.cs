@@ -168,6 +168,42 @@ public class CanvasDrawTest : HeadlessTest
         Assert.Equal(2, g.Builds);
     }
 
+    // A graphic keeps its placed vertices between frames: after moves alone, turns and scales, in any order, it draws
+    // exactly where a graphic made in that placement draws.
+    [Fact]
+    public void AGraphicMovedTurnedAndScaledDrawsWhereOneMadeInPlaceDoes()
+    {
+        Canvas canvas = OverlayCanvas();
+        RectTransform parent = Rect(canvas, "parent", new Vector2(200, 200), new Vector2(10, -5));
+        Quad g = Add<Quad>(parent, "g", new Vector2(40, 20), new Vector2(3, 4));
+        Step();
+        var placements = new (Vector2 Position, float Turn, float Scale)[]
+        {
+            (new(30.25f, -7), 0, 1), (new(31.5f, -9.75f), 0, 1), (new(31.5f, -9.75f), 33, 1), (new(12, 8), 33, 1),
+            (new(12, 8), 33, 1.5f), (new(-4.125f, 2), 33, 1.5f), (new(-4.125f, 2), 0, 1), (new(0.1f, 0.2f), 0, 1),
+        };
+        foreach (var (position, turn, scale) in placements)
+        {
+            foreach (RectTransform t in new[] { g.RectTransform, parent })
+            {
+                // The parent moves too: the graphic's world placement changes without its own.
+                t.LocalEulerAngles = new Vector3(0, 0, turn);
+                t.LocalScale = new Vector3(scale, scale, 1);
+            }
+            g.RectTransform.AnchoredPosition = position;
+            parent.AnchoredPosition = position * 0.5f;
+            Quad made = Add<Quad>(parent, "made", new Vector2(40, 20), position);
+            made.RectTransform.LocalEulerAngles = new Vector3(0, 0, turn);
+            made.RectTransform.LocalScale = new Vector3(scale, scale, 1);
+            Step();
+            QuadVertex[] v = Player.OverlayDraws()[0].Vertices;
+            Assert.Equal(8, v.Length);
+            for (int i = 0; i < 4; i++)
+                Assert.Equal(v[i + 4].Position, v[i].Position);
+            EngineObject.DestroyImmediate(made.SceneObject);
+        }
+    }
+
     [Fact]
     public void NestedCanvasThatOverridesSortingDrawsAsItsOwnUnitInSortingOrder()
     {

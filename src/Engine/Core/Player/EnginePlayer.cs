@@ -166,7 +166,8 @@ public sealed partial class EnginePlayer : IDisposable
         return _world.ExitCode;
     }
 
-    // Sleeps until the next frame is due at the target rate; frames that run late reset the schedule.
+    // Sleeps until the next frame is due at the target rate; frames that run late reset the schedule. The wait is one
+    // timed sleep in the kernel: spinning out the last millisecond cost a millisecond of CPU a frame.
     private static double Pace(long origin, double nextFrameAt)
     {
         int rate = Time.TargetFrameRate;
@@ -182,12 +183,10 @@ public sealed partial class EnginePlayer : IDisposable
             double left = nextFrameAt - Stopwatch.GetElapsedTime(origin).TotalSeconds;
             if (left <= 0)
                 break;
-            if (left > 0.002)
+            if (!Platform.Posix.SleepUntilLater(left))
 #pragma warning disable RS0030 // pacing the player's own frame loop is the one sleep the engine makes: nothing else runs meanwhile
-                Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
+                Thread.Sleep(TimeSpan.FromSeconds(Math.Max(left, 0.001)));
 #pragma warning restore RS0030
-            else
-                Thread.SpinWait(64);
         }
         return nextFrameAt;
     }

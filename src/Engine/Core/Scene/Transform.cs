@@ -25,6 +25,9 @@ public class Transform : Component, IEnumerable<Transform>
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Matrix4x4 _worldToLocal;
+    private bool _inverseValid;
     private protected bool _worldDirty = true;
 
     public Transform? Parent
@@ -87,7 +90,13 @@ public class Transform : Component, IEnumerable<Transform>
 
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : _parent.Rotation * _localRotation;
+        // Kept with the world matrix: hit tests ask for it for every graphic under the pointer, deep in the UI tree.
+        get
+        {
+            if (_worldDirty)
+                _ = LocalToWorldMatrix;
+            return _worldRotation;
+        }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -115,9 +124,14 @@ public class Transform : Component, IEnumerable<Transform>
         {
             if (_worldDirty)
             {
-                Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
-                                  * Matrix4x4.CreateTranslation(EffectiveLocalPosition());
+                // Most UI elements are neither turned nor scaled: their placement is the translation alone.
+                Matrix4x4 local = _localScale == Vector3.One && _localRotation == Quaternion.Identity
+                    ? Matrix4x4.CreateTranslation(EffectiveLocalPosition())
+                    : Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
+                      * Matrix4x4.CreateTranslation(EffectiveLocalPosition());
                 _localToWorld = _parent is null ? local : local * _parent.LocalToWorldMatrix;
+                _worldRotation = _parent is null ? _localRotation : _parent._worldRotation * _localRotation;
+                _inverseValid = false;
                 _worldDirty = false;
                 ListClean(ref _worldOwner, ref _worldSlot, true);
             }
@@ -129,7 +143,19 @@ public class Transform : Component, IEnumerable<Transform>
     internal Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(EffectiveLocalPosition());
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4 m = LocalToWorldMatrix;
+            if (!_inverseValid)
+            {
+                _worldToLocal = Matrix4x4.Invert(m, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+                _inverseValid = true;
+            }
+            return _worldToLocal;
+        }
+    }
 
     /// <summary>The local position that the matrix uses; UI rectangles derive it from their anchors.</summary>
     private protected virtual Vector3 EffectiveLocalPosition() => _localPosition;

@@ -257,9 +257,20 @@ public class Text : MaskableGraphic, ILayoutElement
     }
 
     /// <summary>Marks the mesh dirty when the canvas scale changed since it was built (checked before canvases render).</summary>
-    internal void CheckScale()
+    internal void CheckScale(ref Canvas? lastCanvas, ref float lastScale)
     {
-        if (_builtScale >= 0 && _builtScale != PixelsPerUnit && IsActive())
+        if (_builtScale < 0)
+            return;
+        // Texts of one canvas follow each other: its scale factor, a walk up to the root canvas, is looked up once.
+        Canvas? canvas = Canvas;
+        float scale;
+        if (canvas is null)
+            scale = 1f;
+        else if (ReferenceEquals(canvas, lastCanvas))
+            scale = lastScale;
+        else
+            (lastCanvas, lastScale) = (canvas, scale = canvas.ScaleFactor);
+        if (_builtScale != scale && IsActive())
         {
             _builtScale = -1;
             SetVerticesDirty();

@@ -17,9 +17,12 @@ internal static class TextTracker
         {
             Scratch.Clear();
             Scratch.AddRange(Texts);
+            // Nothing here changes a canvas: the scale factor of the last text's canvas holds for the next text's.
+            Canvas? canvas = null;
+            float scale = 0f;
             foreach (Text t in Scratch)
                 if (!t.IsDestroyed)
-                    t.CheckScale();
+                    t.CheckScale(ref canvas, ref scale);
         }
     }
 

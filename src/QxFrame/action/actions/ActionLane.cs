@@ -16,8 +16,8 @@ namespace QxAction;
 /// <para>Every operation repeats the actions' own arithmetic in the same order, so a frame stepped from a lane writes
 /// exactly what the actions would. While the lane runs, the actions' elapsed time and a move's running positions lag
 /// behind; <see cref="CCAction.Touch"/> hands them back before anything reads or changes the actions.</para>
-/// <para>Only the manager's own classes are laid (sequences that hold no repeat-forever, the eases of fixed curves, moves,
-/// scales, fades and delays, under one repeat-forever at the top), on nodes whose classes write as
+/// <para>Only the manager's own classes are laid (sequences that hold no repeat-forever, repeats of interval actions,
+/// spawns of one action beside a delay, the eases of fixed curves, moves, scales, in-plane turns, fades and delays, under one repeat-forever at the top), on nodes whose classes write as
 /// <see cref="TargetObject"/> does; a subclass, a callback or a script action keeps its part of the tree on the actions.
 /// Main thread only.</para>
 /// </remarks>
@@ -44,6 +44,13 @@ internal ref struct ActionLane
 
     /// <summary>Appends a sequence whose current half is <paramref name="half"/> (0 or 1) and whose split is <paramref name="split"/>.</summary>
     public bool AddHalf(float split, int half) => Clock.Add(half == 0 ? LaneOp.FirstHalf : LaneOp.SecondHalf, split);
+
+    /// <summary>
+    /// Appends a repeat of <paramref name="times"/> passes whose current pass ends at <paramref name="nextDt"/> of its
+    /// time (two operations).
+    /// </summary>
+    public bool AddRepeat(float nextDt, uint times) =>
+        Clock.OpCount + 2 <= MaxOps && Clock.Add(LaneOp.RepeatPass, nextDt) && Clock.Add(LaneOp.RepeatTime, times);
 
     /// <summary>Appends an ease of <paramref name="curve"/> with its rate or period.</summary>
     public bool AddEase(EaseCurve curve, float parameter) => curve != EaseCurve.None && Clock.Add((int)curve, parameter);
@@ -91,6 +98,9 @@ internal ref struct ActionLane
             case LaneLeaf.Scale:
                 Scale(target!, v.A + v.C * t, v.B + v.D * t);
                 break;
+            case LaneLeaf.Turn:
+                Turn(target!, v.A + v.B * t);
+                break;
             case LaneLeaf.FadeTo:
                 Fade(target!, ColorBytes.Clamp(v.A + v.B * t));
                 break;
@@ -122,6 +132,9 @@ internal ref struct ActionLane
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Scale(CCNode target, float x, float y) => target.SetPlainScale(x, y);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Turn(CCNode target, float z) => target.SetPlainRotationZ(z);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Fade(CCNode target, byte opacity) => Unsafe.As<CCNodeRGBA>(target).SetPlainOpacity(opacity);
@@ -186,11 +199,16 @@ internal ref struct ActionLane
     private static bool ReadsPlainly(Type type)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
-        if (type.GetMethod("get_ScaleX", flags, Type.EmptyTypes)?.DeclaringType != typeof(TargetObject)
-            || type.GetMethod("get_ScaleY", flags, Type.EmptyTypes)?.DeclaringType != typeof(TargetObject))
-            return false;
+        foreach (string getter in s_plainGetters)
+        {
+            if (type.GetMethod(getter, flags, Type.EmptyTypes)?.DeclaringType != typeof(TargetObject))
+                return false;
+        }
         return OpacityAsColourNode(type, "get_Opacity");
     }
+
+    // What starting a scale or a turn reads.
+    private static readonly string[] s_plainGetters = ["get_ScaleX", "get_ScaleY", "get_RotationX", "get_RotationY", "get_RotationZ"];
 
     private static bool WritesPlainly(Type type)
     {
@@ -200,6 +218,8 @@ internal ref struct ActionLane
         if (!(From("get_Position", typeof(TargetObject)) && From("set_Position", typeof(TargetObject), typeof(CCPoint))
               && From(nameof(TargetObject.NotifyPosition), typeof(TargetObject), typeof(float), typeof(float))
               && From(nameof(TargetObject.NotifyScale), typeof(TargetObject), typeof(float), typeof(float))
+              && From("set_RotationZ", typeof(TargetObject), typeof(float))
+              && From(nameof(TargetObject.NotifyRotation), typeof(TargetObject), typeof(float), typeof(float), typeof(float))
               && From(nameof(TargetObject.NotifyAlpha), typeof(TargetObject), typeof(float))))
             return false;
         return OpacityAsColourNode(type, "set_Opacity");
@@ -232,6 +252,9 @@ internal enum LaneLeaf : byte
     MoveTo,
     Scale,
 
+    /// <summary>The in-plane turn (the Z angle) from a start by a change.</summary>
+    Turn,
+
     // From here on the write reaches a canvas group, which calls its listeners.
     FadeTo,
     FadeIn,
@@ -240,7 +263,7 @@ internal enum LaneLeaf : byte
 
 /// <summary>
 /// The acting action's own values: a move's start, previous and delta positions; a scale's start and delta factors; a
-/// fade's start opacity and its change.
+/// turn's start and change of the Z angle (and the X and Y angles at its start); a fade's start opacity and its change.
 /// </summary>
 internal struct LaneValues
 {
@@ -299,6 +322,13 @@ internal struct LaneClock
                         return false;
                     t = split == 1f ? 1f : (t - split) / (1f - split);
                     break;
+                case LaneOp.RepeatPass:
+                    if (t >= split)
+                        return false;
+                    break;
+                case LaneOp.RepeatTime:
+                    t = split * t % 1f;
+                    break;
                 default:
                     t = CCEaseMath.Apply((EaseCurve)op.Code, op.Value, t);
                     break;
@@ -325,14 +355,17 @@ internal struct LaneClock
     }
 }
 
-/// <summary>One step of a lane's path: a sequence half (its split in <see cref="Value"/>) or an ease (its rate or period).</summary>
+/// <summary>
+/// One step of a lane's path: a sequence half (its split in <see cref="Value"/>), a repeat's current pass (where it
+/// ends, then the number of passes) or an ease (its rate or period).
+/// </summary>
 internal struct LaneOp
 {
-    public const int FirstHalf = -1, SecondHalf = -2;
+    public const int FirstHalf = -1, SecondHalf = -2, RepeatPass = -3, RepeatTime = -4;
 
     public float Value;
 
-    /// <summary><see cref="FirstHalf"/>, <see cref="SecondHalf"/> or an <see cref="EaseCurve"/>.</summary>
+    /// <summary><see cref="FirstHalf"/>, <see cref="SecondHalf"/>, <see cref="RepeatPass"/>, <see cref="RepeatTime"/> or an <see cref="EaseCurve"/>.</summary>
     public int Code;
 }
 

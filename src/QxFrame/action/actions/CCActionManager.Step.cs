@@ -373,7 +373,7 @@ public partial class CCActionManager
         ref Entry entry = ref _entries[i];
         LaneProgram program = tree.Program!;
         float duration = program.Steps[0].Duration;
-        if (!(dt >= 0f) || (!program.Forever && !(entry.Elapsed + dt < duration)) || !program.CanRun())
+        if (!(dt >= 0f) || (!program.Forever && !(entry.Elapsed + dt < duration)) || program.EndsRepeat(entry.Elapsed + dt) || !program.CanRun())
             return false;
         program.Steps[program.Leaf].Values = entry.Values;
         program.Leaf = -1; // the leaf's values are the program's until a new lane is laid
@@ -428,6 +428,12 @@ public partial class CCActionManager
         tree.Stepped = null;
         tree.Leaf = null;
     }
+
+    /// <summary>Whether the target's action runs from a lane now, and whether the lane can change its phase by itself.</summary>
+    internal (bool Laned, bool Program) LaneOf(CCNode target) =>
+        targets.TryGetValue(target, out HashElement? element) && element.Slot >= 0 && _entries[element.Slot].HasLane
+            ? (true, _trees[element.Slot].ProgramReady)
+            : (false, false);
 
     /// <summary>Hands the element's lane back to its actions (see <see cref="CCAction.Touch"/>).</summary>
     internal void ReleaseLane(HashElement element)

@@ -23,7 +23,12 @@ public class CCRepeat : CCActionInterval
     public CCFiniteTimeAction InnerAction
     {
         get => m_pInnerAction;
-        set => m_pInnerAction = value;
+        set
+        {
+            Touch();
+            m_pInnerAction = value;
+            TouchTree();
+        }
     }
 
     public bool InitWithAction(CCFiniteTimeAction action, uint times)
@@ -31,6 +36,7 @@ public class CCRepeat : CCActionInterval
         ArgumentNullException.ThrowIfNull(action);
         InitWithDuration(action.Duration * times);
         m_pInnerAction = action;
+        TouchTree();
         m_bActionInstant = action is CCActionInstant;
         m_uTimes = times;
         m_uTotal = 0;
@@ -65,10 +71,18 @@ public class CCRepeat : CCActionInterval
         base.Stop();
     }
 
-    public override bool IsDone => m_uTotal == m_uTimes;
+    public override bool IsDone
+    {
+        get
+        {
+            Touch();
+            return m_uTotal == m_uTimes;
+        }
+    }
 
     public override void Update(float t)
     {
+        Touch();
         if (m_uTimes == 0)
             return;
         float share = m_pInnerAction.Duration / m_fDuration;
@@ -118,4 +132,34 @@ public class CCRepeat : CCActionInterval
     public override CCFiniteTimeAction? Reverse() => new CCRepeat(ReverseOf(m_pInnerAction), m_uTimes);
 
     internal override void CollectParts(List<object> parts) => CollectPart(parts, m_pInnerAction);
+
+    // A repeat of an interval action in one of its passes passes on its time as (passes × t) mod 1 until the pass ends.
+    private bool Laneable => GetType() == typeof(CCRepeat) && m_uTimes > 0 && !m_bActionInstant;
+
+    internal override bool Lay(ref ActionLane lane) =>
+        Laneable && m_uTotal < m_uTimes && lane.AddRepeat(m_fNextDt, m_uTimes) && m_pInnerAction.Lay(ref lane);
+
+    internal override int Describe(LaneProgram program)
+    {
+        if (!Laneable)
+            return -1;
+        int k = DescribeAs(program, LaneStepType.Repeat);
+        if (k < 0)
+            return -1;
+        int inner = m_pInnerAction.Describe(program);
+        if (inner < 0)
+            return -1;
+        ref LaneStep s = ref program.Steps[k];
+        s.First = (short)inner;
+        (s.Split, s.StartSplit, s.Q) = (m_fNextDt, m_pInnerAction.Duration / m_fDuration, m_pInnerAction.Duration / m_fDuration);
+        (s.Total, s.Times) = (m_uTotal, m_uTimes);
+        return k;
+    }
+
+    internal override void RestoreLane(in LaneStep step, CCNode node)
+    {
+        base.RestoreLane(in step, node);
+        m_fNextDt = step.Split;
+        m_uTotal = step.Total;
+    }
 }

@@ -45,6 +45,7 @@ public class CCRotateBy : CCActionInterval
 
     public override void Update(float time)
     {
+        Touch();
         if (m_pTarget is not { } target)
             return;
         float z = m_fStartAngleZ + m_fAngleZ * time;
@@ -56,4 +57,34 @@ public class CCRotateBy : CCActionInterval
     }
 
     public override CCFiniteTimeAction? Reverse() => new CCRotateBy(m_fDuration, -m_fAngleX, -m_fAngleY, -m_fAngleZ);
+
+    // Lanes step the in-plane turn only: the Z angle is the one written.
+    private bool TurnsInPlane => GetType() == typeof(CCRotateBy) && m_fAngleX == 0f && m_fAngleY == 0f;
+
+    internal override bool Lay(ref ActionLane lane)
+    {
+        if (!TurnsInPlane || m_pTarget is not { } target || !ActionLane.IsPlain(target))
+            return false;
+        lane.Values = new LaneValues { A = m_fStartAngleZ, B = m_fAngleZ, C = m_fStartAngleX, D = m_fStartAngleY };
+        return lane.SetLeaf(this, LaneLeaf.Turn, target);
+    }
+
+    internal override int Describe(LaneProgram program)
+    {
+        if (!TurnsInPlane)
+            return -1;
+        int k = DescribeAs(program, LaneStepType.RotateBy);
+        if (k < 0)
+            return -1;
+        ref LaneStep s = ref program.Steps[k];
+        s.Values = new LaneValues { A = m_fStartAngleZ, B = m_fAngleZ, C = m_fStartAngleX, D = m_fStartAngleY };
+        s.Leaf = LaneLeaf.Turn;
+        return k;
+    }
+
+    internal override void RestoreLane(in LaneStep step, CCNode node)
+    {
+        base.RestoreLane(in step, node);
+        (m_fStartAngleZ, m_fStartAngleX, m_fStartAngleY) = (step.Values.A, step.Values.C, step.Values.D);
+    }
 }

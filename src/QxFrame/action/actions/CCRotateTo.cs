@@ -74,10 +74,11 @@ public class CCRotateTo : CCActionInterval
     }
 
     // Keeps the sign: strictly between -360 and 360.
-    private static float Reduce(float r) => r > 0f ? r % 360f : r % -360f;
+    internal static float Reduce(float r) => r > 0f ? r % 360f : r % -360f;
 
     public override void Update(float time)
     {
+        Touch();
         if (m_pTarget is not { } target)
             return;
         float z = m_fStartAngleZ + m_fDiffAngleZ * time;
@@ -85,5 +86,36 @@ public class CCRotateTo : CCActionInterval
             target.RotationZ = z;
         else
             target.SetRotation(new Vector3(m_fStartAngleX + m_fDiffAngleX * time, m_fStartAngleY + m_fDiffAngleY * time, z));
+    }
+
+    // Lanes step the in-plane turn only: the Z angle is the one written.
+    private bool TurnsInPlane => GetType() == typeof(CCRotateTo) && _zOnly;
+
+    internal override bool Lay(ref ActionLane lane)
+    {
+        if (!TurnsInPlane || m_pTarget is not { } target || !ActionLane.IsPlain(target))
+            return false;
+        lane.Values = new LaneValues { A = m_fStartAngleZ, B = m_fDiffAngleZ, C = m_fStartAngleX, D = m_fStartAngleY };
+        return lane.SetLeaf(this, LaneLeaf.Turn, target);
+    }
+
+    internal override int Describe(LaneProgram program)
+    {
+        if (!TurnsInPlane)
+            return -1;
+        int k = DescribeAs(program, LaneStepType.RotateTo);
+        if (k < 0)
+            return -1;
+        ref LaneStep s = ref program.Steps[k];
+        s.Values = new LaneValues { A = m_fStartAngleZ, B = m_fDiffAngleZ, C = m_fStartAngleX, D = m_fStartAngleY };
+        s.P = m_fDstAngleZ;
+        s.Leaf = LaneLeaf.Turn;
+        return k;
+    }
+
+    internal override void RestoreLane(in LaneStep step, CCNode node)
+    {
+        base.RestoreLane(in step, node);
+        (m_fStartAngleZ, m_fDiffAngleZ, m_fStartAngleX, m_fStartAngleY) = (step.Values.A, step.Values.B, step.Values.C, step.Values.D);
     }
 }

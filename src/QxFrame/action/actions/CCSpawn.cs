@@ -75,6 +75,7 @@ public class CCSpawn : CCActionInterval
 
     public override void Update(float t)
     {
+        Touch();
         m_pOne?.Update(t);
         m_pTwo?.Update(t);
     }
@@ -85,5 +86,34 @@ public class CCSpawn : CCActionInterval
     {
         CollectPart(parts, m_pOne);
         CollectPart(parts, m_pTwo);
+    }
+
+    // Beside a delay (which an update does not change) the other action alone acts: the lane goes on to it.
+    internal override bool Lay(ref ActionLane lane)
+    {
+        if (GetType() != typeof(CCSpawn))
+            return false;
+        if (IsPlainDelay(m_pTwo))
+            return m_pOne.Lay(ref lane);
+        return IsPlainDelay(m_pOne) && m_pTwo.Lay(ref lane);
+    }
+
+    private static bool IsPlainDelay(CCFiniteTimeAction action) => action.GetType() == typeof(CCDelayTime);
+
+    internal override int Describe(LaneProgram program)
+    {
+        if (GetType() != typeof(CCSpawn))
+            return -1;
+        int k = DescribeAs(program, LaneStepType.Spawn);
+        if (k < 0)
+            return -1;
+        int one = m_pOne.Describe(program);
+        if (one < 0)
+            return -1;
+        int two = m_pTwo.Describe(program);
+        if (two < 0)
+            return -1;
+        (program.Steps[k].First, program.Steps[k].Second) = ((short)one, (short)two);
+        return k;
     }
 }

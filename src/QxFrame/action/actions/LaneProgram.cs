@@ -11,7 +11,7 @@ namespace QxAction;
 /// lag behind: handing the lane back writes every step's state into its action (<see cref="CCAction.RestoreLane"/>).
 /// </para>
 /// <para>Only a tree that runs no code outside the action system through these frames is captured: sequences without a
-/// repeat-forever, eases of known curves, moves, scales, fades and delays, acting on the lane's node and on no other,
+/// repeat-forever, spawns, repeats of interval actions, eases of known curves, moves, scales, in-plane turns, fades and delays, acting on the lane's node and on no other,
 /// on a node whose class reads and writes plainly. A frame whose writes would tell a canvas group's listeners goes
 /// through the actions (see <see cref="CanRun"/>).</para>
 /// </remarks>
@@ -130,7 +130,30 @@ internal sealed class LaneProgram
         Update(0, Math.Clamp(root.Elapsed / Math.Max(root.Duration, CCMacros.FLT_EPSILON), 0f, 1f));
     }
 
-    private bool IsDone(int k) => Steps[k].Duration <= Steps[k].Elapsed;
+    private bool IsDone(int k) =>
+        Steps[k].Type == LaneStepType.Repeat ? Steps[k].Total == Steps[k].Times : Steps[k].Duration <= Steps[k].Elapsed;
+
+    /// <summary>
+    /// Whether a step of the stepped repeat to <paramref name="elapsed"/> would end its last pass: such a frame goes
+    /// through the actions, which then stop the tree.
+    /// </summary>
+    public bool EndsRepeat(float elapsed)
+    {
+        ref LaneStep s = ref Steps[0];
+        if (s.Type != LaneStepType.Repeat || Forever)
+            return false;
+        float t = Math.Clamp(elapsed / Math.Max(s.Duration, CCMacros.FLT_EPSILON), 0f, 1f);
+        if (t >= 1f)
+            return true;
+        // CCRepeat.Update's loop over the passes this step ends.
+        float next = s.Split;
+        for (uint total = s.Total; next < t && total < s.Times; next += s.Q)
+        {
+            if (++total == s.Times)
+                return true;
+        }
+        return false;
+    }
 
     private void Start(int k)
     {
@@ -147,6 +170,15 @@ internal sealed class LaneProgram
                 break;
             case LaneStepType.Ease:
                 Start(s.First);
+                break;
+            case LaneStepType.Repeat:
+                s.Total = 0;
+                s.Split = s.StartSplit;
+                Start(s.First);
+                break;
+            case LaneStepType.Spawn:
+                Start(s.First);
+                Start(s.Second);
                 break;
             case LaneStepType.MoveBy:
             case LaneStepType.MoveTo:
@@ -170,6 +202,13 @@ internal sealed class LaneProgram
                     (s.Values.C, s.Values.D) = (s.Values.A * s.P - s.Values.A, s.Values.B * s.Q - s.Values.B);
                 break;
             }
+            case LaneStepType.RotateBy:
+                (s.Values.A, s.Values.C, s.Values.D) = (Node.RotationZ, Node.RotationX, Node.RotationY);
+                break;
+            case LaneStepType.RotateTo:
+                (s.Values.A, s.Values.C, s.Values.D) = (CCRotateTo.Reduce(Node.RotationZ), CCRotateTo.Reduce(Node.RotationX), CCRotateTo.Reduce(Node.RotationY));
+                s.Values.B = s.P - s.Values.A;
+                break;
             case LaneStepType.FadeTo:
                 if (Node is ICCRGBAProtocol rgba)
                 {
@@ -190,7 +229,12 @@ internal sealed class LaneProgram
                     Stop(s.Last == 0 ? s.First : s.Second);
                 break;
             case LaneStepType.Ease:
+            case LaneStepType.Repeat:
                 Stop(s.First);
+                break;
+            case LaneStepType.Spawn:
+                Stop(s.First);
+                Stop(s.Second);
                 break;
         }
         s.TargetSet = false;
@@ -207,10 +251,50 @@ internal sealed class LaneProgram
             case LaneStepType.Ease:
                 Update(s.First, _eases.Apply(s.Curve, s.P, t));
                 break;
+            case LaneStepType.Repeat:
+                UpdateRepeat(k, t);
+                break;
+            case LaneStepType.Spawn:
+                Update(s.First, t);
+                Update(s.Second, t);
+                break;
             default:
                 if (s.TargetSet)
                     ActionLane.Write(s.Leaf, Node, ref s.Values, t);
                 break;
+        }
+    }
+
+    // CCRepeat.Update of an interval action, step for step (a repeat of none or of an instant action is not captured).
+    private void UpdateRepeat(int k, float t)
+    {
+        ref LaneStep s = ref Steps[k];
+        float share = s.Q;
+        if (!(t >= s.Split))
+        {
+            Update(s.First, s.Times * t % 1f);
+            return;
+        }
+        while (s.Split < t && s.Total < s.Times)
+        {
+            Update(s.First, 1f);
+            s.Total++;
+            Stop(s.First);
+            if (s.Total == s.Times)
+                return;
+            Start(s.First);
+            s.Split += share;
+        }
+        if (t >= 1f && s.Total < s.Times)
+            s.Total++;
+        if (s.Total == s.Times)
+        {
+            Update(s.First, 1f);
+            Stop(s.First);
+        }
+        else
+        {
+            Update(s.First, (t - (s.Split - share)) / share);
         }
     }
 
@@ -282,6 +366,20 @@ internal sealed class LaneProgram
                         return false;
                     k = s.First;
                     continue;
+                case LaneStepType.Repeat:
+                    if (IsDone(k) || !lane.AddRepeat(s.Split, s.Times))
+                        return false;
+                    k = s.First;
+                    continue;
+                case LaneStepType.Spawn:
+                    // The action beside a delay acts alone; two that act are not laid.
+                    if (Steps[s.Second].Type == LaneStepType.Delay)
+                        k = s.First;
+                    else if (Steps[s.First].Type == LaneStepType.Delay)
+                        k = s.Second;
+                    else
+                        return false;
+                    continue;
                 default:
                     if (!s.TargetSet && !s.IsFade)
                         return false; // a move or scale without a target is not laid
@@ -297,7 +395,7 @@ internal sealed class LaneProgram
     {
         for (int k = 0; k < Count; k++)
         {
-            if (ReferenceEquals(Actions[k], leaf) && Steps[k].Type > LaneStepType.Ease)
+            if (ReferenceEquals(Actions[k], leaf) && Steps[k].Type > LaneStepType.Spawn)
             {
                 Leaf = k;
                 return true;
@@ -346,12 +444,17 @@ internal sealed class EaseMemo
 /// <summary>What a step of a <see cref="LaneProgram"/> repeats.</summary>
 internal enum LaneStepType : byte
 {
+    // Steps that pass their time on to others come first.
     Sequence,
     Ease,
+    Repeat,
+    Spawn,
     MoveBy,
     MoveTo,
     ScaleTo,
     ScaleBy,
+    RotateBy,
+    RotateTo,
     FadeTo,
     FadeIn,
     FadeOut,
@@ -366,13 +469,22 @@ internal struct LaneStep
 
     public float Duration, Elapsed;
 
-    /// <summary>A sequence's split, and the split its start gives it.</summary>
+    /// <summary>
+    /// A sequence's split, and the split its start gives it; a repeat's end of the current pass (as a share of its
+    /// time) and where its start puts it.
+    /// </summary>
     public float Split, StartSplit;
 
-    /// <summary>An ease's rate or period (P); a MoveTo's end, a ScaleTo's end factors or a ScaleBy's factors (P, Q).</summary>
+    /// <summary>A repeat's passes done and passes in all.</summary>
+    public uint Total, Times;
+
+    /// <summary>
+    /// An ease's rate or period (P); a MoveTo's end, a ScaleTo's end factors or a ScaleBy's factors (P, Q); a RotateTo's
+    /// end angle (P); a repeat's share of its time for one pass (Q).
+    /// </summary>
     public float P, Q;
 
-    /// <summary>A sequence's halves, an ease's inner action.</summary>
+    /// <summary>A sequence's halves or a spawn's two actions; an ease's or a repeat's inner action.</summary>
     public short First, Second;
 
     public LaneStepType Type;

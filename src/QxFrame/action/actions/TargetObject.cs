@@ -242,6 +242,15 @@ public class TargetObject : QxObject
         MirrorScale(x, y);
     }
 
+    /// <summary>What setting <see cref="RotationZ"/> does on a node whose class leaves the turn as it is, without the calls.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void SetPlainRotationZ(float z)
+    {
+        m_fRotationZ = z;
+        if (sceneTransform is { } t)
+            t.LocalEulerAngles = new Vector3(m_fRotationX, m_fRotationY, z);
+    }
+
     /// <summary>The three 3D factors in one write.</summary>
     internal void SetScale3D(float x, float y, float z)
     {

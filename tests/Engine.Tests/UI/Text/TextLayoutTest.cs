@@ -301,6 +301,27 @@ public class TextLayoutTest : HeadlessTest
         Assert.Equal(h3 / 3, local, 3);
     }
 
+    // Texts of two canvases, met in turn by the frame's scale check: each follows its own canvas's scale.
+    [Fact]
+    public void TextsOfTwoCanvasesEachFollowTheirOwnCanvasScale()
+    {
+        Canvas one = OverlayCanvas("one"), two = OverlayCanvas("two");
+        var texts = new[] { Add<Text>(one, "a", new Vector2(200, 100)), Add<Text>(two, "b", new Vector2(200, 100)), Add<Text>(one, "c", new Vector2(200, 100)) };
+        foreach (Text t in texts)
+        {
+            t.FontSize = 20;
+            t.Value = "H";
+        }
+        Step();
+        float w1 = texts[0].CachedTextGenerator.Characters[0].CharWidth;
+        two.ScaleFactor = 2;
+        Step();
+        Assert.Equal(new[] { w1, 2 * w1, w1 }, texts.Select(t => t.CachedTextGenerator.Characters[0].CharWidth).ToArray());
+        one.ScaleFactor = 3;
+        Step();
+        Assert.Equal(new[] { 3 * w1, 2 * w1, 3 * w1 }, texts.Select(t => t.CachedTextGenerator.Characters[0].CharWidth).ToArray());
+    }
+
     [Fact]
     public void SettingTheSameTextAgainDoesNotRebuild()
     {

@@ -41,7 +41,7 @@ public class ActionLaneTest : ActionTest
 
     private static readonly float[] s_deltas = [1 / 30f, 1 / 60f, 0.05f, 0.013f, 1 / 30f, 0.021f, 1 / 45f];
 
-    public static TheoryData<string> Trees => new() { "forever", "once", "nested" };
+    public static TheoryData<string> Trees => new() { "forever", "once", "nested", "turns", "repeat", "repeats", "spawn", "spawn after" };
 
     private static CCAction Tree(string name) => name switch
     {
@@ -54,6 +54,26 @@ public class ActionLaneTest : ActionTest
             new CCDelayTime(0.2f),
             new CCEaseElasticOut(new CCFadeIn(0.25f)),
             new CCEaseOut(new CCScaleBy(0.2f, 0.5f), 3f)),
+        "turns" => new CCRepeatForever(new CCSequence(
+            new CCEaseSineInOut(new CCRotateBy(0.5f, 400f)),
+            new CCRotateTo(0.3f, -30f),
+            new CCEaseBackOut(new CCScaleTo(0.4f, 2f)),
+            new CCEaseInOut(new CCRotateBy(0.2f, -45f), 2f))),
+        "repeat" => new CCRepeat(new CCSequence(
+            new CCEaseSineInOut(new CCMoveBy(0.3f, new CCPoint(10, 5))),
+            new CCEaseBackOut(new CCScaleTo(0.25f, 2f)),
+            new CCFadeTo(0.2f, 0)), 3),
+        "repeats" => new CCRepeatForever(new CCSequence(
+            new CCRepeat(new CCEaseIn(new CCMoveBy(0.15f, new CCPoint(1, -2)), 2f), 4),
+            new CCRepeat(new CCSequence(new CCRotateBy(0.1f, 30f), new CCScaleBy(0.12f, 1.1f)), 2))),
+        "spawn" => new CCRepeatForever(new CCSpawn(new CCSequence(
+            new CCEaseSineInOut(new CCMoveBy(0.3f, new CCPoint(10, 5))),
+            new CCEaseBackOut(new CCScaleTo(0.25f, 2f)),
+            new CCEaseCubicIn(new CCFadeTo(0.2f, 0))), new CCDelayTime(0.75f))),
+        // The delay comes first and is the longer: the sequence beside it is padded with a delay of its own.
+        "spawn after" => new CCRepeatForever(new CCSpawn(new CCDelayTime(0.9f), new CCSequence(
+            new CCRotateBy(0.3f, 90f),
+            new CCEaseOut(new CCMoveTo(0.35f, new CCPoint(-4, 8)), 2f)))),
         _ => new CCSequence(
             new CCSequence(new CCMoveBy(0.2f, new CCPoint(1, 1)), new CCEaseExponentialInOut(new CCMoveBy(0.3f, new CCPoint(-3, 2)))),
             new CCEaseExponentialInOut(new CCFadeOut(0.4f))),
@@ -71,8 +91,9 @@ public class ActionLaneTest : ActionTest
     {
         Transform t = node.sceneObject!.Transform;
         float alpha = node.sceneObject!.GetComponent<CanvasGroup>()?.Alpha ?? -1f;
-        return [node.Position.X, node.Position.Y, node.ScaleX, node.ScaleY, node.Opacity,
-                t.LocalPosition.X, t.LocalPosition.Y, t.LocalScale.X, t.LocalScale.Y, alpha];
+        return [node.Position.X, node.Position.Y, node.ScaleX, node.ScaleY, node.Opacity, node.RotationX, node.RotationY, node.RotationZ,
+                t.LocalPosition.X, t.LocalPosition.Y, t.LocalScale.X, t.LocalScale.Y, alpha,
+                t.LocalEulerAngles.X, t.LocalEulerAngles.Y, t.LocalEulerAngles.Z];
     }
 
     private static void AssertSame(CCNodeRGBA plain, CCNodeRGBA ownWay, int frame)
@@ -90,7 +111,9 @@ public class ActionLaneTest : ActionTest
     public void APlainTreeStepsAsItsActionsWouldThroughOutsideMovesPausesAndReads(string tree)
     {
         var (plain, ownWay) = Pair(3, 4);
+        plain.RotationZ = ownWay.RotationZ = 15f;
         CCAction a = plain.RunAction(Tree(tree)), b = ownWay.RunAction(Tree(tree));
+        int laned = 0, running = 0;
         for (int frame = 0; frame < 120; frame++)
         {
             if (frame == 20)
@@ -111,6 +134,11 @@ public class ActionLaneTest : ActionTest
             Manager.Update(s_deltas[frame % s_deltas.Length]);
             AssertSame(plain, ownWay, frame);
             Assert.Equal(Manager.NumberOfRunningActionsInTarget(ownWay), Manager.NumberOfRunningActionsInTarget(plain));
+            Assert.False(Manager.LaneOf(ownWay).Program);
+            if (Manager.LaneOf(plain) == (true, true))
+                laned++;
+            if (Manager.NumberOfRunningActionsInTarget(plain) > 0)
+                running++;
             // Reading the actions takes their state back from the lane; between reads the lane runs on its own,
             // through changes of phase.
             if (frame % 13 != 12)
@@ -121,6 +149,8 @@ public class ActionLaneTest : ActionTest
                 Assert.Equal(((CCActionInterval)b).Elapsed, ((CCActionInterval)a).Elapsed);
             AssertSameActions(a, b, plain, ownWay, "frame " + frame);
         }
+        // The plain tree ran from its lane, changes of phase included, but for the frames after a read or a pause.
+        Assert.True(laned > running * 2 / 3, laned + " of " + running + " frames from a lane");
     }
 
     // Every field of every action of the two trees: numbers bit for bit, the nodes each tree acts on in the same places.
