@@ -103,7 +103,8 @@ public class HttpDownloader
                 if (remaining == 0)
                     return Finished(prefix);
                 watchdog.Kick();
-                int n = readFully(net, buffer, 0, Math.Min(remaining, BufferSize));
+                // Each read is written and counted at once: bytes that came before a dropped connection are kept.
+                int n = net.Read(buffer, 0, Math.Min(remaining, BufferSize));
                 if (flagmentManager.Exit)
                     return Finished(prefix);
                 if (n < 1)
