@@ -5,13 +5,15 @@ using Engine;
 namespace QxFrame.Tests;
 
 /// <summary>
-/// HTTP peers that attack the client: each request ends in exactly one error callback, within its time-out, with the
+/// HTTP peers that attack the client: each request ends in exactly one callback (the error one but for a charset the
+/// platform refuses, whose text is read as UTF-8), within its time-out, with the
 /// process's memory bounded. Each case runs in a child process, whose peak memory is its own.
 /// </summary>
 public sealed class HostileHttpPeerTest
 {
     // "/bomb": 1 GiB of zeros gzipped (about 1 MB on the wire); "/chunked": an endless chunked body; "/drip": one byte
-    // every 0.2 s of an announced megabyte; "/silent": reads the request and never answers.
+    // every 0.2 s of an announced megabyte; "/silent": reads the request and never answers; "/utf7": "hello" in a
+    // charset the platform refuses to decode.
     private const string Script = """
         import sys, threading, time, zlib
         from http.server import ThreadingHTTPServer, BaseHTTPRequestHandler
@@ -47,6 +49,12 @@ public sealed class HostileHttpPeerTest
                         chunk = b"%x\r\n" % 65536 + b"x" * 65536 + b"\r\n"
                         while True:
                             self.wfile.write(chunk)
+                    elif self.path == "/utf7":
+                        self.send_response(200)
+                        self.send_header("Content-Type", "text/plain; charset=utf-7")
+                        self.send_header("Content-Length", "5")
+                        self.end_headers()
+                        self.wfile.write(b"hello")
                     elif self.path == "/drip":
                         self.send_response(200)
                         self.send_header("Content-Type", "text/plain")
@@ -81,7 +89,8 @@ public sealed class HostileHttpPeerTest
     [InlineData("get", "/drip", 1, "Request timeout")]
     [InlineData("report", "/silent", 1, "error:Request timeout")]
     [InlineData("report", "/chunked", 30, "error:Response exceeds the size limit")]
-    public void EachEndsInOneErrorWithBoundedMemory(string kind, string path, int timeOut, string error)
+    [InlineData("get", "/utf7", 30, "text:hello")]
+    public void EachEndsInOneCallbackWithBoundedMemory(string kind, string path, int timeOut, string error)
     {
         using var server = new PythonScriptServer(Script);
         string root = Path.Combine(Path.GetTempPath(), "qxhostile-" + Guid.NewGuid().ToString("N"));
@@ -106,7 +115,8 @@ public sealed class HostileHttpPeerTest
 
     /// <summary>
     /// The child: one request of <c>args[1]</c> ("get": a text GET, no retries; "report": a log report post) to
-    /// <c>args[2]</c> with a time-out of <c>args[3]</c> seconds; prints "result callbacks=N grown=MiB error=TEXT".
+    /// <c>args[2]</c> with a time-out of <c>args[3]</c> seconds; prints "result callbacks=N grown=MiB error=TEXT" (for
+    /// a GET that succeeded, "text:" and the text in place of the error).
     /// </summary>
     public static void RequestOnce(string[] args)
     {
@@ -122,7 +132,11 @@ public sealed class HostileHttpPeerTest
         string error = "";
         if (args[1] == "get")
         {
-            host.StartRoutine(HttpRequestService.GetRequest(args[2], _ => callbacks++, 0, e =>
+            host.StartRoutine(HttpRequestService.GetRequest(args[2], t =>
+            {
+                callbacks++;
+                error = "text:" + t;
+            }, 0, e =>
             {
                 callbacks++;
                 error = e;
