@@ -152,6 +152,8 @@ public sealed class HotUpdateTest : IDisposable, IClassFixture<UpdateSite>
         Assert.Equal(["update.manifest", "update.manifest.sig", "AssetDatabase.manifest", "Resource.ini_"], order[1..]);
         Assert.EndsWith("bundle(s)", order[0]);
         Assert.Contains(log.Split('\n'), l => l.Contains("[HotUpdate] verified " + BigBundle["AssetBundles/Linux/".Length..] + ": SHA-256", StringComparison.Ordinal));
+        Assert.Contains(log.Split('\n'), l => l.Contains("PatchAction verified SHA-256 of the signed manifest: ", StringComparison.Ordinal));
+        Assert.Contains(log.Split('\n'), l => l.Contains("[HttpDownloadService]verified SHA-256 of the signed manifest: ", StringComparison.Ordinal));
 
         var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, "config") };
         string assets = Path.Combine(StorageRoot(home), "Assets");
