@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Engine;
 using QxFrame;
+using QxPlugins;
 
 namespace Client.Update;
 
@@ -27,14 +28,19 @@ public static class HotUpdate
     /// <summary>The download root, where an installed update lives (<see cref="GameEnvironment.AssetRootPath"/>).</summary>
     public static string DownloadRoot => GameEnvironment.AssetRootPath;
 
-    /// <summary>The files of the download root that say which update is in force; each must be listed by its signed manifest.</summary>
-    public static readonly string[] VersionFiles = ["Resource.ini_", "AssetDatabase.manifest"];
+    /// <summary>
+    /// The files of the download root that say which update is in force; each must be listed by its signed manifest. In
+    /// the order they are installed: "Resource.ini_", which declares the version, last.
+    /// </summary>
+    public static readonly string[] VersionFiles = ["AssetDatabase.manifest", "Resource.ini_"];
 
     /// <summary>
     /// At start-up, before the services read the download root: puts the installed update's signed manifest in force
-    /// (<see cref="UpdateManifest.Current"/>); when a version file is not what a valid manifest vouches for, the version
-    /// files go, so the client starts on its package rather than on downloads nobody signed. Then, with a server, adds the
-    /// <see cref="HotUpdater"/> to <paramref name="app"/>.
+    /// (<see cref="UpdateManifest.Current"/>); when a version file is not what a valid manifest vouches for, or the
+    /// install was cut short (a version file missing, or a listed file of the download root not of its listed size), the
+    /// version files go, so the client starts on its package rather than on downloads nobody signed or half an update,
+    /// and the next check fetches the update again. A whole install's staging folder, left by a run cut short in its
+    /// last step, is deleted. Then, with a server, adds the <see cref="HotUpdater"/> to <paramref name="app"/>.
     /// </summary>
     public static void Attach(SceneObject app)
     {
@@ -53,16 +59,68 @@ public static class HotUpdate
             : null;
         string[] present = VersionFiles.Where(n => File.Exists(Path.Combine(root, n))).ToArray();
         string? refused = present.FirstOrDefault(n => manifest is null || !manifest.VerifyEntry(n, Path.Combine(root, n)));
-        if (refused is not null)
+        string? why = refused is not null ? Path.Combine(root, refused) + " is not the signed update's; the package's resources are used"
+            : present.Length > 0 && Unfinished(manifest!, root, present) is { } lack
+                ? "the install in " + root + " is unfinished (" + lack + "); the package's resources are used and the update is fetched again"
+                : null;
+        if (why is not null)
         {
-            // Both go: a version file left alone would name an update whose content is no longer in force, and the next
-            // check would take it for installed.
-            Diagnostic.Error("[HotUpdate] " + Path.Combine(root, refused) + " is not the signed update's; the package's resources are used", true);
+            // All go: a version file left alone would name an update whose content is not (or no longer) in force, and the
+            // next check would take it for installed.
+            Diagnostic.Error("[HotUpdate] " + why, true);
             foreach (string name in present)
                 Delete(Path.Combine(root, name));
         }
+        else if (present.Length > 0)
+        {
+            DropFinishedStaging(Path.Combine(root, VersionFiles[^1]));
+        }
         UpdateManifest.Current = manifest;
         return manifest;
+    }
+
+    // What an install cut short lacks: a version file, or a listed file of the download root that is not whole.
+    private static string? Unfinished(UpdateManifest manifest, string root, string[] present)
+    {
+        foreach (string name in VersionFiles)
+        {
+            if (!present.Contains(name))
+                return name + " is missing";
+        }
+        foreach (UpdateManifest.Entry entry in manifest.Entries.Values.OrderBy(e => e.Name, StringComparer.Ordinal))
+        {
+            var file = new FileInfo(Path.Combine(root, entry.Name));
+            if (file.Exists && file.Length != entry.Size)
+                return entry.Name + " has " + file.Length + " bytes, not " + entry.Size;
+        }
+        return null;
+    }
+
+    // The installed version's staging folder is what a run killed in the install's last step left behind.
+    private static void DropFinishedStaging(string resourceFile)
+    {
+        var values = new Dictionary<string, string>();
+        try
+        {
+            VersionInfo.Parse(File.ReadAllText(resourceFile), values);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        string version = values.GetValueOrDefault("ResourceVersionName", "");
+        string folder = StagingRoot + version;
+        if (version.Length == 0 || !version.All(c => char.IsAsciiDigit(c) || c == '.') || !Directory.Exists(folder))
+            return;
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+            Diagnostic.Log("[HotUpdate] removed the staging folder of the installed " + version, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Diagnostic.Error("[HotUpdate] cannot delete " + folder + ": " + e.Message, true);
+        }
     }
 
     /// <summary>Whether <paramref name="bytes"/> are the ones <paramref name="manifest"/> lists under <paramref name="name"/>.</summary>

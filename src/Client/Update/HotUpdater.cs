@@ -144,7 +144,12 @@ public sealed class HotUpdater : Behaviour, IGuiHandler
             Fail("the server offers no readable resource version");
             yield break;
         }
-        if (VersionInfo.ToVersionCode(OfferedVersion) <= VersionInfo.ResourceVersionCode)
+        if (!VersionInfo.TryReadVersionCode(OfferedVersion, out int offeredCode))
+        {
+            Fail("the offered resource version " + OfferedVersion + " cannot be read");
+            yield break;
+        }
+        if (offeredCode <= VersionInfo.ResourceVersionCode)
         {
             End(UpdatePhase.UpToDate, "resources " + VersionInfo.ResourceVersionName + " are up to date");
             yield break;
@@ -156,7 +161,7 @@ public sealed class HotUpdater : Behaviour, IGuiHandler
         var database = new QxAssetDatabase();
         try
         {
-            database.Load(System.Text.Encoding.UTF8.GetString(fetched["AssetDatabase.manifest"]));
+            database.Load(System.Text.Encoding.UTF8.GetString(fetched["AssetDatabase.manifest"]), strict: true);
         }
         catch (FormatException e)
         {
@@ -192,6 +197,8 @@ public sealed class HotUpdater : Behaviour, IGuiHandler
                 Fail(bundle + " does not check out; it is fetched again at the next start");
                 yield break;
             }
+            Diagnostic.Log("[HotUpdate] verified " + bundle + ": SHA-256 of the signed list"
+                           + (crc != 0 ? ", CRC " + Hex(crc) : ""), true);
         }
 
         Enter(UpdatePhase.Installing, "installing " + OfferedVersion);
@@ -262,8 +269,8 @@ public sealed class HotUpdater : Behaviour, IGuiHandler
             Fail("patching failed (code " + result + ")");
     }
 
-    // Bundles first, then the signed list, then the asset database and "Resource.ini_": the version files say the update
-    // is in force, so they go last.
+    // Bundles first, then the signed list, then the asset database and last "Resource.ini_": it declares the version,
+    // so until it is in place the start-up check sees the install as unfinished and the update is fetched again.
     private static void Install(UpdatePlan plan, string staging, string prefix, Dictionary<string, byte[]> fetched)
     {
         string root = HotUpdate.DownloadRoot;
@@ -273,11 +280,13 @@ public sealed class HotUpdater : Behaviour, IGuiHandler
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Move(staging + prefix + bundle, target, overwrite: true);
         }
+        Diagnostic.Log("[HotUpdate] installed " + plan.Bundles.Count + " bundle(s)", true);
         foreach (string name in (string[])[UpdateManifest.FileName, UpdateManifest.SignatureFileName, .. HotUpdate.VersionFiles])
         {
             string target = root + name;
             File.WriteAllBytes(target + ".tmp", fetched[name]);
             File.Move(target + ".tmp", target, overwrite: true);
+            Diagnostic.Log("[HotUpdate] installed " + name, true);
         }
         Directory.Delete(staging, recursive: true);
     }

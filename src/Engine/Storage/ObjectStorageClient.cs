@@ -114,7 +114,10 @@ public sealed class ObjectStorageClient : IDisposable
             string payloadHash = RequestSigner.Hex(SHA256.HashData(file));
             file.Position = 0;
 
-            string key = RequestSigner.UriEncode(objectName, keepSlash: true);
+            // A part of only dots is escaped too: a server or proxy that resolved "../" would take the key out of its bucket.
+            string key = string.Join('/', objectName.Split('/').Select(part => part.Length > 0 && part.All(c => c == '.')
+                ? part.Replace(".", "%2E", StringComparison.Ordinal)
+                : RequestSigner.UriEncode(part, keepSlash: false)));
             string path = _pathStyle ? "/" + RequestSigner.UriEncode(bucket, false) + "/" + key : "/" + key;
             string authority = _pathStyle ? Endpoint.Authority : bucket + "." + Endpoint.Authority;
             // Names may hold "..", "//" or escapes that a normalising URI would rewrite; the path must go out as signed.

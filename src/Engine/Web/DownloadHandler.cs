@@ -63,9 +63,9 @@ public abstract class DownloadHandler : IDisposable
                 {
                     encoding = Encoding.GetEncoding(name);
                 }
-                catch (ArgumentException)
+                catch (Exception e) when (e is ArgumentException or NotSupportedException)
                 {
-                    // an unknown charset: UTF-8 is the best guess
+                    // an unknown charset, or one the platform refuses (UTF-7): UTF-8 is the best guess
                 }
             }
         }

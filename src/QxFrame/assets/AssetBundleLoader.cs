@@ -7,6 +7,12 @@ namespace QxPlugins;
 /// <summary>Reads a file or bundle by URL ("file://" included) through the engine's web request. Main thread only.</summary>
 public class AssetBundleLoader : Behaviour
 {
+    /// <summary>
+    /// The most bytes a load reads (counted as they arrive, after decompression); a larger file or answer fails the load
+    /// with "Response exceeds the size limit of N bytes". 256 MiB by default; 0 or less means no limit.
+    /// </summary>
+    public static long MaxResponseSize { get; set; } = 256 * 1024 * 1024;
+
     /// <summary>Starts <see cref="LoadAsync"/> on this component and returns its state at once.</summary>
     public AssetBundleLoadState LoadAssetBundleAsync(string url)
     {
@@ -25,6 +31,8 @@ public class AssetBundleLoader : Behaviour
         ArgumentNullException.ThrowIfNull(abLoadState);
         ArgumentNullException.ThrowIfNull(url);
         using WebRequest request = WebRequest.Get(url);
+        if (MaxResponseSize > 0)
+            request.MaxResponseSize = MaxResponseSize;
         yield return request.SendWebRequest();
         if (string.IsNullOrEmpty(request.Error))
         {

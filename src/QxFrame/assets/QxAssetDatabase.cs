@@ -45,16 +45,20 @@ public partial class QxAssetDatabase
     /// <summary>
     /// Reads the packaged manifest's text into the packaged table (emptied first) and takes its version.
     /// </summary>
-    /// <exception cref="FormatException">Line 1 holds no version; the tables and the version stay as they were.</exception>
-    public void Load(string fileStr)
+    /// <param name="fileStr">The manifest's text.</param>
+    /// <param name="strict">True: a record that lacks its fields (a text cut short) fails the load instead of ending the
+    /// records read (for a manifest that is checked before it is used, such as an update's).</param>
+    /// <exception cref="FormatException">Line 1 holds no version, or (strict) a record lacks its fields; the version stays
+    /// as it was.</exception>
+    public void Load(string fileStr, bool strict = false)
     {
         ArgumentNullException.ThrowIfNull(fileStr);
         Diagnostic.Log("Start loading internal AssetDatabase.manifest", true);
         var reader = new ManifestReader(fileStr);
         int version = ReadVersion(reader.ReadLine());
-        ResourceVersion = version;
         reader.ReadLine();
-        ParseRecords(reader, _internalDescs, platformCrc: 0);
+        ParseRecords(reader, _internalDescs, platformCrc: 0, strict);
+        ResourceVersion = version;
     }
 
     /// <summary>
@@ -142,18 +146,26 @@ public partial class QxAssetDatabase
 
     /// <summary>
     /// Reads the records that follow the two head lines into <paramref name="table"/> (emptied first), then adds the
-    /// platform entry with <paramref name="platformCrc"/> (none: no platform entry, as for a set's manifest).
+    /// platform entry with <paramref name="platformCrc"/> (none: no platform entry, as for a set's manifest). A record that
+    /// lacks its fields ends the records, or, when <paramref name="strict"/>, fails with a <see cref="FormatException"/>.
     /// </summary>
-    internal static void ParseRecords(ManifestReader reader, Dictionary<string, QxAssetbundleDesc> table, uint? platformCrc)
+    internal static void ParseRecords(ManifestReader reader, Dictionary<string, QxAssetbundleDesc> table, uint? platformCrc, bool strict = false)
     {
         table.Clear();
         string? platform = BaseLoader.GetPlatformFolderForAssetBundles();
         while (reader.HasMore)
         {
             string lineA = reader.ReadLine() ?? "";
-            string lineB = reader.ReadLine() ?? "";
-            if (!TryReadHead(lineA, out string name, out uint crc, out Hash128 hash, out string? error))
+            string? assetsLine = reader.ReadLine();
+            string lineB = assetsLine ?? "";
+            if (!TryReadHead(lineA, out string name, out uint crc, out Hash128 hash, out string? error) || strict && assetsLine is null)
             {
+                error ??= "the record of '" + name + "' has no line of assets";
+                if (strict)
+                {
+                    table.Clear();
+                    throw new FormatException(error);
+                }
                 Diagnostic.Error("AssetDatabase.manifest: " + error, true);
                 break;
             }

@@ -5,8 +5,10 @@ namespace QxFrame;
 
 /// <summary>
 /// Keeps secrets out of the log files, which are zipped and uploaded: the values of URL query strings (ids, keys,
-/// tokens, names), the user part of URLs and the field values of a form body logged after "WWWForm:" are replaced by
-/// "***". Parameter and field names and the rest of the URL stay.
+/// tokens, names) and of a URL fragment's parameters ("#access_token=…"), the user part of URLs, the field values of a
+/// form body logged after "WWWForm:", the credentials of an "Authorization" header (its scheme stays) and the JSON string
+/// values of keys that name a token, password or secret are replaced by "***". Parameter, field and key names and the
+/// rest of the URL stay.
 /// </summary>
 /// <remarks>
 /// A URL is anything with a scheme ("https://…"), or, without one, a run of URL characters with a "/" or a "." before
@@ -23,11 +25,31 @@ internal static partial class LogRedaction
     [GeneratedRegex(@"(?<=WWWForm:)\S+")]
     private static partial Regex FormPattern();
 
+    // "Authorization: Bearer x", "authorization=Basic x", a logged header "<Header 0 = Authorization>: Bearer x".
+    [GeneratedRegex(@"(?<head>\b(?:proxy-)?authorization[""'>]?\s*[:=]\s*[""']?)(?:(?<scheme>bearer|basic|digest|token|negotiate)\s+)?(?<value>[^\s""',;&]+)",
+        RegexOptions.IgnoreCase)]
+    private static partial Regex AuthorizationPattern();
+
+    // "token": "…", "userPassword":"…", "client_secret" : "…" (a JSON string value, escapes included).
+    [GeneratedRegex(@"(?<head>""[^""\\]*(?:token|password|passwd|secret)[^""\\]*""\s*:\s*)""(?:[^""\\]|\\.)*""", RegexOptions.IgnoreCase)]
+    private static partial Regex JsonSecretPattern();
+
+    // The parameters of a URL fragment: "#access_token=…&state=…".
+    [GeneratedRegex(@"(?<=#)[A-Za-z0-9_.\-]+=[^\s""'<>]*")]
+    private static partial Regex FragmentPattern();
+
     /// <summary>The text with every URL's query values and user part, and form field values, masked; a text that holds neither comes back as it is.</summary>
     public static string Redact(string text)
     {
         if (text.Contains("WWWForm:", StringComparison.Ordinal))
             text = FormPattern().Replace(text, m => MaskQuery(m.Value));
+        if (text.Contains("uthorization", StringComparison.OrdinalIgnoreCase))
+            text = AuthorizationPattern().Replace(text, m => m.Groups["head"].Value
+                + (m.Groups["scheme"].Success ? m.Groups["scheme"].Value + " " : "") + Mask);
+        if (text.Contains('"'))
+            text = JsonSecretPattern().Replace(text, m => m.Groups["head"].Value + "\"" + Mask + "\"");
+        if (text.Contains('#'))
+            text = FragmentPattern().Replace(text, m => MaskQuery(m.Value));
         if (text.IndexOf('?') < 0 && !text.Contains("://", StringComparison.Ordinal))
             return text;
         return UrlPattern().Replace(text, m =>

@@ -152,7 +152,10 @@ public static class BsdiffDelegate
         if (UpdateManifest.Current is not { } manifest)
             return true;
         if (manifest.VerifyFile(newFile, temporary))
+        {
+            Diagnostic.Log("PatchAction verified SHA-256 of the signed manifest: " + newFile, true);
             return true;
+        }
         Diagnostic.Error("PatchFiles Error: the signed manifest does not list this content for " + newFile, true);
         return false;
     }

@@ -13,6 +13,9 @@ namespace QxFrame;
 /// the client: prefer <see cref="UploadLogFileToUrl"/> with a short-lived URL that the game's server signs for one object.</para>
 /// <para>Failures on the worker (the store's refusal included) are logged, without credentials, and the local file is
 /// kept.</para>
+/// <para>Only files of the log folder (<see cref="Diagnostic.LogFileName"/>) and of the temporary cache folder, where the
+/// log archive is made, are uploaded (and so deleted): scripts and servers name the path, so any other path is refused
+/// and logged.</para>
 /// </remarks>
 public static class CloudOssSDK
 {
@@ -53,12 +56,9 @@ public static class CloudOssSDK
                 return;
             }
         }
-        string endpoint = p[0], keyId = p[1], secret = p[2], bucket = p[3], localPath = p[4], objectName = p[5];
-        if (!File.Exists(localPath))
-        {
-            Engine.Log.Info("Cloud oss upload file: localpath not exist");
+        string endpoint = p[0], keyId = p[1], secret = p[2], bucket = p[3], objectName = p[5];
+        if (Confine(p[4]) is not { } localPath)
             return;
-        }
         try
         {
             ObjectStorageClient client;
@@ -86,11 +86,9 @@ public static class CloudOssSDK
             Engine.Log.Info("Cloud oss upload file: the signed url is not an http(s) address");
             return;
         }
-        if (!File.Exists(localPath))
-        {
-            Engine.Log.Info("Cloud oss upload file: localpath not exist");
+        if (Confine(localPath) is not { } confined)
             return;
-        }
+        localPath = confined;
         Start(localPath, token =>
         {
             using var http = new HttpClient { Timeout = Options.Timeout };
@@ -100,6 +98,22 @@ public static class CloudOssSDK
             if (!response.IsSuccessStatusCode)
                 throw new HttpRequestException("the store answered " + (int)response.StatusCode + " for " + url.GetLeftPart(UriPartial.Path));
         });
+    }
+
+    // The full path of an existing file of the log or temporary cache folder; else none, logged.
+    private static string? Confine(string path)
+    {
+        if (!LocalPaths.TryConfine(path, out string full, Diagnostic.LogFileName, Engine.Application.TemporaryCachePath))
+        {
+            Engine.Log.Info("Cloud oss upload file: localpath is not in the log or cache folder");
+            return null;
+        }
+        if (!File.Exists(full))
+        {
+            Engine.Log.Info("Cloud oss upload file: localpath not exist");
+            return null;
+        }
+        return full;
     }
 
     private static void Start(string localPath, Action<CancellationToken> put)

@@ -41,6 +41,7 @@ public class DownloadTask : ITask
             }
             taskListener?.notifyFlagmentStart(flagment);
             Diagnostic.Log("start a flagment task", true);
+            int before = flagment.getDownloadCount();
             bool ok;
             try
             {
@@ -59,7 +60,8 @@ public class DownloadTask : ITask
                 failures = 0;
                 continue;
             }
-            failures++;
+            // An attempt that got bytes before it failed is progress (a link that drops now and then still gets there).
+            failures = flagment.getDownloadCount() > before ? 1 : failures + 1;
             if (failures > maxRetryTimes && exceptionListener is not null)
             {
                 exceptionListener.notifyDownloadError(0, 0, "Network exception, please try again!");

@@ -13,8 +13,10 @@ namespace QxFrame;
 /// </summary>
 /// <remarks>
 /// <para>Paths: destPath names a file under the storage root, relative to it or as a full path inside it; a path with a
-/// ".." part, or one outside the storage root, is refused. The state file's guid is a run-stable hash of the URL, so a
-/// download resumes after a restart of the application and a changed URL starts a fresh plan.</para>
+/// ".." part, or one outside the storage root, is refused. The state file's guid is a run-stable hash of what the file
+/// is (<see cref="StateKey"/>: its path under the storage root, its expected size and its hash), not of where it comes
+/// from: a download resumes after a restart of the application, also from another host or port, and a state file
+/// of another file (or of an older layout) starts a fresh plan.</para>
 /// <para>Threads: starting runs on the main thread (posted there when called elsewhere); the plan is made on a worker;
 /// one worker per planned thread downloads; the end step runs on the download thread that finished last and reaches the
 /// main thread only through posted tasks. Listener calls made through a <see cref="DownloadListenerWrapper"/> run on the
@@ -151,7 +153,7 @@ public class HttpDownloadService : TaskListener, ExceptionListener
         verifyCRC = crc;
         tmpPath = dest + ".ctmp";
         cfgPath = dest + ".ccfg";
-        urlHash = unchecked((int)QxUtil.toHashCode(url));
+        urlHash = StateKeyOf(dest, size, crc);
         retryDialogName = "NotifyRetryDialog@HttpDownloadService ID_HASH:" + urlHash;
 
         long limit = FreeSpace(Path.GetDirectoryName(dest) ?? dest) - ReservedSpace;
@@ -220,7 +222,26 @@ public class HttpDownloadService : TaskListener, ExceptionListener
     }
 
     /// <summary>
-    /// The plan of this run: the state file's when it is this URL's and whole, else a fresh one over a temporary file
+    /// The state file's guid of a file: a run-stable hash of its <paramref name="name"/> under the storage root, its
+    /// expected size (0 or less: not known) and its expected <paramref name="hash"/> (the SHA-256 the signed manifest in
+    /// force lists for it, else its CRC-32, in hexadecimal). Not of its URL: every byte is checked at the end, so bytes
+    /// from another host count.
+    /// </summary>
+    public static int StateKey(string name, int totalSize, string hash) =>
+        unchecked((int)QxUtil.toHashCode(name + "|" + Math.Max(totalSize, 0).ToString(CultureInfo.InvariantCulture) + "|" + hash));
+
+    private static int StateKeyOf(string destPath, int totalSize, uint verifyCRC)
+    {
+        string name = LocalPaths.RelativeTo(destPath, GameEnvironment.StoragePath) ?? destPath;
+        string hash = UpdateManifest.Current is { } manifest && LocalPaths.RelativeTo(destPath, manifest.Root) is { } listed
+                      && manifest.Entries.TryGetValue(listed, out UpdateManifest.Entry entry)
+            ? Convert.ToHexStringLower(entry.Sha256)
+            : verifyCRC.ToString("X8", CultureInfo.InvariantCulture);
+        return StateKey(name, totalSize, hash);
+    }
+
+    /// <summary>
+    /// The plan of this run: the state file's when it is this file's and whole, else a fresh one over a temporary file
     /// of the file's size (asked from the server when <paramref name="size"/> is 0 or less). None when the size cannot be
     /// learned or does not fit in <paramref name="limit"/>.
     /// </summary>
@@ -355,12 +376,16 @@ public class HttpDownloadService : TaskListener, ExceptionListener
             Diagnostic.Log("[HttpDownloadService]No need to verify CRC", true);
         }
 
-        if (UpdateManifest.Current is { } manifest && manifest.Describes(destPath) && !manifest.VerifyFile(destPath, tmpPath))
+        if (UpdateManifest.Current is { } manifest && manifest.Describes(destPath))
         {
-            Diagnostic.Error("[HttpDownloadService]the file does not match the signed manifest: " + destPath + " URL:" + fileURL, true);
-            DeleteData();
-            AskRetryOrErrorCall("Failed to verify CRC, please try again!", true);
-            return;
+            if (!manifest.VerifyFile(destPath, tmpPath))
+            {
+                Diagnostic.Error("[HttpDownloadService]the file does not match the signed manifest: " + destPath + " URL:" + fileURL, true);
+                DeleteData();
+                AskRetryOrErrorCall("Failed to verify CRC, please try again!", true);
+                return;
+            }
+            Diagnostic.Log("[HttpDownloadService]verified SHA-256 of the signed manifest: " + destPath, true);
         }
 
         if (tmpPath != destPath && File.Exists(tmpPath))

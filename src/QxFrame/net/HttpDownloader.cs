@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
+using System.Runtime.ExceptionServices;
 using System.Text;
 
 namespace QxFrame;
@@ -103,18 +104,33 @@ public class HttpDownloader
                 if (remaining == 0)
                     return Finished(prefix);
                 watchdog.Kick();
-                int n = readFully(net, buffer, 0, Math.Min(remaining, BufferSize));
+                // The buffer fills in whole writes; what came before a dropped connection is written and counted first.
+                int want = Math.Min(remaining, BufferSize), n = 0;
+                ExceptionDispatchInfo? cut = null;
+                try
+                {
+                    for (int r; n < want && (r = net.Read(buffer, n, want - n)) > 0;)
+                        n += r;
+                }
+                catch (Exception e)
+                {
+                    cut = ExceptionDispatchInfo.Capture(e);
+                }
                 if (flagmentManager.Exit)
                     return Finished(prefix);
-                if (n < 1)
+                if (n > 0)
+                {
+                    file.Write(buffer, 0, n);
+                    file.Flush();
+                    flagment.addDownloadCount(n);
+                }
+                cut?.Throw();
+                if (n < want)
                 {
                     string text = "[ThreadID:" + tid + "[startDownloadFile] readSize is " + n + ", but DownloadedCount is not full!";
                     Diagnostic.Error(text, true);
                     throw new IOException(text);
                 }
-                file.Write(buffer, 0, n);
-                file.Flush();
-                flagment.addDownloadCount(n);
             }
         }
         // A worker thread's boundary: any failure of the transfer or the file is a failed attempt, retried by the caller.

@@ -48,6 +48,15 @@ public static partial class HttpRequestService
     /// <summary>Characters of a response text from a local file printed to the log.</summary>
     public static int LocalPrintLen { get; set; } = 512;
 
+    /// <summary>
+    /// The most bytes of body a request takes (counted after decompression, as it arrives); a larger answer fails the
+    /// attempt with "Response exceeds the size limit of N bytes". 16 MiB by default; 0 or less means no limit.
+    /// </summary>
+    public static long MaxResponseSize { get; set; } = 16 * 1024 * 1024;
+
+    /// <summary>The same limit for bundles (<see cref="GetRequestAssetBundle"/>): 256 MiB by default.</summary>
+    public static long MaxAssetBundleSize { get; set; } = 256 * 1024 * 1024;
+
     /// <summary>The number the next request takes; every attempt, retries included, takes one.</summary>
     public static int RequestIndex => Volatile.Read(ref s_requestIndex);
 
@@ -81,6 +90,9 @@ public static partial class HttpRequestService
             timeOut = Math.Min(Math.Max(timeOut, MinTimeOut), MaxTimeOut);
             if (timeOut >= 0)
                 request.Timeout = timeOut;
+            long limit = r.Kind == Kind.AssetBundle ? MaxAssetBundleSize : MaxResponseSize;
+            if (limit > 0)
+                request.MaxResponseSize = limit;
             yield return request.SendWebRequest();
             if (IsNotFinished(request))
                 yield return WaitResponse(request);
@@ -109,7 +121,13 @@ public static partial class HttpRequestService
                     QxCallback.CallActionWithTryCatch(r.Errorcall, request.Error ?? "");
                 yield break;
             }
-            Deliver(r, request, n, url);
+            if (Deliver(r, request, n, url) is { } failed)
+            {
+                // Exactly one of the two callbacks: a result that could not be handed over becomes the error.
+                Print("[Http #" + n + "]<ERROR:" + failed.GetType().Name + ": " + failed.Message + "> url:" + url);
+                if (r.Errorcall is not null)
+                    QxCallback.CallActionWithTryCatch(r.Errorcall, failed.Message);
+            }
         }
         finally
         {
@@ -117,7 +135,21 @@ public static partial class HttpRequestService
         }
     }
 
-    private static void Deliver(Request r, WebRequest request, int n, string url)
+    // Hands the result over; an exception before the result callback ran (the body's text, the content) is returned.
+    private static Exception? Deliver(Request r, WebRequest request, int n, string url)
+    {
+        try
+        {
+            DeliverResult(r, request, n, url);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return e;
+        }
+    }
+
+    private static void DeliverResult(Request r, WebRequest request, int n, string url)
     {
         string response = " <Response:" + request.ResponseCode + "> url:" + url;
         switch (r.Kind)

@@ -28,6 +28,12 @@ public sealed class LogReportMgr
     /// <summary>The name of the screenshot entry (its data is JPEG).</summary>
     public const string ScreenshotEntry = "screenshot.png";
 
+    /// <summary>Seconds a post may take before it fails with "Request timeout" (reported as "error:" and the error); 12 by default.</summary>
+    public static int TimeOut { get; set; } = HttpRequestService.DefaultTimeOut;
+
+    /// <summary>The most bytes a report server's answer may hold; a longer one fails the post. 1 MiB by default.</summary>
+    public static long MaxAnswerSize { get; set; } = 1024 * 1024;
+
     private static LogReportMgr? s_instance;
 
     private int reportVersion;
@@ -177,31 +183,44 @@ public sealed class LogReportMgr
     }
 
     /// <summary>
-    /// Posts <paramref name="buff"/> as the field "file" named "resource version_MMddHHmmss_log name.zip"; nothing for an
-    /// empty buffer.
+    /// Posts <paramref name="buff"/> as the field "file" named "resource version_MMddHHmmss_log name.zip" (control
+    /// characters of the log name become "_"); nothing for an empty buffer. The post is bounded by <see cref="TimeOut"/>
+    /// and the answer by <see cref="MaxAnswerSize"/>; <paramref name="responseCallback"/> gets the answer or "error:" and
+    /// the error, and the log the answer's length alone.
     /// </summary>
     public IEnumerator ReportLogFileToServer(string url, byte[] buff, string uploadLogName, Action<int>? callback, Action<string>? responseCallback)
     {
         if (buff is null || buff.Length == 0)
             yield break;
-        string name = VersionInfo.ResourceVersionName + "_" + DateTime.UtcNow.ToLocalTime().ToString("MMddHHmmss", CultureInfo.InvariantCulture) + "_" + uploadLogName + ".zip";
+        // A line break in the name would forge a log line and a header of the multipart body.
+        string safeName = string.Concat((uploadLogName ?? "").Select(c => char.IsControl(c) ? '_' : c));
+        string name = VersionInfo.ResourceVersionName + "_" + DateTime.UtcNow.ToLocalTime().ToString("MMddHHmmss", CultureInfo.InvariantCulture) + "_" + safeName + ".zip";
         var form = new WebForm();
         form.AddBinaryData("file", buff, name, "text/plain");
         using WebRequest request = WebRequest.Post(url, form);
+        if (TimeOut > 0)
+            request.Timeout = TimeOut;
+        if (MaxAnswerSize > 0)
+            request.MaxResponseSize = MaxAnswerSize;
         request.SendWebRequest();
         while (!request.IsDone)
             yield return null;
         if (string.IsNullOrEmpty(request.Error))
         {
             string answer = request.DownloadHandler?.Text ?? "";
-            callback?.Invoke(reportVersion);
-            responseCallback?.Invoke(answer);
-            Diagnostic.Log("ReportLogFileToServer url:" + url + "  fileName:" + name + " size:" + buff.Length + " resp:" + answer, true);
+            // The answer may carry tokens, and the log is uploaded: its length alone.
+            Diagnostic.Log("ReportLogFileToServer url:" + url + "  fileName:" + name + " size:" + buff.Length + " resp:"
+                           + HttpRequestService.GetPrintText(url, answer), true);
+            if (callback is not null)
+                QxCallback.CallActionWithTryCatch(callback, reportVersion);
+            if (responseCallback is not null)
+                QxCallback.CallActionWithTryCatch(responseCallback, answer);
         }
         else
         {
-            responseCallback?.Invoke("error:" + request.Error);
             Diagnostic.Log("ReportLogFileToServer fail url:" + url + "  fileName:" + name + " size:" + buff.Length + " error:" + request.Error, true);
+            if (responseCallback is not null)
+                QxCallback.CallActionWithTryCatch(responseCallback, "error:" + request.Error);
         }
     }
 

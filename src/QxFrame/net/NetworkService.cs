@@ -4,7 +4,9 @@ namespace QxFrame;
 
 /// <summary>
 /// Owns a transport service (WebSocket only) and a <see cref="Session"/> on each of its channels, keyed by the session's
-/// id. Sessions hand what they read to <see cref="MessageDispatcher"/>. Main thread only.
+/// id. Sessions hand what they read to <see cref="MessageDispatcher"/>. A session whose channel reports an error is
+/// removed and disposed once the error's callbacks have run, so sessions of peers that left do not pile up (a listening
+/// service also caps its channels: <see cref="WServiceOptions.MaxChannels"/>). Main thread only.
 /// </summary>
 public class NetworkService : QxObject
 {
@@ -23,6 +25,13 @@ public class NetworkService : QxObject
     {
         if (protocol == NetworkProtocol.WebSocket)
             Service = new WService();
+    }
+
+    /// <summary>The same as <see cref="init(NetworkProtocol)"/>, the outgoing channels with the time-outs of <paramref name="options"/>.</summary>
+    public void init(NetworkProtocol protocol, WServiceOptions options)
+    {
+        if (protocol == NetworkProtocol.WebSocket)
+            Service = new WService(options);
     }
 
     /// <summary>
@@ -48,7 +57,7 @@ public class NetworkService : QxObject
     {
         var session = new Session { MessageDispatcher = MessageDispatcher };
         session.Awake(channel);
-        sessions[session.Id] = session;
+        Track(session, channel);
         session.Start();
     }
 
@@ -60,7 +69,7 @@ public class NetworkService : QxObject
             channel.ErrorCallback += errorCallBack;
         var session = new Session();
         session.Awake(channel);
-        sessions[session.Id] = session;
+        Track(session, channel);
         session.Start();
         return session;
     }
@@ -73,12 +82,19 @@ public class NetworkService : QxObject
             channel.ErrorCallback += errorCallBack;
         var session = new Session { MessageDispatcher = MessageDispatcher };
         session.Awake(channel);
-        sessions[session.Id] = session;
+        Track(session, channel);
         session.Start();
         return session;
     }
 
     public Session? Get(long id) => sessions.GetValueOrDefault(id);
+
+    // Into the table; out of it, disposed, when its channel fails (after the callbacks added before this one).
+    private void Track(Session session, AChannel channel)
+    {
+        sessions[session.Id] = session;
+        channel.ErrorCallback += (_, _) => Remove(session.Id);
+    }
 
     /// <summary>Forgets and disposes the session; unknown ids are ignored.</summary>
     public void Remove(long id)

@@ -79,6 +79,32 @@ public static partial class VersionInfo
         return code;
     }
 
+    /// <summary>
+    /// The code of a version name that reads whole: one to five parts of digits only, each a 32-bit number, and a code
+    /// above 0 that fits in 32 bits. False (and 0) for anything else, where <see cref="ToVersionCode"/> would skip a part.
+    /// </summary>
+    public static bool TryReadVersionCode(string? name, out int code)
+    {
+        code = 0;
+        if (string.IsNullOrEmpty(name))
+            return false;
+        string[] parts = name.Split('.');
+        if (parts.Length > s_weights.Length)
+            return false;
+        long sum = 0;
+        for (int k = 0; k < parts.Length; k++)
+        {
+            if (parts[k].Length == 0 || !parts[k].All(char.IsAsciiDigit)
+                || !int.TryParse(parts[k], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                return false;
+            sum += (long)s_weights[k] * n;
+            if (sum > int.MaxValue)
+                return false;
+        }
+        code = (int)sum;
+        return code > 0;
+    }
+
     /// <summary>Editor only: sets a value. Does nothing in the device build.</summary>
     public static void Set(string key, string value, bool isVersion) { }
 

@@ -21,7 +21,7 @@ public sealed class WService : AService
 {
     private readonly WebSocketListener? httpListener;
     private readonly Dictionary<long, WChannel> channels = new();
-    private readonly WServiceOptions options = new();
+    private readonly WServiceOptions options = WServiceOptions.Default;
 
     /// <summary>A listening service on <paramref name="prefixs"/>, accepting from now on.</summary>
     /// <exception cref="ArgumentException">A prefix is not "http(s)://host:port/path/".</exception>
@@ -36,10 +36,11 @@ public sealed class WService : AService
         StartAccept(prefixs);
     }
 
-    /// <summary>A service that only opens outgoing channels.</summary>
-    public WService()
-    {
-    }
+    /// <summary>A service that only opens outgoing channels, with the time-outs of <paramref name="options"/> (the defaults when none).</summary>
+    public WService(WServiceOptions? options = null) => this.options = options ?? this.options;
+
+    /// <summary>The limits and time-outs of this service and its channels.</summary>
+    public WServiceOptions Options => options;
 
     /// <summary>The prefixes listened on (wildcards narrowed to this machine unless remote peers are allowed); empty when not listening.</summary>
     public IReadOnlyList<string> Prefixes => httpListener?.Prefixes ?? [];
@@ -56,7 +57,14 @@ public sealed class WService : AService
     /// <summary>A new outgoing channel towards <paramref name="address"/> ("ws://…"), in the table at once and connecting.</summary>
     public override AChannel ConnectChannel(string address)
     {
-        var channel = new WChannel(new WebSocketClient(), this);
+        var socket = new WebSocketClient();
+        if (options.KeepAliveInterval > TimeSpan.Zero)
+        {
+            socket.Options.KeepAliveInterval = options.KeepAliveInterval;
+            if (options.KeepAliveTimeout > TimeSpan.Zero)
+                socket.Options.KeepAliveTimeout = options.KeepAliveTimeout;
+        }
+        var channel = new WChannel(socket, this);
         channels[channel.Id] = channel;
         channel.ConnectAsync(address);
         return channel;
@@ -115,6 +123,12 @@ public sealed class WService : AService
                     context.WebSocket.Abort();
                     return;
                 }
+                if (channels.Count >= options.MaxChannels)
+                {
+                    Log.Warning("WService refuses a channel: " + channels.Count + " are open, the most it keeps");
+                    _ = Refuse(context.WebSocket);
+                    continue;
+                }
                 var channel = new WChannel(context, this);
                 channels[channel.Id] = channel;
                 OnAccept(channel);
@@ -132,6 +146,26 @@ public sealed class WService : AService
             {
                 Log.Error(e);
             }
+        }
+    }
+
+    // 1013, "try again later": the closing handshake within the close time-out, then the connection goes.
+    private async Task Refuse(WebSocket socket)
+    {
+        using var timeout = new CancellationTokenSource();
+        if (options.CloseTimeout > TimeSpan.Zero)
+            timeout.CancelAfter(options.CloseTimeout);
+        try
+        {
+            await socket.CloseAsync((WebSocketCloseStatus)1013, "too many connections", timeout.Token);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        {
+            socket.Abort();
+        }
+        finally
+        {
+            socket.Dispose();
         }
     }
 

@@ -101,6 +101,102 @@ public sealed class HotUpdateTest : IDisposable
         Assert.DoesNotContain("CurrentVersion:1.0.0.2/", output + error);
     }
 
+    [Theory]
+    [InlineData("version parts", "the offered resource version 1.0.0.2.7.8.9 cannot be read")]
+    [InlineData("version past 32 bits", "the offered resource version 99999999999.0.0.2 cannot be read")]
+    [InlineData("cut database", "the update's asset database cannot be read")]
+    public void ASignedButMalformedUpdateIsRefused(string change, string refusal)
+    {
+        string server = _site.CopyTo(Path.Combine(_dir, "server"));
+        string site = Path.Combine(server, "site");
+        string resource = Path.Combine(site, "Resource.ini_"), database = Path.Combine(site, "AssetDatabase.manifest");
+        switch (change)
+        {
+            case "version parts":
+                File.WriteAllText(resource, File.ReadAllText(resource).Replace("= 1.0.0.2", "= 1.0.0.2.7.8.9", StringComparison.Ordinal));
+                break;
+            case "version past 32 bits":
+                File.WriteAllText(resource, File.ReadAllText(resource).Replace("= 1.0.0.2", "= 99999999999.0.0.2", StringComparison.Ordinal));
+                break;
+            case "cut database":
+                // The last record's head line cut after its CRC, with no line of assets after it.
+                string[] lines = File.ReadAllText(database).TrimEnd('\n').Split('\n');
+                string head = lines[^2];
+                File.WriteAllText(database, string.Join('\n', lines[..^2]) + "\n" + head[..head.IndexOf('|', head.IndexOf('|') + 1)] + "\n");
+                break;
+        }
+        Tool.Check("dotnet", Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "sign-update", "--folder", site,
+            "--key", Tool.RepoFile("src", "Client", "Keys", "demo-update-key.pem"));
+        using var nginx = new ShippedNginx(server);
+        string home = Path.Combine(_dir, "home");
+        using Process client = StartClient(home, nginx.Url);
+        try
+        {
+            Assert.True(WaitFor(() => LogText(home).Contains("[HotUpdate] " + refusal, StringComparison.Ordinal), 90),
+                "no refusal:\n" + Tail(LogText(home)));
+        }
+        finally
+        {
+            Kill(client);
+        }
+        Assert.DoesNotContain("up to date", LogText(home));
+        Assert.DoesNotContain("[HotUpdate] installed", LogText(home));
+    }
+
+    [Fact]
+    public void AnInstallCutShortIsFetchedAgainAndAFinishedInstallsStagingGoes()
+    {
+        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")));
+        string home = Path.Combine(_dir, "home");
+        RunToTheEnd(home, nginx.Url);
+        string log = LogText(home);
+        // The file that declares the version is installed last; each bundle's check is in the log.
+        const string installed = "[HotUpdate] installed ";
+        string[] order = log.Split('\n').Where(l => l.Contains(installed, StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf(installed, StringComparison.Ordinal) + installed.Length)..].Trim()).ToArray();
+        Assert.Equal(["update.manifest", "update.manifest.sig", "AssetDatabase.manifest", "Resource.ini_"], order[1..]);
+        Assert.EndsWith("bundle(s)", order[0]);
+        Assert.Contains(log.Split('\n'), l => l.Contains("[HotUpdate] verified " + BigBundle["AssetBundles/Linux/".Length..] + ": SHA-256", StringComparison.Ordinal));
+        Assert.Contains(log.Split('\n'), l => l.Contains("PatchAction verified SHA-256 of the signed manifest: ", StringComparison.Ordinal));
+        Assert.Contains(log.Split('\n'), l => l.Contains("[HttpDownloadService]verified SHA-256 of the signed manifest: ", StringComparison.Ordinal));
+
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, "config") };
+        string assets = Path.Combine(StorageRoot(home), "Assets");
+
+        // Killed in the install's last step: the whole install stays, and so does its staging folder, until the next start.
+        Directory.CreateDirectory(Path.Combine(Staging(home), "Patches", "demo"));
+        File.WriteAllText(Path.Combine(Staging(home), "Patches", "demo", "left.patch"), "left behind");
+        var (code, output, error) = Tool.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--headless", "--frames", "60"], env: env);
+        Assert.True(code == 0, output + error);
+        Assert.False(Directory.Exists(Staging(home)), "the installed version's staging folder stayed");
+        Assert.Contains("CurrentVersion:1.0.0.2/", output + error);
+
+        // Killed between the version files: the version declared, its asset database not in place.
+        File.Delete(Path.Combine(assets, "AssetDatabase.manifest"));
+        int updates = Count(LogText(home), "[HotUpdate] updated to 1.0.0.2");
+        using (Process client = StartClient(home, nginx.Url))
+        {
+            try
+            {
+                Assert.True(WaitFor(() => Count(LogText(home), "[HotUpdate] updated to 1.0.0.2") > updates || client.HasExited, 120),
+                    "the update was not fetched again:\n" + Tail(LogText(home)));
+            }
+            finally
+            {
+                Kill(client);
+            }
+        }
+        Assert.Contains("is unfinished (AssetDatabase.manifest is missing)", LogText(home));
+        Assert.Equal(updates + 1, Count(LogText(home), "[HotUpdate] updated to 1.0.0.2"));
+        Assert.True(File.Exists(Path.Combine(assets, "AssetDatabase.manifest")));
+        (code, output, error) = Tool.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--headless", "--frames", "60"], env: env);
+        Assert.True(code == 0, output + error);
+        Assert.Contains("CurrentVersion:1.0.0.2/", output + error);
+        Assert.DoesNotContain("External AssetDatabase.manifest not exist", LogText(home).Split("[HotUpdate] updated to 1.0.0.2")[^1]);
+    }
+
+    private static int Count(string text, string part) => text.Split(part).Length - 1;
+
     // In a process of its own, as every in-process start-up of the client. The big bundle's bytes stop at the gate
     // part of the way, so the picture is taken while the download is under way, however busy the machine.
     [WindowFact]

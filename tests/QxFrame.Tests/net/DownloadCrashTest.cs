@@ -155,7 +155,7 @@ public sealed class DownloadCrashTest : IDisposable
             server.Hold();
 
             Assert.False(File.Exists(Dest), name + ": a file is in place before the download finished");
-            Assert.True(new FlagmentManager(0, 0).DeserializeFromFile(Dest + ".ccfg", unchecked((int)QxUtil.toHashCode(url))),
+            Assert.True(new FlagmentManager(0, 0).DeserializeFromFile(Dest + ".ccfg", HttpDownloadService.StateKey("downloads/crash.bin", 0, crc.ToString("X8", CultureInfo.InvariantCulture))),
                 name + ": the state file left behind is not whole");
             // A run that resumed counts the saved bytes from its first tick on.
             if (run > 0)

@@ -175,7 +175,7 @@ public sealed class LogReportMgrTest : AppTest
         try
         {
             byte[] zip = File.ReadAllBytes(MakeZip());
-            string first = Path.Combine(DataRoot, "first.zip"), second = Path.Combine(DataRoot, "second.zip");
+            string first = Path.Combine(Application.TemporaryCachePath, "first.zip"), second = Path.Combine(Application.TemporaryCachePath, "second.zip");
             File.WriteAllBytes(first, zip);
             File.WriteAllBytes(second, zip);
 
@@ -259,7 +259,9 @@ public sealed class LogReportMgrTest : AppTest
 
     private string MakeZip()
     {
-        string path = Path.Combine(DataRoot, "logs.zip");
+        // Where the log archive is made: uploads take files of the log and cache folders only.
+        Directory.CreateDirectory(Application.TemporaryCachePath);
+        string path = Path.Combine(Application.TemporaryCachePath, "logs.zip");
         using (ZipArchive zip = ZipFile.Open(path, ZipArchiveMode.Create))
             using (var w = new StreamWriter(zip.CreateEntry("2025_03_04/10_00_00").Open()))
                 w.Write("some log");

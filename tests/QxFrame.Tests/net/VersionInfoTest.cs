@@ -87,6 +87,23 @@ public class VersionInfoTest : AppTest
     }
 
     [Theory]
+    [InlineData("1.0.0.2", 1000002)]
+    [InlineData("1.2.3.4.5", 1020309)]
+    [InlineData("1.0.0.2.7.8.9", null)]
+    [InlineData("99999999999.0.0.2", null)]
+    [InlineData("3000.0.0", null)]
+    [InlineData("1.0.x.2", null)]
+    [InlineData("1..2", null)]
+    [InlineData("1.0.-1", null)]
+    [InlineData("0.0.0", null)]
+    [InlineData("", null)]
+    public void AVersionNameReadsWholeOrNotAtAll(string name, int? code)
+    {
+        Assert.Equal(code is not null, VersionInfo.TryReadVersionCode(name, out int read));
+        Assert.Equal(code ?? 0, read);
+    }
+
+    [Theory]
     [InlineData("ResourceVersionName = 2.1.0.9\n", "PackageVersionName = 2.1.0\n")]
     [InlineData("ResourceVersionName = 2.1.0.9\nBaseVersionName = 2.0.0\n", "AssemblyVersionName = 2.1.0\n")]
     public void AnUnknownVersionOnEitherSideKeepsTheDownloads(string downloaded, string version)
