@@ -5,10 +5,11 @@ internal static class LuaBootstrap
 {
     /// <summary>
     /// Called with the error slots (E[1]: pending host error text or false, E[2]: last traceback, E[3]: whether member
-    /// lookups have cached anything, E[4]: the failures of scripts' finalisers waiting to be logged), the collector of host userdata and the table to fill with the binding's helpers.
+    /// lookups have cached anything, E[4]: the failures of scripts' finalisers waiting to be logged), the collector of
+    /// host userdata, the table to fill with the binding's helpers, and the host function that marks a failure in E[4].
     /// </summary>
     public const string Source = """
-        local E, gc, B = ...
+        local E, gc, B, finaliserfailed = ...
         local error, rawget, rawset, type, tostring, setmetatable = error, rawget, rawset, type, tostring, setmetatable
         local traceback, gmatch = debug.traceback, string.gmatch
         local G = _G
@@ -252,6 +253,7 @@ internal static class LuaBootstrap
                 local q = E[4]
                 local n = #q
                 if n < 64 then q[n + 1] = e end
+                finaliserfailed()
               end
             end
           end

@@ -124,8 +124,13 @@ public sealed unsafe partial class LuaState : IDisposable
         PushFunctionRaw(CollectUserData);
         lua_createtable(L, 0, 16);
         lua_pushvalue(L, -1);
-        lua_insert(L, -5); // keep B below the chunk and its three arguments
-        CallRaw(3, 0);
+        lua_insert(L, -5); // keep B below the chunk and its arguments
+        PushFunctionRaw(_ =>
+        {
+            _finalisersFailed = true;
+            return 0;
+        });
+        CallRaw(4, 0);
         _wrapRef = Field("wrap");
         _tracebackRef = Field("traceback");
         _coTracebackRef = Field("cotraceback");
@@ -408,11 +413,22 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private const int FinaliserErrorsSlot = 4;
 
+    // Set (by the binding's host function the scripts' finaliser guard calls) when a failure waits in E[4].
+    private bool _finalisersFailed;
+
     /// <summary>Logs, with raw reads only, what scripts' finalisers failed with since the last call, and forgets it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void LogFinaliserErrors()
+    {
+        if (_finalisersFailed)
+            LogQueuedFinaliserErrors();
+    }
+
+    private void LogQueuedFinaliserErrors()
     {
         if (lua_checkstack(L, 3) == 0)
             return;
+        _finalisersFailed = false;
         lua_rawgeti(L, LUA_REGISTRYINDEX, _errorsRef);
         lua_rawgeti(L, -1, FinaliserErrorsSlot);
         int n = lua_type(L, -1) == LUA_TTABLE ? (int)lua_objlen(L, -1) : 0;
