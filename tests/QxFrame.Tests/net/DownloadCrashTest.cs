@@ -135,7 +135,7 @@ public sealed class DownloadCrashTest : IDisposable
         for (int run = 0; run < points.Length; run++)
         {
             var (name, reach, when, duringWrite) = points[run];
-            int saved = Saved(url);
+            int saved = Saved(crc);
             Child child = Start(url, crc, p => when(p, reach), duringWrite);
             // Bytes go through once the plan is made: a body the client dropped before (the size asked at the first
             // start) takes no more than a piece of them.
@@ -163,7 +163,7 @@ public sealed class DownloadCrashTest : IDisposable
         }
 
         Dictionary<string, int> resumes = LogMark();
-        int left = Size - Saved(url);
+        int left = Size - Saved(crc);
         long sentBefore = server.Sent();
         server.Open();
         Child final = Start(url, crc, _ => false);
@@ -179,10 +179,11 @@ public sealed class DownloadCrashTest : IDisposable
     }
 
     // The bytes the state file beside the target says are on disk; 0 without one.
-    private int Saved(string url)
+    private int Saved(uint crc)
     {
         var saved = new FlagmentManager(0, 0);
-        return File.Exists(Dest + ".ccfg") && saved.DeserializeFromFile(Dest + ".ccfg", unchecked((int)QxUtil.toHashCode(url)))
+        return File.Exists(Dest + ".ccfg")
+               && saved.DeserializeFromFile(Dest + ".ccfg", HttpDownloadService.StateKey("downloads/crash.bin", 0, crc.ToString("X8", CultureInfo.InvariantCulture)))
             ? saved.getDownloadedCount() : 0;
     }
 }
