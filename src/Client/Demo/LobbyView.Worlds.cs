@@ -86,6 +86,7 @@ public sealed partial class LobbyView
         Coins.CoinPusherLoad = coin;
         Coins.parent = coins.Transform;
         Coins.Cameara = WorldCamera;
+        pusher.AddComponent<CoinTapBand>().Pusher = Coins;
     }
 
     private static SceneObject Box(SceneObject parent, string name, Vector3 at, Vector3 size, Material material, bool kinematic)

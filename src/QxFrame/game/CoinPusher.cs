@@ -9,7 +9,8 @@ namespace QxFrame;
 /// dropped for each tap, at a point of the drop line that follows the tap's screen x.
 /// </summary>
 /// <remarks>
-/// Taps 210 to 510 pixels from the left map linearly onto the line from <see cref="spawnLeftX"/> to
+/// Taps <see cref="tapLeftX"/> to <see cref="tapRightX"/> pixels from the left (210 to 510 unless the game moves the
+/// band to where its table is drawn) map linearly onto the line from <see cref="spawnLeftX"/> to
 /// <see cref="spawnRightX"/>; taps further out drop at its ends. Taps less than 0.1 seconds of pushing time after the
 /// last drop drop nothing. With the defaults the board goes forth and back in 800 physics steps.
 /// </remarks>
@@ -34,6 +35,12 @@ public class CoinPusher : QxBehaviour
 
     /// <summary>The board moves and time advances only while this is on.</summary>
     public bool isPush = true;
+
+    /// <summary>The screen x (pixels from the left) of taps that drop at <see cref="spawnLeftX"/>; 210.</summary>
+    public float tapLeftX = 210;
+
+    /// <summary>The screen x of taps that drop at <see cref="spawnRightX"/>; 510.</summary>
+    public float tapRightX = 510;
 
     public float spawnLeftX = 0.4f;
     public float spawnRightX = -0.4f;
@@ -83,8 +90,9 @@ public class CoinPusher : QxBehaviour
     /// <summary>Where a tap at screen x <paramref name="screenX"/> (pixels from the left) drops its coin.</summary>
     public Vector3 DropPosition(float screenX)
     {
-        float x = EngineMath.Clamp(screenX, 210, 510);
-        return new Vector3(spawnLeftX - (x - 210) * (spawnLeftX - spawnRightX) / 300, spawnHeight, spawnDepth);
+        float span = tapRightX - tapLeftX;
+        float t = span == 0 ? 0 : EngineMath.Clamp01((screenX - tapLeftX) / span);
+        return new Vector3(spawnLeftX - t * (spawnLeftX - spawnRightX), spawnHeight, spawnDepth);
     }
 
     private void Drop(float screenX)

@@ -111,6 +111,12 @@ public class CoinTest : HeadlessTest
         Assert.Equal(new Vector3(0.4f, 5, 0), pusher.DropPosition(100));
         Assert.Equal(new Vector3(-0.4f, 5, 0), pusher.DropPosition(600));
         Assert.Equal(0f, pusher.DropPosition(360).X, 5);
+        // A game that draws its table elsewhere moves the band; a band drawn mirrored maps mirrored.
+        (pusher.tapLeftX, pusher.tapRightX) = (400, 1200);
+        Assert.Equal([0.4f, 0.4f, 0f, -0.4f, -0.4f], new float[] { 100, 400, 800, 1200, 1300 }.Select(x => pusher.DropPosition(x).X));
+        (pusher.tapLeftX, pusher.tapRightX) = (1200, 400);
+        Assert.Equal(-0.4f, pusher.DropPosition(400).X, 5);
+        (pusher.tapLeftX, pusher.tapRightX) = (210, 510);
 
         void Tap(float x)
         {
