@@ -70,6 +70,17 @@ public class ScriptMistakeTest : LuaTest
             ["Awake Error: Failing: Failing.lua:5: attempt to index local 't' (a nil value)", "stack traceback:", "Failing.lua:5: in function"]
         },
         {
+            "an error in an action's callback",
+            Stage("""
+                local node = QxAction.CCNode.New()
+                node:CombineGameObject(Engine.SceneObject.New('node'))
+                node:RunAction(QxAction.CCSequence.New(QxAction.CCDelayTime.New(0.1), QxAction.CCCallFunc.New(function()
+                  error("the callback broke")
+                end)))
+                """),
+            ["MistakeStage.lua:7: the callback broke"]
+        },
+        {
             "an error in a routine",
             Stage("""
                 local child = Engine.SceneObject.New('child')

@@ -7,7 +7,8 @@ namespace QxAction;
 /// step of the action manager; inside a spawn, which updates it at the start and at the end, it still calls once.
 /// </summary>
 /// <remarks>
-/// An exception from the callback is logged ("CCCallFunc Error:" and its message) and the action completes as usual,
+/// An exception from the callback is logged ("CCCallFunc Error:" and its message, and the exception on the engine log)
+/// and the action completes as usual,
 /// so the chain around it goes on. The same holds for the callback kinds derived from this one.
 /// </remarks>
 public class CCCallFunc : CCActionInstant
@@ -62,6 +63,8 @@ public class CCCallFunc : CCActionInstant
         catch (Exception e)
         {
             Log.Error("CCCallFunc Error:" + e.Message);
+            // Callbacks are mostly scripts': the engine log, where their authors look, gets it with its trace too.
+            Engine.Log.Exception(e);
         }
     }
 
