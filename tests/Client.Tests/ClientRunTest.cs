@@ -9,7 +9,7 @@ public class ClientRunTest
     // The first stage's script says so once it runs: headless runs go on until then, with their frames only as a bound.
     private const string FirstStageRuns = "DemoStage Enter: the first Lua stage is running";
 
-    private static (int ExitCode, string Output) RunClient(params string[] args) => RunClientIn(null, args);
+    internal static (int ExitCode, string Output) RunClient(params string[] args) => RunClientIn(null, args);
 
     /// <summary>Runs the client with its data and settings folders under <paramref name="dataHome"/> when it is given.</summary>
     private static (int ExitCode, string Output) RunClientIn(string? dataHome, params string[] args)
@@ -124,19 +124,6 @@ public class ClientRunTest
             Engine.Log.MessageReceived -= Hook;
             Directory.Delete(root, recursive: true);
         }
-    }
-
-    [WindowFact]
-    public void ACleanRunInAWindowPrintsNoLibraryNoiseAndNoWarning()
-    {
-        var (code, output) = RunClient("--frames", "200");
-        Assert.True(code == 0, output);
-        string[] lines = output.Split('\n');
-        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA", StringComparison.Ordinal));
-        Assert.DoesNotContain(lines, l => l.Contains("WARNING", StringComparison.OrdinalIgnoreCase) || l.StartsWith("[Error]", StringComparison.Ordinal));
-        // Without a sound device, one line of the client's own says so.
-        if (output.Contains("no sound device", StringComparison.Ordinal))
-            Assert.Single(lines, l => l.Contains("sound", StringComparison.OrdinalIgnoreCase));
     }
 
     [WindowFact]
@@ -324,5 +311,22 @@ public class ClientRunTest
             Assert.Equal(url, ClientOptions.Parse(["--update-url", url]).UpdateUrl);
         else
             Assert.Throws<ArgumentException>(() => ClientOptions.Parse(["--update-url", url]));
+    }
+}
+
+/// <summary>A run as a new user starts it, in a window: a class of its own, as its frames take their paced seconds.</summary>
+public class QuietRunTest
+{
+    [WindowFact]
+    public void ACleanRunInAWindowPrintsNoLibraryNoiseAndNoWarning()
+    {
+        var (code, output) = ClientRunTest.RunClient("--frames", "200");
+        Assert.True(code == 0, output);
+        string[] lines = output.Split('\n');
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("WARNING", StringComparison.OrdinalIgnoreCase) || l.StartsWith("[Error]", StringComparison.Ordinal));
+        // Without a sound device, one line of the client's own says so.
+        if (output.Contains("no sound device", StringComparison.Ordinal))
+            Assert.Single(lines, l => l.Contains("sound", StringComparison.OrdinalIgnoreCase));
     }
 }

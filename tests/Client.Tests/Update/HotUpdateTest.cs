@@ -93,7 +93,7 @@ public sealed class HotUpdateTest : IDisposable
         File.AppendAllText(Path.Combine(assets, "AssetDatabase.manifest"), "demo/evil|1|00000000000000000000000000000000|1\n");
 
         var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, "config") };
-        var (code, output, error) = Tool.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--headless", "--frames", "60"], env: env);
+        var (code, output, error) = Tool.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), .. FirstStageRun], env: env);
         Assert.True(code == 0, output + error);
         Assert.Contains("AssetDatabase.manifest is not the signed update's", LogText(home));
         Assert.False(File.Exists(Path.Combine(assets, "AssetDatabase.manifest")) || File.Exists(Path.Combine(assets, "Resource.ini_")));
@@ -101,11 +101,7 @@ public sealed class HotUpdateTest : IDisposable
         Assert.DoesNotContain("CurrentVersion:1.0.0.2/", output + error);
     }
 
-    [Theory]
-    [InlineData("version parts", "the offered resource version 1.0.0.2.7.8.9 cannot be read")]
-    [InlineData("version past 32 bits", "the offered resource version 99999999999.0.0.2 cannot be read")]
-    [InlineData("cut database", "the update's asset database cannot be read")]
-    public void ASignedButMalformedUpdateIsRefused(string change, string refusal)
+    private void ASignedButMalformedUpdateIsRefused(string change, string refusal)
     {
         string server = _site.CopyTo(Path.Combine(_dir, "server"));
         string site = Path.Combine(server, "site");
@@ -143,8 +139,7 @@ public sealed class HotUpdateTest : IDisposable
         Assert.DoesNotContain("[HotUpdate] installed", LogText(home));
     }
 
-    [Fact]
-    public void AnInstallCutShortIsFetchedAgainAndAFinishedInstallsStagingGoes()
+    private void AnInstallCutShortIsFetchedAgainAndAFinishedInstallsStagingGoes()
     {
         using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")));
         string home = Path.Combine(_dir, "home");
@@ -166,7 +161,7 @@ public sealed class HotUpdateTest : IDisposable
         // Killed in the install's last step: the whole install stays, and so does its staging folder, until the next start.
         Directory.CreateDirectory(Path.Combine(Staging(home), "Patches", "demo"));
         File.WriteAllText(Path.Combine(Staging(home), "Patches", "demo", "left.patch"), "left behind");
-        var (code, output, error) = Tool.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--headless", "--frames", "60"], env: env);
+        var (code, output, error) = Tool.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), .. FirstStageRun], env: env);
         Assert.True(code == 0, output + error);
         Assert.False(Directory.Exists(Staging(home)), "the installed version's staging folder stayed");
         Assert.Contains("CurrentVersion:1.0.0.2/", output + error);
@@ -189,13 +184,43 @@ public sealed class HotUpdateTest : IDisposable
         Assert.Contains("is unfinished (AssetDatabase.manifest is missing)", LogText(home));
         Assert.Equal(updates + 1, Count(LogText(home), "[HotUpdate] updated to 1.0.0.2"));
         Assert.True(File.Exists(Path.Combine(assets, "AssetDatabase.manifest")));
-        (code, output, error) = Tool.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "--headless", "--frames", "60"], env: env);
+        (code, output, error) = Tool.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), .. FirstStageRun], env: env);
         Assert.True(code == 0, output + error);
         Assert.Contains("CurrentVersion:1.0.0.2/", output + error);
         Assert.DoesNotContain("External AssetDatabase.manifest not exist", LogText(home).Split("[HotUpdate] updated to 1.0.0.2")[^1]);
     }
 
     private static int Count(string text, string part) => text.Split(part).Length - 1;
+
+    // A headless start that ends once the first stage runs (the frames are only a bound).
+    private static readonly string[] FirstStageRun = ["--headless", "--until", "DemoStage Enter: the first Lua stage is running", "--frames", "3000"];
+
+    /// <summary>Signed updates that cannot be read: classes of their own, as each runs the client and its server.</summary>
+    [Collection(UpdateSite.Collection)]
+    public sealed class MalformedTest(UpdateSite site) : IDisposable
+    {
+        private readonly HotUpdateTest _test = new(site);
+
+        [Theory]
+        [InlineData("version parts", "the offered resource version 1.0.0.2.7.8.9 cannot be read")]
+        [InlineData("version past 32 bits", "the offered resource version 99999999999.0.0.2 cannot be read")]
+        [InlineData("cut database", "the update's asset database cannot be read")]
+        public void ASignedButMalformedUpdateIsRefused(string change, string refusal) => _test.ASignedButMalformedUpdateIsRefused(change, refusal);
+
+        public void Dispose() => _test.Dispose();
+    }
+
+    /// <summary>An install cut short, repaired at the next start.</summary>
+    [Collection(UpdateSite.Collection)]
+    public sealed class RepairTest(UpdateSite site) : IDisposable
+    {
+        private readonly HotUpdateTest _test = new(site);
+
+        [Fact]
+        public void AnInstallCutShortIsFetchedAgainAndAFinishedInstallsStagingGoes() => _test.AnInstallCutShortIsFetchedAgainAndAFinishedInstallsStagingGoes();
+
+        public void Dispose() => _test.Dispose();
+    }
 
     // In a process of its own, as every in-process start-up of the client. The big bundle's bytes stop at the gate
     // part of the way, so the picture is taken while the download is under way, however busy the machine.

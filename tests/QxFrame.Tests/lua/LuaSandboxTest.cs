@@ -65,7 +65,7 @@ public class LuaSandboxTest : LuaTest
         { "bare", "local p = newproxy(true) local m = getmetatable(p) rawset(m, '__gc', function() error('gc boom') end) m.__gc = function() error('gc boom') end p = nil collectgarbage() error('ran on')", "ran on" },
         { "game", FailingProxy + "for i = 1, 100000 do local v = QxAction.CCPoint.New(i, 0) end error('ran on')", "ran on" },
 
-        // The heap budget and the watchdog (set to 0.2 s here).
+        // The heap budget and the watchdog (set to 256 MiB and 0.2 s here, so a row reaches them quickly).
         { "game", "return #string.rep('x', 1.5 * 2^30)", "not enough memory" },
         { "game", "collectgarbage('stop') local t = {} for i = 1, 1e10 do t[i] = 's' .. i end", "not enough memory" },
         { "game", "jit.off() while true do end", "hostile:1: the script ran longer than 0.2 s" },
@@ -122,6 +122,7 @@ public class LuaSandboxTest : LuaTest
     private void RunInGame(string where, string outside, string script)
     {
         QxLuaConfig.Instance.RuntimeConfig.CallTimeLimit = TimeSpan.FromSeconds(0.2);
+        QxLuaConfig.Instance.RuntimeConfig.MemoryLimit = 256L << 20;
         LuaState lua = StartLua();
         string link = Path.Combine(Application.PersistentDataPath, "link");
         Directory.CreateDirectory(Application.PersistentDataPath);
