@@ -123,7 +123,7 @@ public sealed class HotUpdateTest : IDisposable
         }
         Tool.Check("dotnet", Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), "sign-update", "--folder", site,
             "--key", Tool.RepoFile("src", "Client", "Keys", "demo-update-key.pem"));
-        using var nginx = new ShippedNginx(server);
+        using var nginx = new ShippedNginx(server, rate: Fast);
         string home = Path.Combine(_dir, "home");
         using Process client = StartClient(home, nginx.Url);
         try
@@ -139,9 +139,9 @@ public sealed class HotUpdateTest : IDisposable
         Assert.DoesNotContain("[HotUpdate] installed", LogText(home));
     }
 
-    private void AnInstallCutShortIsFetchedAgainAndAFinishedInstallsStagingGoes()
+    private void TheVersionFileGoesInLastAndAFinishedInstallsStagingGoes()
     {
-        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")));
+        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")), rate: Fast);
         string home = Path.Combine(_dir, "home");
         RunToTheEnd(home, nginx.Url);
         string log = LogText(home);
@@ -156,7 +156,6 @@ public sealed class HotUpdateTest : IDisposable
         Assert.Contains(log.Split('\n'), l => l.Contains("[HttpDownloadService]verified SHA-256 of the signed manifest: ", StringComparison.Ordinal));
 
         var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, "config") };
-        string assets = Path.Combine(StorageRoot(home), "Assets");
 
         // Killed in the install's last step: the whole install stays, and so does its staging folder, until the next start.
         Directory.CreateDirectory(Path.Combine(Staging(home), "Patches", "demo"));
@@ -165,6 +164,15 @@ public sealed class HotUpdateTest : IDisposable
         Assert.True(code == 0, output + error);
         Assert.False(Directory.Exists(Staging(home)), "the installed version's staging folder stayed");
         Assert.Contains("CurrentVersion:1.0.0.2/", output + error);
+    }
+
+    private void AnInstallCutShortIsFetchedAgain()
+    {
+        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")), rate: Fast);
+        string home = Path.Combine(_dir, "home");
+        RunToTheEnd(home, nginx.Url);
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, "config") };
+        string assets = Path.Combine(StorageRoot(home), "Assets");
 
         // Killed between the version files: the version declared, its asset database not in place.
         File.Delete(Path.Combine(assets, "AssetDatabase.manifest"));
@@ -184,7 +192,7 @@ public sealed class HotUpdateTest : IDisposable
         Assert.Contains("is unfinished (AssetDatabase.manifest is missing)", LogText(home));
         Assert.Equal(updates + 1, Count(LogText(home), "[HotUpdate] updated to 1.0.0.2"));
         Assert.True(File.Exists(Path.Combine(assets, "AssetDatabase.manifest")));
-        (code, output, error) = Tool.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), .. FirstStageRun], env: env);
+        var (code, output, error) = Tool.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "QxClient.dll"), .. FirstStageRun], env: env);
         Assert.True(code == 0, output + error);
         Assert.Contains("CurrentVersion:1.0.0.2/", output + error);
         Assert.DoesNotContain("External AssetDatabase.manifest not exist", LogText(home).Split("[HotUpdate] updated to 1.0.0.2")[^1]);
@@ -210,6 +218,18 @@ public sealed class HotUpdateTest : IDisposable
         public void Dispose() => _test.Dispose();
     }
 
+    /// <summary>The install's order and the staging a finished install leaves.</summary>
+    [Collection(UpdateSite.Collection)]
+    public sealed class InstallTest(UpdateSite site) : IDisposable
+    {
+        private readonly HotUpdateTest _test = new(site);
+
+        [Fact]
+        public void TheVersionFileGoesInLastAndAFinishedInstallsStagingGoes() => _test.TheVersionFileGoesInLastAndAFinishedInstallsStagingGoes();
+
+        public void Dispose() => _test.Dispose();
+    }
+
     /// <summary>An install cut short, repaired at the next start.</summary>
     [Collection(UpdateSite.Collection)]
     public sealed class RepairTest(UpdateSite site) : IDisposable
@@ -217,7 +237,7 @@ public sealed class HotUpdateTest : IDisposable
         private readonly HotUpdateTest _test = new(site);
 
         [Fact]
-        public void AnInstallCutShortIsFetchedAgainAndAFinishedInstallsStagingGoes() => _test.AnInstallCutShortIsFetchedAgainAndAFinishedInstallsStagingGoes();
+        public void AnInstallCutShortIsFetchedAgain() => _test.AnInstallCutShortIsFetchedAgain();
 
         public void Dispose() => _test.Dispose();
     }
