@@ -300,11 +300,25 @@ public sealed class HotUpdateTest : IDisposable
         string folder = Path.Combine(StorageRoot(home), "log");
         if (!Directory.Exists(folder))
             return "";
-        return string.Join("\n", Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Select(f =>
+        return string.Join("\n", Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Select(ReadWhileLogged));
+    }
+
+    // A client starting on a file takes it for itself for a moment (it cuts a killed run's zero tail), and .NET's own
+    // readers honour that lock: such a read is tried again once the moment has passed.
+    private static string ReadWhileLogged(string file)
+    {
+        for (int attempt = 0; ; attempt++)
         {
-            using var fs = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            return new StreamReader(fs).ReadToEnd();
-        }));
+            try
+            {
+                using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                return new StreamReader(fs).ReadToEnd();
+            }
+            catch (IOException) when (attempt < 200 && File.Exists(file))
+            {
+                Thread.Yield();
+            }
+        }
     }
 
     // Runs may share a log file, so the state file's reads are counted over all of them.

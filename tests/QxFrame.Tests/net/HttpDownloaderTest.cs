@@ -124,7 +124,13 @@ public class HttpDownloaderTest : FrameworkTest
         HttpProxyConfig.ProxyServerList.AddRange(["127.0.0.1:" + nginx.Port, "localhost:" + nginx.Port]);
         var listener = new Listener();
         Assert.Equal(0, HttpDownloader.getTotalSizeInNetStream("http://game.invalid/busy", listener));
-        Assert.Equal(4, nginx.Requests().Count(r => r.Uri == "/busy" && r.Status == 503));
+        // nginx logs a request after its answer went out: wait for the fourth line, then check no fifth came.
+        int Busy() => nginx.Requests().Count(r => r.Uri == "/busy" && r.Status == 503);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Busy() < 4 && clock.Elapsed < TimeSpan.FromSeconds(30))
+            Thread.Yield();
+        nginx.SettledCount();
+        Assert.Equal(4, Busy());
         Assert.Equal(["error Server error, please try again!"], listener.Calls);
         string[] sends = LogLines().Where(l => l.Contains("[HttpDownloader]getNetStream1:", StringComparison.Ordinal)).ToArray();
         Assert.EndsWith("proxyIndex:3", sends[^1]);
