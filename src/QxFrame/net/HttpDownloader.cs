@@ -34,7 +34,7 @@ public class HttpDownloader
     /// <summary>Milliseconds a read of the body may wait for data.</summary>
     public static int ReadWriteTimeout = 8000;
 
-    private const int BufferSize = 131072;
+    private const int BufferSize = 1 << 20;
 
     internal const string WebAuthText =
         "The network is abnormal. There may be a page that requires your login authentication. It is recommended that you open the browser to check the status.";
@@ -85,11 +85,12 @@ public class HttpDownloader
             // A whole-file answer to a fragment that starts the file: its bytes count from 0 again.
             if (response!.StatusCode == HttpStatusCode.OK && flagment.getDownloadCount() > 0)
                 flagment.resetDownloadCount();
-            position = flagment.mStartRange + flagment.getDownloadCount();
-            if (position > 0)
-                file.Seek(position, SeekOrigin.Begin);
-
             byte[] buffer = new byte[BufferSize];
+            // The end check sums the bytes as they are written; those of an earlier run are read back once.
+            flagment.HashWritten(file, buffer);
+            position = flagment.mStartRange + flagment.getDownloadCount();
+            file.Seek(position, SeekOrigin.Begin);
+
             using var watchdog = new ReadWatchdog(response, ReadWriteTimeout);
             while (true)
             {
@@ -122,7 +123,7 @@ public class HttpDownloader
                 {
                     file.Write(buffer, 0, n);
                     file.Flush();
-                    flagment.addDownloadCount(n);
+                    flagment.addWritten(buffer.AsSpan(0, n));
                 }
                 cut?.Throw();
                 if (n < want)
@@ -322,12 +323,15 @@ public class HttpDownloader
     private static string? ContentRange(HttpResponseMessage r) =>
         r.Content.Headers.TryGetValues("Content-Range", out IEnumerable<string>? v) ? string.Join(",", v) : null;
 
-    /// <summary>Opens the data file for writing, shared with the other download threads; none after a logged failure.</summary>
+    /// <summary>
+    /// Opens the data file for writing (and reading back what an earlier run wrote), shared with the other download
+    /// threads; none after a logged failure.
+    /// </summary>
     public static FileStream? getFileStream(string path)
     {
         try
         {
-            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite);
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
