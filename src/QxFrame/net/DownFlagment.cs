@@ -52,7 +52,8 @@ public class DownFlagment
 
     /// <summary>
     /// Makes the fragment's running CRC-32 cover exactly its written bytes, reading them from <paramref name="data"/>
-    /// when it does not (bytes of an earlier run, resumed from the state file). The holding thread calls it before it adds.
+    /// when it does not (bytes of an earlier run, resumed from the state file). A data file that ends inside them does
+    /// not hold what the count claims: the fragment starts over from 0. The holding thread calls it before it adds.
     /// </summary>
     internal void HashWritten(FileStream data, byte[] buffer)
     {
@@ -66,7 +67,10 @@ public class DownFlagment
         {
             int n = data.Read(buffer, 0, Math.Min(buffer.Length, count - hashedCount));
             if (n <= 0)
-                throw new EndOfStreamException("the data file ends inside fragment " + mFlagmentIndex);
+            {
+                resetDownloadCount();
+                return;
+            }
             crc.Append(buffer.AsSpan(0, n));
             hashedCount += n;
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
@@ -34,6 +35,7 @@ public class HttpDownloader
     /// <summary>Milliseconds a read of the body may wait for data.</summary>
     public static int ReadWriteTimeout = 8000;
 
+    // Large blocks: fewer writes and flushes, and long runs of the CRC-32 per call.
     private const int BufferSize = 1 << 20;
 
     internal const string WebAuthText =
@@ -72,8 +74,12 @@ public class HttpDownloader
         }
         HttpResponseMessage? response = null;
         Stream? net = null;
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
         {
+            // The end check sums the bytes as they are written; those of an earlier run are read back first, before
+            // the request, which asks for what follows them.
+            flagment.HashWritten(file, buffer);
             int position = flagment.mStartRange + flagment.getDownloadCount();
             net = getNetStream(fileURL, position, flagment.mEndRange, out response, listener, DefaultRetryTimes, 0,
                 flagment.mStartRange, flagmentManager.getTotalSize());
@@ -85,9 +91,6 @@ public class HttpDownloader
             // A whole-file answer to a fragment that starts the file: its bytes count from 0 again.
             if (response!.StatusCode == HttpStatusCode.OK && flagment.getDownloadCount() > 0)
                 flagment.resetDownloadCount();
-            byte[] buffer = new byte[BufferSize];
-            // The end check sums the bytes as they are written; those of an earlier run are read back once.
-            flagment.HashWritten(file, buffer);
             position = flagment.mStartRange + flagment.getDownloadCount();
             file.Seek(position, SeekOrigin.Begin);
 
@@ -145,6 +148,7 @@ public class HttpDownloader
             file.Dispose();
             net?.Dispose();
             response?.Dispose();
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
