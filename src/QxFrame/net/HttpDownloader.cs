@@ -38,6 +38,8 @@ public class HttpDownloader
     // Large blocks: fewer writes and flushes, and long runs of the CRC-32 per call.
     private const int BufferSize = 1 << 20;
 
+    private const int WriteSize = 1 << 17;
+
     internal const string WebAuthText =
         "The network is abnormal. There may be a page that requires your login authentication. It is recommended that you open the browser to check the status.";
 
@@ -124,7 +126,9 @@ public class HttpDownloader
                     return Finished(prefix);
                 if (n > 0)
                 {
-                    file.Write(buffer, 0, n);
+                    // Several threads write the one file: short writes keep each one's hold of the file short.
+                    for (int at = 0; at < n; at += WriteSize)
+                        file.Write(buffer, at, Math.Min(WriteSize, n - at));
                     file.Flush();
                     flagment.addWritten(buffer.AsSpan(0, n));
                 }
