@@ -38,4 +38,49 @@ public class CRC
 
     /// <summary>Whether <paramref name="digest"/> is the CRC-32 of that range of <paramref name="data"/>.</summary>
     public static bool Verify(uint digest, byte[] data, int offset, int size) => Compute(data, offset, size) == digest;
+
+    private const uint Polynomial = 0xEDB88320;
+
+    // x^(2^k) modulo the polynomial, k = 0..31, in the reflected bit order of the sums.
+    private static readonly uint[] s_powers = Powers();
+
+    /// <summary>
+    /// The CRC-32 of two pieces one after the other, from the CRC-32 of each and the length of the second: pieces summed
+    /// apart (on several threads) give the CRC-32 of the whole without reading it again.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="secondLength"/> is negative.</exception>
+    public static uint Combine(uint first, uint second, long secondLength)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(secondLength);
+        // Appending n bytes multiplies the first sum by x^(8n); the second sum, begun from nothing, adds on.
+        uint shift = 1u << 31; // x^0
+        for (int k = 3; secondLength != 0; secondLength >>= 1, k++)
+        {
+            if ((secondLength & 1) != 0)
+                shift = MultiplyModulo(s_powers[k & 31], shift);
+        }
+        return MultiplyModulo(shift, first) ^ second;
+    }
+
+    private static uint MultiplyModulo(uint a, uint b)
+    {
+        uint product = 0;
+        for (uint m = 1u << 31; m != 0; m >>= 1)
+        {
+            if ((a & m) != 0)
+                product ^= b;
+            b = (b & 1) != 0 ? (b >> 1) ^ Polynomial : b >> 1;
+        }
+        return product;
+    }
+
+    private static uint[] Powers()
+    {
+        var powers = new uint[32];
+        uint p = 1u << 30; // x^1
+        powers[0] = p;
+        for (int k = 1; k < 32; k++)
+            powers[k] = p = MultiplyModulo(p, p);
+        return powers;
+    }
 }

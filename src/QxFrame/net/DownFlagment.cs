@@ -1,3 +1,5 @@
+using System.IO.Hashing;
+
 namespace QxFrame;
 
 /// <summary>
@@ -7,6 +9,8 @@ namespace QxFrame;
 public class DownFlagment
 {
     private int downloadedCount;
+    private readonly Crc32 crc = new();
+    private int hashedCount;
 
     public DownFlagment(int index, int flagmentSizeTotal, int startRange, int endRange, int downloadedCount)
     {
@@ -39,5 +43,51 @@ public class DownFlagment
     public void addDownloadCount(int count) => Volatile.Write(ref downloadedCount, downloadedCount + count);
 
     /// <summary>Starts the count again from 0: the holder got the fragment's bytes from its start once more.</summary>
-    internal void resetDownloadCount() => Volatile.Write(ref downloadedCount, 0);
+    internal void resetDownloadCount()
+    {
+        Volatile.Write(ref downloadedCount, 0);
+        crc.Reset();
+        hashedCount = 0;
+    }
+
+    /// <summary>
+    /// Makes the fragment's running CRC-32 cover exactly its written bytes, reading them from <paramref name="data"/>
+    /// when it does not (bytes of an earlier run, resumed from the state file). A data file that ends inside them does
+    /// not hold what the count claims: the fragment starts over from 0. The holding thread calls it before it adds.
+    /// </summary>
+    internal void HashWritten(FileStream data, byte[] buffer)
+    {
+        int count = getDownloadCount();
+        if (hashedCount == count)
+            return;
+        crc.Reset();
+        hashedCount = 0;
+        data.Seek(mStartRange, SeekOrigin.Begin);
+        while (hashedCount < count)
+        {
+            int n = data.Read(buffer, 0, Math.Min(buffer.Length, count - hashedCount));
+            if (n <= 0)
+            {
+                resetDownloadCount();
+                return;
+            }
+            crc.Append(buffer.AsSpan(0, n));
+            hashedCount += n;
+        }
+    }
+
+    /// <summary>Adds bytes just written after the written ones, and folds them into the running CRC-32; only the holding thread calls it.</summary>
+    internal void addWritten(ReadOnlySpan<byte> written)
+    {
+        if (hashedCount == downloadedCount)
+        {
+            crc.Append(written);
+            hashedCount += written.Length;
+        }
+        addDownloadCount(written.Length);
+    }
+
+    /// <summary>The CRC-32 of the fragment's bytes when it is complete and they were all summed in this run; else none.</summary>
+    internal uint? CompleteCrc => hashedCount == mFlagmentSizeTotal && getDownloadCount() == mFlagmentSizeTotal
+        ? crc.GetCurrentHashAsUInt32() : null;
 }

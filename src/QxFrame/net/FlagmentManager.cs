@@ -156,6 +156,22 @@ public class FlagmentManager
         return lastSpeed;
     }
 
+    /// <summary>
+    /// The CRC-32 of the whole file, combined from the fragments' running sums; none when a fragment is not complete
+    /// or was not summed as it was written (the file must then be read).
+    /// </summary>
+    internal uint? CompleteCrc()
+    {
+        uint crc = 0;
+        foreach (DownFlagment f in Snapshot())
+        {
+            if (f.CompleteCrc is not { } piece)
+                return null;
+            crc = CRC.Combine(crc, piece, f.mFlagmentSizeTotal);
+        }
+        return crc;
+    }
+
     /// <summary>Sets <see cref="Exit"/>.</summary>
     public void close() => exit = true;
 

@@ -358,7 +358,8 @@ public class HttpDownloadService : TaskListener, ExceptionListener
 
         if (verifyCRC != 0)
         {
-            uint crc = FileUtils.getCRC(tmpPath);
+            // The fragments' sums, taken as their bytes were written; the file is read only when one is missing.
+            uint crc = flagmentManager?.CompleteCrc() ?? FileUtils.getCRC(tmpPath);
             Diagnostic.Log("[HttpDownloadService]verifyCRC:" + verifyCRC.ToString("X8", CultureInfo.InvariantCulture) + ", FileCRC:"
                            + crc.ToString("X8", CultureInfo.InvariantCulture), true);
             if (crc != verifyCRC)

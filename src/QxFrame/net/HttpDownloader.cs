@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
@@ -34,7 +35,10 @@ public class HttpDownloader
     /// <summary>Milliseconds a read of the body may wait for data.</summary>
     public static int ReadWriteTimeout = 8000;
 
-    private const int BufferSize = 131072;
+    // Large blocks: fewer writes and flushes, and long runs of the CRC-32 per call.
+    private const int BufferSize = 1 << 20;
+
+    private const int WriteSize = 1 << 17;
 
     internal const string WebAuthText =
         "The network is abnormal. There may be a page that requires your login authentication. It is recommended that you open the browser to check the status.";
@@ -72,8 +76,12 @@ public class HttpDownloader
         }
         HttpResponseMessage? response = null;
         Stream? net = null;
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
         {
+            // The end check sums the bytes as they are written; those of an earlier run are read back first, before
+            // the request, which asks for what follows them.
+            flagment.HashWritten(file, buffer);
             int position = flagment.mStartRange + flagment.getDownloadCount();
             net = getNetStream(fileURL, position, flagment.mEndRange, out response, listener, DefaultRetryTimes, 0,
                 flagment.mStartRange, flagmentManager.getTotalSize());
@@ -86,10 +94,8 @@ public class HttpDownloader
             if (response!.StatusCode == HttpStatusCode.OK && flagment.getDownloadCount() > 0)
                 flagment.resetDownloadCount();
             position = flagment.mStartRange + flagment.getDownloadCount();
-            if (position > 0)
-                file.Seek(position, SeekOrigin.Begin);
+            file.Seek(position, SeekOrigin.Begin);
 
-            byte[] buffer = new byte[BufferSize];
             using var watchdog = new ReadWatchdog(response, ReadWriteTimeout);
             while (true)
             {
@@ -120,9 +126,11 @@ public class HttpDownloader
                     return Finished(prefix);
                 if (n > 0)
                 {
-                    file.Write(buffer, 0, n);
+                    // Several threads write the one file: short writes keep each one's hold of the file short.
+                    for (int at = 0; at < n; at += WriteSize)
+                        file.Write(buffer, at, Math.Min(WriteSize, n - at));
                     file.Flush();
-                    flagment.addDownloadCount(n);
+                    flagment.addWritten(buffer.AsSpan(0, n));
                 }
                 cut?.Throw();
                 if (n < want)
@@ -144,6 +152,7 @@ public class HttpDownloader
             file.Dispose();
             net?.Dispose();
             response?.Dispose();
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
@@ -322,12 +331,15 @@ public class HttpDownloader
     private static string? ContentRange(HttpResponseMessage r) =>
         r.Content.Headers.TryGetValues("Content-Range", out IEnumerable<string>? v) ? string.Join(",", v) : null;
 
-    /// <summary>Opens the data file for writing, shared with the other download threads; none after a logged failure.</summary>
+    /// <summary>
+    /// Opens the data file for writing (and reading back what an earlier run wrote), shared with the other download
+    /// threads; none after a logged failure.
+    /// </summary>
     public static FileStream? getFileStream(string path)
     {
         try
         {
-            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite);
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -24,6 +24,21 @@ public class CrcTest
         Assert.Equal(0xCBF43926u, crc.GetDigest()); // reading does not end the sum
     }
 
+    [Theory]
+    [InlineData(9, 0)]
+    [InlineData(0, 9)]
+    [InlineData(4, 5)]
+    [InlineData(1_000_003, 7)]
+    [InlineData(5, 8_388_608)]
+    [InlineData(8_388_608, 8_388_608)]
+    public void TwoSumsCombineToTheSumOfTheWhole(int firstLength, int secondLength)
+    {
+        byte[] data = new byte[firstLength + secondLength];
+        new Random(firstLength ^ secondLength).NextBytes(data);
+        uint first = CRC.Compute(data, 0, firstLength), second = CRC.Compute(data, firstLength, secondLength);
+        Assert.Equal(CRC.Compute(data, 0, data.Length), CRC.Combine(first, second, secondLength));
+    }
+
     [Fact]
     public void BytesRestartsAndRanges()
     {

@@ -95,6 +95,45 @@ public class HttpDownloaderTest : FrameworkTest
         string target = Path.Combine(DataRoot, "whole.ctmp");
         Assert.True(new HttpDownloader().startDownloadFile(python.Url("a.bin"), target, whole, new FlagmentManager(_file.Length, _file.Length), listener));
         Assert.Equal(_file, File.ReadAllBytes(target));
+        Assert.Equal(System.IO.Hashing.Crc32.HashToUInt32(_file), whole.CompleteCrc);
+    }
+
+    [Theory]
+    [InlineData(0, 300_000)]       // a whole file in one run
+    [InlineData(120_000, 300_000)] // resumed: the bytes of the earlier run are read back from the data file
+    [InlineData(120_000, 50_000)]  // the data file ends inside what the count claims: the fragment starts over
+    public void AFragmentsSumCoversTheBytesOnDisk(int written, int fileLength)
+    {
+        using var nginx = new NginxServer(_site);
+        string target = Path.Combine(DataRoot, "sum.ctmp");
+        byte[] before = new byte[fileLength];
+        Array.Copy(_file, before, Math.Min(written, fileLength));
+        File.WriteAllBytes(target, before);
+        var flagment = new DownFlagment(0, _file.Length, 0, _file.Length - 1, written);
+        var plan = new FlagmentManager(_file.Length, _file.Length);
+        var listener = new Listener();
+
+        Assert.True(new HttpDownloader().startDownloadFile(nginx.Url("a.bin"), target, flagment, plan, listener));
+        Assert.Equal(_file, File.ReadAllBytes(target));
+        Assert.Equal(System.IO.Hashing.Crc32.HashToUInt32(_file), flagment.CompleteCrc);
+    }
+
+    [Fact]
+    public void TheFragmentsSumsCombineIntoTheFilesOnlyOnceAllAreWritten()
+    {
+        using var nginx = new NginxServer(_site);
+        string target = Path.Combine(DataRoot, "plan.ctmp");
+        using (var fs = new FileStream(target, FileMode.Create))
+            fs.SetLength(_file.Length);
+        var plan = new FlagmentManager(_file.Length, 128 * 1024);
+        var listener = new Listener();
+        for (int i = plan.getFlagmentCount() - 1; i >= 0; i--)
+        {
+            Assert.Null(plan.CompleteCrc());
+            Assert.True(new HttpDownloader().startDownloadFile(nginx.Url("a.bin"), target, plan.getFlagmentAt(i)!, plan, listener));
+        }
+        Assert.Equal(_file, File.ReadAllBytes(target));
+        Assert.Equal(System.IO.Hashing.Crc32.HashToUInt32(_file), plan.CompleteCrc());
     }
 
     [Fact]
