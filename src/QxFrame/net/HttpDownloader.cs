@@ -35,8 +35,10 @@ public class HttpDownloader
     /// <summary>Milliseconds a read of the body may wait for data.</summary>
     public static int ReadWriteTimeout = 8000;
 
-    // Large blocks: fewer writes and flushes, and long runs of the CRC-32 per call.
-    private const int BufferSize = 1 << 20;
+    // What a read fills before it is written and counted: on a slow link (a phone's) the state and the progress move in
+    // steps no larger than this, and a kill loses no more than this per thread. (1 MiB blocks cost less CPU on a fast
+    // link, but left a slow one's state file standing still for seconds.)
+    private const int BufferSize = 1 << 17;
 
     private const int WriteSize = 1 << 17;
 
