@@ -360,93 +360,80 @@ public sealed class HotUpdateTest : IDisposable
         client.WaitForExit();
     }
 
+    private void KilledDuringTheDownloadTheUpdateResumesWithTheMissingFragmentsAndEndsWithTheSameFiles()
+    {
+        // The run never cut short gives the files to compare with; it needs no pace of its own.
+        string whole = Path.Combine(_dir, "whole");
+        using (var fast = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "fast")), rate: Fast))
+            RunToTheEnd(whole, fast.Url);
+        // The shipped pace: a fragment takes seconds, so the state file is seen with one whole and the others under way.
+        using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")));
+        int afterWhole = 0;
+
+        // Killed once the big bundle's state file records a finished fragment and both threads in the middle of theirs.
+        string cut = Path.Combine(_dir, "cut");
+        string state = Path.Combine(Staging(cut), BigBundle + ".ccfg");
+        FlagmentManager? saved = null;
+        using (Process client = StartClient(cut, nginx.Url))
+        {
+            bool caught = WaitFor(() =>
+            {
+                FlagmentManager? plan = ReadState(state);
+                if (plan is null || plan.getDownloadedCount() >= plan.getTotalSize())
+                    return false;
+                // Every fragment a thread has asked for has recorded bytes, so no range of the resumed run was asked before.
+                List<DownFlagment> fragments = Fragments(plan).ToList();
+                return fragments.Any(f => f.getDownloadCount() == f.mFlagmentSizeTotal)
+                       && fragments.Count(f => f.getDownloadCount() > 0 && f.getDownloadCount() < f.mFlagmentSizeTotal) == Client.Update.HotUpdater.Threads;
+            }, 60, pollMs: 5);
+            Kill(client);
+            Assert.True(caught, "no state with a finished fragment was seen:\n" + Tail(LogText(cut)));
+        }
+        Assert.False(File.Exists(Path.Combine(StorageRoot(cut), "Assets", "Resource.ini_")), "the update was installed before its download ended");
+        saved = ReadState(state);
+        Assert.NotNull(saved);
+        Assert.True(saved.getDownloadedCount() < saved.getTotalSize());
+        int afterCut = nginx.Settled();
+        int resumesBefore = Resumes(cut);
+
+        RunToTheEnd(cut, nginx.Url);
+        int afterResume = nginx.Settled();
+        Assert.True(Resumes(cut) > resumesBefore, "the second start did not read the state file");
+
+        List<ShippedNginx.Request> all = nginx.Requests();
+        List<ShippedNginx.Request> first = all.Take(afterCut).Skip(afterWhole).ToList();
+        List<ShippedNginx.Request> resumed = all.Take(afterResume).Skip(afterCut).ToList();
+        // The resumed run fetches exactly the parts of the big bundle that the state file left missing, and no file that
+        // the first run finished; no range of either run is asked twice.
+        string[] missing = Fragments(saved).Where(f => f.getDownloadCount() < f.mFlagmentSizeTotal)
+            .Select(f => "bytes=" + (f.mStartRange + f.getDownloadCount()) + "-" + f.mEndRange).Order(StringComparer.Ordinal).ToArray();
+        Assert.NotEmpty(missing);
+        Assert.True(missing.Length < saved.getFlagmentCount());
+        Assert.Equal(missing, resumed.Where(r => r.Uri == "/" + BigBundle).Select(r => r.Range).Order(StringComparer.Ordinal).ToArray());
+        var finishedFirst = first.Where(r => r.Range != "-" && r.Uri != "/" + BigBundle).Select(r => r.Uri).ToHashSet();
+        Assert.DoesNotContain(resumed, r => finishedFirst.Contains(r.Uri));
+        var ranged = first.Concat(resumed).Where(r => r.Range != "-").Select(r => r.Uri + " " + r.Range).ToList();
+        Assert.Equal(ranged.Count, ranged.Distinct().Count());
+
+        // The same files, byte for byte, as the run that was never cut short; no staging left behind.
+        Assert.Equal(Crcs(Path.Combine(StorageRoot(whole), "Assets")), Crcs(Path.Combine(StorageRoot(cut), "Assets")));
+        Assert.False(Directory.Exists(Staging(whole)) || Directory.Exists(Staging(cut)));
+    }
+
     /// <summary>
     /// The update killed in the middle of its fragments and started again, at a phone's pace: a class of its own, as its
     /// download takes its seconds by design.
     /// </summary>
     [Collection(UpdateSite.Collection)]
-    public sealed class ResumeTest : IDisposable
+    public sealed class ResumeTest(UpdateSite site) : IDisposable
     {
-        private readonly string _dir = Path.Combine(Path.GetTempPath(), "qxhotupdate-" + Guid.NewGuid().ToString("N"));
-        private readonly UpdateSite _site;
-
-        public ResumeTest(UpdateSite site)
-        {
-            _site = site;
-            Directory.CreateDirectory(_dir);
-        }
-
-        public void Dispose()
-        {
-            try
-            {
-                Directory.Delete(_dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        private readonly HotUpdateTest _test = new(site);
 
         [Fact]
-        public void KilledDuringTheDownloadTheUpdateResumesWithTheMissingFragmentsAndEndsWithTheSameFiles()
-        {
-            // The run never cut short gives the files to compare with; it needs no pace of its own.
-            string whole = Path.Combine(_dir, "whole");
-            using (var fast = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "fast")), rate: Fast))
-                RunToTheEnd(whole, fast.Url);
-            // The shipped pace: a fragment takes seconds, so the state file is seen with one whole and the others under way.
-            using var nginx = new ShippedNginx(_site.CopyTo(Path.Combine(_dir, "server")));
-            int afterWhole = 0;
+        public void KilledDuringTheDownloadTheUpdateResumesWithTheMissingFragmentsAndEndsWithTheSameFiles() =>
+            _test.KilledDuringTheDownloadTheUpdateResumesWithTheMissingFragmentsAndEndsWithTheSameFiles();
 
-            // Killed once the big bundle's state file records a finished fragment and both threads in the middle of theirs.
-            string cut = Path.Combine(_dir, "cut");
-            string state = Path.Combine(Staging(cut), BigBundle + ".ccfg");
-            FlagmentManager? saved = null;
-            using (Process client = StartClient(cut, nginx.Url))
-            {
-                bool caught = WaitFor(() =>
-                {
-                    FlagmentManager? plan = ReadState(state);
-                    if (plan is null || plan.getDownloadedCount() >= plan.getTotalSize())
-                        return false;
-                    // Every fragment a thread has asked for has recorded bytes, so no range of the resumed run was asked before.
-                    List<DownFlagment> fragments = Fragments(plan).ToList();
-                    return fragments.Any(f => f.getDownloadCount() == f.mFlagmentSizeTotal)
-                           && fragments.Count(f => f.getDownloadCount() > 0 && f.getDownloadCount() < f.mFlagmentSizeTotal) == Client.Update.HotUpdater.Threads;
-                }, 60, pollMs: 5);
-                Kill(client);
-                Assert.True(caught, "no state with a finished fragment was seen:\n" + Tail(LogText(cut)));
-            }
-            Assert.False(File.Exists(Path.Combine(StorageRoot(cut), "Assets", "Resource.ini_")), "the update was installed before its download ended");
-            saved = ReadState(state);
-            Assert.NotNull(saved);
-            Assert.True(saved.getDownloadedCount() < saved.getTotalSize());
-            int afterCut = nginx.Settled();
-            int resumesBefore = Resumes(cut);
-
-            RunToTheEnd(cut, nginx.Url);
-            int afterResume = nginx.Settled();
-            Assert.True(Resumes(cut) > resumesBefore, "the second start did not read the state file");
-
-            List<ShippedNginx.Request> all = nginx.Requests();
-            List<ShippedNginx.Request> first = all.Take(afterCut).Skip(afterWhole).ToList();
-            List<ShippedNginx.Request> resumed = all.Take(afterResume).Skip(afterCut).ToList();
-            // The resumed run fetches exactly the parts of the big bundle that the state file left missing, and no file that
-            // the first run finished; no range of either run is asked twice.
-            string[] missing = Fragments(saved).Where(f => f.getDownloadCount() < f.mFlagmentSizeTotal)
-                .Select(f => "bytes=" + (f.mStartRange + f.getDownloadCount()) + "-" + f.mEndRange).Order(StringComparer.Ordinal).ToArray();
-            Assert.NotEmpty(missing);
-            Assert.True(missing.Length < saved.getFlagmentCount());
-            Assert.Equal(missing, resumed.Where(r => r.Uri == "/" + BigBundle).Select(r => r.Range).Order(StringComparer.Ordinal).ToArray());
-            var finishedFirst = first.Where(r => r.Range != "-" && r.Uri != "/" + BigBundle).Select(r => r.Uri).ToHashSet();
-            Assert.DoesNotContain(resumed, r => finishedFirst.Contains(r.Uri));
-            var ranged = first.Concat(resumed).Where(r => r.Range != "-").Select(r => r.Uri + " " + r.Range).ToList();
-            Assert.Equal(ranged.Count, ranged.Distinct().Count());
-
-            // The same files, byte for byte, as the run that was never cut short; no staging left behind.
-            Assert.Equal(Crcs(Path.Combine(StorageRoot(whole), "Assets")), Crcs(Path.Combine(StorageRoot(cut), "Assets")));
-            Assert.False(Directory.Exists(Staging(whole)) || Directory.Exists(Staging(cut)));
-        }
+        public void Dispose() => _test.Dispose();
     }
 
     private static FlagmentManager? ReadState(string path)
