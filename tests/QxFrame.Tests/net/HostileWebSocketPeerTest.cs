@@ -234,8 +234,21 @@ public sealed class HostileWebSocketPeerTest : FrameworkTest
                 channel.Send([4]);
                 Assert.Equal(0, channel.QueuedCount);
                 break;
+            default:
+                AssertHeard(scenario, errors, peer);
+                break;
+        }
+        Step(5);
+        Assert.Single(errors);
+    }
+
+    // What either side hears of a peer that stays silent, sends too much, or closes.
+    private void AssertHeard(string scenario, List<int> errors, Script peer)
+    {
+        switch (scenario)
+        {
             case "silent":
-                // No pong to the keep-alive's ping.
+                // No pong to the keep-alive's ping, or nothing at all within the idle time.
                 Assert.Equal([ErrorCode.ERR_WebsocketRecvError], errors);
                 break;
             case "too-big":
@@ -246,12 +259,12 @@ public sealed class HostileWebSocketPeerTest : FrameworkTest
                 break;
             case "close":
                 Assert.Equal([ErrorCode.ERR_WebsocketPeerReset], errors);
-                // The server's close is answered.
+                // The peer's close is answered.
                 Assert.True(StepUntil(() => peer.Count("got close 1000") == 1, 60), peer.Output);
                 break;
+            default:
+                throw new ArgumentException("no such scenario: " + scenario, nameof(scenario));
         }
-        Step(5);
-        Assert.Single(errors);
     }
 
     [Theory]
@@ -281,21 +294,7 @@ public sealed class HostileWebSocketPeerTest : FrameworkTest
             return;
         }
         Assert.True(StepUntil(() => errors.Count > 0, 60), peer.Output);
-        switch (scenario)
-        {
-            case "silent":
-                Assert.Equal([ErrorCode.ERR_WebsocketRecvError], errors);
-                break;
-            case "too-big":
-                Assert.Equal([ErrorCode.ERR_WebsocketMessageTooBig], errors);
-                Assert.True(StepUntil(() => peer.Count("eof") == 1, 60), peer.Output);
-                Assert.Equal(1, peer.Count("got close 1009"));
-                break;
-            case "close":
-                Assert.Equal([ErrorCode.ERR_WebsocketPeerReset], errors);
-                Assert.True(StepUntil(() => peer.Count("got close 1000") == 1, 60), peer.Output);
-                break;
-        }
+        AssertHeard(scenario, errors, peer);
         Step(5);
         Assert.Single(errors);
         Assert.Single(accepted);
