@@ -322,7 +322,16 @@ public static partial class Diagnostic
                     MakeNewFilePath(local);
                     path = CurrentFilePath!;
                 }
-                s_file = new LogFile(path);
+                try
+                {
+                    s_file = new LogFile(path);
+                }
+                catch (LogFile.InUseException)
+                {
+                    // Two runs started in the same second: the second one logs beside the first.
+                    CurrentFilePath = path = path + "_" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+                    s_file = new LogFile(path);
+                }
                 HookExit();
             }
         }

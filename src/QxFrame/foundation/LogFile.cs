@@ -49,9 +49,12 @@ internal sealed unsafe class LogFile : IDisposable
         {
             bool linux = OperatingSystem.IsLinux();
             _fd = (int)_handle.DangerousGetHandle();
-            // A file nobody else has open may end in the zeros of a killed run; the shared lock then tells other
-            // processes that this file is in use and must not be cut (a cut under mapped pages is a fault).
-            Length = linux && flock(_fd, LOCK_EX | LOCK_NB) == 0 ? TrimZeroTail(_handle) : RandomAccess.GetLength(_handle);
+            // A file another process logs into is not shared: each would write at its own end and cut the file under
+            // the other's mapped pages when it closes (a fault that ends that process). Nobody else holding it, it may
+            // end in the zeros of a killed run; the shared lock then tells other processes that it is in use.
+            if (linux && IsPlainFile(_fd) && flock(_fd, LOCK_EX | LOCK_NB) != 0)
+                throw new InUseException(path);
+            Length = linux ? TrimZeroTail(_handle) : RandomAccess.GetLength(_handle);
             // Only a plain file is mapped: a device or a pipe is written line by line.
             if (linux && IsPlainFile(_fd))
             {
@@ -74,6 +77,9 @@ internal sealed unsafe class LogFile : IDisposable
 
     /// <summary>The bytes of the lines written, which is where the next line goes.</summary>
     public long Length { get; private set; }
+
+    /// <summary>The file is open for logging in another process (or held by a reader at that moment): use another.</summary>
+    public sealed class InUseException(string path) : IOException("the log file " + path + " is in use by another process");
 
     /// <summary>Tests only: when it returns true, reserving room fails as on a full disk.</summary>
     internal static Func<bool>? NoRoom;

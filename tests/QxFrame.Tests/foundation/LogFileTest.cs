@@ -39,6 +39,25 @@ public class LogFileTest : FrameworkTest
         Assert.Equal(["[05:06:07](0.00)0#: hello"], LogLines());
     }
 
+    // Two runs started in the same second: sharing one mapped file, the first to close would cut it under the other's
+    // pages, a fault that ends the other process.
+    [Fact]
+    public void AFileAnotherRunLogsIntoIsLeftToItAndThisRunLogsBesideIt()
+    {
+        string path = ExpectedPath(Local);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string beside = path + "_" + Environment.ProcessId;
+        using (var other = new LogFile(path))
+        {
+            other.Append("the other run\n"u8);
+            Write("this run");
+            Assert.Equal(beside, Diagnostic.CurrentFilePath);
+            Diagnostic.CloseLogFile();
+        }
+        Assert.Equal("the other run\n", File.ReadAllText(path));
+        Assert.EndsWith("this run\n", File.ReadAllText(beside));
+    }
+
     [Fact]
     public void PurgeKeepsTheThreeNewestDateFoldersAndTouchesNothingElse()
     {
