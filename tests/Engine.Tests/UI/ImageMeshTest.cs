@@ -9,7 +9,10 @@ namespace Engine.Tests.UI;
 /// <summary>The quads images build: simple, sliced, tiled and filled, with preserve aspect and native size; raw images.</summary>
 public class ImageMeshTest : HeadlessTest
 {
-    private readonly Canvas _canvas = OverlayCanvas();
+    private readonly Canvas _canvas;
+
+    // Made after the base has made the player (a field initialiser would run first, on whatever thread came before).
+    public ImageMeshTest() => _canvas = OverlayCanvas();
 
     private Image MakeImage(Sprite? sprite, Vector2 size, ImageType type = ImageType.Simple)
     {

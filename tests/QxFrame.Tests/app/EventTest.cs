@@ -5,8 +5,11 @@ namespace QxFrame.Tests;
 
 public class EventTest : FrameworkTest
 {
-    private readonly EventManager _events = new SceneObject("events").AddComponent<EventManager>();
+    private readonly EventManager _events;
     private readonly List<string> _calls = new();
+
+    // Made after the base has made the player (a field initialiser would run first, on whatever thread came before).
+    public EventTest() => _events = new SceneObject("events").AddComponent<EventManager>()!;
 
     private static Event Named(string name) => new(name, [1, "two"]);
 
