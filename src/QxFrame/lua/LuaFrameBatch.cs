@@ -111,7 +111,8 @@ internal sealed class LuaFrameBatch : FrameBatch
     public void OnHook(FrameNotifier notifier, LuaBehaviourProxy proxy)
     {
         long pass = PassKey();
-        if (pass != _pass)
+        // A new engine counts its frames from the start again: its first pass may carry the last engine's number.
+        if (pass != _pass || !ReferenceEquals(EnginePlayer.Current, _player))
             BeginPass(pass);
         // It runs alone, and joins when it can.
         Join(notifier, proxy);
@@ -123,7 +124,8 @@ internal sealed class LuaFrameBatch : FrameBatch
     internal override void OnHook(FrameNotifier notifier)
     {
         long pass = PassKey();
-        if (pass != _pass)
+        // A new engine counts its frames from the start again: its first pass may carry the last engine's number.
+        if (pass != _pass || !ReferenceEquals(EnginePlayer.Current, _player))
             BeginPass(pass);
         if (notifier.LatePass == pass)
         {
