@@ -18,7 +18,9 @@ public static partial class Diagnostic
     public const long MaxLogFileBytes = 5L * 1024 * 1024;
 
     /// <summary>
-    /// The lock of all file work. Re-entrant; the log upload takes it around its own closing and reading of the files.
+    /// The lock of all file work: opening, rolling over, reserving room, trimming and closing. Lines copied into the open
+    /// file do not take it, but once the file is closed every line waits for it. Re-entrant; the log upload takes it
+    /// around its own closing and reading of the files.
     /// </summary>
     public static readonly object writeLock = new();
 
