@@ -75,9 +75,9 @@ internal sealed unsafe class LogFile : IDisposable
             // end in the zeros of a killed run; the shared lock then tells other processes that it is in use.
             if (linux && IsPlainFile(_fd) && flock(_fd, LOCK_EX | LOCK_NB) != 0)
                 throw new InUseException(path);
-            // Only a plain file is mapped: a device or a pipe is written line by line.
             long length = linux ? TrimZeroTail(_handle) : RandomAccess.GetLength(_handle);
             bool mapped = false;
+            // Only a plain file is mapped: a device or a pipe is written line by line.
             if (linux && IsPlainFile(_fd))
             {
                 _ = flock(_fd, LOCK_SH | LOCK_NB);
