@@ -113,6 +113,7 @@ public class LogFileTest : FrameworkTest
     [InlineData("crash", 1)]
     [InlineData("kill", 1)]
     [InlineData("kill", 4)]
+    [InlineData("kill", 8)]
     public void EveryLineLoggedBeforeTheProcessEndsIsInTheFile(string how, int threads)
     {
         const int lines = 20_000;
