@@ -8,9 +8,10 @@ namespace Bench;
 
 /// <summary>
 /// 100,000 lines into a log file through the diagnostics channel, from 1, 4 or 8 worker threads at once (each writes its
-/// share; every line is in the kernel's hands when its call returns), against two floors on one worker thread writing
-/// the same texts to a plain StreamWriter: flushed after each line (as durable: category "Durable"), and flushed only at
-/// the end (less durable: category "Buffered").
+/// share; every line is in the kernel's hands when its call returns), against floors that do the same work: the same
+/// worker threads writing the same texts, each its share in order, into one plain StreamWriter that they share under a
+/// lock, flushed after each line (as durable: category "Durable") or only at the end (less durable: category
+/// "Buffered"). The buffered writer on one worker alone, sharing nothing, is shown beside them.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -51,7 +52,7 @@ public class BenchmarkLogFile
             .Order(StringComparer.Ordinal).SelectMany(File.ReadAllLines).ToArray();
         if (logged.Length != Lines)
             throw new InvalidOperationException("the channel wrote " + logged.Length + " lines, not " + Lines);
-        foreach (Action plainWriter in (Action[])[PlainFlushEachLine, PlainBuffered])
+        foreach (Action plainWriter in (Action[])[PlainFlushEachLine, PlainBuffered, PlainBufferedOneThread])
         {
             FreshPlainFile();
             plainWriter();
@@ -59,9 +60,16 @@ public class BenchmarkLogFile
             string[] plain = File.ReadAllLines(_plainPath);
             if (plain.Length != Lines)
                 throw new InvalidOperationException("the plain writer wrote " + plain.Length + " lines, not " + Lines);
-            for (int i = 0; i < Lines; i++)
-                if (plain[i] != s_texts[i % s_texts.Length])
-                    throw new InvalidOperationException("plain line " + i + " is '" + plain[i] + "'");
+            // The shared writer's lines interleave by thread; thread k's texts are those at k modulo the threads.
+            int stride = plainWriter == PlainBufferedOneThread ? 1 : Threads;
+            int[] next = Enumerable.Range(0, stride).ToArray();
+            foreach (string line in plain)
+            {
+                int text = Array.IndexOf(s_texts, line), thread = text % stride;
+                if (text < 0 || text != next[thread] % s_texts.Length)
+                    throw new InvalidOperationException("plain line '" + line + "' out of its thread's order");
+                next[thread] += stride;
+            }
         }
         // Thread k writes the texts k, k + Threads, k + 2 Threads, …: each thread's lines must come in that order.
         var lines = new Dictionary<string, (int First, int Count)>();
@@ -133,11 +141,11 @@ public class BenchmarkLogFile
                 File.Delete(file);
     }
 
-    [IterationSetup(Targets = [nameof(PlainFlushEachLine), nameof(PlainBuffered)])]
+    [IterationSetup(Targets = [nameof(PlainFlushEachLine), nameof(PlainBuffered), nameof(PlainBufferedOneThread)])]
     public void FreshPlainFile() =>
         _plain = new StreamWriter(new FileStream(_plainPath, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
 
-    [IterationCleanup(Targets = [nameof(PlainFlushEachLine), nameof(PlainBuffered)])]
+    [IterationCleanup(Targets = [nameof(PlainFlushEachLine), nameof(PlainBuffered), nameof(PlainBufferedOneThread)])]
     public void ClosePlainFile() => _plain?.Dispose();
 
     /// <summary>Each thread logs its share; every line is in the file when its call returns, and the file is closed.</summary>
@@ -157,31 +165,48 @@ public class BenchmarkLogFile
     public void ChannelBesideBuffered() => Channel();
 
     [Benchmark(Baseline = true), BenchmarkCategory("Durable")]
-    public void PlainFlushEachLine() => RunOnWorker(static w =>
+    public void PlainFlushEachLine() => RunOnWorkersShared(static (w, index, threads) =>
     {
-        for (int i = 0; i < Lines; i++)
+        for (int i = index; i < Lines; i += threads)
         {
-            w.WriteLine(s_texts[i % s_texts.Length]);
-            w.Flush();
+            lock (w)
+            {
+                w.WriteLine(s_texts[i % s_texts.Length]);
+                w.Flush();
+            }
         }
     });
 
     [Benchmark(Baseline = true), BenchmarkCategory("Buffered")]
-    public void PlainBuffered() => RunOnWorker(static w =>
+    public void PlainBuffered() => RunOnWorkersShared(static (w, index, threads) =>
     {
-        for (int i = 0; i < Lines; i++)
-            w.WriteLine(s_texts[i % s_texts.Length]);
-        w.Flush();
+        for (int i = index; i < Lines; i += threads)
+        {
+            lock (w)
+                w.WriteLine(s_texts[i % s_texts.Length]);
+        }
     });
 
-    // The plain writers run on the first worker alone.
-    private void RunOnWorker(Action<StreamWriter> write)
+    /// <summary>The buffered writer on the first worker alone, with no lock: less work than the channel's at 4 and 8 threads.</summary>
+    [Benchmark, BenchmarkCategory("Buffered")]
+    public void PlainBufferedOneThread()
     {
         StreamWriter w = _plain!;
         RunOnWorkers((index, _) =>
         {
-            if (index == 0)
-                write(w);
+            if (index != 0)
+                return;
+            for (int i = 0; i < Lines; i++)
+                w.WriteLine(s_texts[i % s_texts.Length]);
+            w.Flush();
         });
+    }
+
+    // Every worker writes its share into the one writer; the buffered one is flushed once, when all are done.
+    private void RunOnWorkersShared(Action<StreamWriter, int, int> write)
+    {
+        StreamWriter w = _plain!;
+        RunOnWorkers((index, threads) => write(w, index, threads));
+        w.Flush();
     }
 }

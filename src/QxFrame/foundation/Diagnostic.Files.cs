@@ -18,7 +18,9 @@ public static partial class Diagnostic
     public const long MaxLogFileBytes = 5L * 1024 * 1024;
 
     /// <summary>
-    /// The lock of all file work. Re-entrant; the log upload takes it around its own closing and reading of the files.
+    /// The lock of all file work: opening, rolling over, reserving room, trimming and closing. Lines copied into the open
+    /// file do not take it, but once the file is closed every line waits for it. Re-entrant; the log upload takes it
+    /// around its own closing and reading of the files.
     /// </summary>
     public static readonly object writeLock = new();
 
@@ -26,6 +28,10 @@ public static partial class Diagnostic
     private static string? s_logFileName;
     private static int hasClearOutDateLog;
     private static LogFile? s_file;
+    // The open file while lines of one second go into it without the lock, and the start of that second in UTC ticks,
+    // plus one when the file takes lines past the size limit in that second (see OpenLane).
+    private static LogFile? s_lane;
+    private static long s_laneKey;
     private static DateTime s_openFileDate;
     private static volatile bool isShutdown;
     private static bool s_quietShutdown;
@@ -86,7 +92,7 @@ public static partial class Diagnostic
             DateTime local = ToLocal(utc);
             if (string.IsNullOrEmpty(CurrentFilePath) || s_file is null)
                 MakeNewFilePath(local);
-            AppendToFile(CurrentFilePath!, bytes, local);
+            AppendToFile(CurrentFilePath!, bytes, local, line.UtcTicks);
         }
         catch (Exception e)
         {
@@ -262,7 +268,7 @@ public static partial class Diagnostic
     public static void LogFilesToZipStream(int day, int count, Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        Flush(); // the open file without its room reserved ahead
+        (string? open, long openLength) = FlushOpenFile(); // the open file without its room reserved ahead
         List<FileInfo> files = SearchNewestLogFilePath(day, 300);
         ReportOnEngineLog(LogType.Log, "LogFilesToZipStream scan file:" + files.Count);
         int n = Math.Min(count, files.Count);
@@ -270,7 +276,7 @@ public static partial class Diagnostic
         for (int i = 0; i < n; i++)
         {
             FileInfo file = files[i];
-            byte[] bytes = ReadShared(file.FullName);
+            byte[] bytes = ReadShared(file.FullName, file.FullName == open ? openLength : long.MaxValue);
             // The date folder keeps entries of different days apart when their start times match.
             string entryName = file.Directory!.Name + "/" + file.Name;
             ZipArchiveEntry entry = archive.CreateEntry(entryName, CompressionLevel.Optimal);
@@ -301,7 +307,7 @@ public static partial class Diagnostic
     private static string FilePathFor(DateTime local) =>
         DateFolderFor(WithSlash(LogFileName), local) + "/" + local.ToString("HH_mm_ss", CultureInfo.InvariantCulture);
 
-    private static void AppendToFile(string path, ReadOnlySpan<byte> bytes, DateTime local)
+    private static void AppendToFile(string path, ReadOnlySpan<byte> bytes, DateTime local, long utcTicks)
     {
         if (isShutdown || string.IsNullOrEmpty(path))
             return;
@@ -345,6 +351,7 @@ public static partial class Diagnostic
         {
             s_file.Append(bytes);
             s_appendFailureReported = false;
+            OpenLane(s_file, utcTicks, local);
         }
         catch (Exception e)
         {
@@ -352,6 +359,18 @@ public static partial class Diagnostic
             // tries again where this one would have gone.
             ReportAppendFailure(e);
         }
+    }
+
+    // Every line of this second would go where this one went, as long as there is room, and the file is under the size
+    // limit (which the file checks as it takes the line's bytes) or was found not to roll over in this second: the
+    // file's name, date and roll-over stand for the second. A line reads the file first and the key after; the key is
+    // written first, and a file is taken off the lane (in CloseStreams) before it is closed, so a line never pairs a file
+    // with a second that was not meant for it, but for a file already closed, which refuses it.
+    private static void OpenLane(LogFile file, long utcTicks, DateTime local)
+    {
+        bool pastLimit = s_rollCheckedSecond == local.Ticks / TimeSpan.TicksPerSecond;
+        Volatile.Write(ref s_laneKey, utcTicks - utcTicks % TimeSpan.TicksPerSecond + (pastLimit ? 1 : 0));
+        Volatile.Write(ref s_lane, file);
     }
 
     private static long s_rollCheckedSecond = long.MinValue;
@@ -409,6 +428,7 @@ public static partial class Diagnostic
     private static void CloseStreams()
     {
         LogFile? file = s_file;
+        Volatile.Write(ref s_lane, null);
         s_file = null;
         try
         {
@@ -441,11 +461,15 @@ public static partial class Diagnostic
         return byTime != 0 ? byTime : string.CompareOrdinal(b.Name, a.Name);
     }
 
-    private static byte[] ReadShared(string path)
+    // At most the first limit bytes: the open file's lines logged after the export began are left to the next one.
+    private static byte[] ReadShared(string path, long limit)
     {
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var ms = new MemoryStream();
-        fs.CopyTo(ms);
+        var bytes = new byte[81920];
+        int n;
+        while (ms.Length < limit && (n = fs.Read(bytes, 0, (int)Math.Min(bytes.Length, limit - ms.Length))) > 0)
+            ms.Write(bytes, 0, n);
         // A file of a run that was killed while room was reserved ahead ends in zeros, which are no part of its lines.
         ReadOnlySpan<byte> read = ms.GetBuffer().AsSpan(0, (int)ms.Length);
         return read[..(read.LastIndexOfAnyExcept((byte)0) + 1)].ToArray();

@@ -120,7 +120,7 @@ public static partial class Diagnostic
     public static string FormatLine(string text)
     {
         Span<char> stamp = stackalloc char[StampCapacity];
-        int n = FormatStamp(stamp, Stamp(text));
+        int n = FormatStamp(stamp, Stamp(text, t_line ??= new LineState()));
         return string.Concat(stamp[..n], text);
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -41,16 +42,37 @@ internal static partial class LogRedaction
     /// <summary>The text with every URL's query values and user part, and form field values, masked; a text that holds neither comes back as it is.</summary>
     public static string Redact(string text)
     {
-        if (text.Contains("WWWForm:", StringComparison.Ordinal))
+        // Each pattern runs only where plain searches find what it needs, so a line costs a regex only when it may mask;
+        // one search finds the marks they need, and masking removes marks, never adds one.
+        bool form = false, authorization = false, json = false, fragment = false, query = false;
+        ReadOnlySpan<char> rest = text;
+        for (int at = rest.IndexOfAny(s_marks), seen = 0; at >= 0; at = rest.IndexOfAny(s_marks), seen++)
+        {
+            if (seen == 8)
+            {
+                form = authorization = json = fragment = query = true; // full of marks: each pattern searches for itself
+                break;
+            }
+            switch (rest[at])
+            {
+                case 'W': form = true; break;
+                case 'z' or 'Z': authorization = true; break;
+                case '"': json = true; break;
+                case '#': fragment = true; break;
+                default: query = true; break;
+            }
+            rest = rest[(at + 1)..];
+        }
+        if (form && text.Contains("WWWForm:", StringComparison.Ordinal))
             text = FormPattern().Replace(text, m => MaskQuery(m.Value));
-        if (text.Contains("uthorization", StringComparison.OrdinalIgnoreCase))
+        if (authorization && text.Contains("uthorization", StringComparison.OrdinalIgnoreCase))
             text = AuthorizationPattern().Replace(text, m => m.Groups["head"].Value
                 + (m.Groups["scheme"].Success ? m.Groups["scheme"].Value + " " : "") + Mask);
-        if (text.Contains('"'))
+        if (json && NamesASecret(text))
             text = JsonSecretPattern().Replace(text, m => m.Groups["head"].Value + "\"" + Mask + "\"");
-        if (text.Contains('#'))
+        if (fragment && HasFragmentParameter(text))
             text = FragmentPattern().Replace(text, m => MaskQuery(m.Value));
-        if (text.IndexOf('?') < 0 && !text.Contains("://", StringComparison.Ordinal))
+        if (!query && !text.Contains("://", StringComparison.Ordinal))
             return text;
         return UrlPattern().Replace(text, m =>
         {
@@ -68,6 +90,29 @@ internal static partial class LogRedaction
                 sb.Append('?').Append(MaskQuery(query.Value));
             return sb.ToString();
         });
+    }
+
+    // A mark each pattern needs but the scheme's: "W" of "WWWForm:", "z" of "authorization", a JSON key's quotes, the "#"
+    // of a fragment and the "?" of a query.
+    private static readonly SearchValues<char> s_marks = SearchValues.Create("WzZ\"#?");
+
+    // A word that a secret key's name holds ("passw" for both "password" and "passwd").
+    private static bool NamesASecret(string text) =>
+        text.Contains("token", StringComparison.OrdinalIgnoreCase) || text.Contains("passw", StringComparison.OrdinalIgnoreCase)
+        || text.Contains("secret", StringComparison.OrdinalIgnoreCase);
+
+    // A "#" followed by a parameter's name and "=", where the fragment pattern begins.
+    private static bool HasFragmentParameter(string text)
+    {
+        for (int at = text.IndexOf('#'); at >= 0; at = text.IndexOf('#', at))
+        {
+            int name = ++at;
+            while (at < text.Length && (char.IsAsciiLetterOrDigit(text[at]) || text[at] is '_' or '.' or '-'))
+                at++;
+            if (at > name && at < text.Length && text[at] == '=')
+                return true;
+        }
+        return false;
     }
 
     private static string MaskQuery(string query)

@@ -113,6 +113,7 @@ public class LogFileTest : FrameworkTest
     [InlineData("crash", 1)]
     [InlineData("kill", 1)]
     [InlineData("kill", 4)]
+    [InlineData("kill", 8)]
     public void EveryLineLoggedBeforeTheProcessEndsIsInTheFile(string how, int threads)
     {
         const int lines = 20_000;
@@ -160,6 +161,96 @@ public class LogFileTest : FrameworkTest
             Process.GetCurrentProcess().Kill(); // SIGKILL: no exit handler runs
         if (args[1] == "crash")
             throw new InvalidOperationException("the process ends here");
+    }
+
+    // Lines being copied when a run was killed leave zeros among the lines before them ("~" is a zero byte here), or a
+    // line's head or tail with zeros beside it; the next run drops the zeros, and a line cut short ends at them, so that
+    // no whole line is joined to a piece of another. The lines may sit past the first 64 KiB, where a run of zeros
+    // crosses from one block read to the next.
+    [Theory]
+    [InlineData("a\n~~~~~b\n~~~", "a\nb\n", 0)]
+    [InlineData("a\nhe~~~~c\n~~", "a\nhe\nc\n", 0)]
+    [InlineData("a\n~~~il\nc\n~", "a\nil\nc\n", 0)]
+    [InlineData("a\nb\nto~~~~~~", "a\nb\nto\n", 0)]
+    [InlineData("~~~~a\n~~", "a\n", 0)]
+    [InlineData("a\n~~~~~~~~~~~~~~b\n~~~", "a\nb\n", 65528)]
+    [InlineData("a\nhe~~~~~~~~~~~~c\n~", "a\nhe\nc\n", 65528)]
+    [InlineData("a\nb\n", "a\nb\n", 0)]
+    [InlineData("a~b\n", "a~b\n", 0)] // no zero tail: a file closed whole is left as it is
+    public void AKilledRunsZerosAmongItsLinesGoAndALineCutShortEndsThere(string written, string mended, int linesBefore)
+    {
+        Directory.CreateDirectory(LogFolder);
+        string path = Path.Combine(LogFolder, "killed");
+        byte[] before = new byte[linesBefore];
+        for (int i = 0; i < before.Length; i++)
+            before[i] = (byte)(i % 100 == 99 || i == before.Length - 1 ? '\n' : 'x');
+        File.WriteAllBytes(path, [.. before, .. System.Text.Encoding.ASCII.GetBytes(written.Replace('~', '\0'))]);
+
+        LogFile.TrimZeroTail(path);
+
+        byte[] after = File.ReadAllBytes(path);
+        Assert.Equal(before, after[..linesBefore]);
+        Assert.Equal(mended.Replace('~', '\0'), System.Text.Encoding.ASCII.GetString(after[linesBefore..]));
+    }
+
+    [Fact]
+    public void AZeroInATextIsWrittenAsBackslashZeroSoTheFileHoldsNoZeroByte()
+    {
+        Write("a\0b");
+        Assert.EndsWith("#: a\\0b", Assert.Single(LogLines()));
+        Assert.DoesNotContain((byte)0, File.ReadAllBytes(Diagnostic.CurrentFilePath!));
+    }
+
+    // Threads copy their lines without the lock: trimming and closing the file wait for the copies in flight, so none is
+    // cut off, nor copied into a mapping that is gone (a fault that ends the process, hence the child).
+    [Fact]
+    public void LinesCopiedWhileTheFileIsTrimmedAndClosedAreAllInItWhole()
+    {
+        (int code, string output) = ChildProcess.Run(nameof(LogFileTest) + "." + nameof(LogWhileClosing), LogFolder);
+        Assert.True(code == 0, output);
+        // Each closing starts a file named by its second again: read them in the order of their names.
+        byte[] bytes = Directory.GetFiles(LogFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .SelectMany(File.ReadAllBytes).ToArray();
+        Assert.DoesNotContain((byte)0, bytes);
+        string[] logged = System.Text.Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(8 * 2500, logged.Length);
+        var pattern = new Regex(@"^\[\d\d:\d\d:\d\d\]\(\d+\.\d\d\)Thread<\d+>: line (\d+)-(\d+)( \.{65536})?$");
+        int[] next = new int[8];
+        foreach (string line in logged)
+        {
+            Match m = pattern.Match(line);
+            Assert.True(m.Success, line[..Math.Min(line.Length, 200)]);
+            int i = int.Parse(m.Groups[2].Value);
+            Assert.Equal(next[int.Parse(m.Groups[1].Value)]++, i);
+            Assert.Equal(i % 25 == 0, m.Groups[3].Success);
+        }
+    }
+
+    /// <summary>The child's side: 8 threads log 2,500 lines each while this thread trims and closes the file over and over (args: log folder).</summary>
+    public static void LogWhileClosing(string[] args)
+    {
+        using var player = new EnginePlayer(new EnginePlayerOptions { Headless = true, DataRoot = args[0] });
+        Diagnostic.LogFileName = args[0];
+        using var start = new Barrier(9);
+        var workers = Enumerable.Range(0, 8).Select(t => new Thread(() =>
+        {
+            start.SignalAndWait();
+            // Some long lines, which take a while to copy.
+            string pad = " " + new string('.', 64 * 1024);
+            for (int i = 0; i < 2500; i++)
+                Diagnostic.Log("line " + t + "-" + i + (i % 25 == 0 ? pad : ""), true);
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        start.SignalAndWait();
+        for (int n = 0; workers.Any(w => w.IsAlive); n++)
+        {
+            if (n % 2 == 0)
+                Diagnostic.Flush();
+            else
+                Diagnostic.CloseLogFile();
+        }
+        workers.ForEach(w => w.Join());
+        Diagnostic.CloseLogFile();
     }
 
     [Theory]

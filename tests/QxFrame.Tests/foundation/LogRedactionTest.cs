@@ -17,6 +17,9 @@ public sealed class LogRedactionTest : FrameworkTest
     [InlineData("https://a.example/x?code=1#id_token=2", "https://a.example/x?code=***#id_token=***")]
     [InlineData("see chapter #3 and #intro", "see chapter #3 and #intro")]
     [InlineData("{\"name\":\"token bucket\",\"tokens\":5}", "{\"name\":\"token bucket\",\"tokens\":5}")]
+    [InlineData("POST WWWForm:user=ann&pw=1", "POST WWWForm:user=***&pw=***")]
+    [InlineData("{\"token\":\"abc\"}", "{\"token\":\"***\"}")]
+    [InlineData("#1 #2 #3 #4 #5 #6 #7 #8 #9 then /user?id=5", "#1 #2 #3 #4 #5 #6 #7 #8 #9 then /user?id=***")]
     public void EveryShapeOfSecretIsMasked(string line, string expected) => Assert.Equal(expected, LogRedaction.Redact(line));
 
     /// <summary>A routine's host.</summary>
