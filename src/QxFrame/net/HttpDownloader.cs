@@ -59,8 +59,9 @@ public class HttpDownloader
 
     // Connects a blocking socket, so that the download thread's reads of the body are plain blocking reads. The
     // handler's own connect leaves the socket non-blocking for good, and then every read that waits goes through the
-    // runtime's socket event thread and the thread pool: more CPU than the transfer itself. The connect time-out
-    // closes the socket, which ends a connect under way; the watchdog's dispose ends a blocked read the same way.
+    // runtime's socket event thread and the thread pool: more CPU than the transfer itself. The connect blocks the
+    // pool thread that makes the connection until the connect time-out at most, which closes the socket and so ends
+    // the connect; the watchdog's dispose ends a blocked read the same way.
     private static async ValueTask<Stream> ConnectBlocking(SocketsHttpConnectionContext context, CancellationToken token)
     {
         IPAddress[] addresses = await Dns.GetHostAddressesAsync(context.DnsEndPoint.Host, token).ConfigureAwait(false);
