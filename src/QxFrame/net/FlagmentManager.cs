@@ -43,6 +43,12 @@ public class FlagmentManager
         }
     }
 
+    /// <summary>
+    /// Held by a download thread while it writes the data file. The file's own lock in the kernel keeps the waiting
+    /// writers spinning on the CPU; this one lets them sleep.
+    /// </summary>
+    internal Lock WriteGate { get; } = new();
+
     /// <summary>Set by <see cref="close"/>: every download thread stops at its next check.</summary>
     public bool Exit => exit;
 

@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
-using System.Runtime.ExceptionServices;
+using System.Net.Sockets;
 using System.Text;
 
 namespace QxFrame;
@@ -35,12 +35,9 @@ public class HttpDownloader
     /// <summary>Milliseconds a read of the body may wait for data.</summary>
     public static int ReadWriteTimeout = 8000;
 
-    // What a read fills before it is written and counted: on a slow link (a phone's) the state and the progress move in
-    // steps no larger than this, and a kill loses no more than this per thread. (1 MiB blocks cost less CPU on a fast
-    // link, but left a slow one's state file standing still for seconds.)
-    private const int BufferSize = 1 << 17;
-
-    private const int WriteSize = 1 << 17;
+    // Each read is written and counted as it returns, with what the socket holds up to this: a slow link's bytes move
+    // the state file as they come (a kill loses none that were written), a fast link's come in large pieces.
+    private const int BufferSize = 1 << 20;
 
     internal const string WebAuthText =
         "The network is abnormal. There may be a page that requires your login authentication. It is recommended that you open the browser to check the status.";
@@ -54,10 +51,34 @@ public class HttpDownloader
         UseCookies = false,
         ConnectTimeout = TimeSpan.FromMilliseconds(Timeout),
         MaxConnectionsPerServer = 128,
+        ConnectCallback = ConnectBlocking,
     })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
+
+    // Connects a blocking socket, so that the download thread's reads of the body are plain blocking reads. The
+    // handler's own connect leaves the socket non-blocking for good, and then every read that waits goes through the
+    // runtime's socket event thread and the thread pool: more CPU than the transfer itself. The connect blocks the
+    // pool thread that makes the connection until the connect time-out at most, which closes the socket and so ends
+    // the connect; the watchdog's dispose ends a blocked read the same way.
+    private static async ValueTask<Stream> ConnectBlocking(SocketsHttpConnectionContext context, CancellationToken token)
+    {
+        IPAddress[] addresses = await Dns.GetHostAddressesAsync(context.DnsEndPoint.Host, token).ConfigureAwait(false);
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            using (token.UnsafeRegister(static s => ((Socket)s!).Dispose(), socket))
+                socket.Connect(addresses, context.DnsEndPoint.Port);
+            token.ThrowIfCancellationRequested();
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
 
     /// <summary>
     /// Downloads the rest of <paramref name="flagment"/> into <paramref name="savePath"/> at its offset. True when the
@@ -112,35 +133,19 @@ public class HttpDownloader
                 if (remaining == 0)
                     return Finished(prefix);
                 watchdog.Kick();
-                // The buffer fills in whole writes; what came before a dropped connection is written and counted first.
-                int want = Math.Min(remaining, BufferSize), n = 0;
-                ExceptionDispatchInfo? cut = null;
-                try
-                {
-                    for (int r; n < want && (r = net.Read(buffer, n, want - n)) > 0;)
-                        n += r;
-                }
-                catch (Exception e)
-                {
-                    cut = ExceptionDispatchInfo.Capture(e);
-                }
+                // What came before a dropped connection is already written and counted when the read fails.
+                int n = net.Read(buffer, 0, Math.Min(remaining, BufferSize));
                 if (flagmentManager.Exit)
                     return Finished(prefix);
-                if (n > 0)
+                if (n <= 0)
                 {
-                    // Several threads write the one file: short writes keep each one's hold of the file short.
-                    for (int at = 0; at < n; at += WriteSize)
-                        file.Write(buffer, at, Math.Min(WriteSize, n - at));
-                    file.Flush();
-                    flagment.addWritten(buffer.AsSpan(0, n));
-                }
-                cut?.Throw();
-                if (n < want)
-                {
-                    string text = "[ThreadID:" + tid + "[startDownloadFile] readSize is " + n + ", but DownloadedCount is not full!";
+                    string text = "[ThreadID:" + tid + "[startDownloadFile] the answer ended, but DownloadedCount is not full!";
                     Diagnostic.Error(text, true);
                     throw new IOException(text);
                 }
+                lock (flagmentManager.WriteGate)
+                    file.Write(buffer, 0, n);
+                flagment.addWritten(buffer.AsSpan(0, n));
             }
         }
         // A worker thread's boundary: any failure of the transfer or the file is a failed attempt, retried by the caller.
@@ -334,14 +339,15 @@ public class HttpDownloader
         r.Content.Headers.TryGetValues("Content-Range", out IEnumerable<string>? v) ? string.Join(",", v) : null;
 
     /// <summary>
-    /// Opens the data file for writing (and reading back what an earlier run wrote), shared with the other download
-    /// threads; none after a logged failure.
+    /// Opens the data file, unbuffered, for writing (and reading back what an earlier run wrote), shared with the other
+    /// download threads; none after a logged failure.
     /// </summary>
     public static FileStream? getFileStream(string path)
     {
         try
         {
-            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+            // Unbuffered: a write is in the kernel's hands when it returns, before its bytes are counted.
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -136,6 +136,105 @@ public class HttpDownloaderTest : FrameworkTest
         Assert.Equal(System.IO.Hashing.Crc32.HashToUInt32(_file), plan.CompleteCrc());
     }
 
+    // "/trickle" answers the whole file as one range but sends its first kilobyte alone, and the rest only once "/go" was
+    // asked; "/stall" sends the first kilobyte and then nothing.
+    private const string TrickleScript = """
+        import threading, time
+        from http.server import ThreadingHTTPServer, BaseHTTPRequestHandler
+        SIZE, FIRST = 300000, 1000
+        body = bytes(i * 7 % 251 for i in range(SIZE))
+        go = threading.Event()
+        class H(BaseHTTPRequestHandler):
+            protocol_version = "HTTP/1.1"
+            def do_GET(self):
+                if self.path == "/go":
+                    go.set()
+                    self.send_response(204)
+                    self.send_header("Content-Length", "0")
+                    self.end_headers()
+                    return
+                self.send_response(206)
+                self.send_header("Content-Range", "bytes 0-%d/%d" % (SIZE - 1, SIZE))
+                self.send_header("Content-Length", str(SIZE))
+                self.end_headers()
+                try:
+                    self.wfile.write(body[:FIRST])
+                    self.wfile.flush()
+                    if self.path == "/trickle" and go.wait(120):
+                        self.wfile.write(body[FIRST:])
+                    else:
+                        time.sleep(3600)
+                except (BrokenPipeError, ConnectionResetError):
+                    pass
+            def log_message(self, *a):
+                pass
+        s = ThreadingHTTPServer(("127.0.0.1", 0), H)
+        s.daemon_threads = True
+        print(s.server_address[1], flush=True)
+        s.serve_forever()
+        """;
+
+    private static readonly byte[] s_trickled = Enumerable.Range(0, 300_000).Select(i => (byte)(i * 7 % 251)).ToArray();
+
+    // One attempt at the whole of the trickling file on a thread of its own, with the read time-out given.
+    private (Task<bool> Attempt, DownFlagment Flagment, string Target) StartTrickle(PythonScriptServer peer, string path, int readTimeout)
+    {
+        string target = Path.Combine(DataRoot, path + ".ctmp");
+        using (var fs = new FileStream(target, FileMode.Create))
+            fs.SetLength(s_trickled.Length);
+        var plan = new FlagmentManager(s_trickled.Length, s_trickled.Length);
+        DownFlagment flagment = plan.getFlagmentAt(0)!;
+        HttpDownloader.ReadWriteTimeout = readTimeout;
+        var attempt = Task.Run(() => new HttpDownloader().startDownloadFile(peer.Url(path), target, flagment, plan, new Listener()));
+        return (attempt, flagment, target);
+    }
+
+    [Fact]
+    public void BytesAreWrittenAndCountedAsTheyArriveNotOnceABufferIsFull()
+    {
+        int readTimeout = HttpDownloader.ReadWriteTimeout;
+        try
+        {
+            using var peer = new PythonScriptServer(TrickleScript);
+            // A read time-out far past the wait: only bytes counted as they came can be seen in time.
+            var (attempt, flagment, target) = StartTrickle(peer, "trickle", 600_000);
+            Assert.True(SpinWait.SpinUntil(() => flagment.getDownloadCount() > 0, 30_000), "the first kilobyte was not counted while the answer went on");
+            Assert.Equal(1000, flagment.getDownloadCount());
+            Assert.False(attempt.IsCompleted);
+            Assert.Equal(s_trickled[..1000], File.ReadAllBytes(target)[..1000]);
+
+            using (var client = new HttpClient())
+                Assert.True(client.GetAsync(peer.Url("go")).Wait(TimeSpan.FromSeconds(30)));
+            Assert.True(attempt.Wait(TimeSpan.FromSeconds(60)));
+            Assert.True(attempt.Result);
+            Assert.Equal(s_trickled, File.ReadAllBytes(target));
+            Assert.Equal(System.IO.Hashing.Crc32.HashToUInt32(s_trickled), flagment.CompleteCrc);
+        }
+        finally
+        {
+            HttpDownloader.ReadWriteTimeout = readTimeout;
+        }
+    }
+
+    [Fact]
+    public void AStalledBodyEndsTheAttemptWithWhatCameWrittenAndCounted()
+    {
+        int readTimeout = HttpDownloader.ReadWriteTimeout;
+        try
+        {
+            using var peer = new PythonScriptServer(TrickleScript);
+            var (attempt, flagment, target) = StartTrickle(peer, "stall", 1000);
+            Assert.True(attempt.Wait(TimeSpan.FromSeconds(60)), "a read that waited past its time-out was not ended");
+            Assert.False(attempt.Result);
+            Assert.Equal(1000, flagment.getDownloadCount());
+            Assert.Equal(s_trickled[..1000], File.ReadAllBytes(target)[..1000]);
+        }
+        finally
+        {
+            HttpDownloader.ReadWriteTimeout = readTimeout;
+        }
+    }
+
     [Fact]
     public void RedirectsAreFollowedWithinALimitAndOnlyToAPlace()
     {
