@@ -1,0 +1,64 @@
+namespace Engine.Tests.Core;
+
+/// <summary>
+/// The pacer's wake margin, fed wake-up lateness the way the frame loop would feed it, without the clock: all figures are
+/// microseconds.
+/// </summary>
+public class PacingTest
+{
+    private const double Us = 1e-6;
+
+    [Theory]
+    // margin, lateness, next margin
+    [InlineData(0, 50, 1.25)]      // no margin yet, woke late: up by a quarter of the 5 µs budget
+    [InlineData(40, 60, 41.25)]    // woke past the margin: nothing left to spin, up
+    [InlineData(40, 5000, 41.25)]  // a very late wake moves it by the same step only
+    [InlineData(40, 35, 40)]       // left exactly the budget to spin: stays
+    [InlineData(40, 15, 35)]       // left 25 µs to spin: down by a quarter of the 20 over
+    [InlineData(100, 120, 100)]    // never aims earlier than the most it may spin
+    [InlineData(100, 0, 76.25)]
+    public void TheMarginStepsTowardsSpinningTheBudget(double margin, double lateness, double next)
+    {
+        Assert.Equal(next, EnginePlayer.NextWakeMargin(margin * Us, lateness * Us) / Us, 9);
+    }
+
+    [Theory]
+    // the lateness of the wakes: lowest and highest, one load after the other
+    [InlineData(40, 40, 40, 40)]      // a quiet machine that wakes the thread evenly
+    [InlineData(20, 40, 60, 120)]     // load rises: wakes later and less evenly
+    [InlineData(60, 120, 10, 30)]     // and falls again
+    [InlineData(150, 400, 150, 400)]  // later than the pacer may spin for: it sleeps, as without the margin
+    public void TheSpinCostsTheBudgetWhateverTheLoadAndQuietWakesAllStartOnTime(double low1, double high1, double low2, double high2)
+    {
+        var random = new Random(45);
+        double margin = 0;
+        foreach ((double low, double high) in new[] { (low1, high1), (low2, high2) })
+        {
+            double spun = 0;
+            int onTime = 0, wakes = 1000;
+            for (int i = 0; i < 2 * wakes; i++)
+            {
+                double lateness = (low + (high - low) * random.NextDouble()) * Us;
+                double spin = Math.Max(0, margin - lateness);
+                margin = EnginePlayer.NextWakeMargin(margin, lateness);
+                Assert.InRange(margin, 0, EnginePlayer.MaxWakeMargin);
+                if (i < wakes)
+                    continue; // settling after the change of load
+                spun += spin;
+                if (spin > 0)
+                    onTime++;
+            }
+            double meanSpin = spun / wakes / Us;
+            if (low * Us >= EnginePlayer.MaxWakeMargin)
+            {
+                Assert.Equal(0, meanSpin);
+                continue;
+            }
+            Assert.InRange(meanSpin, 4, 6);
+            if (low == high)
+                Assert.Equal(wakes, onTime);
+            else
+                Assert.InRange(onTime, wakes / 10, wakes - 1);
+        }
+    }
+}
