@@ -51,13 +51,16 @@ public static class PacingProbe
     }
 
     /// <summary>
-    /// At the start of each frame's updates: waits for the frame when one of the probe's own pacers has it, takes the
-    /// time, and at each block's first frame the CPU, switching to the next side.
+    /// Takes the time at the start of each frame's updates, and at each block's first frame the CPU, switching to the
+    /// next side; at the end of a frame that one of the probe's own pacers has, waits for the next, where the player's
+    /// pacer would.
     /// </summary>
     private sealed class Recorder : Behaviour
     {
         public int Blocks, Rate;
         private int _frame;
+        private Side _side;
+        private bool _paceHere;
         private long _due;
         private long _lastStart;
         private (long Ticks, long ThreadNs) _blockFrom;
@@ -66,36 +69,41 @@ public static class PacingProbe
 
         protected override void Update()
         {
+            if (_frame == 0)
+                StartRoutine(PaceAtEndOfFrames());
             int f = _frame++ - WarmUp;
+            _paceHere = false;
             if (f < 0 || f > Blocks * Block)
                 return;
             int block = f / Block, j = f % Block;
-            Side side = (Side)(block % 4);
-            long period = Stopwatch.Frequency / Rate;
             if (j == 0)
             {
-                // The last frame of a block paced here waits here, before its CPU is closed, as the player's would.
-                Side last = (Side)((block + 3) % 4);
-                if (block > 0 && last is Side.Spin or Side.Sleep)
-                    Wait(last, period);
                 var cpu = Cpu();
                 if (block > 0)
-                    Close(last, cpu, Block);
+                    Close(_side, cpu, Block);
                 _blockFrom = cpu;
                 if (f == Blocks * Block)
                     return;
-                Time.TargetFrameRate = side == Side.Player ? Rate : 0;
+                _side = (Side)(block % 4);
+                Time.TargetFrameRate = _side == Side.Player ? Rate : 0;
                 _due = Stopwatch.GetTimestamp();
-                _lastStart = 0;
-                return;
             }
-            if (side is Side.Spin or Side.Sleep)
-                Wait(side, period);
+            _paceHere = _side is Side.Spin or Side.Sleep;
             long start = Stopwatch.GetTimestamp();
             // The first interval runs from an unpaced frame: only the ones after it count.
-            if (j >= 2 && side != Side.Unpaced)
-                _late[(int)side].Add((start - _lastStart) * 1e6 / Stopwatch.Frequency - 1e6 / Rate);
+            if (j >= 2 && _side != Side.Unpaced)
+                _late[(int)_side].Add((start - _lastStart) * 1e6 / Stopwatch.Frequency - 1e6 / Rate);
             _lastStart = start;
+        }
+
+        private IEnumerator<object> PaceAtEndOfFrames()
+        {
+            while (true)
+            {
+                yield return WaitForEndOfFrame.Instance;
+                if (_paceHere)
+                    Wait(_side, Stopwatch.Frequency / Rate);
+            }
         }
 
         private void Close(Side side, (long Ticks, long ThreadNs) to, int frames)

@@ -20,6 +20,7 @@ public sealed partial class EnginePlayer : IDisposable
     private bool _wasFocused = true, _wasMinimized;
     private double _lastMemoryCheck;
     private double _wakeMargin;
+    private long _pacedAt;
 
     static EnginePlayer()
     {
@@ -170,7 +171,8 @@ public sealed partial class EnginePlayer : IDisposable
     // timed sleep in the kernel to a little before the frame is due, then a spin of what is left. The kernel wakes the
     // thread late by tens of microseconds that vary from wake to wake, which would show in the frame starts; aiming the
     // sleep early by a margin learnt from past wakes lets most frames start on time. Spinning the whole last millisecond
-    // cost a millisecond of CPU a frame: this spins SpinBudget on average and never more than MaxWakeMargin.
+    // cost a millisecond of CPU a frame: this spins on average a few microseconds and an eighth of the frame's own time
+    // (SpinBudget), never more than MaxWakeMargin, so a paced frame costs well under twice its work and a wake-up.
     private long Pace(long nextFrameAt)
     {
         int rate = Time.TargetFrameRate;
@@ -178,6 +180,7 @@ public sealed partial class EnginePlayer : IDisposable
             return 0;
         long period = Stopwatch.Frequency / rate;
         long now = Stopwatch.GetTimestamp();
+        double work = nextFrameAt == 0 ? 0 : (double)(now - _pacedAt) / Stopwatch.Frequency;
         nextFrameAt = nextFrameAt == 0 ? now + period : nextFrameAt + period;
         if (nextFrameAt < now - period)
             nextFrameAt = now;
@@ -195,33 +198,39 @@ public sealed partial class EnginePlayer : IDisposable
                 now = Stopwatch.GetTimestamp();
             }
             while (now < wakeAt);
-            _wakeMargin = NextWakeMargin(_wakeMargin, (double)(now - wakeAt) / Stopwatch.Frequency);
+            _wakeMargin = NextWakeMargin(_wakeMargin, (double)(now - wakeAt) / Stopwatch.Frequency, SpinBudget(work));
         }
         // At most the margin is left: the clock read is cheap (no system call), and a pause instruction would let a
         // virtual machine's host take the processor away mid-spin.
-        while (Stopwatch.GetTimestamp() < nextFrameAt)
+        while ((now = Stopwatch.GetTimestamp()) < nextFrameAt)
         {
         }
+        _pacedAt = now;
         return nextFrameAt;
     }
 
     /// <summary>The most the pacer aims its sleep early by, in seconds, and so the most it spins a frame.</summary>
     internal const double MaxWakeMargin = 100e-6;
 
-    /// <summary>What the pacer means to spin a frame on average, in seconds.</summary>
-    internal const double SpinBudget = 5e-6;
+    /// <summary>
+    /// What the pacer means to spin after a frame whose work took <paramref name="work"/> seconds (from the last wait's
+    /// end to this one's start), on average, in seconds: a few microseconds, and an eighth of the work besides, up to
+    /// <see cref="MaxWakeMargin"/>. The work is the frame's time, not its CPU: a frame just after a wake runs on cold
+    /// caches and takes several times as long as the same frame run back to back, hence the small share.
+    /// </summary>
+    internal static double SpinBudget(double work) => Math.Min(MaxWakeMargin, 4e-6 + Math.Max(0, work) / 8);
 
     /// <summary>
     /// How early to aim the next sleep, from the margin the last one was aimed early by and how late (seconds, past the
-    /// aimed time) it woke. The margin moves towards spending <see cref="SpinBudget"/> a frame on the spin: up after a
+    /// aimed time) it woke. The margin moves towards spending <paramref name="budget"/> a frame on the spin: up after a
     /// wake that left less than that to spin (or came after the deadline), down after one that left more. The CPU stays
-    /// fixed whatever the machine's load; how many frames start on time follows how evenly the kernel wakes the thread:
+    /// put whatever the machine's load; how many frames start on time follows how evenly the kernel wakes the thread:
     /// all of them on a quiet machine, fewer on a busy one. One very late wake moves the margin by a step only.
     /// </summary>
-    internal static double NextWakeMargin(double margin, double lateness)
+    internal static double NextWakeMargin(double margin, double lateness, double budget)
     {
         double spin = Math.Max(0, margin - lateness);
-        return Math.Clamp(margin + (SpinBudget - spin) / 4, 0, MaxWakeMargin);
+        return Math.Clamp(margin + (budget - spin) / 4, 0, MaxWakeMargin);
     }
 
     #endregion
