@@ -200,8 +200,8 @@ public sealed partial class EnginePlayer : IDisposable
             while (now < wakeAt);
             _wakeMargin = NextWakeMargin(_wakeMargin, (double)(now - wakeAt) / Stopwatch.Frequency, SpinBudget(work));
         }
-        // At most the margin is left: the clock read is cheap (no system call), and a pause instruction would let a
-        // virtual machine's host take the processor away mid-spin.
+        // At most the margin is left. The clock read is cheap (no system call); no pause instruction, which under a
+        // virtual machine may hand the processor to the host mid-spin.
         while ((now = Stopwatch.GetTimestamp()) < nextFrameAt)
         {
         }
