@@ -19,6 +19,8 @@ public sealed partial class EnginePlayer : IDisposable
     private bool _disposed;
     private bool _wasFocused = true, _wasMinimized;
     private double _lastMemoryCheck;
+    private double _wakeMargin;
+    private long _pacedAt;
 
     static EnginePlayer()
     {
@@ -138,8 +140,7 @@ public sealed partial class EnginePlayer : IDisposable
     public int Run(int maxFrames = -1, string? screenshotOnLastFrame = null)
     {
         ThrowIfDisposed();
-        long pacingOrigin = Stopwatch.GetTimestamp();
-        double nextFrameAt = 0;
+        long nextFrameAt = 0;
         for (int frame = 0; maxFrames < 0 || frame < maxFrames; frame++)
         {
             if (_window is { CloseRequested: true } || _world.QuitRequested)
@@ -151,14 +152,14 @@ public sealed partial class EnginePlayer : IDisposable
                 int rate = Time.TargetFrameRate is > 0 and <= 1000 ? Time.TargetFrameRate : 60;
                 StepFrame(1f / rate);
                 if (!_unpaced)
-                    nextFrameAt = Pace(pacingOrigin, nextFrameAt);
+                    nextFrameAt = Pace(nextFrameAt);
                 continue;
             }
             double now = _clock.Now;
             float dt = (float)Math.Max(0, now - _lastFrameTime);
             _lastFrameTime = now;
             RunFrame(dt);
-            nextFrameAt = Pace(pacingOrigin, nextFrameAt);
+            nextFrameAt = Pace(nextFrameAt);
         }
         if (!_world.QuitRequested)
             Application.Quit(0);
@@ -167,28 +168,69 @@ public sealed partial class EnginePlayer : IDisposable
     }
 
     // Sleeps until the next frame is due at the target rate; frames that run late reset the schedule. The wait is one
-    // timed sleep in the kernel: spinning out the last millisecond cost a millisecond of CPU a frame.
-    private static double Pace(long origin, double nextFrameAt)
+    // timed sleep in the kernel to a little before the frame is due, then a spin of what is left. The kernel wakes the
+    // thread late by tens of microseconds that vary from wake to wake, which would show in the frame starts; aiming the
+    // sleep early by a margin learnt from past wakes lets most frames start on time. Spinning the whole last millisecond
+    // cost a millisecond of CPU a frame: this spins on average a few microseconds and an eighth of the frame's own time
+    // (SpinBudget), never more than MaxWakeMargin, so a paced frame costs well under twice its work and a wake-up.
+    private long Pace(long nextFrameAt)
     {
         int rate = Time.TargetFrameRate;
         if (rate <= 0)
             return 0;
-        double period = 1.0 / rate;
-        double now = Stopwatch.GetElapsedTime(origin).TotalSeconds;
-        nextFrameAt = nextFrameAt <= 0 ? now + period : nextFrameAt + period;
+        long period = Stopwatch.Frequency / rate;
+        long now = Stopwatch.GetTimestamp();
+        double work = nextFrameAt == 0 ? 0 : (double)(now - _pacedAt) / Stopwatch.Frequency;
+        nextFrameAt = nextFrameAt == 0 ? now + period : nextFrameAt + period;
         if (nextFrameAt < now - period)
             nextFrameAt = now;
-        while (true)
+        long margin = (long)(_wakeMargin * Stopwatch.Frequency);
+        if (nextFrameAt - now > margin)
         {
-            double left = nextFrameAt - Stopwatch.GetElapsedTime(origin).TotalSeconds;
-            if (left <= 0)
-                break;
-            if (!Platform.Posix.SleepUntilLater(left))
+            long wakeAt = nextFrameAt - margin;
+            do
+            {
+                double left = (double)(wakeAt - now) / Stopwatch.Frequency;
+                if (!Platform.Posix.SleepUntilLater(left))
 #pragma warning disable RS0030 // pacing the player's own frame loop is the one sleep the engine makes: nothing else runs meanwhile
-                Thread.Sleep(TimeSpan.FromSeconds(Math.Max(left, 0.001)));
+                    Thread.Sleep(TimeSpan.FromSeconds(Math.Max(left, 0.001)));
 #pragma warning restore RS0030
+                now = Stopwatch.GetTimestamp();
+            }
+            while (now < wakeAt);
+            _wakeMargin = NextWakeMargin(_wakeMargin, (double)(now - wakeAt) / Stopwatch.Frequency, SpinBudget(work));
         }
+        // At most the margin is left. The clock read is cheap (no system call); no pause instruction, which under a
+        // virtual machine may hand the processor to the host mid-spin.
+        while ((now = Stopwatch.GetTimestamp()) < nextFrameAt)
+        {
+        }
+        _pacedAt = now;
         return nextFrameAt;
+    }
+
+    /// <summary>The most the pacer aims its sleep early by, in seconds, and so the most it spins a frame.</summary>
+    internal const double MaxWakeMargin = 100e-6;
+
+    /// <summary>
+    /// What the pacer means to spin after a frame whose work took <paramref name="work"/> seconds (from the last wait's
+    /// end to this one's start), on average, in seconds: a few microseconds, and an eighth of the work besides, up to
+    /// <see cref="MaxWakeMargin"/>. The work is the frame's time, not its CPU: a frame just after a wake runs on cold
+    /// caches and takes several times as long as the same frame run back to back, hence the small share.
+    /// </summary>
+    internal static double SpinBudget(double work) => Math.Min(MaxWakeMargin, 4e-6 + Math.Max(0, work) / 8);
+
+    /// <summary>
+    /// How early to aim the next sleep, from the margin the last one was aimed early by and how late (seconds, past the
+    /// aimed time) it woke. The margin moves towards spending <paramref name="budget"/> a frame on the spin: up after a
+    /// wake that left less than that to spin (or came after the deadline), down after one that left more. The CPU stays
+    /// put whatever the machine's load; how many frames start on time follows how evenly the kernel wakes the thread:
+    /// all of them on a quiet machine, fewer on a busy one. One very late wake moves the margin by a step only.
+    /// </summary>
+    internal static double NextWakeMargin(double margin, double lateness, double budget)
+    {
+        double spin = Math.Max(0, margin - lateness);
+        return Math.Clamp(margin + (budget - spin) / 4, 0, MaxWakeMargin);
     }
 
     #endregion
