@@ -90,54 +90,96 @@ internal ref struct ActionLane
         switch (kind)
         {
             case LaneLeaf.MoveBy:
-                MoveBy(target!, ref v, t);
+                Write<MoveByWrite>(target!, ref v, t);
                 break;
             case LaneLeaf.MoveTo:
-                MoveTo(target!, ref v, t);
+                Write<MoveToWrite>(target!, ref v, t);
                 break;
             case LaneLeaf.Scale:
-                Scale(target!, v.A + v.C * t, v.B + v.D * t);
+                Write<ScaleWrite>(target!, ref v, t);
                 break;
             case LaneLeaf.Turn:
-                Turn(target!, v.A + v.B * t);
+                Write<TurnWrite>(target!, ref v, t);
                 break;
             case LaneLeaf.FadeTo:
-                Fade(target!, ColorBytes.Clamp(v.A + v.B * t));
+                Write<FadeToWrite>(target!, ref v, t);
                 break;
             case LaneLeaf.FadeIn:
-                Fade(target!, ColorBytes.Clamp(t * 255f));
+                Write<FadeInWrite>(target!, ref v, t);
                 break;
             case LaneLeaf.FadeOut:
-                Fade(target!, ColorBytes.Clamp((1f - t) * 255f));
+                Write<FadeOutWrite>(target!, ref v, t);
                 break;
         }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void MoveBy(CCNode target, ref LaneValues v, float t)
+    private static void Write<TWrite>(CCNode target, ref LaneValues v, float t) where TWrite : struct, ILaneWrite =>
+        TWrite.Write(target, ref v, t);
+
+    // Each kind of write as a type, so that a loop over many lanes of one kind has the write inlined.
+
+    internal struct MoveByWrite : ILaneWrite
     {
-        CCPoint start = new CCPoint(v.A, v.B) + (target.PlainPosition - new CCPoint(v.C, v.D));
-        CCPoint position = start + new CCPoint(v.E, v.F) * t;
-        (v.A, v.B, v.C, v.D) = (start.X, start.Y, position.X, position.Y);
-        target.SetPlainPosition(position);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Write(CCNode target, ref LaneValues v, float t)
+        {
+            CCPoint start = new CCPoint(v.A, v.B) + (target.PlainPosition - new CCPoint(v.C, v.D));
+            CCPoint position = start + new CCPoint(v.E, v.F) * t;
+            (v.A, v.B, v.C, v.D) = (start.X, start.Y, position.X, position.Y);
+            target.SetPlainPosition(position);
+        }
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void MoveTo(CCNode target, ref LaneValues v, float t)
+    internal struct MoveToWrite : ILaneWrite
     {
-        CCPoint position = new CCPoint(v.A, v.B) + new CCPoint(v.E, v.F) * t;
-        (v.C, v.D) = (position.X, position.Y);
-        target.SetPlainPosition(position);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Write(CCNode target, ref LaneValues v, float t)
+        {
+            CCPoint position = new CCPoint(v.A, v.B) + new CCPoint(v.E, v.F) * t;
+            (v.C, v.D) = (position.X, position.Y);
+            target.SetPlainPosition(position);
+        }
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Scale(CCNode target, float x, float y) => target.SetPlainScale(x, y);
+    internal struct ScaleWrite : ILaneWrite
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Write(CCNode target, ref LaneValues v, float t) => target.SetPlainScale(v.A + v.C * t, v.B + v.D * t);
+    }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Turn(CCNode target, float z) => target.SetPlainRotationZ(z);
+    internal struct TurnWrite : ILaneWrite
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Write(CCNode target, ref LaneValues v, float t) => target.SetPlainRotationZ(v.A + v.B * t);
+    }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Fade(CCNode target, byte opacity) => Unsafe.As<CCNodeRGBA>(target).SetPlainOpacity(opacity);
+    internal struct FadeToWrite : ILaneWrite
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Write(CCNode target, ref LaneValues v, float t) =>
+            Unsafe.As<CCNodeRGBA>(target).SetPlainOpacity(ColorBytes.Clamp(v.A + v.B * t));
+    }
+
+    internal struct FadeInWrite : ILaneWrite
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Write(CCNode target, ref LaneValues v, float t) =>
+            Unsafe.As<CCNodeRGBA>(target).SetPlainOpacity(ColorBytes.Clamp(t * 255f));
+    }
+
+    internal struct FadeOutWrite : ILaneWrite
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Write(CCNode target, ref LaneValues v, float t) =>
+            Unsafe.As<CCNodeRGBA>(target).SetPlainOpacity(ColorBytes.Clamp((1f - t) * 255f));
+    }
+
+    /// <summary>A leaf that writes nothing (a delay, or a fade of a node without colour).</summary>
+    internal struct NoWrite : ILaneWrite
+    {
+        public static void Write(CCNode target, ref LaneValues v, float t) { }
+    }
 
     /// <summary>
     /// Appends the step of a fade of <paramref name="kind"/>: it writes a colour node's opacity, and nothing on a node
@@ -241,6 +283,12 @@ internal ref struct ActionLane
     }
 
     #endregion
+}
+
+/// <summary>One kind of a lane leaf's write (see <see cref="ActionLane.Write"/>).</summary>
+internal interface ILaneWrite
+{
+    static abstract void Write(CCNode target, ref LaneValues v, float t);
 }
 
 /// <summary>What the action at the end of a lane does.</summary>

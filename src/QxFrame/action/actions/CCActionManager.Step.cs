@@ -102,16 +102,25 @@ public partial class CCActionManager
                 {
                     if (Advance(i, dt, out float time))
                     {
-                        // The write runs no code but the node's and the transform's: nothing can change meanwhile.
+                        // The entries after this one that share its clock, elapsed time and kind of write are written in
+                        // the same loop. A write that runs no code but the node's and the transform's changes nothing
+                        // meanwhile.
                         if (!ActionLane.CallsOut(entry.Kind))
                         {
-                            ActionLane.Write(entry.Kind, entry.Target, ref entry.Values, time);
+                            i = WriteRun(i, n, time) - 1;
                             continue;
                         }
-                        only = _trees[i].Only;
-                        if (WriteLane(i, element, only, time, out laneError))
+                        int end = FadeRun(i, n, time, out element, out laneError);
+                        if (element is null)
+                        {
+                            i = end - 1;
                             continue;
-                        byLane = true; // the write changed the manager: the step finishes as a step of the action does
+                        }
+                        // The write at entry end changed the manager: its step finishes as a step of the action does.
+                        i = end;
+                        only = _laneOnly;
+                        _laneOnly = null;
+                        byLane = true;
                     }
                     else
                     {
@@ -167,7 +176,7 @@ public partial class CCActionManager
         {
             currentTarget = null;
             _laneElement = null;
-            _laneAction = null;
+            _laneOnly = null;
             _walking = false;
             CompactEntries();
         }
@@ -231,37 +240,101 @@ public partial class CCActionManager
         return true;
     }
 
-    // The element whose lane writes through code outside the action system now, and its action. That code may change the
+    // The element whose lane writes through code outside the action system now, and its slot. That code may change the
     // manager (add, stop or remove actions): the first such call makes the step's state what a step of the action itself
-    // would have made it (EnterLaneContext), and the step then finishes as that one does.
+    // would have made it (EnterLaneContext), and the step then finishes as that one does, with the element's action as it
+    // was before the write (_laneOnly).
     private HashElement? _laneElement;
-    private CCAction? _laneAction;
+    private int _laneSlot;
+    private CCAction? _laneOnly;
+
+    // Whether entry e goes on the run of lanes written with the given clock, elapsed time (its bits) and kind of write.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Follows(ref Entry e, LaneLeaf kind, int clock, int elapsed) =>
+        e.HasLane && !e.Paused && e.Kind == kind && e.Clock == clock && BitConverter.SingleToInt32Bits(e.Elapsed) == elapsed;
 
     /// <summary>
-    /// Writes the lane of entry <paramref name="i"/> at the leaf's <paramref name="time"/>; true when nothing changed
-    /// the manager meanwhile. Otherwise the step's state is that of a step of the action, and <paramref name="error"/>
-    /// holds what the write threw.
+    /// Writes entry <paramref name="i"/>'s lane, which <see cref="Advance"/> has just advanced, at the leaf's
+    /// <paramref name="time"/>, and those of the entries after it on the same run (<see cref="Follows"/>); the first
+    /// entry past them. For writes that run no code outside the action system.
     /// </summary>
-    private bool WriteLane(int i, HashElement element, CCAction? only, float time, out Exception? error)
+    private int WriteRun(int i, int n, float time) => _entries[i].Kind switch
+    {
+        LaneLeaf.MoveBy => WriteRun<ActionLane.MoveByWrite>(i, n, time),
+        LaneLeaf.MoveTo => WriteRun<ActionLane.MoveToWrite>(i, n, time),
+        LaneLeaf.Scale => WriteRun<ActionLane.ScaleWrite>(i, n, time),
+        LaneLeaf.Turn => WriteRun<ActionLane.TurnWrite>(i, n, time),
+        _ => WriteRun<ActionLane.NoWrite>(i, n, time),
+    };
+
+    private int WriteRun<TWrite>(int i, int n, float time) where TWrite : struct, ILaneWrite
+    {
+        Entry[] entries = _entries;
+        ref Entry e = ref entries[i];
+        LaneLeaf kind = e.Kind;
+        int clock = _lastClock, elapsed = BitConverter.SingleToInt32Bits(_lastElapsed);
+        float next = _lastNext;
+        TWrite.Write(e.Target!, ref e.Values, time);
+        for (i++; i < n; i++)
+        {
+            e = ref entries[i];
+            if (!Follows(ref e, kind, clock, elapsed))
+                break;
+            e.Elapsed = next;
+            TWrite.Write(e.Target!, ref e.Values, time);
+        }
+        return i;
+    }
+
+    /// <summary>
+    /// <see cref="WriteRun(int, int, float)"/> for fades, whose writes reach canvas groups and their listeners. When a
+    /// write changed the manager (or threw: <paramref name="error"/>), stops at that entry and gives its
+    /// <paramref name="element"/>; the step's state is then that of a step of the action. Otherwise
+    /// <paramref name="element"/> is null.
+    /// </summary>
+    private int FadeRun(int i, int n, float time, out HashElement? element, out Exception? error) => _entries[i].Kind switch
+    {
+        LaneLeaf.FadeTo => FadeRun<ActionLane.FadeToWrite>(i, n, time, out element, out error),
+        LaneLeaf.FadeIn => FadeRun<ActionLane.FadeInWrite>(i, n, time, out element, out error),
+        _ => FadeRun<ActionLane.FadeOutWrite>(i, n, time, out element, out error),
+    };
+
+    private int FadeRun<TWrite>(int i, int n, float time, out HashElement? element, out Exception? error) where TWrite : struct, ILaneWrite
     {
         error = null;
-        _laneElement = element;
-        _laneAction = only;
+        LaneLeaf kind = _entries[i].Kind;
+        int clock = _lastClock, elapsed = BitConverter.SingleToInt32Bits(_lastElapsed);
+        float next = _lastNext;
         try
         {
-            ref Entry entry = ref _entries[i];
-            ActionLane.Write(entry.Kind, entry.Target, ref entry.Values, time);
+            while (true)
+            {
+                // Read afresh: the listeners' code may make elements, which may replace the array.
+                ref Entry e = ref _entries[i];
+                element = e.Element;
+                _laneElement = element;
+                _laneSlot = i;
+                TWrite.Write(e.Target!, ref e.Values, time);
+                if (_laneElement is null)
+                    return i;
+                if (++i == n)
+                    break;
+                e = ref _entries[i];
+                if (!Follows(ref e, kind, clock, elapsed))
+                    break;
+                e.Elapsed = next;
+            }
         }
         catch (Exception e)
         {
+            element = _entries[i].Element;
             EnterLaneContext();
             error = e;
+            return i;
         }
-        if (_laneElement is null)
-            return false;
         _laneElement = null;
-        _laneAction = null;
-        return true;
+        element = null;
+        return i;
     }
 
     /// <summary>Gives the step the state a step of the action itself would have, if a lane's write is running.</summary>
@@ -273,9 +346,9 @@ public partial class CCActionManager
         currentTarget = element;
         currentTargetSalvaged = false;
         element.ActionIndex = 0;
-        element.CurrentAction = _laneAction;
+        _laneOnly = _trees[_laneSlot].Only;
+        element.CurrentAction = _laneOnly;
         element.CurrentActionSalvaged = false;
-        _laneAction = null;
     }
 
     // The rest of StepCurrent after a lane's write that changed the manager: a lane that still runs has not finished its

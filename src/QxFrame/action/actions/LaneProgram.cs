@@ -272,7 +272,7 @@ internal sealed class LaneProgram
         float share = s.Q;
         if (!(t >= s.Split))
         {
-            Update(s.First, s.Times * t % 1f);
+            Update(s.First, _eases.PassTime(s.Times, t));
             return;
         }
         while (s.Split < t && s.Total < s.Times)
@@ -420,24 +420,57 @@ internal sealed class LaneProgram
 }
 
 /// <summary>
-/// The last eased time worked out: the nodes that change phase in the same frame (a group that started together) ease
-/// the same times with the same curves, which cost a cosine or a power each.
+/// The last eased times worked out: the nodes that change phase in the same frame (a group that started together) ease
+/// the same times with the same curves, which cost a cosine or a power each. A change of phase eases the end of one
+/// action and the start of the next, so a few are kept, the oldest replaced first; a repeat's time within its pass (a
+/// float remainder) is kept the same way.
 /// </summary>
 internal sealed class EaseMemo
 {
-    private EaseCurve _curve = EaseCurve.None;
-    private int _parameter, _time;
-    private float _eased;
+    private const int Size = 8;
+
+    // A repeat's pass time, told apart from the curves.
+    private const int Remainder = -1;
+
+    private readonly int[] _keys = new int[Size * 3];
+    private readonly float[] _values = new float[Size];
+    private int _next;
+
+    public EaseMemo() => Array.Fill(_keys, int.MinValue);
 
     public float Apply(EaseCurve curve, float parameter, float time)
     {
         int p = BitConverter.SingleToInt32Bits(parameter), t = BitConverter.SingleToInt32Bits(time);
-        if (curve != _curve || p != _parameter || t != _time)
+        int k = Find((int)curve, p, t);
+        return k >= 0 ? _values[k] : Keep((int)curve, p, t, CCEaseMath.Apply(curve, parameter, time));
+    }
+
+    /// <summary><c>times * t % 1f</c>, as <see cref="CCRepeat"/> works out the time within a pass.</summary>
+    public float PassTime(uint times, float t)
+    {
+        int bits = BitConverter.SingleToInt32Bits(t);
+        int k = Find(Remainder, (int)times, bits);
+        return k >= 0 ? _values[k] : Keep(Remainder, (int)times, bits, times * t % 1f);
+    }
+
+    private int Find(int curve, int p, int t)
+    {
+        int[] keys = _keys;
+        for (int k = 0; k < Size; k++)
         {
-            _eased = CCEaseMath.Apply(curve, parameter, time);
-            (_curve, _parameter, _time) = (curve, p, t);
+            if (keys[k * 3 + 2] == t && keys[k * 3] == curve && keys[k * 3 + 1] == p)
+                return k;
         }
-        return _eased;
+        return -1;
+    }
+
+    private float Keep(int curve, int p, int t, float value)
+    {
+        int k = _next;
+        _next = (k + 1) % Size;
+        (_keys[k * 3], _keys[k * 3 + 1], _keys[k * 3 + 2]) = (curve, p, t);
+        _values[k] = value;
+        return value;
     }
 }
 
