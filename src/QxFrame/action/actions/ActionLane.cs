@@ -56,7 +56,7 @@ internal ref struct ActionLane
     public bool AddEase(EaseCurve curve, float parameter) => curve != EaseCurve.None && Clock.Add((int)curve, parameter);
 
     /// <summary>Ends the path on <paramref name="leaf"/>, which acts on <paramref name="target"/>.</summary>
-    public bool SetLeaf(CCAction leaf, LaneLeaf kind, CCNode? target)
+    public bool SetLeaf(CCAction? leaf, LaneLeaf kind, CCNode? target)
     {
         Leaf = leaf;
         Kind = kind;

@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace QxAction;
 
@@ -442,6 +444,7 @@ public partial class CCActionManager
     /// </summary>
     private bool ChangePhase(int i, float dt)
     {
+        FetchAhead(i);
         ref Tree tree = ref _trees[i];
         ref Entry entry = ref _entries[i];
         LaneProgram program = tree.Program!;
@@ -460,10 +463,37 @@ public partial class CCActionManager
             HandBack(i);
             return true;
         }
-        tree.Leaf = lane.Leaf;
+        // The leaf's action is the program's now (tree.Leaf is read only when the program has not moved on).
         entry.Clock = NumberClock(ref tree.Clock);
         entry.Kind = lane.Kind;
         return true;
+    }
+
+    // Nodes that started together change phase in the same frame, one after another, and their programs have not been
+    // read since their last change of phase: the trees and programs of the next few are fetched ahead, each level once
+    // the one that leads to it has arrived.
+    private unsafe void FetchAhead(int i)
+    {
+        if (!Sse.IsSupported)
+            return;
+        Tree[] trees = _trees;
+        int n = _entryCount;
+        if (i + 3 < n)
+        {
+            byte* tree = (byte*)Unsafe.AsPointer(ref trees[i + 3]);
+            Sse.Prefetch0(tree);
+            Sse.Prefetch0(tree + 64);
+            Sse.Prefetch0(tree + Unsafe.SizeOf<Tree>() - 1);
+        }
+        if (i + 2 < n && trees[i + 2].Program is { } second)
+            Sse.Prefetch0((void*)Unsafe.As<LaneProgram, nint>(ref second));
+        if (i + 1 < n && trees[i + 1].Program is { } first && first.Count > 0)
+        {
+            byte* steps = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(first.Steps));
+            int bytes = first.Count * Unsafe.SizeOf<LaneStep>();
+            for (int b = 0; b < bytes; b += 64)
+                Sse.Prefetch0(steps + b);
+        }
     }
 
     // Numbers never come back while a lane holds them: when they run out, every lane goes back to its actions.

@@ -385,7 +385,8 @@ internal sealed class LaneProgram
                         return false; // a move or scale without a target is not laid
                     lane.Values = s.Values;
                     Leaf = k;
-                    return lane.SetLeaf(Actions[k], s.TargetSet ? s.Leaf : LaneLeaf.None, s.TargetSet ? Node : null);
+                    // The leaf's action is not read: the program gives it back its state (Restore).
+                    return lane.SetLeaf(null, s.TargetSet ? s.Leaf : LaneLeaf.None, s.TargetSet ? Node : null);
             }
         }
     }
