@@ -126,10 +126,22 @@ public partial class CCActionManager
                     }
                     else
                     {
-                        if (_trees[i].ProgramReady && ChangePhase(i, dt))
+                        Phase phase = _trees[i].ProgramReady ? ChangePhase(i, dt, out laneError) : Phase.NotRun;
+                        if (phase == Phase.Stepped)
                             continue;
-                        only = _trees[i].Only;
-                        HandBack(i);
+                        if (phase == Phase.Changed)
+                        {
+                            // A callback changed or read the actions or the manager: the actions finished the step, which
+                            // ends as a step of the action does.
+                            only = _laneOnly;
+                            _laneOnly = null;
+                            byLane = true;
+                        }
+                        else
+                        {
+                            only = _trees[i].Only;
+                            HandBack(i);
+                        }
                     }
                 }
                 else
@@ -425,10 +437,10 @@ public partial class CCActionManager
     {
         if (tree.NoProgram)
             return;
-        bool forever = tree.Only is CCRepeatForever;
+        var forever = tree.Only as CCRepeatForever;
         LaneProgram program = tree.Program ??= new LaneProgram();
         // A repeat-forever restarts its inner action on its own target, which must be the lane's node.
-        if ((forever && !ReferenceEquals(tree.Only!.Target, node)) || !program.Capture(stepped, node, forever) || !program.FindLeaf(tree.Leaf!))
+        if ((forever is not null && !ReferenceEquals(forever.Target, node)) || !program.Capture(stepped, node, forever) || !program.FindLeaf(tree.Leaf!))
         {
             program.Clear();
             tree.NoProgram = true;
@@ -437,23 +449,46 @@ public partial class CCActionManager
         tree.ProgramReady = true;
     }
 
+    private enum Phase : byte
+    {
+        /// <summary>Nothing done: the frame goes through the actions.</summary>
+        NotRun,
+
+        /// <summary>Stepped from the program, the lane laid anew (or handed back, when the new path cannot be laid).</summary>
+        Stepped,
+
+        /// <summary>
+        /// A callback changed or read the actions or the manager: the actions finished the step from the state of that
+        /// moment, the lane is gone, and the step's state is that of a step of the action.
+        /// </summary>
+        Changed,
+    }
+
     /// <summary>
     /// Steps entry <paramref name="i"/>'s frame that changes its lane's phase from the lane's program, and lays the
-    /// lane's new path; false (nothing done) where the frame must go through the actions: it finishes the tree, or a
-    /// listener could hear its fades.
+    /// lane's new path; nothing where the frame must go through the actions: it finishes the tree, or a listener could
+    /// hear its fades. <paramref name="error"/> holds what the actions threw when they finished a step cut short.
     /// </summary>
-    private bool ChangePhase(int i, float dt)
+    private Phase ChangePhase(int i, float dt, out Exception? error)
     {
+        error = null;
         FetchAhead(i);
         ref Tree tree = ref _trees[i];
         ref Entry entry = ref _entries[i];
         LaneProgram program = tree.Program!;
         float duration = program.Steps[0].Duration;
         if (!(dt >= 0f) || (!program.Forever && !(entry.Elapsed + dt < duration)) || program.EndsRepeat(entry.Elapsed + dt) || !program.CanRun())
-            return false;
+            return Phase.NotRun;
         program.Steps[program.Leaf].Values = entry.Values;
         program.Leaf = -1; // the leaf's values are the program's until a new lane is laid
-        entry.Elapsed = program.Step(entry.Elapsed, dt, _eases);
+        _callSlot = i;
+        float elapsed = program.Step(entry.Elapsed, dt, _eases, this);
+        if (program.Aborted)
+            return FinishThroughActions(i, program, out error);
+        // Read afresh: a callback may have made elements, which may replace the arrays.
+        tree = ref _trees[i];
+        entry = ref _entries[i];
+        entry.Elapsed = elapsed;
         tree.Clock = new LaneClock { Duration = duration, Divisor = Math.Max(duration, CCMacros.FLT_EPSILON) };
         var lane = new ActionLane(ref tree.Clock, ref entry.Values);
         if (!program.Lay(ref lane) || lane.Target != entry.Target)
@@ -461,12 +496,104 @@ public partial class CCActionManager
             // The actions could not be laid here either: they take the program's state and step from the next frame.
             program.Leaf = -1;
             HandBack(i);
-            return true;
+            return Phase.Stepped;
         }
         // The leaf's action is the program's now (tree.Leaf is read only when the program has not moved on).
         entry.Clock = NumberClock(ref tree.Clock);
         entry.Kind = lane.Kind;
-        return true;
+        return Phase.Stepped;
+    }
+
+    // The program whose callback runs now, its entry and step, and whether the actions took the program's state meanwhile.
+    private LaneProgram? _callProgram;
+    private int _callSlot, _callStep;
+    private bool _callRestored;
+    private Exception? _callError;
+
+    /// <summary>
+    /// Calls out the callback of step <paramref name="k"/> of the program stepping entry <see cref="_callSlot"/>, as its
+    /// own update at <paramref name="t"/> does; false when the callback changed or read the actions or the manager (the
+    /// actions then hold the state of that moment, and the step's state is that of a step of the action).
+    /// </summary>
+    /// <remarks>
+    /// The callback's action gets its own state first; the others get theirs only when the callback reaches them:
+    /// every member that reads or changes an action hands its lane back, which here gives the actions the program's
+    /// state of the moment.
+    /// </remarks>
+    internal bool CallOut(LaneProgram program, int k, float t)
+    {
+        int i = _callSlot;
+        CCAction call = program.Actions[k];
+        call.RestoreLane(in program.Steps[k], program.Node);
+        (_callProgram, _callStep, _callRestored, _callError) = (program, k, false, null);
+        _laneElement = _entries[i].Element;
+        _laneSlot = i;
+        try
+        {
+            call.Update(t);
+        }
+        catch (Exception e)
+        {
+            EnterLaneContext();
+            _callError = e;
+        }
+        _callProgram = null;
+        if (_laneElement is not null && !_callRestored && _callError is null)
+        {
+            _laneElement = null;
+            return true;
+        }
+        EnterLaneContext();
+        if (!_callRestored)
+            program.RestoreSteps(k);
+        _callRestored = true;
+        return false;
+    }
+
+    // Entry i's lane handed back while its program's callback runs: the actions take the program's state of the moment,
+    // and the program, cut short, stays until the actions have finished the step.
+    private void DropForCall(int i)
+    {
+        ref Entry entry = ref _entries[i];
+        entry.HasLane = false;
+        entry.Element!.HasLane = false;
+        if (!_callRestored)
+            _callProgram!.RestoreSteps(_callStep);
+        _callRestored = true;
+    }
+
+    // The rest of a step whose callback changed or read the actions or the manager, through the actions; the lane and
+    // its program are dropped.
+    private Phase FinishThroughActions(int i, LaneProgram program, out Exception? error)
+    {
+        error = _callError;
+        _callError = null;
+        if (_entries[i].HasLane)
+        {
+            _entries[i].HasLane = false;
+            _entries[i].Element!.HasLane = false;
+        }
+        program.Changed = false;
+        if (error is null)
+        {
+            try
+            {
+                program.FinishThroughActions();
+            }
+            catch (Exception e)
+            {
+                error = e;
+            }
+        }
+        ref Tree tree = ref _trees[i];
+        if (ReferenceEquals(tree.Program, program))
+        {
+            tree.ProgramReady = false;
+            tree.Stepped = null;
+            tree.Leaf = null;
+        }
+        program.Clear();
+        return Phase.Changed;
     }
 
     // Nodes that started together change phase in the same frame, one after another, and their programs have not been
@@ -510,6 +637,11 @@ public partial class CCActionManager
     /// <summary>Gives the actions back what entry <paramref name="i"/>'s lane kept and drops the lane.</summary>
     private void HandBack(int i)
     {
+        if (_callProgram is not null && i == _callSlot)
+        {
+            DropForCall(i);
+            return;
+        }
         ref Entry entry = ref _entries[i];
         ref Tree tree = ref _trees[i];
         entry.HasLane = false;

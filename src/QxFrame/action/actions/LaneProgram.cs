@@ -55,12 +55,14 @@ internal sealed class LaneProgram
     /// Captures <paramref name="stepped"/>'s tree acting on <paramref name="node"/>; false when any part of it is one
     /// the program cannot repeat (the program is then unusable until captured again).
     /// </summary>
-    public bool Capture(CCActionInterval stepped, CCNode node, bool forever)
+    public bool Capture(CCActionInterval stepped, CCNode node, CCRepeatForever? forever)
     {
         Count = 0;
         Changed = false;
         Fades = false;
-        Forever = forever;
+        RepeatDepth = 0;
+        Forever = forever is not null;
+        ForeverAction = forever;
         Node = node;
         if (!ActionLane.ReadsPlainly(node) || stepped.Describe(this) != 0 || Count > short.MaxValue)
         {
@@ -76,7 +78,15 @@ internal sealed class LaneProgram
         Array.Clear(Actions, 0, Count);
         Count = 0;
         Node = null!;
+        ForeverAction = null;
+        _manager = null;
     }
+
+    /// <summary>The repeat-forever above the first step, when <see cref="Forever"/>.</summary>
+    public CCRepeatForever? ForeverAction;
+
+    /// <summary>How many repeats hold the action being described now: a callback under one is not captured.</summary>
+    public int RepeatDepth;
 
     /// <summary>Whether this frame's change of phase may run here: no listener can hear the fades' writes.</summary>
     public bool CanRun()
@@ -95,25 +105,125 @@ internal sealed class LaneProgram
     /// The stepped action's <see cref="CCActionInterval.Step"/> of <paramref name="dt"/> from <paramref name="elapsed"/>,
     /// with the repeat-forever's restart when it is done; the new elapsed time.
     /// </summary>
-    public float Step(float elapsed, float dt, EaseMemo eases)
+    public float Step(float elapsed, float dt, EaseMemo eases, CCActionManager manager)
     {
         _eases = eases;
+        _manager = manager;
+        Aborted = false;
+        _contCount = 0;
         Changed = true;
         ref LaneStep root = ref Steps[0];
         root.Elapsed = elapsed;
         StepRoot(dt);
+        if (Aborted)
+        {
+            if (Forever)
+                Continue(ContinueKind.Forever, 0, 0, 0f);
+            return root.Elapsed;
+        }
         if (Forever && IsDone(0))
         {
             float overshoot = root.Elapsed - root.Duration;
             Start(0);
             StepRoot(0f);
+            if (Aborted)
+            {
+                Continue(ContinueKind.ForeverRestarted, 0, 0, overshoot);
+                return root.Elapsed;
+            }
             StepRoot(overshoot);
         }
         return root.Elapsed;
     }
 
-    // The manager's memo of eased times for the step now running.
+    // The manager's memo of eased times for the step now running, and the manager that calls callbacks out.
     private EaseMemo _eases = null!;
+    private CCActionManager? _manager;
+
+    /// <summary>
+    /// Whether a callback of the step now running changed or read the actions or the manager: the step was cut short
+    /// there, and the actions finish it from the state they were given (<see cref="FinishThroughActions"/>).
+    /// </summary>
+    public bool Aborted;
+
+    #region Finishing a step through the actions
+
+    private enum ContinueKind : byte
+    {
+        /// <summary>A sequence after the update of its other half that came before the current one (stop that half, then go on).</summary>
+        SequenceBefore,
+
+        /// <summary>A sequence after the update of its current half (set that half).</summary>
+        SequenceAfter,
+
+        /// <summary>A spawn after its first action's update (update the second).</summary>
+        SpawnFirst,
+
+        /// <summary>The repeat-forever after its inner action's step (restart it when done).</summary>
+        Forever,
+
+        /// <summary>The repeat-forever after the first step of its restarted inner action (step the overshoot).</summary>
+        ForeverRestarted,
+    }
+
+    private struct Continuation
+    {
+        public ContinueKind Kind;
+        public int Step, Found;
+        public float Time;
+    }
+
+    private Continuation[] _conts = new Continuation[8];
+    private int _contCount;
+
+    // Unwinding after an abort, the innermost first: what each cut-short method had left to do.
+    private void Continue(ContinueKind kind, int step, int found, float time)
+    {
+        if (_contCount == _conts.Length)
+            Array.Resize(ref _conts, _contCount * 2);
+        _conts[_contCount++] = new Continuation { Kind = kind, Step = step, Found = found, Time = time };
+    }
+
+    /// <summary>
+    /// After an abort, with the actions holding the state of the moment of the callback: does through the actions what
+    /// each cut-short step had left to do, the innermost first, as their own step would have gone on.
+    /// </summary>
+    public void FinishThroughActions()
+    {
+        for (int c = 0; c < _contCount; c++)
+        {
+            Continuation cont = _conts[c];
+            switch (cont.Kind)
+            {
+                case ContinueKind.SequenceBefore:
+                case ContinueKind.SequenceAfter:
+                    ((CCSequence)Actions[cont.Step]).FinishUpdate(cont.Found, cont.Time, cont.Kind == ContinueKind.SequenceBefore);
+                    break;
+                case ContinueKind.SpawnFirst:
+                    ((CCSpawn)Actions[cont.Step]).FinishUpdate(cont.Time);
+                    break;
+                case ContinueKind.Forever:
+                    ForeverAction!.FinishStep(false, 0f);
+                    break;
+                case ContinueKind.ForeverRestarted:
+                    ForeverAction!.FinishStep(true, cont.Time);
+                    break;
+            }
+        }
+        _contCount = 0;
+    }
+
+    /// <summary>Gives every action but step <paramref name="except"/>'s the state of its step as it stands now, in the middle of a step.</summary>
+    public void RestoreSteps(int except)
+    {
+        for (int k = 0; k < Count; k++)
+        {
+            if (k != except)
+                Actions[k].RestoreLane(in Steps[k], Node);
+        }
+    }
+
+    #endregion
 
     private void StepRoot(float dt)
     {
@@ -130,8 +240,12 @@ internal sealed class LaneProgram
         Update(0, Math.Clamp(root.Elapsed / Math.Max(root.Duration, CCMacros.FLT_EPSILON), 0f, 1f));
     }
 
-    private bool IsDone(int k) =>
-        Steps[k].Type == LaneStepType.Repeat ? Steps[k].Total == Steps[k].Times : Steps[k].Duration <= Steps[k].Elapsed;
+    private bool IsDone(int k) => Steps[k].Type switch
+    {
+        LaneStepType.Repeat => Steps[k].Total == Steps[k].Times,
+        LaneStepType.Call => true,
+        _ => Steps[k].Duration <= Steps[k].Elapsed,
+    };
 
     /// <summary>
     /// Whether a step of the stepped repeat to <paramref name="elapsed"/> would end its last pass: such a frame goes
@@ -179,6 +293,9 @@ internal sealed class LaneProgram
             case LaneStepType.Spawn:
                 Start(s.First);
                 Start(s.Second);
+                break;
+            case LaneStepType.Call:
+                s.Called = false;
                 break;
             case LaneStepType.MoveBy:
             case LaneStepType.MoveTo:
@@ -256,7 +373,19 @@ internal sealed class LaneProgram
                 break;
             case LaneStepType.Spawn:
                 Update(s.First, t);
+                if (Aborted)
+                {
+                    Continue(ContinueKind.SpawnFirst, k, 0, t);
+                    return;
+                }
                 Update(s.Second, t);
+                break;
+            case LaneStepType.Call:
+                // Once per start, as the callback's own update does.
+                if (s.Called)
+                    break;
+                Aborted = !_manager!.CallOut(this, k, t);
+                Steps[k].Called = true;
                 break;
             default:
                 if (s.TargetSet)
@@ -311,6 +440,11 @@ internal sealed class LaneProgram
             if (s.Last == 1)
             {
                 Update(s.Second, 0f);
+                if (Aborted)
+                {
+                    Continue(ContinueKind.SequenceBefore, k, found, newT);
+                    return;
+                }
                 Stop(s.Second);
             }
         }
@@ -322,11 +456,21 @@ internal sealed class LaneProgram
             {
                 Start(s.First);
                 Update(s.First, 1f);
+                if (Aborted)
+                {
+                    Continue(ContinueKind.SequenceBefore, k, found, newT);
+                    return;
+                }
                 Stop(s.First);
             }
             else if (s.Last == 0)
             {
                 Update(s.First, 1f);
+                if (Aborted)
+                {
+                    Continue(ContinueKind.SequenceBefore, k, found, newT);
+                    return;
+                }
                 Stop(s.First);
             }
         }
@@ -336,6 +480,11 @@ internal sealed class LaneProgram
         if (found != s.Last)
             Start(child);
         Update(child, newT);
+        if (Aborted)
+        {
+            Continue(ContinueKind.SequenceAfter, k, found, newT);
+            return;
+        }
         s.Last = (sbyte)found;
     }
 
@@ -380,6 +529,8 @@ internal sealed class LaneProgram
                     else
                         return false;
                     continue;
+                case LaneStepType.Call:
+                    return false;
                 default:
                     if (!s.TargetSet && !s.IsFade)
                         return false; // a move or scale without a target is not laid
@@ -493,6 +644,9 @@ internal enum LaneStepType : byte
     FadeIn,
     FadeOut,
     Delay,
+
+    /// <summary>A callback (<see cref="CCCallFunc"/> and the kinds derived from it), called out through the manager.</summary>
+    Call,
 }
 
 /// <summary>One action of a <see cref="LaneProgram"/>: its kind, settings and the state its own fields would hold.</summary>
@@ -548,6 +702,9 @@ internal struct LaneStep
     public bool Started;
 
     public bool FirstTick;
+
+    /// <summary>Whether a callback has been called since its start.</summary>
+    public bool Called;
 
     public readonly bool IsFade => Type is LaneStepType.FadeTo or LaneStepType.FadeIn or LaneStepType.FadeOut;
 }

@@ -41,9 +41,10 @@ public class ActionLaneTest : ActionTest
 
     private static readonly float[] s_deltas = [1 / 30f, 1 / 60f, 0.05f, 0.013f, 1 / 30f, 0.021f, 1 / 45f];
 
-    public static TheoryData<string> Trees => new() { "forever", "once", "nested", "turns", "repeat", "repeats", "spawn", "spawn after" };
+    public static TheoryData<string> Trees => new() { "forever", "once", "nested", "turns", "repeat", "repeats", "spawn", "spawn after", "callbacks" };
 
-    private static CCAction Tree(string name) => name switch
+    // The callbacks' tree logs what they see of their node into log.
+    private static CCAction Tree(string name, List<float>? log = null) => name switch
     {
         "forever" => new CCRepeatForever(new CCSequence(
             new CCEaseSineInOut(new CCMoveBy(0.5f, new CCPoint(10, 5))),
@@ -74,6 +75,13 @@ public class ActionLaneTest : ActionTest
         "spawn after" => new CCRepeatForever(new CCSpawn(new CCDelayTime(0.9f), new CCSequence(
             new CCRotateBy(0.3f, 90f),
             new CCEaseOut(new CCMoveTo(0.35f, new CCPoint(-4, 8)), 2f)))),
+        // Callbacks in the middle of the pass, at its end, and beside a delay in a spawn.
+        "callbacks" => new CCRepeatForever(new CCSequence(
+            new CCEaseSineInOut(new CCMoveBy(0.3f, new CCPoint(10, 5))),
+            new CCCallFuncN(n => log?.Add(n.Position.X)),
+            new CCSpawn(new CCEaseBackOut(new CCScaleTo(0.25f, 2f)), new CCSequence(new CCDelayTime(0.1f), new CCCallFunc(() => log?.Add(-1f)))),
+            new CCFadeTo(0.2f, 0),
+            new CCCallFuncN(n => log?.Add(((CCNodeRGBA)n).Opacity)))),
         _ => new CCSequence(
             new CCSequence(new CCMoveBy(0.2f, new CCPoint(1, 1)), new CCEaseExponentialInOut(new CCMoveBy(0.3f, new CCPoint(-3, 2)))),
             new CCEaseExponentialInOut(new CCFadeOut(0.4f))),
@@ -112,7 +120,8 @@ public class ActionLaneTest : ActionTest
     {
         var (plain, ownWay) = Pair(3, 4);
         plain.RotationZ = ownWay.RotationZ = 15f;
-        CCAction a = plain.RunAction(Tree(tree)), b = ownWay.RunAction(Tree(tree));
+        List<float> logA = [], logB = [];
+        CCAction a = plain.RunAction(Tree(tree, logA)), b = ownWay.RunAction(Tree(tree, logB));
         int laned = 0, running = 0;
         for (int frame = 0; frame < 120; frame++)
         {
@@ -151,6 +160,7 @@ public class ActionLaneTest : ActionTest
         }
         // The plain tree ran from its lane, changes of phase included, but for the frames after a read or a pause.
         Assert.True(laned > running * 2 / 3, laned + " of " + running + " frames from a lane");
+        Assert.Equal(logB, logA);
     }
 
     // Every field of every action of the two trees: numbers bit for bit, the nodes each tree acts on in the same places.
@@ -176,6 +186,9 @@ public class ActionLaneTest : ActionTest
                         break;
                     case CCAction action:
                         AssertSameActions(action, y!, nodeA, nodeB, where);
+                        break;
+                    case Delegate call:
+                        Assert.True(call.Method == ((Delegate)y!).Method, at + ": another callback"); // each tree logs to its own list
                         break;
                     case CCFiniteTimeAction[] actions:
                         var others = (CCFiniteTimeAction[])y!;
@@ -204,7 +217,8 @@ public class ActionLaneTest : ActionTest
     public void ActionsTakenBackAfterManyChangesOfPhaseHoldWhatTheirOwnStepsWouldHave(string tree)
     {
         var (plain, ownWay) = Pair(1, 2);
-        CCAction a = plain.RunAction(Tree(tree)), b = ownWay.RunAction(Tree(tree));
+        List<float> logA = [], logB = [];
+        CCAction a = plain.RunAction(Tree(tree, logA)), b = ownWay.RunAction(Tree(tree, logB));
         for (int frame = 0; frame < 200; frame++)
         {
             Manager.Update(s_deltas[frame % s_deltas.Length]);
@@ -218,6 +232,102 @@ public class ActionLaneTest : ActionTest
         }
         Assert.Equal(((CCActionInterval)b).Elapsed, ((CCActionInterval)a).Elapsed);
         AssertSameActions(a, b, plain, ownWay, "the end");
+        Assert.Equal(logB, logA);
+    }
+
+    // A lane's change of phase calls its callbacks itself; what a callback does there must come out as from the
+    // actions' own step: it sees the actions as they stand at that moment, and a change it makes is finished by them.
+    [Theory]
+    [InlineData("read node")]
+    [InlineData("read actions")]
+    [InlineData("move node")]
+    [InlineData("stop all")]
+    [InlineData("remove")]
+    [InlineData("add")]
+    [InlineData("pause")]
+    [InlineData("throw")]
+    [InlineData("other node")]
+    public void ACallbackOnTheLaneSeesAndChangesTheActionsAsInTheirOwnStep(string does)
+    {
+        var (plain, ownWay) = Pair(2, 3);
+        var (otherA, otherB) = Pair();
+        var logs = new Dictionary<CCNodeRGBA, List<float>>();
+        var roots = new Dictionary<CCNodeRGBA, CCAction>();
+        var fromLane = new List<bool>();
+        foreach (CCNodeRGBA node in new[] { plain, ownWay })
+        {
+            var log = logs[node] = new List<float>();
+            CCNodeRGBA self = node, other = node == plain ? otherA : otherB;
+            var move = new CCEaseSineInOut(new CCMoveBy(0.3f, new CCPoint(10, 5)));
+            var scale = new CCScaleTo(0.25f, 2f);
+            int calls = 0;
+            void Call(CCNode n)
+            {
+                if (self == plain)
+                    fromLane.Add(Manager.LaneOf(self).Laned);
+                log.Add(n.Position.X);
+                if (++calls % 4 != 3)
+                    return; // from the third call on, every fourth does it
+                switch (does)
+                {
+                    case "read node":
+                        log.Add(self.ScaleX);
+                        log.Add(self.Opacity);
+                        break;
+                    case "read actions":
+                        var forever = (CCRepeatForever)roots[self];
+                        log.Add(forever.InnerAction.Elapsed);
+                        log.Add(move.Elapsed);
+                        log.Add(move.IsDone ? 1 : 0);
+                        log.Add(scale.IsDone ? 1 : 0);
+                        break;
+                    case "move node":
+                        self.Position += new CCPoint(-4, 1);
+                        break;
+                    case "stop all":
+                        self.StopAllActions();
+                        break;
+                    case "remove":
+                        Manager.RemoveAction(roots[self]);
+                        break;
+                    case "add":
+                        self.RunAction(new CCEaseSineOut(new CCMoveBy(0.4f, new CCPoint(0, 6))));
+                        break;
+                    case "pause":
+                        Manager.PauseTarget(self);
+                        break;
+                    case "throw":
+                        throw new InvalidOperationException("callback " + calls);
+                    default:
+                        other.RunAction(new CCMoveBy(0.2f, new CCPoint(3, 3)));
+                        break;
+                }
+            }
+            roots[node] = node.RunAction(new CCRepeatForever(new CCSequence(
+                move,
+                new CCCallFuncN(Call),
+                scale,
+                new CCEaseCubicIn(new CCFadeTo(0.2f, 40)),
+                new CCCallFuncN(Call))));
+        }
+        for (int frame = 0; frame < 100; frame++)
+        {
+            if (frame % 30 == 29)
+            {
+                Manager.ResumeTarget(plain);
+                Manager.ResumeTarget(ownWay);
+            }
+            Manager.Update(s_deltas[frame % s_deltas.Length]);
+            AssertSame(plain, ownWay, frame);
+            AssertSame(otherA, otherB, frame);
+            Assert.Equal(Manager.NumberOfRunningActionsInTarget(ownWay), Manager.NumberOfRunningActionsInTarget(plain));
+        }
+        Assert.Equal(logs[ownWay], logs[plain]);
+        // Reading takes the state back from a lane still running.
+        Assert.Equal(((CCRepeatForever)roots[ownWay]).InnerAction.Elapsed, ((CCRepeatForever)roots[plain]).InnerAction.Elapsed);
+        AssertSameActions(roots[plain], roots[ownWay], plain, ownWay, "the end");
+        // The calls that act came from the lane's program, after the first pass laid it.
+        Assert.True(fromLane.Count >= 3 && fromLane.Skip(2).Take(1).All(laned => laned), string.Join(", ", fromLane));
     }
 
     // A listener of the fading node's canvas group hears the same alphas whether or not the lane could run a change of
