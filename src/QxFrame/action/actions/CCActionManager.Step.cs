@@ -278,6 +278,7 @@ public partial class CCActionManager
         LaneLeaf.MoveTo => WriteRun<ActionLane.MoveToWrite>(i, n, time),
         LaneLeaf.Scale => WriteRun<ActionLane.ScaleWrite>(i, n, time),
         LaneLeaf.Turn => WriteRun<ActionLane.TurnWrite>(i, n, time),
+        LaneLeaf.Tint => WriteRun<ActionLane.TintWrite>(i, n, time),
         _ => WriteRun<ActionLane.NoWrite>(i, n, time),
     };
 
@@ -400,13 +401,20 @@ public partial class CCActionManager
         ref Entry entry = ref _entries[i];
         if (!tree.Laned || entry.HasLane || tree.Only is not { } only)
             return;
-        // A repeat-forever at the top steps its inner action; anything else is stepped itself.
-        CCActionInterval? stepped = only.GetType() == typeof(CCRepeatForever) ? ((CCRepeatForever)only).InnerAction : only as CCActionInterval;
+        // A speed at the top scales the frame's delta for what it holds; a repeat-forever at the top (or under the speed)
+        // steps its inner action; anything else is stepped itself.
+        CCAction top = only;
+        float speed = 1f;
+        if (only.GetType() == typeof(CCSpeed))
+        {
+            var scaled = (CCSpeed)only;
+            (top, speed) = (scaled.InnerAction, scaled.Speed);
+        }
+        CCActionInterval? stepped = top.GetType() == typeof(CCRepeatForever) ? ((CCRepeatForever)top).InnerAction : top as CCActionInterval;
         if (stepped is null || stepped.FirstTick)
             return;
         // Laid in place: neither is read while the entry has no lane, and a lane that cannot be laid leaves it so.
-        float duration = stepped.Duration;
-        tree.Clock = new LaneClock { Duration = duration, Divisor = Math.Max(duration, CCMacros.FLT_EPSILON) };
+        tree.Clock = LaneClock.For(stepped.Duration, speed);
         var lane = new ActionLane(ref tree.Clock, ref entry.Values);
         if (!stepped.Lay(ref lane) || lane.Target != entry.Target)
             return;
@@ -417,7 +425,7 @@ public partial class CCActionManager
         entry.Kind = lane.Kind;
         entry.HasLane = true;
         entry.Element!.HasLane = true;
-        CaptureProgram(ref tree, stepped, entry.Target!);
+        CaptureProgram(ref tree, top as CCRepeatForever, stepped, entry.Target!);
     }
 
     // Lanes laid one after another with the same clock share its number.
@@ -433,11 +441,10 @@ public partial class CCActionManager
     }
 
     // A tree that cannot be captured is not tried again until it changes.
-    private static void CaptureProgram(ref Tree tree, CCActionInterval stepped, CCNode node)
+    private static void CaptureProgram(ref Tree tree, CCRepeatForever? forever, CCActionInterval stepped, CCNode node)
     {
         if (tree.NoProgram)
             return;
-        var forever = tree.Only as CCRepeatForever;
         LaneProgram program = tree.Program ??= new LaneProgram();
         // A repeat-forever restarts its inner action on its own target, which must be the lane's node.
         if ((forever is not null && !ReferenceEquals(forever.Target, node)) || !program.Capture(stepped, node, forever) || !program.FindLeaf(tree.Leaf!))
@@ -476,7 +483,8 @@ public partial class CCActionManager
         ref Tree tree = ref _trees[i];
         ref Entry entry = ref _entries[i];
         LaneProgram program = tree.Program!;
-        float duration = program.Steps[0].Duration;
+        float duration = program.Steps[0].Duration, speed = tree.Clock.Speed;
+        dt = speed * dt; // as a speed at the top steps what it holds (by 1 where there is none)
         if (!(dt >= 0f) || (!program.Forever && !(entry.Elapsed + dt < duration)) || program.EndsRepeat(entry.Elapsed + dt) || !program.CanRun())
             return Phase.NotRun;
         program.Steps[program.Leaf].Values = entry.Values;
@@ -489,7 +497,7 @@ public partial class CCActionManager
         tree = ref _trees[i];
         entry = ref _entries[i];
         entry.Elapsed = elapsed;
-        tree.Clock = new LaneClock { Duration = duration, Divisor = Math.Max(duration, CCMacros.FLT_EPSILON) };
+        tree.Clock = LaneClock.For(duration, speed);
         var lane = new ActionLane(ref tree.Clock, ref entry.Values);
         if (!program.Lay(ref lane) || lane.Target != entry.Target)
         {

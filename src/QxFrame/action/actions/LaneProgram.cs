@@ -10,10 +10,12 @@ namespace QxAction;
 /// and with their own arithmetic, then lays the lane's new path from its own state. While it runs ahead, the actions
 /// lag behind: handing the lane back writes every step's state into its action (<see cref="CCAction.RestoreLane"/>).
 /// </para>
-/// <para>Only a tree that runs no code outside the action system through these frames is captured: sequences without a
-/// repeat-forever, spawns, repeats of interval actions, eases of known curves, moves, scales, in-plane turns, fades and delays, acting on the lane's node and on no other,
-/// on a node whose class reads and writes plainly. A frame whose writes would tell a canvas group's listeners goes
-/// through the actions (see <see cref="CanRun"/>).</para>
+/// <para>Only these are captured: sequences without a repeat-forever, spawns, repeats of interval actions, eases of
+/// known curves, moves, scales, in-plane turns, fades, tints, delays and callbacks (not under a repeat), acting on the
+/// lane's node and on no other, on a node whose class reads and writes plainly. A callback is called out through the
+/// manager (<see cref="CCActionManager.CallOut"/>); one that reads or changes the actions or the manager cuts the step
+/// short (<see cref="Aborted"/>). A frame whose writes would tell a canvas group's listeners goes through the actions
+/// (see <see cref="CanRun"/>).</para>
 /// </remarks>
 internal sealed class LaneProgram
 {
@@ -333,6 +335,22 @@ internal sealed class LaneProgram
                     (s.Values.A, s.Values.B) = (s.From, s.To - s.From);
                 }
                 break;
+            case LaneStepType.TintTo:
+                if (Node is ICCRGBAProtocol tinted)
+                {
+                    CCColor3B from = tinted.Color;
+                    (s.Values.A, s.Values.B, s.Values.C) = (from.R, from.G, from.B);
+                    uint to = s.Times;
+                    (s.Values.D, s.Values.E, s.Values.F) = ((int)(to & 0xFF) - from.R, (int)((to >> 8) & 0xFF) - from.G, (int)(to >> 16) - from.B);
+                }
+                break;
+            case LaneStepType.TintBy:
+                if (Node is ICCRGBAProtocol tintedBy)
+                {
+                    CCColor3B from = tintedBy.Color;
+                    (s.Values.A, s.Values.B, s.Values.C) = ((short)from.R, (short)from.G, (short)from.B);
+                }
+                break;
         }
     }
 
@@ -643,6 +661,8 @@ internal enum LaneStepType : byte
     FadeTo,
     FadeIn,
     FadeOut,
+    TintTo,
+    TintBy,
     Delay,
 
     /// <summary>A callback (<see cref="CCCallFunc"/> and the kinds derived from it), called out through the manager.</summary>
@@ -663,7 +683,7 @@ internal struct LaneStep
     /// </summary>
     public float Split, StartSplit;
 
-    /// <summary>A repeat's passes done and passes in all.</summary>
+    /// <summary>A repeat's passes done and passes in all; a TintTo's end colour in Times (r, g and b from the low byte up).</summary>
     public uint Total, Times;
 
     /// <summary>
