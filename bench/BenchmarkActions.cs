@@ -9,14 +9,15 @@ namespace Bench;
 /// <summary>
 /// 1,000, 10,000 or 100,000 colour nodes bound to scene objects, each running a sequence of an eased move, an eased
 /// scale and an eased fade (one second each) in one of the trees games build around it (<see cref="Shape"/>): for ever,
-/// repeated a number of times, in a spawn beside a delay as long, with an eased turn in place of the move, or with a
-/// callback at the end of each pass; stepped by the action manager and by whole headless frames, beside two
+/// repeated a number of times, in a spawn beside a delay as long, with an eased turn in place of the move, with a
+/// callback at the end of each pass, with an eased tint in place of the fade, or for ever under a speed; stepped by the action manager and by whole headless frames, beside two
 /// hand-written tween loops that compute the same eased values (and call the same callback). The baseline writes them
 /// through the nodes' own setters, as a game programmer tweening these nodes by hand would: the node keeps its
-/// position, turn, scale and opacity (scripts read them back) and mirrors them onto the transform and canvas group,
-/// which is what the actions write. The lower reference writes only the transforms and canvas groups, leaving the
-/// nodes' own values stale. The set-up steps the actions and both loops through two cycles and checks that they leave
-/// the same positions, turns, scales and alphas, on the nodes and on the scene objects, and the same calls.
+/// position, turn, scale, opacity and colour (scripts read them back) and mirrors them onto the transform, canvas group
+/// and canvas renderers, which is what the actions write. The lower reference writes only the transforms and canvas
+/// groups, leaving the nodes' own values stale (and, as the objects have no renderers, writes no tint). The set-up steps
+/// the actions and both loops through two cycles and checks that they leave the same positions, turns, scales, alphas
+/// and colours, on the nodes and on the scene objects, and the same calls.
 /// </summary>
 [MemoryDiagnoser]
 public class BenchmarkActions
@@ -32,6 +33,7 @@ public class BenchmarkActions
     private Vector3[] _starts = null!;
     private Vector3[] _moveFrom = null!;
     private float[] _turnFrom = null!, _scaleFrom = null!, _alphaFrom = null!;
+    private CCColor3B[] _tintFrom = null!;
 
     // The hand-written loops' clock: the first step starts the cycle, later ones add their delta.
     private bool _plainStarted;
@@ -42,8 +44,12 @@ public class BenchmarkActions
     public int Count;
 
     /// <summary>The tree around the sequence: see <see cref="Tree"/>.</summary>
-    [Params("forever", "repeat", "spawn", "rotate", "callback")]
+    [Params("forever", "repeat", "spawn", "rotate", "callback", "tint", "speed")]
     public string Shape = "forever";
+
+    // The speed shape's rate, and the colour the tint shape tints to.
+    private const float Rate = 1.5f;
+    private static readonly CCColor3B s_tint = new(0, 128, 255);
 
     // Passes of the repeated shape: more than any run of the benchmark steps.
     private const uint RepeatTimes = 100_000;
@@ -57,9 +63,11 @@ public class BenchmarkActions
         CCActionInterval first = Shape == "rotate"
             ? new CCEaseSineInOut(new CCRotateBy(1f, 90f))
             : new CCEaseSineInOut(new CCMoveBy(1f, new CCPoint(10, 5)));
-        CCActionInterval scale = new CCEaseBackOut(new CCScaleTo(1f, 2f)), fade = new CCEaseCubicIn(new CCFadeTo(1f, 0));
+        CCActionInterval scale = new CCEaseBackOut(new CCScaleTo(1f, 2f));
+        CCActionInterval fade = Shape == "tint" ? new CCEaseCubicIn(new CCTintTo(1f, s_tint.R, s_tint.G, s_tint.B)) : new CCEaseCubicIn(new CCFadeTo(1f, 0));
         return Shape switch
         {
+            "speed" => new CCSpeed(new CCRepeatForever(new CCSequence(first, scale, fade)), Rate),
             "repeat" => new CCRepeat(new CCSequence(first, scale, fade), RepeatTimes),
             "spawn" => new CCRepeatForever(new CCSpawn(new CCSequence(first, scale, fade), new CCDelayTime(3f))),
             "callback" => new CCRepeatForever(new CCSequence(first, scale, fade, new CCCallFunc(_callback ??= () => _calls++))),
@@ -127,12 +135,14 @@ public class BenchmarkActions
             _nodes[i].Rotation = 0f;
             _nodes[i].Scale = 1f;
             _nodes[i].Opacity = 255;
+            _nodes[i].Color = CCColor3B.White;
         }
         _calls = 0;
         _moveFrom = (Vector3[])_starts.Clone();
         _turnFrom = new float[Count];
         _scaleFrom = Enumerable.Repeat(1f, Count).ToArray();
         _alphaFrom = Enumerable.Repeat(255f, Count).ToArray();
+        _tintFrom = Enumerable.Repeat(CCColor3B.White, Count).ToArray();
         (_plainStarted, _plainElapsed, _plainPhase) = (false, 0f, 0);
         bool nodesToo = name == nameof(NodeLoop);
         int k = 0;
@@ -154,8 +164,8 @@ public class BenchmarkActions
             throw new InvalidOperationException(name + " called back " + _calls + " times, the actions " + calls);
     }
 
-    // The object's x, y, turn, scale and alpha, then the node's own x, y, turn, scale and opacity.
-    private const int Fields = 10;
+    // The object's x, y, turn, scale and alpha, then the node's own x, y, turn, scale, opacity and colour.
+    private const int Fields = 13;
 
     private float[] Snapshot()
     {
@@ -167,6 +177,7 @@ public class BenchmarkActions
             Span<float> v = values.AsSpan(i * Fields, Fields);
             (v[0], v[1], v[2], v[3], v[4]) = (p.X, p.Y, _transforms[i].LocalEulerAngles.Z, _transforms[i].LocalScale.X, _alphas[i].Alpha);
             (v[5], v[6], v[7], v[8], v[9]) = (node.Position.X, node.Position.Y, node.Rotation, node.Scale, node.Opacity);
+            (v[10], v[11], v[12]) = (node.Color.R, node.Color.G, node.Color.B);
         }
         return values;
     }
@@ -195,7 +206,7 @@ public class BenchmarkActions
         if (!_plainStarted)
             _plainStarted = true;
         else
-            _plainElapsed += Dt;
+            _plainElapsed += Shape == "speed" ? Rate * Dt : Dt;
         if (_plainElapsed >= 3f)
         {
             WritePhase(_plainPhase, 1f, nodes);
@@ -266,6 +277,19 @@ public class BenchmarkActions
                 }
                 break;
             }
+            case 2 when Shape == "tint":
+            {
+                CCColor3B[] from = _tintFrom;
+                for (int i = 0; i < nodes.Length; i++)
+                {
+                    CCColor3B c = from[i];
+                    float e = (float)Math.Pow(t, 3.0);
+                    nodes[i].Color = new CCColor3B(Channel(c.R, s_tint.R, e), Channel(c.G, s_tint.G, e), Channel(c.B, s_tint.B, e));
+                    if (end)
+                        from[i] = s_tint;
+                }
+                break;
+            }
             default:
             {
                 float[] from = _alphaFrom;
@@ -279,6 +303,12 @@ public class BenchmarkActions
                 break;
             }
         }
+    }
+
+    private static byte Channel(byte from, byte to, float t)
+    {
+        float v = from + (to - from) * t;
+        return (byte)(v > 0f ? v >= 255f ? 255 : (int)v : 0);
     }
 
     private void WriteTransforms(int phase, float t)
@@ -322,6 +352,8 @@ public class BenchmarkActions
                 }
                 break;
             }
+            case 2 when Shape == "tint":
+                break; // a tint reaches only canvas renderers, and these objects have none
             default:
             {
                 float[] from = _alphaFrom;

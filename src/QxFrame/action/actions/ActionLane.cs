@@ -17,9 +17,10 @@ namespace QxAction;
 /// exactly what the actions would. While the lane runs, the actions' elapsed time and a move's running positions lag
 /// behind; <see cref="CCAction.Touch"/> hands them back before anything reads or changes the actions.</para>
 /// <para>Only the manager's own classes are laid (sequences that hold no repeat-forever, repeats of interval actions,
-/// spawns of one action beside a delay, the eases of fixed curves, moves, scales, in-plane turns, fades and delays, under one repeat-forever at the top), on nodes whose classes write as
-/// <see cref="TargetObject"/> does; a subclass, a callback or a script action keeps its part of the tree on the actions.
-/// Main thread only.</para>
+/// spawns of one action beside a delay, the eases of fixed curves, moves, scales, in-plane turns, fades, tints and
+/// delays, under one repeat-forever at the top and one speed above it), on nodes whose classes write as
+/// <see cref="TargetObject"/> does; a subclass or a script action keeps its part of the tree on the actions, and a
+/// callback is never the acting action (the lane's program calls it). Main thread only.</para>
 /// </remarks>
 internal ref struct ActionLane
 {
@@ -56,7 +57,7 @@ internal ref struct ActionLane
     public bool AddEase(EaseCurve curve, float parameter) => curve != EaseCurve.None && Clock.Add((int)curve, parameter);
 
     /// <summary>Ends the path on <paramref name="leaf"/>, which acts on <paramref name="target"/>.</summary>
-    public bool SetLeaf(CCAction leaf, LaneLeaf kind, CCNode? target)
+    public bool SetLeaf(CCAction? leaf, LaneLeaf kind, CCNode? target)
     {
         Leaf = leaf;
         Kind = kind;
@@ -75,6 +76,17 @@ internal ref struct ActionLane
         return target is CCNodeRGBA rgba && IsPlain(rgba) && SetLeaf(leaf, kind, target);
     }
 
+    /// <summary>
+    /// Ends the path on a tint: it writes a colour node's colour, and does nothing to a node without one; false for other
+    /// colour objects and for colour nodes that write or read their colour in their own way.
+    /// </summary>
+    public bool SetTint(CCAction leaf, CCNode? target)
+    {
+        if (target is not ICCRGBAProtocol)
+            return SetLeaf(leaf, LaneLeaf.None, target);
+        return target is CCNodeRGBA rgba && TintsPlainly(rgba) && SetLeaf(leaf, LaneLeaf.Tint, target);
+    }
+
     /// <summary>Whether the leaf's write can run code outside the action system (a canvas group tells its listeners).</summary>
     public static bool CallsOut(LaneLeaf kind) => kind >= LaneLeaf.FadeTo;
 
@@ -90,54 +102,108 @@ internal ref struct ActionLane
         switch (kind)
         {
             case LaneLeaf.MoveBy:
-                MoveBy(target!, ref v, t);
+                Write<MoveByWrite>(target!, ref v, t);
                 break;
             case LaneLeaf.MoveTo:
-                MoveTo(target!, ref v, t);
+                Write<MoveToWrite>(target!, ref v, t);
                 break;
             case LaneLeaf.Scale:
-                Scale(target!, v.A + v.C * t, v.B + v.D * t);
+                Write<ScaleWrite>(target!, ref v, t);
                 break;
             case LaneLeaf.Turn:
-                Turn(target!, v.A + v.B * t);
+                Write<TurnWrite>(target!, ref v, t);
+                break;
+            case LaneLeaf.Tint:
+                Write<TintWrite>(target!, ref v, t);
                 break;
             case LaneLeaf.FadeTo:
-                Fade(target!, ColorBytes.Clamp(v.A + v.B * t));
+                Write<FadeToWrite>(target!, ref v, t);
                 break;
             case LaneLeaf.FadeIn:
-                Fade(target!, ColorBytes.Clamp(t * 255f));
+                Write<FadeInWrite>(target!, ref v, t);
                 break;
             case LaneLeaf.FadeOut:
-                Fade(target!, ColorBytes.Clamp((1f - t) * 255f));
+                Write<FadeOutWrite>(target!, ref v, t);
                 break;
         }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void MoveBy(CCNode target, ref LaneValues v, float t)
+    private static void Write<TWrite>(CCNode target, ref LaneValues v, float t) where TWrite : struct, ILaneWrite =>
+        TWrite.Write(target, ref v, t);
+
+    // Each kind of write as a type, so that a loop over many lanes of one kind has the write inlined.
+
+    internal struct MoveByWrite : ILaneWrite
     {
-        CCPoint start = new CCPoint(v.A, v.B) + (target.PlainPosition - new CCPoint(v.C, v.D));
-        CCPoint position = start + new CCPoint(v.E, v.F) * t;
-        (v.A, v.B, v.C, v.D) = (start.X, start.Y, position.X, position.Y);
-        target.SetPlainPosition(position);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Write(CCNode target, ref LaneValues v, float t)
+        {
+            CCPoint start = new CCPoint(v.A, v.B) + (target.PlainPosition - new CCPoint(v.C, v.D));
+            CCPoint position = start + new CCPoint(v.E, v.F) * t;
+            (v.A, v.B, v.C, v.D) = (start.X, start.Y, position.X, position.Y);
+            target.SetPlainPosition(position);
+        }
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void MoveTo(CCNode target, ref LaneValues v, float t)
+    internal struct MoveToWrite : ILaneWrite
     {
-        CCPoint position = new CCPoint(v.A, v.B) + new CCPoint(v.E, v.F) * t;
-        (v.C, v.D) = (position.X, position.Y);
-        target.SetPlainPosition(position);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Write(CCNode target, ref LaneValues v, float t)
+        {
+            CCPoint position = new CCPoint(v.A, v.B) + new CCPoint(v.E, v.F) * t;
+            (v.C, v.D) = (position.X, position.Y);
+            target.SetPlainPosition(position);
+        }
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Scale(CCNode target, float x, float y) => target.SetPlainScale(x, y);
+    internal struct ScaleWrite : ILaneWrite
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Write(CCNode target, ref LaneValues v, float t) => target.SetPlainScale(v.A + v.C * t, v.B + v.D * t);
+    }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Turn(CCNode target, float z) => target.SetPlainRotationZ(z);
+    internal struct TurnWrite : ILaneWrite
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Write(CCNode target, ref LaneValues v, float t) => target.SetPlainRotationZ(v.A + v.B * t);
+    }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Fade(CCNode target, byte opacity) => Unsafe.As<CCNodeRGBA>(target).SetPlainOpacity(opacity);
+    // A tint's start colour (A, B, C) and its change (D, E, F), each component as the actions work it out.
+    internal struct TintWrite : ILaneWrite
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Write(CCNode target, ref LaneValues v, float t) =>
+            Unsafe.As<CCNodeRGBA>(target).SetPlainColor(new CCColor3B(
+                ColorBytes.Clamp(v.A + v.D * t), ColorBytes.Clamp(v.B + v.E * t), ColorBytes.Clamp(v.C + v.F * t)));
+    }
+
+    internal struct FadeToWrite : ILaneWrite
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Write(CCNode target, ref LaneValues v, float t) =>
+            Unsafe.As<CCNodeRGBA>(target).SetPlainOpacity(ColorBytes.Clamp(v.A + v.B * t));
+    }
+
+    internal struct FadeInWrite : ILaneWrite
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Write(CCNode target, ref LaneValues v, float t) =>
+            Unsafe.As<CCNodeRGBA>(target).SetPlainOpacity(ColorBytes.Clamp(t * 255f));
+    }
+
+    internal struct FadeOutWrite : ILaneWrite
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Write(CCNode target, ref LaneValues v, float t) =>
+            Unsafe.As<CCNodeRGBA>(target).SetPlainOpacity(ColorBytes.Clamp((1f - t) * 255f));
+    }
+
+    /// <summary>A leaf that writes nothing (a delay, or a fade of a node without colour).</summary>
+    internal struct NoWrite : ILaneWrite
+    {
+        public static void Write(CCNode target, ref LaneValues v, float t) { }
+    }
 
     /// <summary>
     /// Appends the step of a fade of <paramref name="kind"/>: it writes a colour node's opacity, and nothing on a node
@@ -160,7 +226,49 @@ internal ref struct ActionLane
         return k;
     }
 
+    /// <summary>
+    /// Appends the step of a tint of <paramref name="type"/>: it writes a colour node's colour, and nothing on a node
+    /// without one; -1 for other colour nodes, which write or read their colour in their own way.
+    /// </summary>
+    public static int DescribeTint(CCActionInterval tint, LaneProgram program, LaneStepType type)
+    {
+        LaneLeaf leaf;
+        if (program.Node is not ICCRGBAProtocol)
+            leaf = LaneLeaf.None;
+        else if (program.Node is CCNodeRGBA rgba && TintsPlainly(rgba))
+            leaf = LaneLeaf.Tint;
+        else
+            return -1;
+        int k = tint.DescribeAs(program, type);
+        if (k >= 0)
+            program.Steps[k].Leaf = leaf;
+        return k;
+    }
+
     #region Nodes
+
+    private static readonly Dictionary<Type, bool> s_plainTints = new();
+
+    /// <summary>
+    /// Whether the colour node writes plainly (<see cref="IsPlain"/>) and reads, writes and mirrors its colour as
+    /// <see cref="CCNodeRGBA"/> and <see cref="TargetObject"/> do.
+    /// </summary>
+    public static bool TintsPlainly(CCNodeRGBA node)
+    {
+        Type type = node.GetType();
+        if (type == typeof(CCNodeRGBA))
+            return true;
+        if (!IsPlain(node))
+            return false;
+        if (!s_plainTints.TryGetValue(type, out bool plain))
+        {
+            plain = OpacityAsColourNode(type, "get_Color") && OpacityAsColourNode(type, "set_Color")
+                    && type.GetMethod(nameof(TargetObject.NotifyTint), BindingFlags.Instance | BindingFlags.Public,
+                        [typeof(byte), typeof(byte), typeof(byte)])?.DeclaringType == typeof(TargetObject);
+            s_plainTints[type] = plain;
+        }
+        return plain;
+    }
 
     private static readonly Dictionary<Type, bool> s_plainNodes = new();
 
@@ -204,7 +312,7 @@ internal ref struct ActionLane
             if (type.GetMethod(getter, flags, Type.EmptyTypes)?.DeclaringType != typeof(TargetObject))
                 return false;
         }
-        return OpacityAsColourNode(type, "get_Opacity");
+        return OpacityAsColourNode(type, "get_Opacity") && OpacityAsColourNode(type, "get_Color");
     }
 
     // What starting a scale or a turn reads.
@@ -243,6 +351,12 @@ internal ref struct ActionLane
     #endregion
 }
 
+/// <summary>One kind of a lane leaf's write (see <see cref="ActionLane.Write"/>).</summary>
+internal interface ILaneWrite
+{
+    static abstract void Write(CCNode target, ref LaneValues v, float t);
+}
+
 /// <summary>What the action at the end of a lane does.</summary>
 internal enum LaneLeaf : byte
 {
@@ -255,6 +369,9 @@ internal enum LaneLeaf : byte
     /// <summary>The in-plane turn (the Z angle) from a start by a change.</summary>
     Turn,
 
+    /// <summary>A colour node's colour, from a start by a change per component.</summary>
+    Tint,
+
     // From here on the write reaches a canvas group, which calls its listeners.
     FadeTo,
     FadeIn,
@@ -263,7 +380,8 @@ internal enum LaneLeaf : byte
 
 /// <summary>
 /// The acting action's own values: a move's start, previous and delta positions; a scale's start and delta factors; a
-/// turn's start and change of the Z angle (and the X and Y angles at its start); a fade's start opacity and its change.
+/// turn's start and change of the Z angle (and the X and Y angles at its start); a fade's start opacity and its change;
+/// a tint's start colour and its change.
 /// </summary>
 internal struct LaneValues
 {
@@ -283,8 +401,15 @@ internal struct LaneClock
     public float Divisor;
 
     public int OpCount;
-    private readonly int _zero; // keeps the size a whole number of vectors for Same
+
+    /// <summary>What the frame's delta is multiplied by: a speed's rate at the top of the tree, or 1.</summary>
+    public float Speed;
+
     public LaneOps Ops;
+
+    /// <summary>A clock for a stepped action of <paramref name="duration"/> under <paramref name="speed"/>, without operations.</summary>
+    public static LaneClock For(float duration, float speed) =>
+        new() { Duration = duration, Divisor = Math.Max(duration, CCMacros.FLT_EPSILON), Speed = speed };
 
     public bool Add(int code, float value)
     {
@@ -301,7 +426,7 @@ internal struct LaneClock
     /// </summary>
     public readonly bool TryAdvance(float elapsed, float dt, out float next, out float t)
     {
-        next = elapsed + dt;
+        next = elapsed + Speed * dt;
         t = 0f;
         if (!(next < Duration))
             return false;

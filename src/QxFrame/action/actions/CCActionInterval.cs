@@ -79,7 +79,15 @@ public class CCActionInterval : CCFiniteTimeAction
         return ret;
     }
 
-    public override bool IsDone => m_fDuration <= m_elapsed;
+    public override bool IsDone
+    {
+        get
+        {
+            // The elapsed time lags behind while a lane runs the action.
+            Touch();
+            return m_fDuration <= m_elapsed;
+        }
+    }
 
     public override void StartWithTarget(CCNode target)
     {

@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace QxAction;
 
@@ -102,23 +104,44 @@ public partial class CCActionManager
                 {
                     if (Advance(i, dt, out float time))
                     {
-                        // The write runs no code but the node's and the transform's: nothing can change meanwhile.
+                        // The entries after this one that share its clock, elapsed time and kind of write are written in
+                        // the same loop. A write that runs no code but the node's and the transform's changes nothing
+                        // meanwhile.
                         if (!ActionLane.CallsOut(entry.Kind))
                         {
-                            ActionLane.Write(entry.Kind, entry.Target, ref entry.Values, time);
+                            i = WriteRun(i, n, time) - 1;
                             continue;
                         }
-                        only = _trees[i].Only;
-                        if (WriteLane(i, element, only, time, out laneError))
+                        int end = FadeRun(i, n, time, out element, out laneError);
+                        if (element is null)
+                        {
+                            i = end - 1;
                             continue;
-                        byLane = true; // the write changed the manager: the step finishes as a step of the action does
+                        }
+                        // The write at entry end changed the manager: its step finishes as a step of the action does.
+                        i = end;
+                        only = _laneOnly;
+                        _laneOnly = null;
+                        byLane = true;
                     }
                     else
                     {
-                        if (_trees[i].ProgramReady && ChangePhase(i, dt))
+                        Phase phase = _trees[i].ProgramReady ? ChangePhase(i, dt, out laneError) : Phase.NotRun;
+                        if (phase == Phase.Stepped)
                             continue;
-                        only = _trees[i].Only;
-                        HandBack(i);
+                        if (phase == Phase.Changed)
+                        {
+                            // A callback changed or read the actions or the manager: the actions finished the step, which
+                            // ends as a step of the action does.
+                            only = _laneOnly;
+                            _laneOnly = null;
+                            byLane = true;
+                        }
+                        else
+                        {
+                            only = _trees[i].Only;
+                            HandBack(i);
+                        }
                     }
                 }
                 else
@@ -167,7 +190,7 @@ public partial class CCActionManager
         {
             currentTarget = null;
             _laneElement = null;
-            _laneAction = null;
+            _laneOnly = null;
             _walking = false;
             CompactEntries();
         }
@@ -231,37 +254,102 @@ public partial class CCActionManager
         return true;
     }
 
-    // The element whose lane writes through code outside the action system now, and its action. That code may change the
+    // The element whose lane writes through code outside the action system now, and its slot. That code may change the
     // manager (add, stop or remove actions): the first such call makes the step's state what a step of the action itself
-    // would have made it (EnterLaneContext), and the step then finishes as that one does.
+    // would have made it (EnterLaneContext), and the step then finishes as that one does, with the element's action as it
+    // was before the write (_laneOnly).
     private HashElement? _laneElement;
-    private CCAction? _laneAction;
+    private int _laneSlot;
+    private CCAction? _laneOnly;
+
+    // Whether entry e goes on the run of lanes written with the given clock, elapsed time (its bits) and kind of write.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Follows(ref Entry e, LaneLeaf kind, int clock, int elapsed) =>
+        e.HasLane && !e.Paused && e.Kind == kind && e.Clock == clock && BitConverter.SingleToInt32Bits(e.Elapsed) == elapsed;
 
     /// <summary>
-    /// Writes the lane of entry <paramref name="i"/> at the leaf's <paramref name="time"/>; true when nothing changed
-    /// the manager meanwhile. Otherwise the step's state is that of a step of the action, and <paramref name="error"/>
-    /// holds what the write threw.
+    /// Writes entry <paramref name="i"/>'s lane, which <see cref="Advance"/> has just advanced, at the leaf's
+    /// <paramref name="time"/>, and those of the entries after it on the same run (<see cref="Follows"/>); the first
+    /// entry past them. For writes that run no code outside the action system.
     /// </summary>
-    private bool WriteLane(int i, HashElement element, CCAction? only, float time, out Exception? error)
+    private int WriteRun(int i, int n, float time) => _entries[i].Kind switch
+    {
+        LaneLeaf.MoveBy => WriteRun<ActionLane.MoveByWrite>(i, n, time),
+        LaneLeaf.MoveTo => WriteRun<ActionLane.MoveToWrite>(i, n, time),
+        LaneLeaf.Scale => WriteRun<ActionLane.ScaleWrite>(i, n, time),
+        LaneLeaf.Turn => WriteRun<ActionLane.TurnWrite>(i, n, time),
+        LaneLeaf.Tint => WriteRun<ActionLane.TintWrite>(i, n, time),
+        _ => WriteRun<ActionLane.NoWrite>(i, n, time),
+    };
+
+    private int WriteRun<TWrite>(int i, int n, float time) where TWrite : struct, ILaneWrite
+    {
+        Entry[] entries = _entries;
+        ref Entry e = ref entries[i];
+        LaneLeaf kind = e.Kind;
+        int clock = _lastClock, elapsed = BitConverter.SingleToInt32Bits(_lastElapsed);
+        float next = _lastNext;
+        TWrite.Write(e.Target!, ref e.Values, time);
+        for (i++; i < n; i++)
+        {
+            e = ref entries[i];
+            if (!Follows(ref e, kind, clock, elapsed))
+                break;
+            e.Elapsed = next;
+            TWrite.Write(e.Target!, ref e.Values, time);
+        }
+        return i;
+    }
+
+    /// <summary>
+    /// <see cref="WriteRun(int, int, float)"/> for fades, whose writes reach canvas groups and their listeners. When a
+    /// write changed the manager (or threw: <paramref name="error"/>), stops at that entry and gives its
+    /// <paramref name="element"/>; the step's state is then that of a step of the action. Otherwise
+    /// <paramref name="element"/> is null.
+    /// </summary>
+    private int FadeRun(int i, int n, float time, out HashElement? element, out Exception? error) => _entries[i].Kind switch
+    {
+        LaneLeaf.FadeTo => FadeRun<ActionLane.FadeToWrite>(i, n, time, out element, out error),
+        LaneLeaf.FadeIn => FadeRun<ActionLane.FadeInWrite>(i, n, time, out element, out error),
+        _ => FadeRun<ActionLane.FadeOutWrite>(i, n, time, out element, out error),
+    };
+
+    private int FadeRun<TWrite>(int i, int n, float time, out HashElement? element, out Exception? error) where TWrite : struct, ILaneWrite
     {
         error = null;
-        _laneElement = element;
-        _laneAction = only;
+        LaneLeaf kind = _entries[i].Kind;
+        int clock = _lastClock, elapsed = BitConverter.SingleToInt32Bits(_lastElapsed);
+        float next = _lastNext;
         try
         {
-            ref Entry entry = ref _entries[i];
-            ActionLane.Write(entry.Kind, entry.Target, ref entry.Values, time);
+            while (true)
+            {
+                // Read afresh: the listeners' code may make elements, which may replace the array.
+                ref Entry e = ref _entries[i];
+                element = e.Element;
+                _laneElement = element;
+                _laneSlot = i;
+                TWrite.Write(e.Target!, ref e.Values, time);
+                if (_laneElement is null)
+                    return i;
+                if (++i == n)
+                    break;
+                e = ref _entries[i];
+                if (!Follows(ref e, kind, clock, elapsed))
+                    break;
+                e.Elapsed = next;
+            }
         }
         catch (Exception e)
         {
+            element = _entries[i].Element;
             EnterLaneContext();
             error = e;
+            return i;
         }
-        if (_laneElement is null)
-            return false;
         _laneElement = null;
-        _laneAction = null;
-        return true;
+        element = null;
+        return i;
     }
 
     /// <summary>Gives the step the state a step of the action itself would have, if a lane's write is running.</summary>
@@ -273,9 +361,9 @@ public partial class CCActionManager
         currentTarget = element;
         currentTargetSalvaged = false;
         element.ActionIndex = 0;
-        element.CurrentAction = _laneAction;
+        _laneOnly = _trees[_laneSlot].Only;
+        element.CurrentAction = _laneOnly;
         element.CurrentActionSalvaged = false;
-        _laneAction = null;
     }
 
     // The rest of StepCurrent after a lane's write that changed the manager: a lane that still runs has not finished its
@@ -313,13 +401,20 @@ public partial class CCActionManager
         ref Entry entry = ref _entries[i];
         if (!tree.Laned || entry.HasLane || tree.Only is not { } only)
             return;
-        // A repeat-forever at the top steps its inner action; anything else is stepped itself.
-        CCActionInterval? stepped = only.GetType() == typeof(CCRepeatForever) ? ((CCRepeatForever)only).InnerAction : only as CCActionInterval;
+        // A speed at the top scales the frame's delta for what it holds; a repeat-forever at the top (or under the speed)
+        // steps its inner action; anything else is stepped itself.
+        CCAction top = only;
+        float speed = 1f;
+        if (only.GetType() == typeof(CCSpeed))
+        {
+            var scaled = (CCSpeed)only;
+            (top, speed) = (scaled.InnerAction, scaled.Speed);
+        }
+        CCActionInterval? stepped = top.GetType() == typeof(CCRepeatForever) ? ((CCRepeatForever)top).InnerAction : top as CCActionInterval;
         if (stepped is null || stepped.FirstTick)
             return;
         // Laid in place: neither is read while the entry has no lane, and a lane that cannot be laid leaves it so.
-        float duration = stepped.Duration;
-        tree.Clock = new LaneClock { Duration = duration, Divisor = Math.Max(duration, CCMacros.FLT_EPSILON) };
+        tree.Clock = LaneClock.For(stepped.Duration, speed);
         var lane = new ActionLane(ref tree.Clock, ref entry.Values);
         if (!stepped.Lay(ref lane) || lane.Target != entry.Target)
             return;
@@ -330,7 +425,7 @@ public partial class CCActionManager
         entry.Kind = lane.Kind;
         entry.HasLane = true;
         entry.Element!.HasLane = true;
-        CaptureProgram(ref tree, stepped, entry.Target!);
+        CaptureProgram(ref tree, top as CCRepeatForever, stepped, entry.Target!);
     }
 
     // Lanes laid one after another with the same clock share its number.
@@ -346,14 +441,13 @@ public partial class CCActionManager
     }
 
     // A tree that cannot be captured is not tried again until it changes.
-    private static void CaptureProgram(ref Tree tree, CCActionInterval stepped, CCNode node)
+    private static void CaptureProgram(ref Tree tree, CCRepeatForever? forever, CCActionInterval stepped, CCNode node)
     {
         if (tree.NoProgram)
             return;
-        bool forever = tree.Only is CCRepeatForever;
         LaneProgram program = tree.Program ??= new LaneProgram();
         // A repeat-forever restarts its inner action on its own target, which must be the lane's node.
-        if ((forever && !ReferenceEquals(tree.Only!.Target, node)) || !program.Capture(stepped, node, forever) || !program.FindLeaf(tree.Leaf!))
+        if ((forever is not null && !ReferenceEquals(forever.Target, node)) || !program.Capture(stepped, node, forever) || !program.FindLeaf(tree.Leaf!))
         {
             program.Clear();
             tree.NoProgram = true;
@@ -362,35 +456,179 @@ public partial class CCActionManager
         tree.ProgramReady = true;
     }
 
+    private enum Phase : byte
+    {
+        /// <summary>Nothing done: the frame goes through the actions.</summary>
+        NotRun,
+
+        /// <summary>Stepped from the program, the lane laid anew (or handed back, when the new path cannot be laid).</summary>
+        Stepped,
+
+        /// <summary>
+        /// A callback changed or read the actions or the manager: the actions finished the step from the state of that
+        /// moment, the lane is gone, and the step's state is that of a step of the action.
+        /// </summary>
+        Changed,
+    }
+
     /// <summary>
     /// Steps entry <paramref name="i"/>'s frame that changes its lane's phase from the lane's program, and lays the
-    /// lane's new path; false (nothing done) where the frame must go through the actions: it finishes the tree, or a
-    /// listener could hear its fades.
+    /// lane's new path; nothing where the frame must go through the actions: it finishes the tree, or a listener could
+    /// hear its fades. <paramref name="error"/> holds what the actions threw when they finished a step cut short.
     /// </summary>
-    private bool ChangePhase(int i, float dt)
+    private Phase ChangePhase(int i, float dt, out Exception? error)
     {
+        error = null;
+        FetchAhead(i);
         ref Tree tree = ref _trees[i];
         ref Entry entry = ref _entries[i];
         LaneProgram program = tree.Program!;
-        float duration = program.Steps[0].Duration;
+        float duration = program.Steps[0].Duration, speed = tree.Clock.Speed;
+        dt = speed * dt; // as a speed at the top steps what it holds (by 1 where there is none)
         if (!(dt >= 0f) || (!program.Forever && !(entry.Elapsed + dt < duration)) || program.EndsRepeat(entry.Elapsed + dt) || !program.CanRun())
-            return false;
+            return Phase.NotRun;
         program.Steps[program.Leaf].Values = entry.Values;
         program.Leaf = -1; // the leaf's values are the program's until a new lane is laid
-        entry.Elapsed = program.Step(entry.Elapsed, dt, _eases);
-        tree.Clock = new LaneClock { Duration = duration, Divisor = Math.Max(duration, CCMacros.FLT_EPSILON) };
+        _callSlot = i;
+        float elapsed = program.Step(entry.Elapsed, dt, _eases, this);
+        if (program.Aborted)
+            return FinishThroughActions(i, program, out error);
+        // Read afresh: a callback may have made elements, which may replace the arrays.
+        tree = ref _trees[i];
+        entry = ref _entries[i];
+        entry.Elapsed = elapsed;
+        tree.Clock = LaneClock.For(duration, speed);
         var lane = new ActionLane(ref tree.Clock, ref entry.Values);
         if (!program.Lay(ref lane) || lane.Target != entry.Target)
         {
             // The actions could not be laid here either: they take the program's state and step from the next frame.
             program.Leaf = -1;
             HandBack(i);
-            return true;
+            return Phase.Stepped;
         }
-        tree.Leaf = lane.Leaf;
+        // The leaf's action is the program's now (tree.Leaf is read only when the program has not moved on).
         entry.Clock = NumberClock(ref tree.Clock);
         entry.Kind = lane.Kind;
-        return true;
+        return Phase.Stepped;
+    }
+
+    // The program whose callback runs now, its entry and step, and whether the actions took the program's state meanwhile.
+    private LaneProgram? _callProgram;
+    private int _callSlot, _callStep;
+    private bool _callRestored;
+    private Exception? _callError;
+
+    /// <summary>
+    /// Calls out the callback of step <paramref name="k"/> of the program stepping entry <see cref="_callSlot"/>, as its
+    /// own update at <paramref name="t"/> does; false when the callback changed or read the actions or the manager (the
+    /// actions then hold the state of that moment, and the step's state is that of a step of the action).
+    /// </summary>
+    /// <remarks>
+    /// The callback's action gets its own state first; the others get theirs only when the callback reaches them:
+    /// every member that reads or changes an action hands its lane back, which here gives the actions the program's
+    /// state of the moment.
+    /// </remarks>
+    internal bool CallOut(LaneProgram program, int k, float t)
+    {
+        int i = _callSlot;
+        CCAction call = program.Actions[k];
+        call.RestoreLane(in program.Steps[k], program.Node);
+        (_callProgram, _callStep, _callRestored, _callError) = (program, k, false, null);
+        _laneElement = _entries[i].Element;
+        _laneSlot = i;
+        try
+        {
+            call.Update(t);
+        }
+        catch (Exception e)
+        {
+            EnterLaneContext();
+            _callError = e;
+        }
+        _callProgram = null;
+        if (_laneElement is not null && !_callRestored && _callError is null)
+        {
+            _laneElement = null;
+            return true;
+        }
+        EnterLaneContext();
+        if (!_callRestored)
+            program.RestoreSteps(k);
+        _callRestored = true;
+        return false;
+    }
+
+    // Entry i's lane handed back while its program's callback runs: the actions take the program's state of the moment,
+    // and the program, cut short, stays until the actions have finished the step.
+    private void DropForCall(int i)
+    {
+        ref Entry entry = ref _entries[i];
+        entry.HasLane = false;
+        entry.Element!.HasLane = false;
+        if (!_callRestored)
+            _callProgram!.RestoreSteps(_callStep);
+        _callRestored = true;
+    }
+
+    // The rest of a step whose callback changed or read the actions or the manager, through the actions; the lane and
+    // its program are dropped.
+    private Phase FinishThroughActions(int i, LaneProgram program, out Exception? error)
+    {
+        error = _callError;
+        _callError = null;
+        if (_entries[i].HasLane)
+        {
+            _entries[i].HasLane = false;
+            _entries[i].Element!.HasLane = false;
+        }
+        program.Changed = false;
+        if (error is null)
+        {
+            try
+            {
+                program.FinishThroughActions();
+            }
+            catch (Exception e)
+            {
+                error = e;
+            }
+        }
+        ref Tree tree = ref _trees[i];
+        if (ReferenceEquals(tree.Program, program))
+        {
+            tree.ProgramReady = false;
+            tree.Stepped = null;
+            tree.Leaf = null;
+        }
+        program.Clear();
+        return Phase.Changed;
+    }
+
+    // Nodes that started together change phase in the same frame, one after another, and their programs have not been
+    // read since their last change of phase: the trees and programs of the next few are fetched ahead, each level once
+    // the one that leads to it has arrived.
+    private unsafe void FetchAhead(int i)
+    {
+        if (!Sse.IsSupported)
+            return;
+        Tree[] trees = _trees;
+        int n = _entryCount;
+        if (i + 3 < n)
+        {
+            byte* tree = (byte*)Unsafe.AsPointer(ref trees[i + 3]);
+            Sse.Prefetch0(tree);
+            Sse.Prefetch0(tree + 64);
+            Sse.Prefetch0(tree + Unsafe.SizeOf<Tree>() - 1);
+        }
+        if (i + 2 < n && trees[i + 2].Program is { } second)
+            Sse.Prefetch0((void*)Unsafe.As<LaneProgram, nint>(ref second));
+        if (i + 1 < n && trees[i + 1].Program is { } first && first.Count > 0)
+        {
+            byte* steps = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(first.Steps));
+            int bytes = first.Count * Unsafe.SizeOf<LaneStep>();
+            for (int b = 0; b < bytes; b += 64)
+                Sse.Prefetch0(steps + b);
+        }
     }
 
     // Numbers never come back while a lane holds them: when they run out, every lane goes back to its actions.
@@ -407,6 +645,11 @@ public partial class CCActionManager
     /// <summary>Gives the actions back what entry <paramref name="i"/>'s lane kept and drops the lane.</summary>
     private void HandBack(int i)
     {
+        if (_callProgram is not null && i == _callSlot)
+        {
+            DropForCall(i);
+            return;
+        }
         ref Entry entry = ref _entries[i];
         ref Tree tree = ref _trees[i];
         entry.HasLane = false;

@@ -70,4 +70,25 @@ public class CCCallFunc : CCActionInstant
 
     /// <summary>Invokes the callback, when there is one.</summary>
     public virtual void Execute() => m_pCallFunc?.Invoke();
+
+    // The kinds whose update is this one's: a lane's program calls them out through the manager.
+    private static readonly HashSet<Type> s_laneKinds = [typeof(CCCallFunc), typeof(CCCallFuncN), typeof(CCCallFuncND), typeof(CCCallFuncO)];
+
+    // Not under a repeat: a callback there is left to the actions.
+    internal override int Describe(LaneProgram program)
+    {
+        if (!s_laneKinds.Contains(GetType()) || program.RepeatDepth > 0 || (m_pTarget is not null && !ReferenceEquals(m_pTarget, program.Node)))
+            return -1;
+        int k = program.Add(this, LaneStepType.Call);
+        ref LaneStep s = ref program.Steps[k];
+        s.TargetSet = m_pTarget is not null;
+        s.Called = m_bCalled;
+        return k;
+    }
+
+    internal override void RestoreLane(in LaneStep step, CCNode node)
+    {
+        base.RestoreLane(in step, node);
+        m_bCalled = step.Called;
+    }
 }

@@ -53,6 +53,13 @@ public class CCNodeRGBA : CCNode, ICCRGBAProtocol
         }
     }
 
+    /// <summary>What setting <see cref="Color"/> does on a node whose class leaves it as it is, without the calls.</summary>
+    internal void SetPlainColor(CCColor3B value)
+    {
+        _displayedColor = _realColor = value;
+        MirrorTint(value.R, value.G, value.B);
+    }
+
     /// <summary>What setting <see cref="Opacity"/> does on a node whose class leaves it as it is, without the calls.</summary>
     internal void SetPlainOpacity(byte value)
     {

@@ -146,7 +146,9 @@ public class CCRepeat : CCActionInterval
         int k = DescribeAs(program, LaneStepType.Repeat);
         if (k < 0)
             return -1;
+        program.RepeatDepth++;
         int inner = m_pInnerAction.Describe(program);
+        program.RepeatDepth--;
         if (inner < 0)
             return -1;
         ref LaneStep s = ref program.Steps[k];

@@ -56,12 +56,25 @@ public class CCRepeatForever : CCActionInterval
     {
         Touch();
         m_pInnerAction.Step(dt);
-        if (!m_pInnerAction.IsDone)
-            return;
-        float overshoot = m_pInnerAction.Elapsed - m_pInnerAction.Duration;
-        m_pInnerAction.StartWithTarget(m_pTarget!);
-        // The first step after a start updates it with 0; then the overshoot carries on into the new pass.
-        m_pInnerAction.Step(0f);
+        FinishStep(false, 0f);
+    }
+
+    /// <summary>
+    /// The rest of a <see cref="Step"/>, after the inner action's step of the frame, or (<paramref name="restarted"/>)
+    /// after the first step of the restarted inner action, with the <paramref name="overshoot"/> still to step; a lane
+    /// whose callback cut the step short goes on from here.
+    /// </summary>
+    internal void FinishStep(bool restarted, float overshoot)
+    {
+        if (!restarted)
+        {
+            if (!m_pInnerAction.IsDone)
+                return;
+            overshoot = m_pInnerAction.Elapsed - m_pInnerAction.Duration;
+            m_pInnerAction.StartWithTarget(m_pTarget!);
+            // The first step after a start updates it with 0; then the overshoot carries on into the new pass.
+            m_pInnerAction.Step(0f);
+        }
         m_pInnerAction.Step(overshoot);
     }
 

@@ -130,6 +130,25 @@ public class CCSequence : CCActionInterval
         m_last = found;
     }
 
+    /// <summary>
+    /// The rest of an <see cref="Update"/> that selected half <paramref name="found"/> at <paramref name="newT"/>, cut
+    /// short by a lane's callback: after the update of the other half that came first (<paramref name="beforeFound"/>)
+    /// or after that of the selected one.
+    /// </summary>
+    internal void FinishUpdate(int found, float newT, bool beforeFound)
+    {
+        if (beforeFound)
+        {
+            m_pActions[1 - found].Stop();
+            if (found == m_last && m_pActions[found].IsDone)
+                return;
+            if (found != m_last)
+                m_pActions[found].StartWithTarget(m_pTarget!);
+            m_pActions[found].Update(newT);
+        }
+        m_last = found;
+    }
+
     public override CCFiniteTimeAction? Reverse() => new CCSequence(ReverseOf(m_pActions[1]), ReverseOf(m_pActions[0]));
 
     internal override void CollectParts(List<object> parts)

@@ -80,6 +80,9 @@ public class CCSpawn : CCActionInterval
         m_pTwo?.Update(t);
     }
 
+    /// <summary>The rest of an <see cref="Update"/> with <paramref name="t"/> cut short in the first action by a lane's callback.</summary>
+    internal void FinishUpdate(float t) => m_pTwo?.Update(t);
+
     public override CCFiniteTimeAction? Reverse() => new CCSpawn(ReverseOf(m_pOne), ReverseOf(m_pTwo));
 
     internal override void CollectParts(List<object> parts)

@@ -17,7 +17,11 @@ public class CCSpeed : CCAction
     public float Speed
     {
         get => m_fSpeed;
-        set => m_fSpeed = value;
+        set
+        {
+            Touch(); // a lane scales its frames by the rate it was laid with
+            m_fSpeed = value;
+        }
     }
 
     public CCActionInterval InnerAction => m_pInnerAction;
@@ -25,8 +29,10 @@ public class CCSpeed : CCAction
     public bool InitWithAction(CCActionInterval action, float rate)
     {
         ArgumentNullException.ThrowIfNull(action);
+        Touch();
         m_pInnerAction = action;
         m_fSpeed = rate;
+        TouchTree();
         return true;
     }
 

@@ -54,4 +54,34 @@ public class CCTintBy : CCActionInterval
     }
 
     public override CCFiniteTimeAction? Reverse() => new CCTintBy(m_fDuration, (short)-m_deltaR, (short)-m_deltaG, (short)-m_deltaB);
+
+    #region Lanes
+
+    private void LaneValues(ref LaneValues v) => (v.A, v.B, v.C, v.D, v.E, v.F) = (m_fromR, m_fromG, m_fromB, m_deltaR, m_deltaG, m_deltaB);
+
+    internal override bool Lay(ref ActionLane lane)
+    {
+        if (GetType() != typeof(CCTintBy))
+            return false;
+        LaneValues(ref lane.Values);
+        return lane.SetTint(this, m_pTarget);
+    }
+
+    internal override int Describe(LaneProgram program)
+    {
+        if (GetType() != typeof(CCTintBy))
+            return -1;
+        int k = ActionLane.DescribeTint(this, program, LaneStepType.TintBy);
+        if (k >= 0)
+            LaneValues(ref program.Steps[k].Values);
+        return k;
+    }
+
+    internal override void RestoreLane(in LaneStep step, CCNode node)
+    {
+        base.RestoreLane(in step, node);
+        (m_fromR, m_fromG, m_fromB) = ((short)step.Values.A, (short)step.Values.B, (short)step.Values.C);
+    }
+
+    #endregion
 }

@@ -44,4 +44,38 @@ public class CCTintTo : CCActionInterval
             ColorBytes.Clamp(m_from.G + (m_to.G - m_from.G) * time),
             ColorBytes.Clamp(m_from.B + (m_to.B - m_from.B) * time));
     }
+
+    #region Lanes
+
+    private void LaneValues(ref LaneValues v) =>
+        (v.A, v.B, v.C, v.D, v.E, v.F) = (m_from.R, m_from.G, m_from.B, m_to.R - m_from.R, m_to.G - m_from.G, m_to.B - m_from.B);
+
+    internal override bool Lay(ref ActionLane lane)
+    {
+        if (GetType() != typeof(CCTintTo))
+            return false;
+        LaneValues(ref lane.Values);
+        return lane.SetTint(this, m_pTarget);
+    }
+
+    internal override int Describe(LaneProgram program)
+    {
+        if (GetType() != typeof(CCTintTo))
+            return -1;
+        int k = ActionLane.DescribeTint(this, program, LaneStepType.TintTo);
+        if (k < 0)
+            return -1;
+        ref LaneStep s = ref program.Steps[k];
+        LaneValues(ref s.Values);
+        s.Times = m_to.R | (uint)m_to.G << 8 | (uint)m_to.B << 16;
+        return k;
+    }
+
+    internal override void RestoreLane(in LaneStep step, CCNode node)
+    {
+        base.RestoreLane(in step, node);
+        m_from = new CCColor3B((byte)step.Values.A, (byte)step.Values.B, (byte)step.Values.C);
+    }
+
+    #endregion
 }

@@ -10,10 +10,12 @@ namespace QxAction;
 /// and with their own arithmetic, then lays the lane's new path from its own state. While it runs ahead, the actions
 /// lag behind: handing the lane back writes every step's state into its action (<see cref="CCAction.RestoreLane"/>).
 /// </para>
-/// <para>Only a tree that runs no code outside the action system through these frames is captured: sequences without a
-/// repeat-forever, spawns, repeats of interval actions, eases of known curves, moves, scales, in-plane turns, fades and delays, acting on the lane's node and on no other,
-/// on a node whose class reads and writes plainly. A frame whose writes would tell a canvas group's listeners goes
-/// through the actions (see <see cref="CanRun"/>).</para>
+/// <para>Only these are captured: sequences without a repeat-forever, spawns, repeats of interval actions, eases of
+/// known curves, moves, scales, in-plane turns, fades, tints, delays and callbacks (not under a repeat), acting on the
+/// lane's node and on no other, on a node whose class reads and writes plainly. A callback is called out through the
+/// manager (<see cref="CCActionManager.CallOut"/>); one that reads or changes the actions or the manager cuts the step
+/// short (<see cref="Aborted"/>). A frame whose writes would tell a canvas group's listeners goes through the actions
+/// (see <see cref="CanRun"/>).</para>
 /// </remarks>
 internal sealed class LaneProgram
 {
@@ -55,12 +57,14 @@ internal sealed class LaneProgram
     /// Captures <paramref name="stepped"/>'s tree acting on <paramref name="node"/>; false when any part of it is one
     /// the program cannot repeat (the program is then unusable until captured again).
     /// </summary>
-    public bool Capture(CCActionInterval stepped, CCNode node, bool forever)
+    public bool Capture(CCActionInterval stepped, CCNode node, CCRepeatForever? forever)
     {
         Count = 0;
         Changed = false;
         Fades = false;
-        Forever = forever;
+        RepeatDepth = 0;
+        Forever = forever is not null;
+        ForeverAction = forever;
         Node = node;
         if (!ActionLane.ReadsPlainly(node) || stepped.Describe(this) != 0 || Count > short.MaxValue)
         {
@@ -76,7 +80,15 @@ internal sealed class LaneProgram
         Array.Clear(Actions, 0, Count);
         Count = 0;
         Node = null!;
+        ForeverAction = null;
+        _manager = null;
     }
+
+    /// <summary>The repeat-forever above the first step, when <see cref="Forever"/>.</summary>
+    public CCRepeatForever? ForeverAction;
+
+    /// <summary>How many repeats hold the action being described now: a callback under one is not captured.</summary>
+    public int RepeatDepth;
 
     /// <summary>Whether this frame's change of phase may run here: no listener can hear the fades' writes.</summary>
     public bool CanRun()
@@ -95,25 +107,125 @@ internal sealed class LaneProgram
     /// The stepped action's <see cref="CCActionInterval.Step"/> of <paramref name="dt"/> from <paramref name="elapsed"/>,
     /// with the repeat-forever's restart when it is done; the new elapsed time.
     /// </summary>
-    public float Step(float elapsed, float dt, EaseMemo eases)
+    public float Step(float elapsed, float dt, EaseMemo eases, CCActionManager manager)
     {
         _eases = eases;
+        _manager = manager;
+        Aborted = false;
+        _contCount = 0;
         Changed = true;
         ref LaneStep root = ref Steps[0];
         root.Elapsed = elapsed;
         StepRoot(dt);
+        if (Aborted)
+        {
+            if (Forever)
+                Continue(ContinueKind.Forever, 0, 0, 0f);
+            return root.Elapsed;
+        }
         if (Forever && IsDone(0))
         {
             float overshoot = root.Elapsed - root.Duration;
             Start(0);
             StepRoot(0f);
+            if (Aborted)
+            {
+                Continue(ContinueKind.ForeverRestarted, 0, 0, overshoot);
+                return root.Elapsed;
+            }
             StepRoot(overshoot);
         }
         return root.Elapsed;
     }
 
-    // The manager's memo of eased times for the step now running.
+    // The manager's memo of eased times for the step now running, and the manager that calls callbacks out.
     private EaseMemo _eases = null!;
+    private CCActionManager? _manager;
+
+    /// <summary>
+    /// Whether a callback of the step now running changed or read the actions or the manager: the step was cut short
+    /// there, and the actions finish it from the state they were given (<see cref="FinishThroughActions"/>).
+    /// </summary>
+    public bool Aborted;
+
+    #region Finishing a step through the actions
+
+    private enum ContinueKind : byte
+    {
+        /// <summary>A sequence after the update of its other half that came before the current one (stop that half, then go on).</summary>
+        SequenceBefore,
+
+        /// <summary>A sequence after the update of its current half (set that half).</summary>
+        SequenceAfter,
+
+        /// <summary>A spawn after its first action's update (update the second).</summary>
+        SpawnFirst,
+
+        /// <summary>The repeat-forever after its inner action's step (restart it when done).</summary>
+        Forever,
+
+        /// <summary>The repeat-forever after the first step of its restarted inner action (step the overshoot).</summary>
+        ForeverRestarted,
+    }
+
+    private struct Continuation
+    {
+        public ContinueKind Kind;
+        public int Step, Found;
+        public float Time;
+    }
+
+    private Continuation[] _conts = new Continuation[8];
+    private int _contCount;
+
+    // Unwinding after an abort, the innermost first: what each cut-short method had left to do.
+    private void Continue(ContinueKind kind, int step, int found, float time)
+    {
+        if (_contCount == _conts.Length)
+            Array.Resize(ref _conts, _contCount * 2);
+        _conts[_contCount++] = new Continuation { Kind = kind, Step = step, Found = found, Time = time };
+    }
+
+    /// <summary>
+    /// After an abort, with the actions holding the state of the moment of the callback: does through the actions what
+    /// each cut-short step had left to do, the innermost first, as their own step would have gone on.
+    /// </summary>
+    public void FinishThroughActions()
+    {
+        for (int c = 0; c < _contCount; c++)
+        {
+            Continuation cont = _conts[c];
+            switch (cont.Kind)
+            {
+                case ContinueKind.SequenceBefore:
+                case ContinueKind.SequenceAfter:
+                    ((CCSequence)Actions[cont.Step]).FinishUpdate(cont.Found, cont.Time, cont.Kind == ContinueKind.SequenceBefore);
+                    break;
+                case ContinueKind.SpawnFirst:
+                    ((CCSpawn)Actions[cont.Step]).FinishUpdate(cont.Time);
+                    break;
+                case ContinueKind.Forever:
+                    ForeverAction!.FinishStep(false, 0f);
+                    break;
+                case ContinueKind.ForeverRestarted:
+                    ForeverAction!.FinishStep(true, cont.Time);
+                    break;
+            }
+        }
+        _contCount = 0;
+    }
+
+    /// <summary>Gives every action but step <paramref name="except"/>'s the state of its step as it stands now, in the middle of a step.</summary>
+    public void RestoreSteps(int except)
+    {
+        for (int k = 0; k < Count; k++)
+        {
+            if (k != except)
+                Actions[k].RestoreLane(in Steps[k], Node);
+        }
+    }
+
+    #endregion
 
     private void StepRoot(float dt)
     {
@@ -130,8 +242,12 @@ internal sealed class LaneProgram
         Update(0, Math.Clamp(root.Elapsed / Math.Max(root.Duration, CCMacros.FLT_EPSILON), 0f, 1f));
     }
 
-    private bool IsDone(int k) =>
-        Steps[k].Type == LaneStepType.Repeat ? Steps[k].Total == Steps[k].Times : Steps[k].Duration <= Steps[k].Elapsed;
+    private bool IsDone(int k) => Steps[k].Type switch
+    {
+        LaneStepType.Repeat => Steps[k].Total == Steps[k].Times,
+        LaneStepType.Call => true,
+        _ => Steps[k].Duration <= Steps[k].Elapsed,
+    };
 
     /// <summary>
     /// Whether a step of the stepped repeat to <paramref name="elapsed"/> would end its last pass: such a frame goes
@@ -180,6 +296,9 @@ internal sealed class LaneProgram
                 Start(s.First);
                 Start(s.Second);
                 break;
+            case LaneStepType.Call:
+                s.Called = false;
+                break;
             case LaneStepType.MoveBy:
             case LaneStepType.MoveTo:
             {
@@ -214,6 +333,22 @@ internal sealed class LaneProgram
                 {
                     s.From = rgba.Opacity;
                     (s.Values.A, s.Values.B) = (s.From, s.To - s.From);
+                }
+                break;
+            case LaneStepType.TintTo:
+                if (Node is ICCRGBAProtocol tinted)
+                {
+                    CCColor3B from = tinted.Color;
+                    (s.Values.A, s.Values.B, s.Values.C) = (from.R, from.G, from.B);
+                    uint to = s.Times;
+                    (s.Values.D, s.Values.E, s.Values.F) = ((int)(to & 0xFF) - from.R, (int)((to >> 8) & 0xFF) - from.G, (int)(to >> 16) - from.B);
+                }
+                break;
+            case LaneStepType.TintBy:
+                if (Node is ICCRGBAProtocol tintedBy)
+                {
+                    CCColor3B from = tintedBy.Color;
+                    (s.Values.A, s.Values.B, s.Values.C) = ((short)from.R, (short)from.G, (short)from.B);
                 }
                 break;
         }
@@ -256,7 +391,19 @@ internal sealed class LaneProgram
                 break;
             case LaneStepType.Spawn:
                 Update(s.First, t);
+                if (Aborted)
+                {
+                    Continue(ContinueKind.SpawnFirst, k, 0, t);
+                    return;
+                }
                 Update(s.Second, t);
+                break;
+            case LaneStepType.Call:
+                // Once per start, as the callback's own update does.
+                if (s.Called)
+                    break;
+                Aborted = !_manager!.CallOut(this, k, t);
+                Steps[k].Called = true;
                 break;
             default:
                 if (s.TargetSet)
@@ -272,7 +419,7 @@ internal sealed class LaneProgram
         float share = s.Q;
         if (!(t >= s.Split))
         {
-            Update(s.First, s.Times * t % 1f);
+            Update(s.First, _eases.PassTime(s.Times, t));
             return;
         }
         while (s.Split < t && s.Total < s.Times)
@@ -311,6 +458,11 @@ internal sealed class LaneProgram
             if (s.Last == 1)
             {
                 Update(s.Second, 0f);
+                if (Aborted)
+                {
+                    Continue(ContinueKind.SequenceBefore, k, found, newT);
+                    return;
+                }
                 Stop(s.Second);
             }
         }
@@ -322,11 +474,21 @@ internal sealed class LaneProgram
             {
                 Start(s.First);
                 Update(s.First, 1f);
+                if (Aborted)
+                {
+                    Continue(ContinueKind.SequenceBefore, k, found, newT);
+                    return;
+                }
                 Stop(s.First);
             }
             else if (s.Last == 0)
             {
                 Update(s.First, 1f);
+                if (Aborted)
+                {
+                    Continue(ContinueKind.SequenceBefore, k, found, newT);
+                    return;
+                }
                 Stop(s.First);
             }
         }
@@ -336,6 +498,11 @@ internal sealed class LaneProgram
         if (found != s.Last)
             Start(child);
         Update(child, newT);
+        if (Aborted)
+        {
+            Continue(ContinueKind.SequenceAfter, k, found, newT);
+            return;
+        }
         s.Last = (sbyte)found;
     }
 
@@ -380,12 +547,15 @@ internal sealed class LaneProgram
                     else
                         return false;
                     continue;
+                case LaneStepType.Call:
+                    return false;
                 default:
                     if (!s.TargetSet && !s.IsFade)
                         return false; // a move or scale without a target is not laid
                     lane.Values = s.Values;
                     Leaf = k;
-                    return lane.SetLeaf(Actions[k], s.TargetSet ? s.Leaf : LaneLeaf.None, s.TargetSet ? Node : null);
+                    // The leaf's action is not read: the program gives it back its state (Restore).
+                    return lane.SetLeaf(null, s.TargetSet ? s.Leaf : LaneLeaf.None, s.TargetSet ? Node : null);
             }
         }
     }
@@ -420,24 +590,57 @@ internal sealed class LaneProgram
 }
 
 /// <summary>
-/// The last eased time worked out: the nodes that change phase in the same frame (a group that started together) ease
-/// the same times with the same curves, which cost a cosine or a power each.
+/// The last eased times worked out: the nodes that change phase in the same frame (a group that started together) ease
+/// the same times with the same curves, which cost a cosine or a power each. A change of phase eases the end of one
+/// action and the start of the next, so a few are kept, the oldest replaced first; a repeat's time within its pass (a
+/// float remainder) is kept the same way.
 /// </summary>
 internal sealed class EaseMemo
 {
-    private EaseCurve _curve = EaseCurve.None;
-    private int _parameter, _time;
-    private float _eased;
+    private const int Size = 8;
+
+    // A repeat's pass time, told apart from the curves.
+    private const int Remainder = -1;
+
+    private readonly int[] _keys = new int[Size * 3];
+    private readonly float[] _values = new float[Size];
+    private int _next;
+
+    public EaseMemo() => Array.Fill(_keys, int.MinValue);
 
     public float Apply(EaseCurve curve, float parameter, float time)
     {
         int p = BitConverter.SingleToInt32Bits(parameter), t = BitConverter.SingleToInt32Bits(time);
-        if (curve != _curve || p != _parameter || t != _time)
+        int k = Find((int)curve, p, t);
+        return k >= 0 ? _values[k] : Keep((int)curve, p, t, CCEaseMath.Apply(curve, parameter, time));
+    }
+
+    /// <summary><c>times * t % 1f</c>, as <see cref="CCRepeat"/> works out the time within a pass.</summary>
+    public float PassTime(uint times, float t)
+    {
+        int bits = BitConverter.SingleToInt32Bits(t);
+        int k = Find(Remainder, (int)times, bits);
+        return k >= 0 ? _values[k] : Keep(Remainder, (int)times, bits, times * t % 1f);
+    }
+
+    private int Find(int curve, int p, int t)
+    {
+        int[] keys = _keys;
+        for (int k = 0; k < Size; k++)
         {
-            _eased = CCEaseMath.Apply(curve, parameter, time);
-            (_curve, _parameter, _time) = (curve, p, t);
+            if (keys[k * 3 + 2] == t && keys[k * 3] == curve && keys[k * 3 + 1] == p)
+                return k;
         }
-        return _eased;
+        return -1;
+    }
+
+    private float Keep(int curve, int p, int t, float value)
+    {
+        int k = _next;
+        _next = (k + 1) % Size;
+        (_keys[k * 3], _keys[k * 3 + 1], _keys[k * 3 + 2]) = (curve, p, t);
+        _values[k] = value;
+        return value;
     }
 }
 
@@ -458,7 +661,12 @@ internal enum LaneStepType : byte
     FadeTo,
     FadeIn,
     FadeOut,
+    TintTo,
+    TintBy,
     Delay,
+
+    /// <summary>A callback (<see cref="CCCallFunc"/> and the kinds derived from it), called out through the manager.</summary>
+    Call,
 }
 
 /// <summary>One action of a <see cref="LaneProgram"/>: its kind, settings and the state its own fields would hold.</summary>
@@ -475,7 +683,7 @@ internal struct LaneStep
     /// </summary>
     public float Split, StartSplit;
 
-    /// <summary>A repeat's passes done and passes in all.</summary>
+    /// <summary>A repeat's passes done and passes in all; a TintTo's end colour in Times (r, g and b from the low byte up).</summary>
     public uint Total, Times;
 
     /// <summary>
@@ -514,6 +722,9 @@ internal struct LaneStep
     public bool Started;
 
     public bool FirstTick;
+
+    /// <summary>Whether a callback has been called since its start.</summary>
+    public bool Called;
 
     public readonly bool IsFade => Type is LaneStepType.FadeTo or LaneStepType.FadeIn or LaneStepType.FadeOut;
 }

@@ -394,7 +394,9 @@ public class TargetObject : QxObject
     /// Gives the canvas renderers of the object and of its active descendants the colour (r, g, b)/255 with alpha 1
     /// (their own alpha is replaced; fades go through the canvas group).
     /// </summary>
-    public virtual void NotifyTint(byte r, byte g, byte b)
+    public virtual void NotifyTint(byte r, byte g, byte b) => MirrorTint(r, g, b);
+
+    private protected void MirrorTint(byte r, byte g, byte b)
     {
         if (EngineObject.IsAlive(m_pSceneObject))
             SceneGraphics.Tint(m_pSceneObject, r / 255f, g / 255f, b / 255f);

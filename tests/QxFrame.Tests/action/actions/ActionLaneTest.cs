@@ -41,9 +41,10 @@ public class ActionLaneTest : ActionTest
 
     private static readonly float[] s_deltas = [1 / 30f, 1 / 60f, 0.05f, 0.013f, 1 / 30f, 0.021f, 1 / 45f];
 
-    public static TheoryData<string> Trees => new() { "forever", "once", "nested", "turns", "repeat", "repeats", "spawn", "spawn after" };
+    public static TheoryData<string> Trees => new() { "forever", "once", "nested", "turns", "repeat", "repeats", "spawn", "spawn after", "callbacks", "tints", "speed", "speed once" };
 
-    private static CCAction Tree(string name) => name switch
+    // The callbacks' tree logs what they see of their node into log.
+    private static CCAction Tree(string name, List<float>? log = null) => name switch
     {
         "forever" => new CCRepeatForever(new CCSequence(
             new CCEaseSineInOut(new CCMoveBy(0.5f, new CCPoint(10, 5))),
@@ -74,16 +75,55 @@ public class ActionLaneTest : ActionTest
         "spawn after" => new CCRepeatForever(new CCSpawn(new CCDelayTime(0.9f), new CCSequence(
             new CCRotateBy(0.3f, 90f),
             new CCEaseOut(new CCMoveTo(0.35f, new CCPoint(-4, 8)), 2f)))),
+        // Callbacks in the middle of the pass, at its end, and beside a delay in a spawn.
+        "callbacks" => new CCRepeatForever(new CCSequence(
+            new CCEaseSineInOut(new CCMoveBy(0.3f, new CCPoint(10, 5))),
+            new CCCallFuncN(n => log?.Add(n.Position.X)),
+            new CCSpawn(new CCEaseBackOut(new CCScaleTo(0.25f, 2f)), new CCSequence(new CCDelayTime(0.1f), new CCCallFunc(() => log?.Add(-1f)))),
+            new CCFadeTo(0.2f, 0),
+            new CCCallFuncN(n => log?.Add(((CCNodeRGBA)n).Opacity)))),
+        // Eased tints overshoot the bytes' range (saturating); a tint by changes the colour the tint to ends at.
+        "tints" => new CCRepeatForever(new CCSequence(
+            new CCEaseBackOut(new CCTintTo(0.3f, 250, 10, 128)),
+            new CCEaseSineInOut(new CCMoveBy(0.2f, new CCPoint(2, -3))),
+            new CCEaseElasticOut(new CCTintBy(0.35f, -200, 120, 7)),
+            new CCTintBy(0.15f, 30, -30, 60))),
+        "speed" => new CCSpeed(new CCRepeatForever(new CCSequence(
+            new CCEaseSineInOut(new CCMoveBy(0.5f, new CCPoint(10, 5))),
+            new CCEaseBackOut(new CCScaleTo(0.4f, 2f)),
+            new CCCallFuncN(n => log?.Add(n.ScaleX)),
+            new CCEaseCubicIn(new CCFadeTo(0.3f, 0)))), 1.7f),
+        "speed once" => new CCSpeed(new CCSequence(
+            new CCEaseIn(new CCMoveTo(0.3f, new CCPoint(4, -2)), 2.5f),
+            new CCTintTo(0.4f, 0, 90, 255),
+            new CCEaseOut(new CCScaleBy(0.2f, 0.5f), 3f)), 0.45f),
         _ => new CCSequence(
             new CCSequence(new CCMoveBy(0.2f, new CCPoint(1, 1)), new CCEaseExponentialInOut(new CCMoveBy(0.3f, new CCPoint(-3, 2)))),
             new CCEaseExponentialInOut(new CCFadeOut(0.4f))),
     };
+
+    // The elapsed time of the interval action the tree steps (under a speed and a repeat-forever at the top); reading
+    // it takes the actions' state back from a lane.
+    private static float Elapsed(CCAction tree)
+    {
+        if (tree is CCSpeed speed)
+            tree = speed.InnerAction;
+        return tree is CCRepeatForever forever ? forever.InnerAction.Elapsed : ((CCActionInterval)tree).Elapsed;
+    }
 
     private static (CCNodeRGBA Plain, CCNodeRGBA OwnWay) Pair(float x = 0, float y = 0)
     {
         var plain = Bound(new CCNodeRGBA(), x, y);
         var ownWay = Bound(new OwnWayNode(), x, y);
         plain.Opacity = ownWay.Opacity = 200;
+        foreach (CCNodeRGBA node in new[] { plain, ownWay })
+        {
+            // Tints reach the renderers of the object and of its active children.
+            node.sceneObject!.AddComponent<CanvasRenderer>();
+            var child = new SceneObject("child");
+            child.Transform.SetParent(node.sceneObject!.Transform, false);
+            child.AddComponent<CanvasRenderer>();
+        }
         return (plain, ownWay);
     }
 
@@ -91,9 +131,12 @@ public class ActionLaneTest : ActionTest
     {
         Transform t = node.sceneObject!.Transform;
         float alpha = node.sceneObject!.GetComponent<CanvasGroup>()?.Alpha ?? -1f;
+        Color own = node.sceneObject!.GetComponent<CanvasRenderer>()?.GetColor() ?? default;
+        Color child = t.ChildCount > 0 ? t.GetChild(0).SceneObject.GetComponent<CanvasRenderer>()?.GetColor() ?? default : default;
         return [node.Position.X, node.Position.Y, node.ScaleX, node.ScaleY, node.Opacity, node.RotationX, node.RotationY, node.RotationZ,
                 t.LocalPosition.X, t.LocalPosition.Y, t.LocalScale.X, t.LocalScale.Y, alpha,
-                t.LocalEulerAngles.X, t.LocalEulerAngles.Y, t.LocalEulerAngles.Z];
+                t.LocalEulerAngles.X, t.LocalEulerAngles.Y, t.LocalEulerAngles.Z,
+                node.Color.R, node.Color.G, node.Color.B, node.DisplayedColor.B, own.R, own.G, own.B, own.A, child.R, child.G, child.B];
     }
 
     private static void AssertSame(CCNodeRGBA plain, CCNodeRGBA ownWay, int frame)
@@ -112,7 +155,8 @@ public class ActionLaneTest : ActionTest
     {
         var (plain, ownWay) = Pair(3, 4);
         plain.RotationZ = ownWay.RotationZ = 15f;
-        CCAction a = plain.RunAction(Tree(tree)), b = ownWay.RunAction(Tree(tree));
+        List<float> logA = [], logB = [];
+        CCAction a = plain.RunAction(Tree(tree, logA)), b = ownWay.RunAction(Tree(tree, logB));
         int laned = 0, running = 0;
         for (int frame = 0; frame < 120; frame++)
         {
@@ -143,14 +187,12 @@ public class ActionLaneTest : ActionTest
             // through changes of phase.
             if (frame % 13 != 12)
                 continue;
-            if (a is CCRepeatForever fa && b is CCRepeatForever fb)
-                Assert.Equal(fb.InnerAction.Elapsed, fa.InnerAction.Elapsed);
-            else
-                Assert.Equal(((CCActionInterval)b).Elapsed, ((CCActionInterval)a).Elapsed);
+            Assert.Equal(Elapsed(b), Elapsed(a));
             AssertSameActions(a, b, plain, ownWay, "frame " + frame);
         }
         // The plain tree ran from its lane, changes of phase included, but for the frames after a read or a pause.
         Assert.True(laned > running * 2 / 3, laned + " of " + running + " frames from a lane");
+        Assert.Equal(logB, logA);
     }
 
     // Every field of every action of the two trees: numbers bit for bit, the nodes each tree acts on in the same places.
@@ -176,6 +218,9 @@ public class ActionLaneTest : ActionTest
                         break;
                     case CCAction action:
                         AssertSameActions(action, y!, nodeA, nodeB, where);
+                        break;
+                    case Delegate call:
+                        Assert.True(call.Method == ((Delegate)y!).Method, at + ": another callback"); // each tree logs to its own list
                         break;
                     case CCFiniteTimeAction[] actions:
                         var others = (CCFiniteTimeAction[])y!;
@@ -204,7 +249,8 @@ public class ActionLaneTest : ActionTest
     public void ActionsTakenBackAfterManyChangesOfPhaseHoldWhatTheirOwnStepsWouldHave(string tree)
     {
         var (plain, ownWay) = Pair(1, 2);
-        CCAction a = plain.RunAction(Tree(tree)), b = ownWay.RunAction(Tree(tree));
+        List<float> logA = [], logB = [];
+        CCAction a = plain.RunAction(Tree(tree, logA)), b = ownWay.RunAction(Tree(tree, logB));
         for (int frame = 0; frame < 200; frame++)
         {
             Manager.Update(s_deltas[frame % s_deltas.Length]);
@@ -212,12 +258,129 @@ public class ActionLaneTest : ActionTest
             if (frame == 150)
             {
                 // Reading takes the state back: the next frame goes through the actions, which go on from it.
-                Assert.Equal(((CCActionInterval)b).Elapsed, ((CCActionInterval)a).Elapsed);
+                Assert.Equal(Elapsed(b), Elapsed(a));
                 AssertSameActions(a, b, plain, ownWay, "frame " + frame);
             }
         }
-        Assert.Equal(((CCActionInterval)b).Elapsed, ((CCActionInterval)a).Elapsed);
+        Assert.Equal(Elapsed(b), Elapsed(a));
         AssertSameActions(a, b, plain, ownWay, "the end");
+        Assert.Equal(logB, logA);
+    }
+
+    // A lane scales its frames by the rate its speed had when it was laid: a new rate takes the lane back, and the next
+    // lane runs at that one.
+    [Fact]
+    public void ASpeedChangedWhileItsLaneRunsStepsAtTheNewRate()
+    {
+        var (plain, ownWay) = Pair(1, 1);
+        var a = (CCSpeed)plain.RunAction(Tree("speed"));
+        var b = (CCSpeed)ownWay.RunAction(Tree("speed"));
+        for (int frame = 0; frame < 90; frame++)
+        {
+            if (frame is 30 or 60)
+            {
+                Assert.True(Manager.LaneOf(plain).Laned);
+                a.Speed = b.Speed = frame == 30 ? 0.3f : 2.5f;
+            }
+            Manager.Update(s_deltas[frame % s_deltas.Length]);
+            AssertSame(plain, ownWay, frame);
+        }
+        Assert.True(Manager.LaneOf(plain).Laned);
+    }
+
+    // A lane's change of phase calls its callbacks itself; what a callback does there must come out as from the
+    // actions' own step: it sees the actions as they stand at that moment, and a change it makes is finished by them.
+    [Theory]
+    [InlineData("read node")]
+    [InlineData("read actions")]
+    [InlineData("move node")]
+    [InlineData("stop all")]
+    [InlineData("remove")]
+    [InlineData("add")]
+    [InlineData("pause")]
+    [InlineData("throw")]
+    [InlineData("other node")]
+    public void ACallbackOnTheLaneSeesAndChangesTheActionsAsInTheirOwnStep(string does)
+    {
+        var (plain, ownWay) = Pair(2, 3);
+        var (otherA, otherB) = Pair();
+        var logs = new Dictionary<CCNodeRGBA, List<float>>();
+        var roots = new Dictionary<CCNodeRGBA, CCAction>();
+        var fromLane = new List<bool>();
+        foreach (CCNodeRGBA node in new[] { plain, ownWay })
+        {
+            var log = logs[node] = new List<float>();
+            CCNodeRGBA self = node, other = node == plain ? otherA : otherB;
+            var move = new CCEaseSineInOut(new CCMoveBy(0.3f, new CCPoint(10, 5)));
+            var scale = new CCScaleTo(0.25f, 2f);
+            int calls = 0;
+            void Call(CCNode n)
+            {
+                if (self == plain)
+                    fromLane.Add(Manager.LaneOf(self).Laned);
+                log.Add(n.Position.X);
+                if (++calls % 4 != 3)
+                    return; // from the third call on, every fourth does it
+                switch (does)
+                {
+                    case "read node":
+                        log.Add(self.ScaleX);
+                        log.Add(self.Opacity);
+                        break;
+                    case "read actions":
+                        var forever = (CCRepeatForever)roots[self];
+                        log.Add(forever.InnerAction.Elapsed);
+                        log.Add(move.Elapsed);
+                        log.Add(move.IsDone ? 1 : 0);
+                        log.Add(scale.IsDone ? 1 : 0);
+                        break;
+                    case "move node":
+                        self.Position += new CCPoint(-4, 1);
+                        break;
+                    case "stop all":
+                        self.StopAllActions();
+                        break;
+                    case "remove":
+                        Manager.RemoveAction(roots[self]);
+                        break;
+                    case "add":
+                        self.RunAction(new CCEaseSineOut(new CCMoveBy(0.4f, new CCPoint(0, 6))));
+                        break;
+                    case "pause":
+                        Manager.PauseTarget(self);
+                        break;
+                    case "throw":
+                        throw new InvalidOperationException("callback " + calls);
+                    default:
+                        other.RunAction(new CCMoveBy(0.2f, new CCPoint(3, 3)));
+                        break;
+                }
+            }
+            roots[node] = node.RunAction(new CCRepeatForever(new CCSequence(
+                move,
+                new CCCallFuncN(Call),
+                scale,
+                new CCEaseCubicIn(new CCFadeTo(0.2f, 40)),
+                new CCCallFuncN(Call))));
+        }
+        for (int frame = 0; frame < 100; frame++)
+        {
+            if (frame % 30 == 29)
+            {
+                Manager.ResumeTarget(plain);
+                Manager.ResumeTarget(ownWay);
+            }
+            Manager.Update(s_deltas[frame % s_deltas.Length]);
+            AssertSame(plain, ownWay, frame);
+            AssertSame(otherA, otherB, frame);
+            Assert.Equal(Manager.NumberOfRunningActionsInTarget(ownWay), Manager.NumberOfRunningActionsInTarget(plain));
+        }
+        Assert.Equal(logs[ownWay], logs[plain]);
+        // Reading takes the state back from a lane still running.
+        Assert.Equal(((CCRepeatForever)roots[ownWay]).InnerAction.Elapsed, ((CCRepeatForever)roots[plain]).InnerAction.Elapsed);
+        AssertSameActions(roots[plain], roots[ownWay], plain, ownWay, "the end");
+        // The calls that act came from the lane's program, after the first pass laid it.
+        Assert.True(fromLane.Count >= 3 && fromLane.Skip(2).Take(1).All(laned => laned), string.Join(", ", fromLane));
     }
 
     // A listener of the fading node's canvas group hears the same alphas whether or not the lane could run a change of
