@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Content;
 using Engine.Rendering;
 
@@ -93,26 +94,26 @@ internal sealed class CanvasBuilder
         IReadOnlyList<Component> components = so.AllComponents;
         for (int i = 0; i < components.Count; i++)
         {
-            // Canvases and groups are sealed; the others are UI behaviours, which a transform or a renderer is not:
-            // one class test settles most components.
-            switch (components[i])
+            // The component's role stands for the class tests; transforms and renderers have none.
+            Component c = components[i];
+            switch (c.UIRole)
             {
-                case Canvas c when c.IsActiveAndEnabled:
-                    canvas = c;
+                case UIRole.None:
                     break;
-                case CanvasGroup g when g.IsActiveAndEnabled:
-                    group = g;
+                case UIRole.Canvas when On(c):
+                    canvas = Unsafe.As<Canvas>(c);
                     break;
-                case not UIBehaviour:
+                case UIRole.CanvasGroup when On(c):
+                    group = Unsafe.As<CanvasGroup>(c);
                     break;
-                case Graphic gr when gr.IsActiveAndEnabled:
-                    graphic = gr;
+                case UIRole.Graphic when On(c):
+                    graphic = Unsafe.As<Graphic>(c);
                     break;
-                case Mask m when m.IsActiveAndEnabled:
-                    mask = m;
+                case UIRole.Mask when On(c):
+                    mask = Unsafe.As<Mask>(c);
                     break;
-                case RectMask2D rm when rm.IsActiveAndEnabled:
-                    rectMask = rm;
+                case UIRole.RectMask2D when On(c):
+                    rectMask = Unsafe.As<RectMask2D>(c);
                     break;
             }
         }
@@ -198,13 +199,16 @@ internal sealed class CanvasBuilder
         IReadOnlyList<Component> components = so.AllComponents;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic { IsActiveAndEnabled: true } g && g.SceneObject.GetComponent<CanvasRenderer>() is { } cr)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g && g.FindCanvasRenderer() is { } cr)
                 SetCull(g, cr, true);
         }
         List<Transform> children = t.Children;
         for (int i = 0; i < children.Count; i++)
             CullSubtree(children[i]);
     }
+
+    // Every component with a role is a behaviour.
+    private static bool On(Component c) => Unsafe.As<Behaviour>(c).IsActiveAndEnabled;
 
     private static void SetCull(Graphic graphic, CanvasRenderer cr, bool cull)
     {
@@ -218,7 +222,7 @@ internal sealed class CanvasBuilder
     /// <summary>Depth, culling and inherited alpha of a graphic; records it unless culled. The record's place, or -1.</summary>
     private int Decide(Graphic graphic, in Context ctx, Pass pass, bool showMaskGraphic)
     {
-        CanvasRenderer? cr = graphic.SceneObject.GetComponent<CanvasRenderer>();
+        CanvasRenderer? cr = graphic.FindCanvasRenderer();
         if (cr is null)
             return -1;
         CanvasBatch unit = ctx.Unit;
