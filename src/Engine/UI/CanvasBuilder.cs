@@ -91,7 +91,7 @@ internal sealed class CanvasBuilder
         Graphic? graphic = null;
         Mask? mask = null;
         RectMask2D? rectMask = null;
-        IReadOnlyList<Component> components = so.AllComponents;
+        List<Component> components = so.Components;
         for (int i = 0; i < components.Count; i++)
         {
             // The component's role stands for the class tests; transforms and renderers have none.
@@ -196,7 +196,7 @@ internal sealed class CanvasBuilder
         SceneObject so = t.SceneObject;
         if (!so.ActiveInHierarchy)
             return;
-        IReadOnlyList<Component> components = so.AllComponents;
+        List<Component> components = so.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic { IsActiveAndEnabled: true } g && g.FindCanvasRenderer() is { } cr)

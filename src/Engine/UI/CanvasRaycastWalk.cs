@@ -28,7 +28,7 @@ internal static class CanvasRaycastWalk
             return;
         Graphic? graphic = null;
         Canvas? ownCanvas = null;
-        IReadOnlyList<Component> components = so.AllComponents;
+        List<Component> components = so.Components;
         for (int i = 0; i < components.Count; i++)
         {
             Component c = components[i];
