@@ -80,7 +80,8 @@ internal sealed class CanvasBuilder
 
     #region The walk
 
-    private void Visit(Transform t, Context ctx, bool isUnitRoot)
+    // The context goes by reference: copying it for every child was a large part of walking a long list.
+    private void Visit(Transform t, in Context ctx, bool isUnitRoot)
     {
         SceneObject so = t.SceneObject;
         if (!so.ActiveInHierarchy)
@@ -119,24 +120,31 @@ internal sealed class CanvasBuilder
         }
 
         // A nested canvas that sorts on its own draws in its own unit, outside the masks and clipping above it.
+        CanvasBatch unit = ctx.Unit;
+        int stencil = ctx.Stencil;
+        int clip = ctx.Clip;
+        Rect clipRect = ctx.ClipRect;
         if (canvas is not null && !isUnitRoot && canvas.OverrideSorting)
-            ctx = new Context(_system.BeginUnit(canvas, _root), ctx.Alpha, 0, -1, default);
+        {
+            unit = _system.BeginUnit(canvas, _root);
+            stencil = 0;
+            clip = -1;
+            clipRect = default;
+        }
 
         float alpha = ctx.Alpha;
         if (group is not null)
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-        int clip = ctx.Clip;
-        Rect clipRect = ctx.ClipRect;
         if (rectMask is not null)
         {
             Rect own = Bounds(rectMask.ClipRect, t.LocalToWorldMatrix * _rootWorldToLocal);
             clipRect = clip >= 0 ? CanvasBatch.Intersect(own, clipRect) : own;
-            clip = ctx.Unit.AddClip(clip, rectMask);
+            clip = unit.AddClip(clip, rectMask);
         }
-        var here = new Context(ctx.Unit, alpha, ctx.Stencil, clip, clipRect);
+        var here = new Context(unit, alpha, stencil, clip, clipRect);
 
         bool masking = mask is not null && mask.MaskEnabled();
-        if (masking && ctx.Stencil >= MaxStencilDepth)
+        if (masking && stencil >= MaxStencilDepth)
         {
             if (!_warnedDepth)
                 Log.Warning("Masks nest deeper than " + MaxStencilDepth + " under '" + so.Name + "'; the deeper ones do not mask.");
