@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Runtime.InteropServices;
+
 namespace Engine.EventSystems;
 
 /// <summary>
@@ -116,27 +119,55 @@ public class EventSystem : Behaviour
         ArgumentNullException.ThrowIfNull(raycastResults);
         raycastResults.Clear();
         List<BaseRaycaster> modules = EventSystemState.Instance.Raycasters;
-        foreach (BaseRaycaster module in modules.ToArray())
+        // A copy, as a raycaster may enable or disable others; rented, as the pointer is raycast every frame.
+        int count = modules.Count;
+        BaseRaycaster[] copy = ArrayPool<BaseRaycaster>.Shared.Rent(count);
+        modules.CopyTo(copy);
+        try
         {
-            if (module.IsDestroyed || !module.IsActive())
-                continue;
-            try
+            for (int i = 0; i < count; i++)
             {
-                module.Raycast(eventData, raycastResults);
+                BaseRaycaster module = copy[i];
+                if (module.IsDestroyed || !module.IsActive())
+                    continue;
+                try
+                {
+                    module.Raycast(eventData, raycastResults);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
             }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+        }
+        finally
+        {
+            ArrayPool<BaseRaycaster>.Shared.Return(copy, clearArray: true);
         }
         StableSort(raycastResults);
     }
+
+    private const int InsertionSortMax = 16;
 
     // The comparer ends on the index, but raycasters may append records with equal indices: keep their order then.
     private static void StableSort(List<RaycastResult> results)
     {
         if (results.Count < 2)
             return;
+        if (results.Count <= InsertionSortMax)
+        {
+            // A few hits (the usual case, every frame): sorted in place by insertion, which keeps equal ones in order.
+            Span<RaycastResult> span = CollectionsMarshal.AsSpan(results);
+            for (int i = 1; i < span.Length; i++)
+            {
+                RaycastResult r = span[i];
+                int j = i - 1;
+                for (; j >= 0 && s_raycastComparer(span[j], r) > 0; j--)
+                    span[j + 1] = span[j];
+                span[j + 1] = r;
+            }
+            return;
+        }
         var keyed = new (RaycastResult R, int I)[results.Count];
         for (int i = 0; i < keyed.Length; i++)
             keyed[i] = (results[i], i);

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine.EventSystems;
 
 /// <summary>
@@ -48,28 +50,38 @@ public static class ExecuteEvents
             return false;
         IReadOnlyList<Component> components = target.AllComponents;
         // Count first: handlers may add or remove components while they run.
+        // Rented: a drag sends its event every frame.
         T[]? handlers = null;
         int n = 0;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is T h && IsLive(components[i]))
             {
-                handlers ??= new T[components.Count - i];
+                handlers ??= ArrayPool<T>.Shared.Rent(components.Count - i);
                 handlers[n++] = h;
             }
         }
-        for (int i = 0; i < n; i++)
+        if (handlers is null)
+            return false;
+        try
         {
-            try
+            for (int i = 0; i < n; i++)
             {
-                functor(handlers![i], eventData);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
+                try
+                {
+                    functor(handlers[i], eventData);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
             }
         }
-        return n > 0;
+        finally
+        {
+            ArrayPool<T>.Shared.Return(handlers, clearArray: true);
+        }
+        return true;
     }
 
     /// <summary>

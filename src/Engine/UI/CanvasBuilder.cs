@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Content;
 using Engine.Rendering;
 
@@ -79,7 +80,8 @@ internal sealed class CanvasBuilder
 
     #region The walk
 
-    private void Visit(Transform t, Context ctx, bool isUnitRoot)
+    // The context goes by reference: copying it for every child was a large part of walking a long list.
+    private void Visit(Transform t, in Context ctx, bool isUnitRoot)
     {
         SceneObject so = t.SceneObject;
         if (!so.ActiveInHierarchy)
@@ -90,52 +92,59 @@ internal sealed class CanvasBuilder
         Graphic? graphic = null;
         Mask? mask = null;
         RectMask2D? rectMask = null;
-        IReadOnlyList<Component> components = so.AllComponents;
+        List<Component> components = so.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            // Canvases and groups are sealed; the others are UI behaviours, which a transform or a renderer is not:
-            // one class test settles most components.
-            switch (components[i])
+            // The component's role stands for the class tests; transforms and renderers have none.
+            Component c = components[i];
+            switch (c.UIRole)
             {
-                case Canvas c when c.IsActiveAndEnabled:
-                    canvas = c;
+                case UIRole.None:
                     break;
-                case CanvasGroup g when g.IsActiveAndEnabled:
-                    group = g;
+                case UIRole.Canvas when On(c):
+                    canvas = Unsafe.As<Canvas>(c);
                     break;
-                case not UIBehaviour:
+                case UIRole.CanvasGroup when On(c):
+                    group = Unsafe.As<CanvasGroup>(c);
                     break;
-                case Graphic gr when gr.IsActiveAndEnabled:
-                    graphic = gr;
+                case UIRole.Graphic when On(c):
+                    graphic = Unsafe.As<Graphic>(c);
                     break;
-                case Mask m when m.IsActiveAndEnabled:
-                    mask = m;
+                case UIRole.Mask when On(c):
+                    mask = Unsafe.As<Mask>(c);
                     break;
-                case RectMask2D rm when rm.IsActiveAndEnabled:
-                    rectMask = rm;
+                case UIRole.RectMask2D when On(c):
+                    rectMask = Unsafe.As<RectMask2D>(c);
                     break;
             }
         }
 
         // A nested canvas that sorts on its own draws in its own unit, outside the masks and clipping above it.
+        CanvasBatch unit = ctx.Unit;
+        int stencil = ctx.Stencil;
+        int clip = ctx.Clip;
+        Rect clipRect = ctx.ClipRect;
         if (canvas is not null && !isUnitRoot && canvas.OverrideSorting)
-            ctx = new Context(_system.BeginUnit(canvas, _root), ctx.Alpha, 0, -1, default);
+        {
+            unit = _system.BeginUnit(canvas, _root);
+            stencil = 0;
+            clip = -1;
+            clipRect = default;
+        }
 
         float alpha = ctx.Alpha;
         if (group is not null)
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-        int clip = ctx.Clip;
-        Rect clipRect = ctx.ClipRect;
         if (rectMask is not null)
         {
             Rect own = Bounds(rectMask.ClipRect, t.LocalToWorldMatrix * _rootWorldToLocal);
             clipRect = clip >= 0 ? CanvasBatch.Intersect(own, clipRect) : own;
-            clip = ctx.Unit.AddClip(clip, rectMask);
+            clip = unit.AddClip(clip, rectMask);
         }
-        var here = new Context(ctx.Unit, alpha, ctx.Stencil, clip, clipRect);
+        var here = new Context(unit, alpha, stencil, clip, clipRect);
 
         bool masking = mask is not null && mask.MaskEnabled();
-        if (masking && ctx.Stencil >= MaxStencilDepth)
+        if (masking && stencil >= MaxStencilDepth)
         {
             if (!_warnedDepth)
                 Log.Warning("Masks nest deeper than " + MaxStencilDepth + " under '" + so.Name + "'; the deeper ones do not mask.");
@@ -195,16 +204,19 @@ internal sealed class CanvasBuilder
         SceneObject so = t.SceneObject;
         if (!so.ActiveInHierarchy)
             return;
-        IReadOnlyList<Component> components = so.AllComponents;
+        List<Component> components = so.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic { IsActiveAndEnabled: true } g && g.SceneObject.GetComponent<CanvasRenderer>() is { } cr)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g && g.FindCanvasRenderer() is { } cr)
                 SetCull(g, cr, true);
         }
         List<Transform> children = t.Children;
         for (int i = 0; i < children.Count; i++)
             CullSubtree(children[i]);
     }
+
+    // Every component with a role is a behaviour.
+    private static bool On(Component c) => Unsafe.As<Behaviour>(c).IsActiveAndEnabled;
 
     private static void SetCull(Graphic graphic, CanvasRenderer cr, bool cull)
     {
@@ -218,7 +230,7 @@ internal sealed class CanvasBuilder
     /// <summary>Depth, culling and inherited alpha of a graphic; records it unless culled. The record's place, or -1.</summary>
     private int Decide(Graphic graphic, in Context ctx, Pass pass, bool showMaskGraphic)
     {
-        CanvasRenderer? cr = graphic.SceneObject.GetComponent<CanvasRenderer>();
+        CanvasRenderer? cr = graphic.FindCanvasRenderer();
         if (cr is null)
             return -1;
         CanvasBatch unit = ctx.Unit;

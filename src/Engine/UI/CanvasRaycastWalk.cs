@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -27,21 +28,22 @@ internal static class CanvasRaycastWalk
             return;
         Graphic? graphic = null;
         Canvas? ownCanvas = null;
-        IReadOnlyList<Component> components = so.AllComponents;
+        List<Component> components = so.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            switch (components[i])
+            Component c = components[i];
+            switch (c.UIRole)
             {
-                case Canvas c when c.IsActiveAndEnabled:
-                    ownCanvas = c;
+                case UIRole.None:
+                    break; // transforms, renderers and groups
+                case UIRole.Canvas when On(c):
+                    ownCanvas = Unsafe.As<Canvas>(c);
                     break;
-                case not UIBehaviour:
-                    break; // one class test for transforms, renderers and groups
-                case Graphic g when g.IsActiveAndEnabled:
-                    graphic = g;
+                case UIRole.Graphic when On(c):
+                    graphic = Unsafe.As<Graphic>(c);
                     break;
-                case Mask m when inside && m.MaskEnabled() && !m.IsRaycastLocationValid(point, camera):
-                case RectMask2D r when inside && r.IsActiveAndEnabled && !r.IsRaycastLocationValid(point, camera):
+                case UIRole.Mask when inside && Unsafe.As<Mask>(c).MaskEnabled() && !Unsafe.As<Mask>(c).IsRaycastLocationValid(point, camera):
+                case UIRole.RectMask2D when inside && On(c) && !Unsafe.As<RectMask2D>(c).IsRaycastLocationValid(point, camera):
                     inside = false;
                     break;
             }
@@ -49,7 +51,7 @@ internal static class CanvasRaycastWalk
         // Canvases that sort on their own are walked by their own raycasters.
         if (ownCanvas is not null && !isUnitRoot && ownCanvas.OverrideSorting)
             return;
-        if (graphic is not null && so.GetComponent<CanvasRenderer>() is { } cr)
+        if (graphic is not null && graphic.FindCanvasRenderer() is { } cr)
         {
             int d = depth++;
             if (inside && graphic.RaycastTarget && !cr.Cull && graphic.Canvas == target && Hit(graphic, point, camera))
@@ -69,12 +71,37 @@ internal static class CanvasRaycastWalk
             Visit(children[i], unitRoot, target, point, camera, false, inside, ref depth, hits);
     }
 
+    // Every component with a role is a behaviour.
+    private static bool On(Component c) => Unsafe.As<Behaviour>(c).IsActiveAndEnabled;
+
     private static bool Hit(Graphic graphic, Vector2 point, Camera? camera)
     {
+        if (camera is null && FarOutside(graphic.RectTransform, point))
+            return false;
         if (!RectTransformUtility.RectangleContainsScreenPoint(graphic.RectTransform, point, camera))
             return false;
         if (camera is not null && camera.WorldToScreenPoint(graphic.Transform.Position).Z > camera.FarClipPlane)
             return false;
         return graphic.Raycast(point, camera);
+    }
+
+    /// <summary>
+    /// Whether a screen point lies well outside an overlay graphic: without a camera the pointer's ray runs along z, so
+    /// it meets the rectangle's plane inside the box around its placed corners or not at all. Most graphics under a
+    /// pointer are far from it and this spares them the exact test (an inverse matrix each, when a drag moved them).
+    /// Only for a rectangle in the screen's plane whose placement is far from singular, and with a margin of a
+    /// hundredth, so that rounding in the exact test never decides a point that this one turned away.
+    /// </summary>
+    internal static bool FarOutside(RectTransform rect, Vector2 point)
+    {
+        Matrix4x4 m = rect.LocalToWorldMatrix;
+        if (m.M13 != 0 || m.M23 != 0 || m.M31 != 0 || m.M32 != 0 || m.M14 != 0 || m.M24 != 0 || m.M34 != 0 || m.M44 != 1)
+            return false;
+        float det = m.M11 * m.M22 - m.M12 * m.M21;
+        if (!(MathF.Abs(det) >= 1e-3f * (MathF.Abs(m.M11) + MathF.Abs(m.M12)) * (MathF.Abs(m.M21) + MathF.Abs(m.M22))) || !float.IsNormal(det))
+            return false;
+        Rect box = CanvasBuilder.Bounds(rect.Rect, m);
+        float margin = 0.01f * (MathF.Abs(point.X) + MathF.Abs(point.Y) + box.Width + box.Height) + 0.01f;
+        return point.X < box.XMin - margin || point.X > box.XMax + margin || point.Y < box.YMin - margin || point.Y > box.YMax + margin;
     }
 }

@@ -101,6 +101,10 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     public CanvasRenderer CanvasRenderer =>
         _canvasRenderer is { IsDestroyed: false } r ? r : _canvasRenderer = SceneObject.GetOrAddComponent<CanvasRenderer>();
 
+    /// <summary>The object's canvas renderer, or null when it has none (adding none): the canvas walks ask every frame.</summary>
+    internal CanvasRenderer? FindCanvasRenderer() =>
+        _canvasRenderer is { IsDestroyed: false } r ? r : _canvasRenderer = SceneObject.GetComponent<CanvasRenderer>();
+
     /// <summary>The nearest enabled canvas at or above the object, or null (then the graphic is not drawn).</summary>
     public Canvas? Canvas
     {

@@ -64,4 +64,33 @@ public class EngineEventTest : HeadlessTest
         e.Invoke();
         Assert.Equal(2, a);
     }
+
+    // Some events are raised every frame (a scroll view's while it is dragged): once warm, raising one with listeners
+    // and no stored calls allocates nothing, and each listener still gets the arguments.
+    [Fact]
+    public void RaisingAnEventWithListenersAllocatesNothing()
+    {
+        int none = 0, one = 0, two = 0;
+        var e0 = new EngineEvent();
+        var e1 = new EngineEvent<System.Numerics.Vector2>();
+        var e2 = new EngineEvent<bool, int>();
+        for (int i = 0; i < 3; i++)
+        {
+            e0.AddListener(() => none++);
+            e1.AddListener(v => one += (int)v.Y);
+            e2.AddListener((b, v) => two += b ? v : 0);
+        }
+        void Raise()
+        {
+            e0.Invoke();
+            e1.Invoke(new System.Numerics.Vector2(0, 2));
+            e2.Invoke(true, 5);
+        }
+        Raise();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Raise();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((6, 12, 30), (none, one, two));
+        Assert.Equal(0, allocated);
+    }
 }

@@ -67,6 +67,29 @@ public class ExecuteEventsTest : UIEventTest
         Assert.Null(ExecuteEvents.ExecuteHierarchy(leaf, data, ExecuteEvents.PointerClickHandler));
     }
 
+    private sealed class Dragged : Behaviour, IDragHandler
+    {
+        public int Drags;
+
+        public void OnDrag(PointerEventData eventData) => Drags++;
+    }
+
+    // A drag sends its event to the dragged object every frame: once warm, delivering it allocates nothing.
+    [Fact]
+    public void DeliveringAnEventToItsHandlersAllocatesNothing()
+    {
+        var so = new SceneObject("dragged");
+        Dragged a = so.AddComponent<Dragged>(), b = so.AddComponent<Dragged>();
+        var data = new PointerEventData(MakeEventSystem());
+        Assert.True(ExecuteEvents.Execute(so, data, ExecuteEvents.DragHandler));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool handled = ExecuteEvents.Execute(so, data, ExecuteEvents.DragHandler);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(handled);
+        Assert.Equal((2, 2), (a.Drags, b.Drags));
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void AFailingHandlerIsLoggedAndTheOthersStillRun()
     {

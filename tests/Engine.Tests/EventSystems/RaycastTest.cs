@@ -304,4 +304,88 @@ public class RaycastTest : UIEventTest
         Assert.Same(front, hits[0].Module!.EventCamera);
         Assert.True(hits[0].Distance > hits[1].Distance);
     }
+
+    // Under an overlay canvas the raycaster turns away graphics far from the pointer before the exact test: whatever the
+    // placement (moved, turned, scaled, mirrored, tilted, squashed to nothing), it hits exactly the graphics whose
+    // rectangles the exact test says hold the point, near their corners and edges too.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void OverlayHitsAreTheGraphicsWhoseRectanglesHoldThePointWhateverTheirPlacement(int seed)
+    {
+        var random = new Random(seed);
+        float R(float min, float max) => min + (float)random.NextDouble() * (max - min);
+        Canvas canvas = MakeCanvas();
+        var parents = new[]
+        {
+            (Turn: Vector3.Zero, Scale: new Vector3(0.85f, 0.85f, 1)),
+            (Turn: new Vector3(0, 0, 33), Scale: new Vector3(1.5f, -0.5f, 1)),
+            (Turn: new Vector3(50, 0, 0), Scale: Vector3.One),
+            (Turn: Vector3.Zero, Scale: new Vector3(0, 1, 1)),
+            (Turn: Vector3.Zero, Scale: new Vector3(1e-4f, 1, 1)),
+        };
+        var quads = new List<Quad>();
+        foreach (var (turn, scale) in parents)
+        {
+            RectTransform parent = Rect(canvas, "parent", new Vector2(100, 100), new Vector2(R(-300, 300), R(-200, 200)));
+            parent.LocalEulerAngles = turn;
+            parent.LocalScale = scale;
+            for (int i = 0; i < 6; i++)
+            {
+                Quad q = Add<Quad>(parent, "q" + quads.Count, new Vector2(R(1, 200), R(1, 120)), new Vector2(R(-200, 200), R(-150, 150)));
+                q.RectTransform.LocalEulerAngles = new Vector3(0, 0, i % 2 == 0 ? 0 : R(0, 360));
+                q.RectTransform.LocalScale = new Vector3(R(0.5f, 2), R(0.5f, 2), 1);
+                quads.Add(q);
+            }
+        }
+        Step();
+        var points = new List<Vector2>();
+        for (int i = 0; i < 200; i++)
+            points.Add(new Vector2(R(0, Screen.Width), R(0, Screen.Height)));
+        points.Add(new Vector2(0.5f, 0.5f)); // where a squashed placement's fallback counts hits
+        var corners = new Vector3[4];
+        foreach (Quad q in quads)
+        {
+            q.RectTransform.GetWorldCorners(corners);
+            foreach (Vector3 c in corners)
+                foreach (float d in new[] { 0f, 1e-3f, -1e-3f, 0.5f, -0.5f })
+                    points.Add(new Vector2(c.X + d, c.Y - d));
+        }
+        int hits = 0;
+        foreach (Vector2 p in points)
+        {
+            if (p.X < 0 || p.Y < 0 || p.X > Screen.Width || p.Y > Screen.Height)
+                continue;
+            string[] expected = quads
+                .Where(q => RectTransformUtility.RectangleContainsScreenPoint(q.RectTransform, p, null) && q.Transform.Forward.Z > 0)
+                .Select(q => q.SceneObject.Name).Order().ToArray();
+            string[] got = NamesAt(p.X, p.Y).Order().ToArray();
+            Assert.True(expected.SequenceEqual(got), $"at {p}: expected [{string.Join(", ", expected)}], hit [{string.Join(", ", got)}]");
+            hits += got.Length;
+        }
+        Assert.True(hits > 50, "the points hit " + hits + " times");
+    }
+
+    // The pointer is raycast every frame: once warm, a raycast over a few graphics in two canvases allocates nothing.
+    [Fact]
+    public void RaycastingAFewGraphicsAllocatesNothing()
+    {
+        Canvas canvas = MakeCanvas();
+        Quad back = Add<Quad>(canvas, "back", new Vector2(300, 300));
+        Add<Quad>(back, "child", new Vector2(100, 100));
+        Add<Quad>(canvas, "front", new Vector2(100, 100));
+        Canvas top = MakeCanvas("top");
+        top.SortingOrder = 1;
+        Add<Quad>(top, "top", new Vector2(100, 100));
+        Step();
+        var data = new PointerEventData(_es) { Position = new Vector2(640, 360) };
+        var results = new List<RaycastResult>(16);
+        _es.RaycastAll(data, results);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _es.RaycastAll(data, results);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(["top", "front", "child", "back"], results.Select(r => r.SceneObject!.Name));
+        Assert.Equal(0, allocated);
+    }
 }

@@ -10,7 +10,14 @@ public abstract class Component : EngineObject
         SceneObject = t_pendingOwner ?? throw new InvalidOperationException(
             "Components are created through SceneObject.AddComponent, not with new.");
         t_pendingOwner = null;
+        UIRole = ComponentTypeInfo.Get(GetType()).UIRole;
     }
+
+    /// <summary>
+    /// The canvas class this component is (a graphic, a mask, …), or none: the canvas walks test every component of
+    /// every object they pass each frame, and a field read costs less than a chain of class tests.
+    /// </summary>
+    internal readonly UIRole UIRole;
 
     /// <summary>The object this component is on (still set after destruction).</summary>
     public SceneObject SceneObject { get; internal set; }

@@ -18,6 +18,12 @@ internal sealed class ComponentTypeInfo
             if (t.IsDefined(typeof(DisallowMultipleComponentAttribute), false))
                 DisallowMultipleKind = t;
         NeedsRectTransform = Required.Contains(typeof(RectTransform));
+        UIRole = type == typeof(UI.Canvas) ? UIRole.Canvas
+            : type == typeof(UI.CanvasGroup) ? UIRole.CanvasGroup
+            : typeof(UI.Graphic).IsAssignableFrom(type) ? UIRole.Graphic
+            : typeof(UI.Mask).IsAssignableFrom(type) ? UIRole.Mask
+            : typeof(UI.RectMask2D).IsAssignableFrom(type) ? UIRole.RectMask2D
+            : UIRole.None;
         if (typeof(Behaviour).IsAssignableFrom(type))
         {
             HasUpdate = Overrides(type, "Update");
@@ -31,6 +37,7 @@ internal sealed class ComponentTypeInfo
     public bool DisallowMultiple { get; }
     public Type DisallowMultipleKind { get; } = typeof(Component);
     public bool NeedsRectTransform { get; }
+    public UIRole UIRole { get; }
     public bool HasUpdate { get; }
     public bool HasLateUpdate { get; }
     public bool HasFixedUpdate { get; }
@@ -47,4 +54,15 @@ internal sealed class ComponentTypeInfo
         }
         return false;
     }
+}
+
+/// <summary>What the canvas walks look for on an object, settled once per component type.</summary>
+internal enum UIRole : byte
+{
+    None,
+    Canvas,
+    CanvasGroup,
+    Graphic,
+    Mask,
+    RectMask2D,
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 using Engine.Lua;
 
@@ -103,24 +104,19 @@ public abstract class EngineEventBase
         }
     }
 
-    private protected static void InvokeListeners<TDelegate>(List<TDelegate> listeners, Action<TDelegate> call) where TDelegate : Delegate
+    // A snapshot: listeners added or removed while raising take effect at the next raise. Rented, as some events (a
+    // scroll view's) are raised every frame of a drag; null when there is no listener.
+    private protected static TDelegate[]? Snapshot<TDelegate>(List<TDelegate> listeners) where TDelegate : Delegate
     {
         if (listeners.Count == 0)
-            return;
-        // A snapshot: listeners added or removed while raising take effect at the next raise.
-        TDelegate[] snapshot = listeners.ToArray();
-        foreach (TDelegate d in snapshot)
-        {
-            try
-            {
-                call(d);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
+            return null;
+        TDelegate[] snapshot = ArrayPool<TDelegate>.Shared.Rent(listeners.Count);
+        listeners.CopyTo(snapshot);
+        return snapshot;
     }
+
+    private protected static void Release<TDelegate>(TDelegate[] snapshot) where TDelegate : Delegate =>
+        ArrayPool<TDelegate>.Shared.Return(snapshot, clearArray: true);
 
     // A delegate made from a Lua function is a new one at every conversion: a script removes the function it added,
     // so a listener that runs the same Lua function counts as the one to remove.
@@ -157,8 +153,29 @@ public class EngineEvent : EngineEventBase
 
     public void Invoke()
     {
-        InvokePersistent([]);
-        InvokeListeners(_listeners, static a => a());
+        if (PersistentEventCount > 0)
+            InvokePersistent([]);
+        int n = _listeners.Count;
+        if (Snapshot(_listeners) is not { } snapshot)
+            return;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                try
+                {
+                    snapshot[i]();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+        finally
+        {
+            Release(snapshot);
+        }
     }
 }
 
@@ -182,8 +199,29 @@ public class EngineEvent<T0> : EngineEventBase
 
     public void Invoke(T0 arg0)
     {
-        InvokePersistent([arg0]);
-        InvokeListeners(_listeners, a => a(arg0));
+        if (PersistentEventCount > 0)
+            InvokePersistent([arg0]);
+        int n = _listeners.Count;
+        if (Snapshot(_listeners) is not { } snapshot)
+            return;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                try
+                {
+                    snapshot[i](arg0);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+        finally
+        {
+            Release(snapshot);
+        }
     }
 }
 
@@ -207,7 +245,28 @@ public class EngineEvent<T0, T1> : EngineEventBase
 
     public void Invoke(T0 arg0, T1 arg1)
     {
-        InvokePersistent([arg0, arg1]);
-        InvokeListeners(_listeners, a => a(arg0, arg1));
+        if (PersistentEventCount > 0)
+            InvokePersistent([arg0, arg1]);
+        int n = _listeners.Count;
+        if (Snapshot(_listeners) is not { } snapshot)
+            return;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                try
+                {
+                    snapshot[i](arg0, arg1);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+        finally
+        {
+            Release(snapshot);
+        }
     }
 }
