@@ -68,12 +68,15 @@ public class BenchmarkLua
         function take(o, n) local s = 0 for i = 1, n do s = s + o:TakeTable({ x = i, y = 2 }) end return s end
         function takevector(o, n) local s = 0 for i = 1, n do s = s + o:TakeVector({ x = i, y = 2 }) end return s end
         function takefloor(o, n) local s = 0 for i = 1, n do s = s + o:Take({ x = i, y = 2 }) end return s end
+        -- Cast once: the compiler specialises a call through a function pointer held in an upvalue.
+        local sum = require("ffi").cast("double (*)(double, double)", floorSum)
+        function takeffi(n) local s = 0 for i = 1, n do local t = { x = i, y = 2 } s = s + sum(t.x, t.y) end return s end
         """;
 
     private readonly LuaBenchTarget _target = new(), _floorTarget = new();
     private LuaState _lua = null!;
     private LuaFunction _m0Out = null!, _m2Out = null!, _propOut = null!;
-    private LuaFunction _m0 = null!, _m2 = null!, _prop = null!, _take = null!, _takeVector = null!, _takeFloor = null!;
+    private LuaFunction _m0 = null!, _m2 = null!, _prop = null!, _take = null!, _takeVector = null!, _takeFloor = null!, _takeFfi = null!;
     private object _floorMethods = null!, _floorProp = null!, _object = null!;
 
     [GlobalSetup]
@@ -84,6 +87,7 @@ public class BenchmarkLua
         LuaFloor.Install(_lua);
         LuaFloor.SetMethodsObject(_lua, "floorMethods", _floorTarget);
         LuaFloor.SetPropertyObject(_lua, "floorProp", _floorTarget);
+        LuaFloor.SetSumPointer(_lua, "floorSum", _floorTarget);
         _lua["target"] = _target;
         _lua.DoString(Loops);
         _m0 = _lua.GetFunction("m0")!;
@@ -95,6 +99,7 @@ public class BenchmarkLua
         _propOut = _lua.GetFunction("propout")!;
         _takeVector = _lua.GetFunction("takevector")!;
         _takeFloor = _lua.GetFunction("takefloor")!;
+        _takeFfi = _lua.GetFunction("takeffi")!;
         _floorMethods = _lua["floorMethods"]!;
         _floorProp = _lua["floorProp"]!;
         _object = _lua["target"]!;
@@ -111,6 +116,7 @@ public class BenchmarkLua
         Check(_prop.Func<object, int, double>(_floorProp, 100) == _prop.Func<object, int, double>(_object, 100), "property sums");
         Check(_takeFloor.Func<object, int, double>(_floorMethods, 100) == _take.Func<object, int, double>(_object, 100), "table sums");
         Check(_takeFloor.Func<object, int, double>(_floorMethods, 100) == _takeVector.Func<object, int, double>(_object, 100), "table-to-struct sums");
+        Check(_takeFloor.Func<object, int, double>(_floorMethods, 100) == _takeFfi.Func<int, double>(100), "table sums through the FFI");
     }
 
     internal static void Check(bool same, string what)
@@ -151,6 +157,14 @@ public class BenchmarkLua
 
     [Benchmark(Baseline = true, OperationsPerInvoke = N), BenchmarkCategory("Table")]
     public double Floor_Table() => _takeFloor.Func<object, int, double>(_floorMethods, N);
+
+    /// <summary>
+    /// The raw FFI call: a C function cannot take a Lua table through the FFI, so the script reads the two fields and
+    /// passes the numbers. The table never crosses (LuaJIT's compiler even drops its allocation), so this row is the
+    /// cost of the numbers' crossing alone, not a floor of handing over a table: the C-API function stays the baseline.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Table")]
+    public double Floor_Table_RawFfi() => _takeFfi.Func<int, double>(N);
 
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Table")]
     public double Binding_TableHandle() => _take.Func<object, int, double>(_object, N);

@@ -174,6 +174,26 @@ internal static unsafe class LuaFloor
         return 1;
     }
 
+    /// <summary>
+    /// Sets the global <paramref name="name"/> to the address of a C function <c>double (double x, double y)</c> that
+    /// sums on <paramref name="target"/>, for scripts to call through LuaJIT's <c>ffi</c>.
+    /// </summary>
+    public static void SetSumPointer(LuaState state, string name, LuaBenchTarget target)
+    {
+        IntPtr L = state.MainThread;
+        s_sumTarget = target;
+        PushName(L, name);
+        lua_pushlightuserdata(L, (IntPtr)(delegate* unmanaged[Cdecl]<double, double, double>)&SumXY);
+        lua_rawset(L, Globals);
+    }
+
+    private static LuaBenchTarget? s_sumTarget;
+
+    [DllImport(Lib)] private static extern void lua_pushlightuserdata(IntPtr L, IntPtr p);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static double SumXY(double x, double y) => s_sumTarget!.Sum(x, y);
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int PropIndex(IntPtr L)
     {

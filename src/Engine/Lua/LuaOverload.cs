@@ -320,6 +320,7 @@ internal sealed class Overload
 
         var outs = new List<ParameterExpression>();
         var borrowed = new List<ParameterExpression>();
+        var reads = new List<Expression>(); // values read before the call (by-ref parameters, lent tables)
         int at = _first;
         Expression? instance = null;
         if (hasSelf)
@@ -343,7 +344,7 @@ internal sealed class Overload
                 Type element = pt.GetElementType()!;
                 ParameterExpression v = Expression.Variable(element, ps[i].Name);
                 variables.Add(v);
-                body.Add(Expression.Assign(v, ps[i].IsOut
+                reads.Add(Expression.Assign(v, ps[i].IsOut
                     ? Expression.Default(element)
                     : Expression.Call(st, ReadMethod.MakeGenericMethod(element), Expression.Constant(at))));
                 args.Add(v);
@@ -354,7 +355,7 @@ internal sealed class Overload
                 // Lent for the call and taken back after it (LuaBorrowedAttribute).
                 ParameterExpression v = Expression.Variable(typeof(LuaTable), ps[i].Name);
                 variables.Add(v);
-                body.Add(Expression.Assign(v, Expression.Call(st, BorrowMethod, Expression.Constant(at))));
+                reads.Add(Expression.Assign(v, Expression.Call(st, BorrowMethod, Expression.Constant(at))));
                 args.Add(v);
                 borrowed.Add(v);
             }
@@ -404,13 +405,15 @@ internal sealed class Overload
             run.Add(Expression.Call(st, PushMethod.MakeGenericMethod(v.Type), v));
             count++;
         }
+        run.InsertRange(0, reads);
         if (borrowed.Count == 0)
         {
             body.AddRange(run);
         }
         else
         {
-            // The results are pushed before the lent handles go back (a result may be one of them).
+            // The results are pushed before the lent handles go back (a result may be one of them); a read that fails
+            // after a lending gives its handle back too.
             body.Add(Expression.TryFinally(Expression.Block(typeof(void), run),
                 Expression.Block(typeof(void), borrowed.Select(v => (Expression)Expression.Call(st, ReturnMethod, v)))));
         }

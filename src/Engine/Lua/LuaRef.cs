@@ -73,11 +73,7 @@ public class LuaRef : IDisposable, IEquatable<LuaRef>
         bool kept = _reference > 0 && Volatile.Read(ref _count) > 1;
         if (kept)
         {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, slot);
-            int owned = luaL_ref(L, LUA_REGISTRYINDEX);
-            _count--; // the binding's hold
-            _lentSlot = 0;
-            Volatile.Write(ref _reference, owned);
+            Keep(L, slot);
         }
         else
         {
@@ -88,6 +84,17 @@ public class LuaRef : IDisposable, IEquatable<LuaRef>
         lua_pushboolean(L, 0);
         SetLendingSlot(L, LUA_REGISTRYINDEX, slot); // the table is no longer held for the member
         return kept;
+    }
+
+    // Out of line: the reference is made by a call that may allocate, which the common return must not pay for.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void Keep(IntPtr L, int slot)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, slot);
+        int owned = luaL_ref(L, LUA_REGISTRYINDEX);
+        _count--; // the binding's hold
+        _lentSlot = 0;
+        Volatile.Write(ref _reference, owned);
     }
 
     // lua_rawseti into a lending slot, which always exists (it holds false when free): nothing is allocated and no Lua

@@ -5,9 +5,11 @@ public sealed partial class LuaState
 {
     private const int LendingSlots = 32;
 
-    private readonly Stack<LuaTable> _lentTables = new();
+    // The lending slots not in use (a stack of registry slot numbers), and the handle each slot lends: a handle its
+    // member kept is replaced by a new one at the slot's next lending.
     private int[]? _freeSlots;
     private int _freeSlotCount;
+    private LuaTable?[]? _slotHandles;
 
     /// <summary>
     /// A handle lent for the table at <paramref name="index"/> for one call; null for nil. The binding's check of the
@@ -18,37 +20,56 @@ public sealed partial class LuaState
         IntPtr address = Native.LuaApi.lua_topointer(L, index);
         if (address == IntPtr.Zero)
             return null;
-        if (_freeSlots is null)
-            ReserveLendingSlots();
         if (_freeSlotCount == 0)
-            return new LuaTable(this, index); // lendings nested deeper than the slots: an owned handle
-        int slot = _freeSlots![--_freeSlotCount];
-        LuaTable table = _lentTables.TryPop(out LuaTable? spare) ? spare : new LuaTable(this);
+            return BorrowOwned(index);
+        int at = --_freeSlotCount;
+        int slot = _freeSlots![at];
+        LuaTable table = _slotHandles![at] ?? NewSlotHandle(at);
         table.Lend(index, slot, address);
         return table;
     }
 
+    // No lending slot is free (first use, or lendings nested deeper than the slots): an owned handle.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private LuaTable? BorrowOwned(int index)
+    {
+        if (_freeSlots is null)
+        {
+            ReserveLendingSlots();
+            return BorrowTable(index);
+        }
+        return new LuaTable(this, index);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private LuaTable NewSlotHandle(int at) => _slotHandles![at] = new LuaTable(this);
+
     /// <summary>Takes back a handle lent by <see cref="BorrowTable"/>: one its member added to stays the member's.</summary>
     internal void ReturnTable(LuaTable? table)
     {
-        if (table is null || !table.IsLent)
+        if (table is null)
+            return;
+        if (!table.IsLent)
         {
-            table?.Dispose(); // an owned handle made for the call
+            table.Dispose(); // an owned handle made for the call
             return;
         }
         if (_closed)
             return; // its handles are dead with the state
         int slot = table.LentSlot;
-        bool kept = table.EndLending();
-        _freeSlots![_freeSlotCount++] = slot;
-        if (!kept && _lentTables.Count < LendingSlots)
-            _lentTables.Push(table);
+        int at = _freeSlotCount++;
+        _freeSlots![at] = slot;
+        if (table.EndLending())
+            _slotHandles![at] = null; // the member keeps this one
+        else
+            _slotHandles![at] = table;
     }
 
     // Registry slots set aside for lending, each holding false while free; never released to the registry.
     private void ReserveLendingSlots()
     {
         _freeSlots = new int[LendingSlots];
+        _slotHandles = new LuaTable?[LendingSlots];
         for (int i = 0; i < LendingSlots; i++)
         {
             Native.LuaApi.lua_pushboolean(L, 0);
@@ -74,19 +95,33 @@ public sealed partial class LuaState
     private readonly KeyEntry[] _keys = new KeyEntry[KeySlots];
 
     /// <summary>Pushes a table key: a string through the cache, anything else as <see cref="PushCore(object?)"/> does.</summary>
+    /// <remarks>The hit is small enough to inline into the table reads; all else is out of line, so that the reads
+    /// carry no frame for calls that may allocate.</remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void PushKey(object key)
     {
-        if (key is not string text)
+        if (key is string text && text.Length != 0)
+        {
+            // Slots by length and the first and last characters: cheap, and literal keys rarely share all three.
+            ref KeyEntry e = ref _keys[(text.Length * 7 + text[0] * 31 + text[^1]) & (KeySlots - 1)];
+            if (ReferenceEquals(e.Key, text))
+            {
+                Native.LuaApi.lua_rawgeti(L, Native.LuaApi.LUA_REGISTRYINDEX, e.Ref);
+                return;
+            }
+        }
+        PushKeySlow(key);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void PushKeySlow(object key)
+    {
+        if (key is not string text || text.Length == 0)
         {
             PushCore(key);
             return;
         }
-        ref KeyEntry e = ref _keys[System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(text) & (KeySlots - 1)];
-        if (ReferenceEquals(e.Key, text))
-        {
-            Native.LuaApi.lua_rawgeti(L, Native.LuaApi.LUA_REGISTRYINDEX, e.Ref);
-            return;
-        }
+        ref KeyEntry e = ref _keys[(text.Length * 7 + text[0] * 31 + text[^1]) & (KeySlots - 1)];
         PushStringCore(text);
         if (!ReferenceEquals(e.Seen, text))
         {
