@@ -267,9 +267,20 @@ public class EventSystem : Behaviour
     {
         if (Current != this)
             return;
-        foreach (BaseInputModule m in _modules.ToArray())
-            if (!m.IsDestroyed)
-                m.UpdateModule();
+        // A snapshot, rented as this runs every frame: modules added or removed by an update take effect next frame.
+        int n = _modules.Count;
+        BaseInputModule[] modules = ArrayPool<BaseInputModule>.Shared.Rent(n);
+        _modules.CopyTo(modules);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (!modules[i].IsDestroyed)
+                    modules[i].UpdateModule();
+        }
+        finally
+        {
+            ArrayPool<BaseInputModule>.Shared.Return(modules, clearArray: true);
+        }
 
         BaseInputModule? chosen = null;
         foreach (BaseInputModule m in _modules)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Content;
 using Engine.Rendering;
 
@@ -8,6 +9,8 @@ namespace Engine.UI;
 /// What one sorting unit (a root canvas, or a nested canvas that overrides sorting) draws this frame: its graphics'
 /// quads in world space, in drawing order, cut into draw calls wherever material, texture, stencil or clipping changes.
 /// </summary>
+// Locals are not zeroed on entry: these run for every graphic of every frame, and every local is written before it is read.
+[SkipLocalsInit]
 internal sealed class CanvasBatch : IRenderItem
 {
     internal readonly struct DrawCall(int start, int count, Material material, Texture? texture, StencilState stencil,

@@ -17,6 +17,8 @@ namespace Engine.UI;
 /// then batches the recorded graphics' fresh meshes, in the same order. Below a transform with many children inside
 /// a clipping rectangle only the children that can show are walked (<see cref="CanvasChildIndex"/>).
 /// </remarks>
+// Locals are not zeroed on entry: these run for every graphic of every frame, and every local is written before it is read.
+[SkipLocalsInit]
 internal sealed class CanvasBuilder
 {
     private const int MaxStencilDepth = 8;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Content;
 using Engine.Rendering;
 
@@ -13,6 +14,8 @@ namespace Engine.UI;
 /// Only material slot 0 is drawn. The renderer's colour is serialized, so copies and templates carry it.
 /// </remarks>
 [DisallowMultipleComponent]
+// Locals are not zeroed on entry: these run for every graphic of every frame, and every local is written before it is read.
+[SkipLocalsInit]
 public sealed class CanvasRenderer : Component
 {
     [SerializeField] private Color _color = Color.White;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Engine.Rendering;
 
@@ -76,6 +77,11 @@ internal sealed class CanvasSystem : IFrameSystem, ICameraRenderSource
     public void Layout() => UpdateCanvases();
 
     /// <summary>Scalers, root placement, the will-render notice, rebuilds, then the draw lists.</summary>
+    /// <remarks>
+    /// Each step walks a snapshot of its list taken as it starts: scalers, canvases and handlers added during a step
+    /// take part from the next one on (or the next update), removed ones still see the step out. Snapshots are rented,
+    /// as this runs every frame; a call from inside the update returns at once, so nothing here is re-entered.
+    /// </remarks>
     public void UpdateCanvases()
     {
         if (_updating)
@@ -83,16 +89,21 @@ internal sealed class CanvasSystem : IFrameSystem, ICameraRenderSource
         _updating = true;
         try
         {
-            foreach (CanvasScaler s in _scalers.ToArray())
-                if (s.IsActiveAndEnabled)
-                    Safe(s.Handle);
-            foreach (Canvas c in _canvases.ToArray())
-                if (c.IsActiveAndEnabled)
-                    Safe(c.UpdateRootPlacement);
+            UpdateScalers();
+            PlaceRoots();
             EngineWorld.Current.ProcessDirtyRects();
-            if (WillRender is { } handlers)
-                foreach (Action a in handlers.GetInvocationList().Cast<Action>())
-                    Safe(a);
+            // A delegate does not change: the handlers as they were when the notice starts.
+            foreach (Action a in Delegate.EnumerateInvocationList(WillRender))
+            {
+                try
+                {
+                    a();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
             CanvasUpdateRegistry.PerformLayout();
             // Culling comes before the rebuilds, so that graphics outside their clipping rectangles build no mesh.
             Decide();
@@ -105,23 +116,90 @@ internal sealed class CanvasSystem : IFrameSystem, ICameraRenderSource
         }
     }
 
+    private void UpdateScalers()
+    {
+        int n = _scalers.Count;
+        CanvasScaler[] scalers = ArrayPool<CanvasScaler>.Shared.Rent(n);
+        _scalers.CopyTo(scalers);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                CanvasScaler s = scalers[i];
+                if (!s.IsActiveAndEnabled)
+                    continue;
+                try
+                {
+                    s.Handle();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<CanvasScaler>.Shared.Return(scalers, clearArray: true);
+        }
+    }
+
+    private void PlaceRoots()
+    {
+        int n = _canvases.Count;
+        Canvas[] canvases = ArrayPool<Canvas>.Shared.Rent(n);
+        _canvases.CopyTo(canvases);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Canvas c = canvases[i];
+                if (!c.IsActiveAndEnabled)
+                    continue;
+                try
+                {
+                    c.UpdateRootPlacement();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<Canvas>.Shared.Return(canvases, clearArray: true);
+        }
+    }
+
     private void Decide()
     {
         _stamp++;
         _built.Clear();
         _builder.Begin();
-        foreach (Canvas c in _canvases.ToArray())
+        int n = _canvases.Count;
+        Canvas[] canvases = ArrayPool<Canvas>.Shared.Rent(n);
+        _canvases.CopyTo(canvases);
+        try
         {
-            if (!c.IsActiveAndEnabled || !c.IsRootCanvas)
-                continue;
-            try
+            for (int i = 0; i < n; i++)
             {
-                _builder.DecideRoot(c);
+                Canvas c = canvases[i];
+                if (!c.IsActiveAndEnabled || !c.IsRootCanvas)
+                    continue;
+                try
+                {
+                    _builder.DecideRoot(c);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
             }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+        }
+        finally
+        {
+            ArrayPool<Canvas>.Shared.Return(canvases, clearArray: true);
         }
     }
 
@@ -135,11 +213,12 @@ internal sealed class CanvasSystem : IFrameSystem, ICameraRenderSource
         {
             Log.Exception(e);
         }
-        // Units of canvases that are gone or were not reached keep no geometry alive.
+        // Units of canvases that are gone or were not reached keep no geometry alive (removing while enumerating a
+        // dictionary is allowed).
         if (_units.Count > _built.Count)
-            foreach (Canvas c in _units.Keys.ToArray())
-                if (_units[c].Stamp != _stamp)
-                    _units.Remove(c);
+            foreach (KeyValuePair<Canvas, CanvasBatch> unit in _units)
+                if (unit.Value.Stamp != _stamp)
+                    _units.Remove(unit.Key);
 
         _overlays.Clear();
         foreach (CanvasBatch u in _built)
@@ -243,16 +322,4 @@ internal sealed class CanvasSystem : IFrameSystem, ICameraRenderSource
     }
 
     #endregion
-
-    private static void Safe(Action a)
-    {
-        try
-        {
-            a();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
 }

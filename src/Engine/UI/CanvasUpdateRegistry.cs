@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine.UI;
 
 /// <summary>The stages of a canvas update, in the order they run.</summary>
@@ -71,12 +73,19 @@ public static class CanvasUpdateRegistry
         {
             for (int round = 0; round < 8 && q.Layout.Count > 0; round++)
             {
-                ICanvasElement[] batch = q.Layout.Take();
-                Array.Sort(batch, static (a, b) => Depth(a.Transform).CompareTo(Depth(b.Transform)));
-                for (int stage = (int)CanvasUpdate.Prelayout; stage <= (int)CanvasUpdate.PostLayout; stage++)
-                    Run(batch, (CanvasUpdate)stage);
-                foreach (ICanvasElement e in batch)
-                    Safe(e, static x => x.LayoutComplete());
+                ICanvasElement[] batch = q.Layout.Take(out int n);
+                try
+                {
+                    batch.AsSpan(0, n).Sort(static (a, b) => Depth(a.Transform).CompareTo(Depth(b.Transform)));
+                    for (int stage = (int)CanvasUpdate.Prelayout; stage <= (int)CanvasUpdate.PostLayout; stage++)
+                        Run(batch, n, (CanvasUpdate)stage);
+                    for (int i = 0; i < n; i++)
+                        Safe(batch[i], static x => x.LayoutComplete());
+                }
+                finally
+                {
+                    Queue.Release(batch);
+                }
             }
             // Rectangles that layout resized tell their graphics now (still inside layout, so they do not ask for
             // layout again), and those graphics rebuild in this update.
@@ -97,11 +106,18 @@ public static class CanvasUpdateRegistry
         {
             for (int round = 0; round < 8 && q.Graphic.Count > 0; round++)
             {
-                ICanvasElement[] batch = q.Graphic.Take();
-                for (int stage = (int)CanvasUpdate.PreRender; stage <= (int)CanvasUpdate.LatePreRender; stage++)
-                    Run(batch, (CanvasUpdate)stage);
-                foreach (ICanvasElement e in batch)
-                    Safe(e, static x => x.GraphicUpdateComplete());
+                ICanvasElement[] batch = q.Graphic.Take(out int n);
+                try
+                {
+                    for (int stage = (int)CanvasUpdate.PreRender; stage <= (int)CanvasUpdate.LatePreRender; stage++)
+                        Run(batch, n, (CanvasUpdate)stage);
+                    for (int i = 0; i < n; i++)
+                        Safe(batch[i], static x => x.GraphicUpdateComplete());
+                }
+                finally
+                {
+                    Queue.Release(batch);
+                }
             }
         }
         finally
@@ -110,10 +126,11 @@ public static class CanvasUpdateRegistry
         }
     }
 
-    private static void Run(ICanvasElement[] batch, CanvasUpdate stage)
+    private static void Run(ICanvasElement[] batch, int n, CanvasUpdate stage)
     {
-        foreach (ICanvasElement e in batch)
+        for (int i = 0; i < n; i++)
         {
+            ICanvasElement e = batch[i];
             if (e.IsDestroyed)
                 continue;
             try
@@ -171,13 +188,23 @@ public static class CanvasUpdateRegistry
                 _list.Remove(e);
         }
 
-        public ICanvasElement[] Take()
+        /// <summary>
+        /// Empties the queue into a rented array (its first <paramref name="count"/> places: the elements not destroyed,
+        /// in queue order); hand it back with <see cref="Release"/>. Rented, as the queues run every frame.
+        /// </summary>
+        public ICanvasElement[] Take(out int count)
         {
-            ICanvasElement[] all = _list.Where(e => !e.IsDestroyed).ToArray();
+            ICanvasElement[] all = ArrayPool<ICanvasElement>.Shared.Rent(_list.Count);
+            count = 0;
+            foreach (ICanvasElement e in _list)
+                if (!e.IsDestroyed)
+                    all[count++] = e;
             _list.Clear();
             _set.Clear();
             return all;
         }
+
+        public static void Release(ICanvasElement[] taken) => ArrayPool<ICanvasElement>.Shared.Return(taken, clearArray: true);
     }
 
     private sealed class Queues

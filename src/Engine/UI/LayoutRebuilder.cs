@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
@@ -63,34 +64,86 @@ public sealed class LayoutRebuilder : ICanvasElement
     {
     }
 
+    // Children and components are walked as they were when the walk reached the rectangle (a call may add or remove
+    // some); the snapshots are rented, as a layout that moves every frame runs this every frame.
     private static void Calculate(RectTransform rect, Action<ILayoutElement> call)
     {
         if (!rect.SceneObject.ActiveInHierarchy)
             return;
-        foreach (Transform child in rect)
-            if (child is RectTransform rc)
-                Calculate(rc, call);
-        foreach (Component c in rect.SceneObject.AllComponents.ToArray())
-            if (c is ILayoutElement e && c is not Behaviour { IsActiveAndEnabled: false })
-                Safe(() => call(e));
+        Transform[] children = Rent(rect.Children, out int nChildren);
+        try
+        {
+            for (int i = 0; i < nChildren; i++)
+                if (children[i] is RectTransform rc)
+                    Calculate(rc, call);
+        }
+        finally
+        {
+            Return(children);
+        }
+        Component[] components = Rent(rect.SceneObject.Components, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Component c = components[i];
+                if (c is ILayoutElement e && c is not Behaviour { IsActiveAndEnabled: false })
+                    Safe(e, call);
+            }
+        }
+        finally
+        {
+            Return(components);
+        }
     }
 
     private static void Control(RectTransform rect, Action<ILayoutController> call)
     {
         if (!rect.SceneObject.ActiveInHierarchy)
             return;
-        Component[] components = rect.SceneObject.AllComponents.ToArray();
-        // Self controllers size the rectangle before groups place the children inside it.
-        foreach (Component c in components)
-            if (c is ILayoutSelfController s && c is not Behaviour { IsActiveAndEnabled: false })
-                Safe(() => call(s));
-        foreach (Component c in components)
-            if (c is ILayoutController lc and not ILayoutSelfController && c is not Behaviour { IsActiveAndEnabled: false })
-                Safe(() => call(lc));
-        foreach (Transform child in rect)
-            if (child is RectTransform rc)
-                Control(rc, call);
+        Component[] components = Rent(rect.SceneObject.Components, out int n);
+        try
+        {
+            // Self controllers size the rectangle before groups place the children inside it.
+            for (int i = 0; i < n; i++)
+            {
+                Component c = components[i];
+                if (c is ILayoutSelfController s && c is not Behaviour { IsActiveAndEnabled: false })
+                    Safe(s, call);
+            }
+            for (int i = 0; i < n; i++)
+            {
+                Component c = components[i];
+                if (c is ILayoutController lc and not ILayoutSelfController && c is not Behaviour { IsActiveAndEnabled: false })
+                    Safe(lc, call);
+            }
+        }
+        finally
+        {
+            Return(components);
+        }
+        Transform[] children = Rent(rect.Children, out int nChildren);
+        try
+        {
+            for (int i = 0; i < nChildren; i++)
+                if (children[i] is RectTransform rc)
+                    Control(rc, call);
+        }
+        finally
+        {
+            Return(children);
+        }
     }
+
+    private static T[] Rent<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        T[] copy = ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    private static void Return<T>(T[] copy) => ArrayPool<T>.Shared.Return(copy, clearArray: true);
 
     private static bool Has<T>(RectTransform rt) where T : class
     {
@@ -100,11 +153,11 @@ public sealed class LayoutRebuilder : ICanvasElement
         return false;
     }
 
-    private static void Safe(Action a)
+    private static void Safe<T>(T target, Action<T> call)
     {
         try
         {
-            a();
+            call(target);
         }
         catch (Exception e)
         {

@@ -208,4 +208,80 @@ public class CanvasTest : HeadlessTest
         Assert.Equal(4, q.CanvasRenderer.VertexCount);
         Assert.Equal(0, q.Depth);
     }
+
+    // The will-render notice goes to the handlers as they were when it started: one added by a handler waits for the
+    // next update, one removed still hears this one. A forced update from inside the update does nothing, and a canvas
+    // made in the notice is drawn in the same update.
+    [Fact]
+    public void HandlersChangedAndUpdatesForcedDuringTheNoticeApplyFromTheNextUpdate()
+    {
+        var heard = new List<string>();
+        Quad? made = null;
+        Action late = () => heard.Add("late");
+        Action removed = () => heard.Add("removed");
+        Action first = null!;
+        first = () =>
+        {
+            heard.Add("first");
+            if (made is not null)
+                return;
+            Canvas.WillRenderCanvases += late;
+            Canvas.WillRenderCanvases -= removed;
+            Canvas.ForceUpdateCanvases();
+            made = Add<Quad>(OverlayCanvas("made"), "q", new Vector2(10, 10));
+        };
+        Canvas.WillRenderCanvases += first;
+        Canvas.WillRenderCanvases += removed;
+        try
+        {
+            Canvas.ForceUpdateCanvases();
+            Assert.Equal(["first", "removed"], heard);
+            Assert.Equal(4, made!.CanvasRenderer.VertexCount);
+            Assert.Equal(0, made.Depth);
+            heard.Clear();
+            Canvas.ForceUpdateCanvases();
+            Assert.Equal(["first", "late"], heard);
+        }
+        finally
+        {
+            Canvas.WillRenderCanvases -= first;
+            Canvas.WillRenderCanvases -= late;
+        }
+    }
+
+    // The canvas update runs every frame: once warm, one that places a scaled root, raises the notice, lays out a
+    // clipped scroll view that moved and rebuilds a recoloured graphic allocates nothing.
+    [Fact]
+    public void AWarmCanvasUpdateAllocatesNothing()
+    {
+        Canvas canvas = OverlayCanvas();
+        canvas.SceneObject.AddComponent<CanvasScaler>();
+        ScrollRect scroll = Add<ScrollRect>(canvas, "scroll", new Vector2(300, 400));
+        scroll.SceneObject.AddComponent<RectMask2D>();
+        RectTransform content = Rect(scroll, "content", new Vector2(300, 1000));
+        scroll.Content = content;
+        var quads = new Quad[6];
+        for (int i = 0; i < quads.Length; i++)
+            quads[i] = Add<Quad>(content, "q" + i, new Vector2(100, 50), new Vector2(0, 300 - i * 120));
+        Add<Quad>(canvas, "still", new Vector2(20, 20), new Vector2(-400, 0));
+        int notices = 0;
+        Action handler = () => notices++;
+        Canvas.WillRenderCanvases += handler;
+        long allocated = 0;
+        for (int frame = 0; frame < 8; frame++)
+        {
+            Step();
+            content.AnchoredPosition = new Vector2(0, frame * 37);
+            quads[frame % quads.Length].Color = frame % 2 == 0 ? Color.Red : Color.Green;
+            LayoutRebuilder.MarkLayoutForRebuild(scroll.RectTransform);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Canvas.ForceUpdateCanvases();
+            if (frame >= 4)
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Canvas.WillRenderCanvases -= handler;
+        Assert.True(notices >= 16, notices + " notices");
+        Assert.True(quads[1].CanvasRenderer.Cull);
+        Assert.Equal(0, allocated);
+    }
 }
