@@ -144,6 +144,8 @@ internal sealed class LuaFrameBatch : FrameBatch
         {
             Reset(null);
             _player = EnginePlayer.Current;
+            // A new engine counts its frames from the start again: the last engine's pass number would match one of its.
+            _pass = long.MinValue;
         }
         if (notifier.BatchSlot < 0)
             Join(notifier, proxy);

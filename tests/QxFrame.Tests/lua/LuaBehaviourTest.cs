@@ -406,6 +406,20 @@ public class LuaBehaviourTest : LuaTest
         Assert.Contains("explode", error);
     }
 
+    /// <summary>Steps <paramref name="frames"/> frames of a behaviour whose Update runs every frame.</summary>
+    internal void StepAnUpdatingBehaviour(int frames)
+    {
+        StartProbes(("Ticker.lua", """
+            local LuaBehaviour = require "LuaBehaviour"
+            local Ticker = LuaBehaviour.class("Ticker")
+            function Ticker:Update() end
+            LuaBehaviour.handles(Ticker, "Update")
+            return Ticker
+            """));
+        LuaBehaviourClassTool.SuperLuaBehaviour(new SceneObject("ticker"), "Ticker");
+        Step(frames);
+    }
+
     // Each Update notes its object's name; a function in "act" under that name runs first (it may switch others off).
     private const string Walker = """
         local LuaBehaviour = require "LuaBehaviour"
@@ -668,3 +682,21 @@ public class LuaBehaviourTest : LuaTest
         Assert.Equal(0, QxLua.EventCenter.instance.ObserverCount);
     }
 }
+
+/// <summary>Lua behaviours of an engine made after another: the frames' batch starts anew whatever the last one left.</summary>
+public sealed class LuaBehaviourAfterAnotherEngineTest
+{
+    // The last engine ends on a frame whose number the next one's first frames carry again.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void EveryFrameOfTheNextEngineRunsItsLuaUpdates(int framesBefore)
+    {
+        using (var before = new LuaBehaviourTest())
+            before.StepAnUpdatingBehaviour(framesBefore);
+        using var next = new LuaBehaviourTest();
+        next.AnErrorInAnotherEventIsLoggedWithItsTracebackAndTheNextFrameRuns();
+    }
+}
+
