@@ -116,80 +116,40 @@ internal sealed class CanvasSystem : IFrameSystem, ICameraRenderSource
         }
     }
 
-    private void UpdateScalers()
-    {
-        int n = _scalers.Count;
-        CanvasScaler[] scalers = ArrayPool<CanvasScaler>.Shared.Rent(n);
-        _scalers.CopyTo(scalers);
-        try
-        {
-            for (int i = 0; i < n; i++)
-            {
-                CanvasScaler s = scalers[i];
-                if (!s.IsActiveAndEnabled)
-                    continue;
-                try
-                {
-                    s.Handle();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
-            }
-        }
-        finally
-        {
-            ArrayPool<CanvasScaler>.Shared.Return(scalers, clearArray: true);
-        }
-    }
+    private void UpdateScalers() => EachActive(_scalers, 0, static (_, s) => s.Handle());
 
-    private void PlaceRoots()
-    {
-        int n = _canvases.Count;
-        Canvas[] canvases = ArrayPool<Canvas>.Shared.Rent(n);
-        _canvases.CopyTo(canvases);
-        try
-        {
-            for (int i = 0; i < n; i++)
-            {
-                Canvas c = canvases[i];
-                if (!c.IsActiveAndEnabled)
-                    continue;
-                try
-                {
-                    c.UpdateRootPlacement();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
-            }
-        }
-        finally
-        {
-            ArrayPool<Canvas>.Shared.Return(canvases, clearArray: true);
-        }
-    }
+    private void PlaceRoots() => EachActive(_canvases, 0, static (_, c) => c.UpdateRootPlacement());
 
     private void Decide()
     {
         _stamp++;
         _built.Clear();
         _builder.Begin();
-        int n = _canvases.Count;
-        Canvas[] canvases = ArrayPool<Canvas>.Shared.Rent(n);
-        _canvases.CopyTo(canvases);
+        EachActive(_canvases, _builder, static (builder, c) =>
+        {
+            if (c.IsRootCanvas)
+                builder.DecideRoot(c);
+        });
+    }
+
+    // Calls each active and enabled item of a snapshot taken now (items may come and go during the calls), rented so
+    // that a frame allocates nothing; a failing call is logged and the rest go on. The calls are static lambdas with
+    // their state passed in, so none of them allocates either.
+    private static void EachActive<T, TState>(List<T> items, TState state, Action<TState, T> call) where T : Behaviour
+    {
+        int n = items.Count;
+        T[] snapshot = ArrayPool<T>.Shared.Rent(n);
+        items.CopyTo(snapshot);
         try
         {
             for (int i = 0; i < n; i++)
             {
-                Canvas c = canvases[i];
-                if (!c.IsActiveAndEnabled || !c.IsRootCanvas)
+                T item = snapshot[i];
+                if (!item.IsActiveAndEnabled)
                     continue;
                 try
                 {
-                    _builder.DecideRoot(c);
+                    call(state, item);
                 }
                 catch (Exception e)
                 {
@@ -199,7 +159,7 @@ internal sealed class CanvasSystem : IFrameSystem, ICameraRenderSource
         }
         finally
         {
-            ArrayPool<Canvas>.Shared.Return(canvases, clearArray: true);
+            ArrayPool<T>.Shared.Return(snapshot, clearArray: true);
         }
     }
 
